@@ -1,0 +1,37 @@
+using BoatGame.Scenes;
+using GameEngine;
+
+namespace BoatGame;
+
+/// <summary>How the simulated ad network behaves in this run.</summary>
+public enum AdsMode
+{
+    /// <summary>Test ads load after a short delay.</summary>
+    Online,
+    /// <summary>Nothing ever loads, as with no connection.</summary>
+    Offline,
+    /// <summary>Ads are disabled from the start.</summary>
+    Off,
+}
+
+public sealed record GameSettings
+{
+    public AdsMode Ads { get; init; } = AdsMode.Online;
+}
+
+/// <summary>The boat game: four scenes by build index.</summary>
+public sealed class BoatGameApp(GameSettings? settings = null) : IGameApp
+{
+    public GameSettings Settings { get; } = settings ?? new GameSettings();
+
+    public string DataFolderName => "boat-game";
+
+    public void Configure(Runtime runtime)
+    {
+        runtime.Services.Register(Settings);
+        runtime.RegisterScene(new SceneDefinition(0, "Policy", PolicyScene.Build));
+        runtime.RegisterScene(new SceneDefinition(1, "Menu", MenuScene.Build));
+        runtime.RegisterScene(new SceneDefinition(2, "Selection", SelectionScene.Build));
+        runtime.RegisterScene(new SceneDefinition(3, "Water", WaterScene.Build) { Preload = WaterScene.Preload });
+    }
+}

@@ -1,0 +1,184 @@
+using System.Diagnostics;
+
+namespace GameEngine;
+
+public enum SystemLanguage
+{
+    Unknown, English, Russian, ChineseSimplified, ChineseTraditional, Japanese, German, Portuguese, Korean, Ukrainian,
+    French, Spanish, Italian,
+}
+
+/// <summary>What the game may ask of the device it runs on.</summary>
+public interface IPlatform
+{
+    void Quit();
+    event Action? QuitRequested;
+
+    /// <summary>Hands the address to the system's opener. Only http, https and market addresses are allowed.</summary>
+    bool OpenUrl(string url);
+
+    /// <summary>Seconds before the screen dims; <see cref="NeverSleep"/> keeps it on.</summary>
+    int SleepTimeout { get; set; }
+    bool AutorotateToPortrait { get; set; }
+    bool AutorotateToPortraitUpsideDown { get; set; }
+    bool AutorotateToLandscapeLeft { get; set; }
+    bool AutorotateToLandscapeRight { get; set; }
+
+    SystemLanguage SystemLanguage { get; }
+
+    /// <summary>A uniformly distributed float in [min, max], both ends included.</summary>
+    float RandomRange(float min, float max);
+
+    public const int NeverSleep = -1;
+}
+
+/// <summary>Shared parts: the rotation flags, the random source and URL checking.</summary>
+public abstract class PlatformBase : IPlatform
+{
+    private readonly Random _random;
+    protected Log Log { get; }
+
+    protected PlatformBase(Log log, SystemLanguage language, int seed)
+    {
+        Log = log; SystemLanguage = language; _random = seed == 0 ? new Random() : new Random(seed);
+    }
+
+    public event Action? QuitRequested;
+    public virtual void Quit() => QuitRequested?.Invoke();
+
+    public int SleepTimeout { get; set; } = 30;
+    public bool AutorotateToPortrait { get; set; } = true;
+    public bool AutorotateToPortraitUpsideDown { get; set; } = true;
+    public bool AutorotateToLandscapeLeft { get; set; } = true;
+    public bool AutorotateToLandscapeRight { get; set; } = true;
+    public SystemLanguage SystemLanguage { get; }
+
+    public float RandomRange(float min, float max)
+    {
+        // NextDouble is [0, 1); scaling by the next float above 1 and clamping makes max reachable.
+        double t = Math.Min(_random.NextDouble() * (1.0 + 1e-7), 1.0);
+        return (float)(min + (max - min) * t);
+    }
+
+    public bool OpenUrl(string url)
+    {
+        if (!UrlPolicy.IsAllowed(url, out var reason))
+        {
+            Log.Error($"refused to open '{url}': {reason}");
+            return false;
+        }
+        return Open(url);
+    }
+
+    /// <summary>Opens an address that has passed the scheme check.</summary>
+    protected abstract bool Open(string url);
+}
+
+public static class UrlPolicy
+{
+    private static readonly string[] Allowed = ["http", "https", "market"];
+
+    public static bool IsAllowed(string url, out string reason)
+    {
+        reason = "";
+        if (string.IsNullOrWhiteSpace(url)) { reason = "empty address"; return false; }
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) { reason = "not an absolute address"; return false; }
+        if (Array.IndexOf(Allowed, uri.Scheme.ToLowerInvariant()) < 0) { reason = $"scheme '{uri.Scheme}' is not allowed"; return false; }
+        if (url.Any(char.IsControl)) { reason = "control characters in the address"; return false; }
+        return true;
+    }
+}
+
+/// <summary>Records what the game asked for; nothing leaves the process (tests, headless runs).</summary>
+public sealed class HeadlessPlatform : PlatformBase
+{
+    public HeadlessPlatform(Log log, SystemLanguage language = SystemLanguage.English, int seed = 1) : base(log, language, seed) { }
+
+    public List<string> OpenedUrls { get; } = new();
+    public int QuitCount { get; private set; }
+    /// <summary>Pretend no app can open market links, as on a desktop without a store.</summary>
+    public bool MarketOpenerAvailable { get; set; }
+
+    public override void Quit() { QuitCount++; base.Quit(); }
+
+    protected override bool Open(string url)
+    {
+        if (url.StartsWith("market:", StringComparison.OrdinalIgnoreCase) && !MarketOpenerAvailable)
+        {
+            Log.Info($"no application opens '{url}'");
+            return false;
+        }
+        OpenedUrls.Add(url);
+        return true;
+    }
+}
+
+/// <summary>The desktop: xdg-open (or open / the shell on other systems), started with an argument list, never through a shell.</summary>
+public sealed class DesktopPlatform : PlatformBase
+{
+    public DesktopPlatform(Log log, SystemLanguage language, int seed = 0) : base(log, language, seed) { }
+
+    protected override bool Open(string url)
+    {
+        if (url.StartsWith("market:", StringComparison.OrdinalIgnoreCase))
+        {
+            // Desktops have no store app registered for market links.
+            Log.Info($"no application opens '{url}'");
+            return false;
+        }
+        string opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        try
+        {
+            var psi = new ProcessStartInfo(opener) { UseShellExecute = false };
+            psi.ArgumentList.Add(url);
+            using var p = Process.Start(psi);
+            return p is not null;
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            Log.Error($"cannot open '{url}': {opener} is not available ({e.Message})");
+            return false;
+        }
+    }
+
+    /// <summary>The system language from --language, else LC_ALL / LC_MESSAGES / LANG, else the current culture.</summary>
+    public static SystemLanguage DetectLanguage(string? option)
+    {
+        if (!string.IsNullOrWhiteSpace(option)) return LanguageNames.Parse(option);
+        foreach (var v in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
+        {
+            var s = Environment.GetEnvironmentVariable(v);
+            if (!string.IsNullOrWhiteSpace(s) && s != "C" && s != "POSIX") return LanguageNames.Parse(s);
+        }
+        return LanguageNames.Parse(System.Globalization.CultureInfo.CurrentUICulture.Name);
+    }
+}
+
+public static class LanguageNames
+{
+    /// <summary>Maps "ru", "ru_RU.UTF-8", "zh-TW", "japanese" and the like to a language.</summary>
+    public static SystemLanguage Parse(string s)
+    {
+        var t = s.Trim().ToLowerInvariant().Replace('-', '_');
+        int dot = t.IndexOf('.'); if (dot >= 0) t = t[..dot];
+        int at = t.IndexOf('@'); if (at >= 0) t = t[..at];
+        if (Enum.TryParse<SystemLanguage>(t, true, out var named) && !int.TryParse(t, out _)) return named;
+        var lang = t.Split('_')[0];
+        var region = t.Contains('_') ? t[(t.IndexOf('_') + 1)..] : "";
+        return lang switch
+        {
+            "en" => SystemLanguage.English,
+            "ru" => SystemLanguage.Russian,
+            "zh" => region is "tw" or "hk" or "mo" or "hant" ? SystemLanguage.ChineseTraditional : SystemLanguage.ChineseSimplified,
+            "ja" or "jp" => SystemLanguage.Japanese,
+            "de" => SystemLanguage.German,
+            "pt" => SystemLanguage.Portuguese,
+            "ko" => SystemLanguage.Korean,
+            "uk" or "ua" => SystemLanguage.Ukrainian,
+            "fr" => SystemLanguage.French,
+            "es" => SystemLanguage.Spanish,
+            "it" => SystemLanguage.Italian,
+            _ => SystemLanguage.Unknown,
+        };
+    }
+}

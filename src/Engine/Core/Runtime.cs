@@ -1,0 +1,482 @@
+using System.Diagnostics;
+
+namespace GameEngine;
+
+/// <summary>
+/// The engine's main loop and scene graph. A host (headless or windowed) drives it:
+/// <c>BeginFrame(dt)</c> (input is already in <see cref="Input"/>) runs UI events, pending starts, physics steps,
+/// frame hooks and routines; the host then draws; <c>EndFrame()</c> carries out destroys and scene switches.
+/// Everything runs on one thread.
+/// </summary>
+public sealed class Runtime : IDisposable
+{
+    private readonly List<GameObject> _objects = new();
+    private readonly List<Component> _components = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<GameObject> _destroyQueue = new();
+    private readonly List<Component> _componentDestroyQueue = new();
+    private readonly Dictionary<int, SceneDefinition> _scenes = new();
+    private int _buildDepth;
+    private readonly List<Component> _buildQueue = new();
+    private int _order;
+    private double _accumulator;
+    private int? _pendingLoad;
+    private AsyncOperation? _pendingAsync;
+    private readonly Stopwatch _physicsWatch = new();
+
+    public GameTime Time { get; } = new();
+    public IWallClock Clock { get; }
+    public Input Input { get; } = new();
+    public Log Log { get; }
+    public IPlatform Platform { get; }
+    public Preferences Preferences { get; }
+    public Resources Resources { get; }
+    public RoutineScheduler Routines { get; }
+    public PhysicsWorld Physics { get; }
+    public AudioMixer Audio { get; }
+    public UISystem UI { get; }
+
+    /// <summary>Services a host or game registers for others to find (ad network, toasts, ...).</summary>
+    public ServiceRegistry Services { get; } = new();
+
+    public Scene activeScene { get; private set; }
+    public Scene KeptScene { get; }
+
+    /// <summary>The most recently created runtime; for plain objects that log without a component at hand.</summary>
+    public static Runtime? Current { get; private set; }
+
+    public bool QuitRequested { get; private set; }
+
+    public Runtime(RuntimeOptions options)
+    {
+        Clock = options.Clock ?? new SystemWallClock();
+        Log = options.Log ?? new Log();
+        Platform = options.Platform ?? new HeadlessPlatform(Log);
+        Platform.QuitRequested += () => QuitRequested = true;
+        Preferences = new Preferences(options.PreferencesFile, Log);
+        Resources = new Resources(options.ContentRoot, Log);
+        Routines = new RoutineScheduler(this);
+        Physics = new PhysicsWorld(this);
+        Audio = new AudioMixer(this);
+        UI = new UISystem(this);
+        KeptScene = new Scene(-1, "kept");
+        activeScene = new Scene(-1, "empty");
+        Current = this;
+    }
+
+    // ---------------------------------------------------------------- scenes
+
+    public void RegisterScene(SceneDefinition definition) => _scenes[definition.BuildIndex] = definition;
+
+    public int SceneCount => _scenes.Count;
+
+    /// <summary>Replaces the current scene at the end of this frame; kept objects survive.</summary>
+    public void LoadScene(int buildIndex)
+    {
+        if (!_scenes.ContainsKey(buildIndex)) { Log.Error($"no scene with build index {buildIndex}"); return; }
+        _pendingLoad = buildIndex;
+    }
+
+    /// <summary>Preloads over the next frames, then replaces the current scene at the end of a frame.</summary>
+    public AsyncOperation LoadSceneAsync(int buildIndex)
+    {
+        var op = new AsyncOperation { BuildIndex = buildIndex };
+        if (!_scenes.TryGetValue(buildIndex, out var def)) { Log.Error($"no scene with build index {buildIndex}"); return op; }
+        op.Steps = def.Preload?.Invoke(this).GetEnumerator();
+        _pendingAsync = op;
+        return op;
+    }
+
+    /// <summary>Builds a scene at once (used by hosts to start, and by tests).</summary>
+    public void LoadSceneNow(int buildIndex) => SwitchScene(buildIndex);
+
+    private void SwitchScene(int buildIndex)
+    {
+        var def = _scenes[buildIndex];
+        foreach (var o in _objects.ToArray())
+            if (!o.IsDestroyed && o.scene == activeScene && o.transform.parent is null) QueueDestroy(o);
+        ProcessDestroys();
+        activeScene = new Scene(buildIndex, def.Name);
+        Build(() => def.Build(this));
+        Log.Info($"scene {def.Name} ({buildIndex}) loaded");
+        SceneLoaded?.Invoke(activeScene);
+    }
+
+    public event Action<Scene>? SceneLoaded;
+
+    /// <summary>Runs <paramref name="build"/> with lifecycle hooks held back, then creates and enables everything it made.</summary>
+    public void Build(Action build)
+    {
+        _buildDepth++;
+        try { build(); }
+        finally
+        {
+            _buildDepth--;
+            if (_buildDepth == 0) FlushBuildQueue();
+        }
+    }
+
+    private void FlushBuildQueue()
+    {
+        var batch = _buildQueue.ToArray();
+        _buildQueue.Clear();
+        foreach (var c in batch) if (c.gameObject.activeInHierarchy && !c.IsDestroyed) Create(c);
+        foreach (var c in batch) if (c.Created && c.isActiveAndEnabled) Enable(c);
+    }
+
+    // ---------------------------------------------------------------- objects
+
+    public GameObject CreateObject(string name, Transform? parent = null, bool ui = false)
+    {
+        var scene = parent?.gameObject.scene ?? activeScene;
+        var o = new GameObject(this, name, scene, ui);
+        _objects.Add(o);
+        o.transform.Order = _order++;
+        if (parent is not null) o.transform.SetParent(parent, false);
+        else scene.Roots.Add(o);
+        return o;
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        c.Order = _order++;
+        _components.Add(c);
+        if (_buildDepth > 0) { _buildQueue.Add(c); return; }
+        if (!c.gameObject.activeInHierarchy) return;
+        Create(c);
+        if (c.isActiveAndEnabled) Enable(c);
+    }
+
+    /// <summary>Keeps a root object (and everything under it) across scene loads.</summary>
+    public void KeepAcrossLoads(GameObject o)
+    {
+        var root = o.transform;
+        while (root.parent is not null) root = root.parent;
+        var go = root.gameObject;
+        if (go.scene == KeptScene) return;
+        go.scene.Roots.Remove(go);
+        KeptScene.Roots.Add(go);
+        SetScene(go, KeptScene);
+
+        static void SetScene(GameObject g, Scene s)
+        {
+            g.scene = s;
+            foreach (var c in g.transform.Children) SetScene(c.gameObject, s);
+        }
+    }
+
+    public void SetParent(GameObject o, Transform? parent, bool worldPositionStays = true)
+    {
+        bool wasActive = o.activeInHierarchy;
+        if (o.transform.parent is null) o.scene.Roots.Remove(o);
+        o.transform.SetParent(parent, worldPositionStays);
+        if (parent is null) { o.scene.Roots.Add(o); }
+        OnActiveChanged(o, wasActive);
+    }
+
+    /// <summary>Destroys the object and its children at the end of the frame.</summary>
+    public void Destroy(GameObject? o)
+    {
+        if (o is null || o.IsDestroyed || o.IsDestroying) return;
+        QueueDestroy(o);
+    }
+
+    public void Destroy(Component? c)
+    {
+        if (c is null || c.IsDestroyed) return;
+        if (c is Transform t) { Destroy(t.gameObject); return; }
+        _componentDestroyQueue.Add(c);
+    }
+
+    private void QueueDestroy(GameObject o)
+    {
+        o.IsDestroying = true;
+        _destroyQueue.Add(o);
+    }
+
+    /// <summary>Copies a template hierarchy as a child of <paramref name="parent"/>; references inside the template point into the copy.</summary>
+    public GameObject Instantiate(GameObject template, Transform? parent = null)
+    {
+        GameObject? result = null;
+        Build(() => result = new TemplateCopy(this).Copy(template, parent));
+        return result!;
+    }
+
+    // ---------------------------------------------------------------- finding
+
+    public IReadOnlyList<GameObject> AllObjects => _objects;
+
+    /// <summary>The first active object with this name.</summary>
+    public GameObject? Find(string name)
+    {
+        foreach (var o in _objects) if (!o.IsDestroyed && o.name == name && o.activeInHierarchy) return o;
+        return null;
+    }
+
+    /// <summary>The first active object with this tag.</summary>
+    public GameObject? FindWithTag(string tag)
+    {
+        foreach (var o in _objects) if (!o.IsDestroyed && o.tag == tag && o.activeInHierarchy) return o;
+        return null;
+    }
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed && (includeInactive || c.gameObject.activeInHierarchy)) return t;
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed && (includeInactive || c.gameObject.activeInHierarchy)) list.Add(t);
+        return list;
+    }
+
+    /// <summary>Every live component, in creation order (hosts walk this to draw).</summary>
+    public IReadOnlyList<Component> AllComponents => _components;
+
+    // ---------------------------------------------------------------- lifecycle plumbing
+
+    private void Create(Component c)
+    {
+        if (c.Created) return;
+        c.Created = true;
+        Call(c, static x => x.InvokeCreated(), "created");
+    }
+
+    private void Enable(Component c)
+    {
+        if (c.EnabledCalled || c.IsDestroyed) return;
+        c.EnabledCalled = true;
+        Call(c, static x => x.InvokeEnabled(), "enabled");
+        if (!c.Started && !_pendingStart.Contains(c)) _pendingStart.Add(c);
+    }
+
+    private void Disable(Component c)
+    {
+        if (!c.EnabledCalled) return;
+        c.EnabledCalled = false;
+        Call(c, static x => x.InvokeDisabled(), "disabled");
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (_buildDepth > 0 || !c.Created) return;
+        if (c.isActiveAndEnabled) Enable(c); else Disable(c);
+    }
+
+    internal void OnActiveChanged(GameObject o, bool wasActive)
+    {
+        bool now = o.activeInHierarchy;
+        if (now == wasActive || _buildDepth > 0) return;
+        var affected = new List<Component>();
+        Collect(o, affected);
+        if (now)
+        {
+            foreach (var c in affected) if (!c.IsDestroyed) Create(c);
+            foreach (var c in affected) if (c.isActiveAndEnabled) Enable(c);
+        }
+        else
+        {
+            foreach (var c in affected) Disable(c);
+            Routines.StopOwnedBy(o);
+            foreach (var c in affected) Routines.StopAll(c);
+        }
+
+        static void Collect(GameObject g, List<Component> into)
+        {
+            if (!g.activeSelf && into.Count > 0) return;
+            into.AddRange(g.Components);
+            foreach (var ch in g.transform.Children)
+                if (ch.gameObject.activeSelf) Collect(ch.gameObject, into);
+        }
+    }
+
+    /// <summary>Runs one hook of one component; an exception is logged with the names and the loop goes on.</summary>
+    public void Call(Component c, Action<Component> hook, string what)
+    {
+        try { hook(c); }
+        catch (Exception e) { ReportException(c, what, e); }
+    }
+
+    public void Call<TArg>(Component c, TArg arg, Action<Component, TArg> hook, string what)
+    {
+        try { hook(c, arg); }
+        catch (Exception e) { ReportException(c, what, e); }
+    }
+
+    internal void ReportException(Component c, string what, Exception e) =>
+        Log.Error($"{e.GetType().Name} in {c.GetType().Name}.{what} on '{c.gameObject?.name}': {e.Message}\n{e.StackTrace}");
+
+    // ---------------------------------------------------------------- the frame
+
+    /// <summary>First half of a frame: UI events, starts, physics steps, frame hooks, routines.</summary>
+    public void BeginFrame(float unscaledDeltaTime)
+    {
+        if (unscaledDeltaTime < 0) unscaledDeltaTime = 0;
+        Time.frameCount++;
+        Time.unscaledDeltaTime = unscaledDeltaTime;
+        Time.deltaTime = unscaledDeltaTime * Time.timeScale;
+        Time.time += Time.deltaTime;
+        Time.unscaledTime += unscaledDeltaTime;
+
+        UI.ProcessInput();
+        RunPendingStarts();
+
+        _accumulator += Time.deltaTime;
+        int steps = 0;
+        _physicsWatch.Restart();
+        while (_accumulator >= GameTime.FixedStep && steps < GameTime.MaxStepsPerFrame)
+        {
+            PhysicsStep();
+            _accumulator -= GameTime.FixedStep;
+            steps++;
+        }
+        if (steps == GameTime.MaxStepsPerFrame && _accumulator >= GameTime.FixedStep) _accumulator = 0;
+        if (steps > 0) Time.lastPhysicsMilliseconds = _physicsWatch.Elapsed.TotalMilliseconds / steps;
+        Time.physicsInterpolation = (float)(_accumulator / GameTime.FixedStep);
+
+        int count = _components.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _components[i];
+            if (c.Started && c.isActiveAndEnabled && HookTable.HasFrame(c)) Call(c, static x => x.InvokeFrame(), "frame");
+        }
+        Routines.Tick();
+        UI.Layout();
+        Audio.OnFrame(unscaledDeltaTime);
+    }
+
+    private void PhysicsStep()
+    {
+        Time.inPhysicsStep = true;
+        Time.physicsStepCount++;
+        int count = _components.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _components[i];
+            if (c.Started && c.isActiveAndEnabled && HookTable.HasPhysicsStep(c)) Call(c, static x => x.InvokePhysicsStep(), "physics step");
+        }
+        Physics.Step(GameTime.FixedStep);
+        Time.inPhysicsStep = false;
+    }
+
+    private void RunPendingStarts()
+    {
+        // A start may create more components; they start in the same pass.
+        for (int i = 0; i < _pendingStart.Count; i++)
+        {
+            var c = _pendingStart[i];
+            if (c.Started || !c.isActiveAndEnabled) continue;
+            c.Started = true;
+            Call(c, static x => x.InvokeStart(), "start");
+        }
+        _pendingStart.RemoveAll(static c => c.Started || c.IsDestroyed);
+    }
+
+    /// <summary>Second half of a frame: destroys, then a requested scene switch, then input bookkeeping.</summary>
+    public void EndFrame()
+    {
+        ProcessDestroys();
+        if (_pendingAsync is { } op)
+        {
+            if (op.Steps is not null && op.Steps.MoveNext()) op.progress = Math.Clamp(op.Steps.Current, 0f, 1f) * 0.9f;
+            else
+            {
+                _pendingAsync = null;
+                op.progress = 0.9f;
+                SwitchScene(op.BuildIndex);
+                op.progress = 1f;
+                op.isDone = true;
+            }
+        }
+        if (_pendingLoad is int index)
+        {
+            _pendingLoad = null;
+            SwitchScene(index);
+        }
+        Input.EndFrame();
+    }
+
+    /// <summary>One whole frame without drawing (headless host and tests).</summary>
+    public void Tick(float unscaledDeltaTime)
+    {
+        BeginFrame(unscaledDeltaTime);
+        EndFrame();
+    }
+
+    private void ProcessDestroys()
+    {
+        if (_destroyQueue.Count == 0 && _componentDestroyQueue.Count == 0) return;
+        while (_componentDestroyQueue.Count > 0)
+        {
+            var batch = _componentDestroyQueue.ToArray();
+            _componentDestroyQueue.Clear();
+            foreach (var c in batch) DestroyComponent(c);
+        }
+        while (_destroyQueue.Count > 0)
+        {
+            var batch = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var o in batch) DestroyObject(o);
+        }
+        _components.RemoveAll(static c => c.IsDestroyed);
+        _objects.RemoveAll(static o => o.IsDestroyed);
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        Disable(c);
+        Routines.StopAll(c);
+        if (c.Created) Call(c, static x => x.InvokeDestroyed(), "destroyed");
+        c.IsDestroyed = true;
+        c.gameObject.RemoveComponent(c);
+    }
+
+    private void DestroyObject(GameObject o)
+    {
+        if (o.IsDestroyed) return;
+        foreach (var child in o.transform.Children.ToArray()) DestroyObject(child.gameObject);
+        foreach (var c in o.Components) Disable(c);
+        Routines.StopOwnedBy(o);
+        foreach (var c in o.Components)
+        {
+            if (c.Created) Call(c, static x => x.InvokeDestroyed(), "destroyed");
+            c.IsDestroyed = true;
+        }
+        o.IsDestroyed = true;
+        if (o.transform.parent is { } p) p.DetachChild(o.transform);
+        o.scene.Roots.Remove(o);
+    }
+
+    /// <summary>Lets components add debug shapes (debug overlay on).</summary>
+    public void DrawDebug(IDebugDraw draw)
+    {
+        foreach (var c in _components)
+            if (c.isActiveAndEnabled) Call(c, draw, static (x, d) => x.InvokeDebugDraw(d), "debug draw");
+    }
+
+    public void RequestQuit() => Platform.Quit();
+
+    public void Dispose()
+    {
+        Audio.Dispose();
+        Log.Dispose();
+        if (Current == this) Current = null;
+    }
+}
+
+/// <summary>Where the runtime finds its parts; hosts fill it from the command line.</summary>
+public sealed record RuntimeOptions
+{
+    /// <summary>Folder holding "resources/" and "assets/" (beside the binary by default).</summary>
+    public string ContentRoot { get; init; } = AppContext.BaseDirectory;
+    public required string PreferencesFile { get; init; }
+    public IWallClock? Clock { get; init; }
+    public Log? Log { get; init; }
+    public IPlatform? Platform { get; init; }
+}

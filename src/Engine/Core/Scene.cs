@@ -1,0 +1,38 @@
+namespace GameEngine;
+
+/// <summary>A set of root objects loaded together. Objects kept across loads move to the runtime's kept scene.</summary>
+public sealed class Scene
+{
+    public int buildIndex { get; }
+    public string name { get; }
+    internal readonly List<GameObject> Roots = new();
+
+    internal Scene(int buildIndex, string name) { this.buildIndex = buildIndex; this.name = name; }
+
+    public IReadOnlyList<GameObject> GetRootGameObjects() => Roots;
+    public override string ToString() => $"{name} ({buildIndex})";
+}
+
+/// <summary>What the game registers for each build index: how to build the scene, and optional preloading work.</summary>
+public sealed record SceneDefinition(int BuildIndex, string Name, Action<Runtime> Build)
+{
+    /// <summary>Work done before an asynchronous load activates the scene, one step per frame; each step yields its progress 0…1.</summary>
+    public Func<Runtime, IEnumerable<float>>? Preload { get; init; }
+}
+
+/// <summary>Something a routine can wait for.</summary>
+public interface IWaitable
+{
+    bool isDone { get; }
+}
+
+/// <summary>An asynchronous scene load: preloads over a few frames, then switches scenes at the end of a frame.</summary>
+public sealed class AsyncOperation : IWaitable
+{
+    internal IEnumerator<float>? Steps;
+    internal int BuildIndex;
+
+    /// <summary>0…1; reaches 0.9 when preloading is over and 1 when the scene has been switched.</summary>
+    public float progress { get; internal set; }
+    public bool isDone { get; internal set; }
+}

@@ -1,0 +1,48 @@
+namespace GameEngine;
+
+/// <summary>Game time, advanced by the runtime once per frame. Seconds throughout.</summary>
+public sealed class GameTime
+{
+    /// <summary>Length of one physics step: 50 steps per second of game time.</summary>
+    public const float FixedStep = 0.02f;
+
+    /// <summary>At most this many physics steps per frame, so one slow frame cannot snowball.</summary>
+    public const int MaxStepsPerFrame = 8;
+
+    /// <summary>Scaled frame time (0 while <see cref="timeScale"/> is 0).</summary>
+    public float deltaTime { get; internal set; }
+    public float unscaledDeltaTime { get; internal set; }
+    public float fixedDeltaTime => FixedStep;
+    /// <summary>1 runs the game at real speed, 0 pauses game time (a full-window ad does this).</summary>
+    public float timeScale { get; set; } = 1f;
+    /// <summary>Scaled seconds since start.</summary>
+    public double time { get; internal set; }
+    public double unscaledTime { get; internal set; }
+    public int frameCount { get; internal set; }
+    public long physicsStepCount { get; internal set; }
+    /// <summary>True inside the physics-step hooks.</summary>
+    public bool inPhysicsStep { get; internal set; }
+    /// <summary>Fraction (0…1) of a physics step that game time has run past the last step; the renderer interpolates poses by it.</summary>
+    public float physicsInterpolation { get; internal set; }
+    /// <summary>Wall-clock cost of the last frame's physics steps, for the debug overlay.</summary>
+    public double lastPhysicsMilliseconds { get; internal set; }
+}
+
+/// <summary>The system's local time. The boat's speed model measures its intervals on it, not on game time.</summary>
+public interface IWallClock
+{
+    DateTime Now { get; }
+}
+
+public sealed class SystemWallClock : IWallClock
+{
+    public DateTime Now => DateTime.Now;
+}
+
+/// <summary>A wall clock that tests move by hand (the headless host moves it with each frame).</summary>
+public sealed class ManualWallClock : IWallClock
+{
+    public DateTime Now { get; set; } = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Local);
+    public void AdvanceMilliseconds(double ms) => Now = Now.AddTicks((long)Math.Round(ms * TimeSpan.TicksPerMillisecond));
+    public void AdvanceSeconds(double s) => AdvanceMilliseconds(s * 1000.0);
+}

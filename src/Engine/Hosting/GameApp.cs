@@ -1,0 +1,35 @@
+namespace GameEngine;
+
+/// <summary>A game as the hosts see it: it registers its scenes and services on a fresh runtime.</summary>
+public interface IGameApp
+{
+    /// <summary>Folder name under the user's data folder.</summary>
+    string DataFolderName { get; }
+
+    void Configure(Runtime runtime);
+
+    /// <summary>The scene a run starts in.</summary>
+    int FirstScene => 0;
+}
+
+/// <summary>Command-line options every host understands.</summary>
+public sealed record HostOptions
+{
+    public string? DataDir { get; init; }
+    public string? Language { get; init; }
+    public string? LogFile { get; init; }
+    public string? RecordAudio { get; init; }
+    public string? Script { get; init; }
+    public int Fps { get; init; } = 60;
+    public string? Screenshot { get; init; }
+    public double ScreenshotAt { get; init; } = 1.0;
+    public double? QuitAfter { get; init; }
+    public int? BenchFrames { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    /// <summary>Fixed seed for the platform's random numbers (0 = from the clock).</summary>
+    public int Seed { get; init; }
+
+    public string ResolveDataDir(IGameApp app) =>
+        Path.GetFullPath(DataDir ?? Preferences.DefaultDataFolder(app.DataFolderName));
+}

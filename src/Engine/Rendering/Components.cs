@@ -1,0 +1,66 @@
+using System.Numerics;
+
+namespace GameEngine;
+
+/// <summary>A perspective camera; the renderer uses the active, enabled camera with the highest depth.</summary>
+public sealed class Camera : Component
+{
+    /// <summary>Vertical field of view, degrees.</summary>
+    public float fieldOfView = 60f;
+    public float nearClipPlane = 0.1f;
+    public float farClipPlane = 1000f;
+    public float depth;
+    public Color backgroundColor = Color.FromHex("#5FA8E0");
+}
+
+/// <summary>A directional light along the object's forward axis, plus ambient light.</summary>
+public sealed class Light : Component
+{
+    public Color color = Color.White;
+    public float intensity = 1f;
+    public Color ambient = new(0.35f, 0.38f, 0.45f);
+}
+
+/// <summary>Draws a mesh with one material per sub-mesh slot (one slot for meshes made in code).</summary>
+public sealed class MeshRenderer : Component
+{
+    public Mesh? mesh;
+    public List<Material> sharedMaterials = new();
+    private bool _instanced;
+
+    /// <summary>The renderer's own material instances: the first read copies the shared ones.</summary>
+    public List<Material> materials
+    {
+        get
+        {
+            if (!_instanced)
+            {
+                for (int i = 0; i < sharedMaterials.Count; i++) sharedMaterials[i] = sharedMaterials[i].Clone();
+                _instanced = true;
+            }
+            return sharedMaterials;
+        }
+    }
+
+    public Material? material => materials.Count > 0 ? materials[0] : null;
+
+    public bool castShadows = true;
+
+    /// <summary>World bounds of the mesh.</summary>
+    public Bounds bounds => mesh is null ? new Bounds(transform.position, Vector3.Zero) : mesh.Bounds.Transformed(transform.localToWorldMatrix);
+
+    protected override void CopyFrom(Component source, TemplateCopy copy)
+    {
+        base.CopyFrom(source, copy);
+        sharedMaterials = new List<Material>(((MeshRenderer)source).sharedMaterials);
+        _instanced = false;
+    }
+}
+
+/// <summary>Debug shapes a component issues from its debug-draw hook.</summary>
+public interface IDebugDraw
+{
+    void Line(Vector3 from, Vector3 to, Color color);
+    void SolidCube(Vector3 center, float edge, Color color);
+    void WireBox(Bounds box, Color color);
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+
+namespace GameEngine;
+
+/// <summary>Pointer data handed to UI handlers. Positions are screen pixels, origin bottom-left.</summary>
+public sealed class PointerEventData
+{
+    public Vector2 position;
+    public Vector2 pressPosition;
+    public Vector2 delta;
+    /// <summary>The camera of the press; null for canvases drawn over the screen.</summary>
+    public Camera? pressEventCamera;
+    public GameObject? pointerPress;
+    public GameObject? pointerDrag;
+    public GameObject? pointerEnter;
+}
+
+public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }
+public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }
+public interface IPointerClickHandler { void OnPointerClick(PointerEventData e); }
+public interface IDragHandler { void OnDrag(PointerEventData e); }
+public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }
+public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
+
+/// <summary>A widget the pointer can press, with tints for its states.</summary>
+public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler
+{
+    public bool interactable = true;
+    /// <summary>The graphic tinted by the state; defaults to the image on the same object.</summary>
+    public Graphic? targetGraphic;
+    public Color normalColor = Color.White;
+    public Color highlightedColor = new(0.96f, 0.96f, 0.96f);
+    public Color pressedColor = new(0.78f, 0.78f, 0.78f);
+    public Color disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
+
+    public bool IsPressed { get; private set; }
+    public bool IsHovered { get; internal set; }
+
+    /// <summary>The tint the renderer applies now.</summary>
+    public Color CurrentTint =>
+        !IsInteractable() ? disabledColor : IsPressed ? pressedColor : IsHovered ? highlightedColor : normalColor;
+
+    public bool IsInteractable() => interactable && runtime.UI.GroupsAllowInteraction(transform);
+
+    protected override void OnCreated() => targetGraphic ??= GetComponent<Graphic>();
+
+    public virtual void OnPointerDown(PointerEventData e) { if (IsInteractable()) IsPressed = true; }
+    public virtual void OnPointerUp(PointerEventData e) => IsPressed = false;
+    protected override void OnDisabled() => IsPressed = false;
+}
+
+public sealed class Button : Selectable, IPointerClickHandler
+{
+    /// <summary>Raised on a click (press and release on the button) while it is interactable.</summary>
+    public event Action? onClick;
+
+    public void OnPointerClick(PointerEventData e)
+    {
+        if (IsInteractable() && isActiveAndEnabled) Click();
+    }
+
+    /// <summary>Clicks as a tap would (keyboard shortcuts, scripts).</summary>
+    public void Click() => onClick?.Invoke();
+
+    /// <summary>Drops every handler added in code.</summary>
+    public void RemoveAllListeners() => onClick = null;
+}
+
+public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
+
+/// <summary>A value between min and max set by dragging along the slider's rectangle.</summary>
+public sealed class Slider : Selectable, IDragHandler
+{
+    public float minValue;
+    public float maxValue = 1f;
+    public SliderDirection direction = SliderDirection.LeftToRight;
+    public bool wholeNumbers;
+    /// <summary>The handle moved along the slider by the renderer/layout; optional.</summary>
+    public RectTransform? handleRect;
+    public RectTransform? fillRect;
+
+    [Authored] private float _value;
+
+    public event Action<float>? onValueChanged;
+
+    public float value
+    {
+        get => _value;
+        set => Set(value, notify: true);
+    }
+
+    public float normalizedValue
+    {
+        get => maxValue == minValue ? 0 : (_value - minValue) / (maxValue - minValue);
+        set => this.value = minValue + (maxValue - minValue) * value;
+    }
+
+    public void SetValueWithoutNotify(float v) => Set(v, notify: false);
+
+    private void Set(float v, bool notify)
+    {
+        v = Math.Clamp(v, MathF.Min(minValue, maxValue), MathF.Max(minValue, maxValue));
+        if (wholeNumbers) v = MathF.Round(v);
+        if (v == _value) return;
+        _value = v;
+        if (notify) onValueChanged?.Invoke(v);
+    }
+
+    public override void OnPointerDown(PointerEventData e)
+    {
+        base.OnPointerDown(e);
+        if (IsInteractable()) SetFromPointer(e.position);
+    }
+
+    public void OnDrag(PointerEventData e)
+    {
+        if (IsInteractable()) SetFromPointer(e.position);
+    }
+
+    private void SetFromPointer(Vector2 screen)
+    {
+        var rt = (RectTransform)transform;
+        if (!rt.ScreenPointToLocalPoint(screen, out var local)) return;
+        var r = rt.rect;
+        float t = direction switch
+        {
+            SliderDirection.LeftToRight => (local.X - r.x) / r.width,
+            SliderDirection.RightToLeft => 1 - (local.X - r.x) / r.width,
+            SliderDirection.BottomToTop => (local.Y - r.y) / r.height,
+            _ => 1 - (local.Y - r.y) / r.height,
+        };
+        if (float.IsFinite(t)) normalizedValue = Math.Clamp(t, 0f, 1f);
+    }
+}
