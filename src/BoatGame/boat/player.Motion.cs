@@ -1,0 +1,197 @@
+using System.Collections;
+using System.Numerics;
+using GameEngine;
+
+namespace BoatGame.Boat;
+
+#pragma warning disable CS8981 // the lower-case name is the one the other subsystems use
+public sealed partial class player
+#pragma warning restore CS8981
+{
+    // Intervals in wall-clock milliseconds.
+    private const double SpeedStepMs = 200;
+    private const double SwayStepMs = 800;
+    private const double OutOfWaterMs = 10;
+
+    /// <summary>Speed commands inside ±0.05 push nothing.</summary>
+    private const float ThrustDeadBand = 0.05f;
+    /// <summary>Lever travel inside ±0.15 engages neither throttle.</summary>
+    private const float LeverDeadBand = 0.15f;
+    /// <summary>Coast-down per 200 ms step, toward 0 from either side.</summary>
+    private const float CoastStep = 0.02f;
+    /// <summary>Idle-sway turn per 800 ms, degrees.</summary>
+    private const float SwayDegrees = 0.2f;
+    /// <summary>Steering ramp increment per wait.</summary>
+    private const float RampStep = 0.05f;
+
+    // Each wait of the ramp lasts at least one frame; one shared instance, since the wait holds no state.
+    private static readonly WaitForSeconds RampWait = new(0.01f);
+
+    private Rigidbody? _body;
+    private RoutineHandle? _ramp;
+    // The back key is reported per frame, but several physics steps can run in one frame.
+    private int _backHandledFrame = -1;
+
+    /// <summary>Velocity change (m/s along the bow) asked of the body in the last physics step.</summary>
+    internal float LastThrust { get; private set; }
+
+    /// <summary>Angular acceleration (rad/s² about world y) asked of the body in the last physics step; 0 when none.</summary>
+    internal float LastTorque { get; private set; }
+
+    protected override void OnPhysicsStep()
+    {
+        if (runtime.Input.GetKeyUp(Key.Escape) && _backHandledFrame != runtime.Time.frameCount)
+        {
+            _backHandledFrame = runtime.Time.frameCount;
+            Back();
+        }
+
+        shipStatic();
+
+        float s = speed > -ThrustDeadBand && speed < ThrustDeadBand ? 0f : speed;
+        LastThrust = s;
+        Body()?.AddRelativeForce(new Vector3(0f, 0f, s), ForceMode.VelocityChange);
+
+        rotationShip();
+
+        float v = Lever;
+        if (MathF.Abs(v) <= LeverDeadBand)
+        {
+            Gaz = false;
+            BackGaz = false;
+        }
+        else if (v > LeverDeadBand)
+        {
+            BackGaz = false;
+            Gaz = true;
+        }
+        else
+        {
+            BackGaz = true;
+            Gaz = false;
+        }
+
+        CalculationSpeed();
+        WatchWaterContact();
+    }
+
+    /// <summary>Stepped speed model: at most one change of <see cref="speed"/> per call and per 200 ms of wall clock.</summary>
+    public void CalculationSpeed()
+    {
+        if (!EngineOn.Value || (Lever > -LeverDeadBand && Lever < LeverDeadBand))
+        {
+            Gaz = false;
+            BackGaz = false;
+        }
+
+        if (speed < maxSpeed * Lever && Due() && Gaz && inWater)
+        {
+            speed += UpStep * Lever;
+            tempTime = Now;
+        }
+
+        if (speed > 0f && Due() && ((!Gaz && !BackGaz) || !inWater))
+        {
+            speed -= CoastStep;
+            tempTime = Now;
+        }
+
+        if (speed > -(maxBackSpeed * Lever) && Due() && BackGaz)
+        {
+            // The lever is astern here, so the increment is negative.
+            speed += backStep * Lever;
+            tempTime = Now;
+        }
+        else if (speed < 0f && Due() && !BackGaz)
+        {
+            speed += CoastStep;
+            tempTime = Now;
+        }
+    }
+
+    /// <summary>Turning torque from the steering input; grows with the speed and reverses astern.</summary>
+    public void rotationShip()
+    {
+        LastTorque = 0f;
+        float a = rotationAngular.Value;
+        float t;
+        switch (WheelCollider_Status)
+        {
+            case rotate.left: t = -(speed * a); break;
+            case rotate.right: t = speed * a; break;
+            default: return;
+        }
+        if (a == 0f || float.IsNaN(a)) return;
+        LastTorque = t * RitateBUf;
+        Body()?.AddTorque(new Vector3(0f, LastTorque, 0f), ForceMode.Acceleration);
+    }
+
+    /// <summary>Idle sway: a 0.2° nudge about a random tilted axis every 800 ms of wall clock.</summary>
+    public void shipStatic()
+    {
+        var now = Now;
+        if ((now - date).TotalMilliseconds <= SwayStepMs) return;
+        float r = runtime.Platform.RandomRange(-2f, 2f);
+        transform.Rotate(new Vector3(r, 0f, -1f), SwayDegrees, Space.Self);
+        date = now;
+    }
+
+    /// <summary>Steering ramp: +0.05 per wait of at least one frame until the magnitude reaches 1.</summary>
+    public IEnumerator rotatePlus()
+    {
+        while (rotationAngular.Value < 1f)
+        {
+            yield return RampWait;
+            rotationAngular.Value += RampStep;
+        }
+    }
+
+    private void SteerButton(rotate direction, bool isDown)
+    {
+        if (isDown)
+        {
+            WheelCollider_Status = direction;
+            rotationAngular.Value = 0f;
+            // A second button pressed while one is held: only one ramp may run, or the magnitude outlives the release.
+            StopRoutine(_ramp);
+            _ramp = StartRoutine(rotatePlus());
+        }
+        else
+        {
+            WheelCollider_Status = rotate.none;
+            StopRoutine(_ramp);
+            _ramp = null;
+            rotationAngular.Value = 0f;
+        }
+    }
+
+    private void WatchWaterContact()
+    {
+        if (inWater)
+        {
+            isStartResetPosition = false;
+        }
+        else if (!isStartResetPosition)
+        {
+            isStartResetPosition = true;
+            dtimeNow = Now;
+        }
+        else if ((Now - dtimeNow).TotalMilliseconds > OutOfWaterMs)
+        {
+            isStartResetPosition = false;
+            // Pose only: the body keeps its velocity.
+            transform.position = resetVector;
+            transform.rotation = quatStart;
+            speed = 0f;
+        }
+    }
+
+    private DateTime Now => runtime.Clock.Now;
+
+    private bool Due() => (Now - tempTime).TotalMilliseconds > SpeedStepMs;
+
+    /// <summary>Lever value, read afresh at each use; a missing lever counts as centred.</summary>
+    private float Lever => slidervalue is { } s ? s.value : 0f;
+
+    private Rigidbody? Body() => _body.Exists() ? _body : _body = GetComponent<Rigidbody>();
+}
