@@ -23,11 +23,20 @@ public sealed class Input
     private readonly bool[] _down = new bool[(int)Key.Count];
     private readonly bool[] _wasDown = new bool[(int)Key.Count];
 
-    public bool GetKey(Key k) => _down[(int)k];
+    /// <summary>
+    /// While true the game sees no keys, tilt or gamepad (a full-window ad covers it); the overlay reads the Raw forms.
+    /// Pointer events are kept from the game by the overlay's own raycast target.
+    /// </summary>
+    public bool gameInputBlocked { get; set; }
+
+    public bool GetKey(Key k) => !gameInputBlocked && _down[(int)k];
     /// <summary>Went down during this frame.</summary>
-    public bool GetKeyDown(Key k) => _down[(int)k] && !_wasDown[(int)k];
+    public bool GetKeyDown(Key k) => !gameInputBlocked && GetKeyDownRaw(k);
     /// <summary>Went up during this frame.</summary>
-    public bool GetKeyUp(Key k) => !_down[(int)k] && _wasDown[(int)k];
+    public bool GetKeyUp(Key k) => !gameInputBlocked && GetKeyUpRaw(k);
+
+    public bool GetKeyDownRaw(Key k) => _down[(int)k] && !_wasDown[(int)k];
+    public bool GetKeyUpRaw(Key k) => !_down[(int)k] && _wasDown[(int)k];
 
     public void SetKey(Key k, bool down) => _down[(int)k] = down;
 
@@ -42,12 +51,17 @@ public sealed class Input
     public Vector2 screenSize { get; set; } = new(1280, 720);
 
     /// <summary>Device acceleration in units of standard gravity; a flat device reads (0, 0, −1). Desktop hosts emulate it.</summary>
-    public Vector3 acceleration { get; set; } = new(0, 0, -1);
+    public Vector3 acceleration { get => gameInputBlocked ? Flat : _acceleration; set => _acceleration = value; }
+    private Vector3 _acceleration = Flat;
+    private static readonly Vector3 Flat = new(0, 0, -1);
+    public Vector3 rawAcceleration => _acceleration;
 
     /// <summary>Gamepad 0: left stick (x right, y up) and the two triggers (0…1), zero when none is connected.</summary>
-    public Vector2 gamepadLeftStick { get; set; }
-    public float gamepadLeftTrigger { get; set; }
-    public float gamepadRightTrigger { get; set; }
+    public Vector2 gamepadLeftStick { get => gameInputBlocked ? default : _stick; set => _stick = value; }
+    public float gamepadLeftTrigger { get => gameInputBlocked ? 0 : _lt; set => _lt = value; }
+    public float gamepadRightTrigger { get => gameInputBlocked ? 0 : _rt; set => _rt = value; }
+    private Vector2 _stick;
+    private float _lt, _rt;
     public bool gamepadConnected { get; set; }
 
     internal void EndFrame()

@@ -112,6 +112,14 @@ public class Transform : Component
 
     internal void DetachChild(Transform c) => _children.Remove(c);
 
+    /// <summary>Moves this transform to the end of its parent's children (drawn last, on top, in the UI).</summary>
+    public void SetAsLastSibling()
+    {
+        if (parent is null) return;
+        parent._children.Remove(this);
+        parent._children.Add(this);
+    }
+
     protected override void CopyFrom(Component source, TemplateCopy copy)
     {
         var s = (Transform)source;

@@ -153,7 +153,7 @@ public sealed class UISystem
             _press = target is null ? null : FindHandlerObject<IPointerDownHandler>(target);
             _click = target is null ? null : FindHandlerObject<IPointerClickHandler>(target);
             _drag = target is null ? null : FindHandlerObject<IDragHandler>(target);
-            _press ??= _click;
+            _press ??= _click ?? (target is null ? null : FindHandlerObject<IPointerUpHandler>(target));
             _event.pointerPress = _press;
             _event.pointerDrag = _drag;
             _event.pointerEnter = target;

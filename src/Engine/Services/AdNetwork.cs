@@ -1,0 +1,258 @@
+using System.Numerics;
+
+namespace GameEngine.Services;
+
+/// <summary>How the simulated ad networks behave. Times are real seconds.</summary>
+public sealed record AdSimulationOptions
+{
+    /// <summary>Nothing ever loads, as on a device without a connection.</summary>
+    public bool Offline { get; init; }
+    public float BannerLoadSeconds { get; init; } = 0.5f;
+    public float InterstitialLoadSeconds { get; init; } = 1.0f;
+    /// <summary>A rewarded video is ready this long after initialisation and after each show.</summary>
+    public float RewardedReadySeconds { get; init; } = 1.0f;
+    public float RewardedVideoSeconds { get; init; } = 3.0f;
+    /// <summary>0…1: the share of rewarded videos that fail as they start.</summary>
+    public float RewardedFailureRate { get; init; }
+    /// <summary>Banner height on the 1280×720 reference, the usual phone banner scaled to the UI.</summary>
+    public float BannerHeight { get; init; } = 60f;
+}
+
+/// <summary>An ad request: the test devices it is marked with.</summary>
+public sealed class AdRequest
+{
+    private readonly List<string> _testDevices = new();
+    public IReadOnlyList<string> TestDevices => _testDevices;
+    public AdRequest AddTestDevice(string id) { _testDevices.Add(id); return this; }
+}
+
+public enum AdPosition { Bottom, Top }
+
+/// <summary>
+/// A simulated banner and interstitial network. It makes no network connection and stores nothing about the
+/// player: an ad "loads" a short, configurable time after its load request (never, offline), and shows as an
+/// in-window panel. While the interstitial is on screen the game beneath gets no input and its game time stands still.
+/// </summary>
+public sealed class AdNetwork
+{
+    private readonly Runtime _rt;
+    private readonly List<BannerView> _banners = new();
+    private readonly List<InterstitialAd> _interstitials = new();
+    private GameObject? _root;
+    private InterstitialAd? _showing;
+    private float _savedTimeScale = 1f;
+
+    public AdSimulationOptions Options { get; }
+    public bool Initialized { get; private set; }
+    public bool MediationInitialized { get; private set; }
+    public IReadOnlyList<BannerView> Banners => _banners;
+    public IReadOnlyList<InterstitialAd> Interstitials => _interstitials;
+    public InterstitialAd? Showing => _showing;
+
+    public AdNetwork(Runtime runtime, AdSimulationOptions options)
+    {
+        _rt = runtime; Options = options;
+    }
+
+    public void Initialize(Action onComplete)
+    {
+        Initialized = true;
+        _rt.Log.Info("ads: network initialised (simulated test ads)");
+        onComplete();
+    }
+
+    /// <summary>The second network's mediation adapter: nothing to do in the simulation.</summary>
+    public void InitializeMediationAdapter()
+    {
+        MediationInitialized = true;
+        _rt.Log.Info("ads: mediation adapter initialised (simulated, no-op)");
+    }
+
+    public BannerView CreateBanner(string adUnitId, AdPosition position)
+    {
+        var b = new BannerView(this, adUnitId, position);
+        _banners.Add(b);
+        Overlay().BuildBanner(b);
+        return b;
+    }
+
+    public InterstitialAd CreateInterstitial(string adUnitId)
+    {
+        var ad = new InterstitialAd(this, adUnitId);
+        _interstitials.Add(ad);
+        return ad;
+    }
+
+    internal double Now => _rt.Time.unscaledTime;
+    internal Log Log => _rt.Log;
+
+    internal void Show(InterstitialAd ad)
+    {
+        if (_showing is not null) return;
+        _showing = ad;
+        _savedTimeScale = _rt.Time.timeScale;
+        _rt.Time.timeScale = 0f;
+        _rt.Input.gameInputBlocked = true;
+        Overlay().ShowInterstitial(ad);
+        _rt.Log.Info($"ads: interstitial {ad.AdUnitId} shown");
+    }
+
+    internal void Close(InterstitialAd ad)
+    {
+        if (_showing != ad) return;
+        _showing = null;
+        _rt.Time.timeScale = _savedTimeScale;
+        _rt.Input.gameInputBlocked = false;
+        Overlay().HideInterstitial();
+        _rt.Log.Info($"ads: interstitial {ad.AdUnitId} closed");
+        ad.RaiseClosed();
+    }
+
+    private AdOverlay Overlay()
+    {
+        if (_root.Exists()) return _root!.GetComponent<AdOverlay>()!;
+        _root = OverlayKit.Canvas(_rt, "AdNetworkOverlay", 1000);
+        _rt.KeepAcrossLoads(_root);
+        var o = _root.AddComponent<AdOverlay>();
+        o.Network = this;
+        return o;
+    }
+
+    internal void Tick()
+    {
+        foreach (var b in _banners) b.Tick();
+        foreach (var i in _interstitials) i.Tick();
+    }
+}
+
+public sealed class BannerView
+{
+    private readonly AdNetwork _net;
+    private double _loadsAt = double.PositiveInfinity;
+
+    internal BannerView(AdNetwork net, string adUnitId, AdPosition position) { _net = net; AdUnitId = adUnitId; Position = position; }
+
+    public string AdUnitId { get; }
+    public AdPosition Position { get; }
+    public AdRequest? LastRequest { get; private set; }
+    public bool IsLoaded { get; private set; }
+    public bool IsHidden { get; private set; }
+    /// <summary>On screen: loaded and not hidden.</summary>
+    public bool IsVisible => IsLoaded && !IsHidden;
+
+    public void LoadAd(AdRequest request)
+    {
+        LastRequest = request;
+        if (!_net.Options.Offline) _loadsAt = _net.Now + _net.Options.BannerLoadSeconds;
+    }
+
+    public void Hide() => IsHidden = true;
+    public void Show() => IsHidden = false;
+
+    internal void Tick()
+    {
+        if (!IsLoaded && _net.Now >= _loadsAt) { IsLoaded = true; _loadsAt = double.PositiveInfinity; }
+    }
+}
+
+public sealed class InterstitialAd
+{
+    private readonly AdNetwork _net;
+    private double _loadsAt = double.PositiveInfinity;
+    private bool _loaded;
+
+    internal InterstitialAd(AdNetwork net, string adUnitId) { _net = net; AdUnitId = adUnitId; }
+
+    public string AdUnitId { get; }
+    public AdRequest? LastRequest { get; private set; }
+    public int LoadRequests { get; private set; }
+    public int TimesShown { get; private set; }
+    public bool IsShowing => _net.Showing == this;
+
+    public event EventHandler? OnAdClosed;
+
+    public void LoadAd(AdRequest request)
+    {
+        LastRequest = request;
+        LoadRequests++;
+        _loaded = false;
+        if (!_net.Options.Offline) _loadsAt = _net.Now + _net.Options.InterstitialLoadSeconds;
+    }
+
+    public bool IsLoaded() => _loaded;
+
+    /// <summary>Shows the ad if it has loaded; a shown ad must be loaded again before it can show again.</summary>
+    public void Show()
+    {
+        if (!_loaded || _net.Showing is not null) return;
+        _loaded = false;
+        TimesShown++;
+        _net.Show(this);
+    }
+
+    /// <summary>The close button of the ad panel.</summary>
+    public void Close() => _net.Close(this);
+
+    internal void RaiseClosed() => OnAdClosed?.Invoke(this, EventArgs.Empty);
+
+    internal void Tick()
+    {
+        if (!_loaded && _net.Now >= _loadsAt) { _loaded = true; _loadsAt = double.PositiveInfinity; }
+    }
+}
+
+/// <summary>Draws the banner and the interstitial panel, and ticks the loads.</summary>
+internal sealed class AdOverlay : Component
+{
+    public AdNetwork? Network;
+    private readonly List<(BannerView View, GameObject Panel)> _banners = new();
+    private GameObject? _interstitial;
+    private Button? _close;
+    private InterstitialAd? _current;
+
+    public void BuildBanner(BannerView b)
+    {
+        var opts = Network!.Options;
+        var panel = OverlayKit.Rect(gameObject, "AdBanner", Color.FromHex("#F4FBFF"), catchesPointer: true);
+        var rt = OverlayKit.Rt(panel);
+        float y = b.Position == AdPosition.Bottom ? 0 : 1;
+        rt.anchorMin = new Vector2(0, y); rt.anchorMax = new Vector2(1, y); rt.pivot = new Vector2(0.5f, y);
+        rt.anchoredPosition = Vector2.Zero; rt.sizeDelta = new Vector2(0, opts.BannerHeight);
+        OverlayKit.Label(panel.gameObject, "AdBannerText", "Test Ad  ·  banner", 20, Color.FromHex("#0E2433"));
+        panel.gameObject.SetActive(false);
+        _banners.Add((b, panel.gameObject));
+    }
+
+    public void ShowInterstitial(InterstitialAd ad)
+    {
+        _current = ad;
+        if (!_interstitial.Exists())
+        {
+            var cover = OverlayKit.Rect(gameObject, "AdInterstitial", Color.FromHex("#0B3D5C"));
+            OverlayKit.Rt(cover).Stretch();
+            _interstitial = cover.gameObject;
+            var label = OverlayKit.Label(_interstitial, "AdLabel", "Advertisement", 56, Color.White);
+            OverlayKit.Rt(label).Stretch(0, 0, 0, 0);
+            var tag = OverlayKit.Label(_interstitial, "AdTestTag", "Simulated test ad", 22, OverlayKit.Secondary);
+            OverlayKit.Place(tag, new Vector2(0.5f, 0.5f), new Vector2(0, -70), new Vector2(600, 40));
+            _close = OverlayKit.Button(_interstitial, "AdCloseButton", "✕  Close", OverlayKit.Accent, Color.FromHex("#0E2433"));
+            OverlayKit.Place(_close, new Vector2(1, 1), new Vector2(-110, -50), new Vector2(180, 64));
+            _close.onClick += () => _current?.Close();
+        }
+        _interstitial!.SetActive(true);
+        _interstitial.transform.SetAsLastSibling();
+    }
+
+    public void HideInterstitial()
+    {
+        if (_interstitial.Exists()) _interstitial!.SetActive(false);
+        _current = null;
+    }
+
+    protected override void OnFrame()
+    {
+        Network?.Tick();
+        foreach (var (view, panel) in _banners)
+            if (panel.activeSelf != view.IsVisible) panel.SetActive(view.IsVisible);
+    }
+}

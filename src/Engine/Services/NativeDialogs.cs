@@ -1,0 +1,117 @@
+using System.Numerics;
+
+namespace GameEngine.Services;
+
+/// <summary>
+/// In-window stand-ins for the phone's toasts and alert dialogs. A toast shows near the bottom for 3.5 s (long) or
+/// 2 s (short) with a short fade, the newest replacing the previous; an alert is modal with one or two buttons and
+/// raises <see cref="PositiveClicked"/> or <see cref="NegativeClicked"/>.
+/// </summary>
+public sealed class NativeDialogs
+{
+    public const float LongSeconds = 3.5f;
+    public const float ShortSeconds = 2f;
+
+    private readonly Runtime _rt;
+    private GameObject? _root;
+
+    public NativeDialogs(Runtime runtime) { _rt = runtime; }
+
+    public event Action? PositiveClicked;
+    public event Action? NegativeClicked;
+
+    /// <summary>The toast on screen now, or null.</summary>
+    public string? CurrentToast => _root.Exists() ? _root!.GetComponent<DialogOverlay>()!.ToastText : null;
+    public bool AlertOpen => _root.Exists() && _root!.GetComponent<DialogOverlay>()!.AlertOpen;
+
+    /// <summary>Shows a toast; <paramref name="durationCode"/> 1 is long, 0 short.</summary>
+    public void ShowToast(string text, int durationCode)
+    {
+        _rt.Log.Info($"toast: {text}");
+        Overlay().Toast(text, durationCode == 1 ? LongSeconds : ShortSeconds);
+    }
+
+    public void ShowAlert(string message, string okText, string? cancelText = null) => Overlay().Alert(message, okText, cancelText);
+
+    internal void RaisePositive() => PositiveClicked?.Invoke();
+    internal void RaiseNegative() => NegativeClicked?.Invoke();
+
+    private DialogOverlay Overlay()
+    {
+        if (_root.Exists()) return _root!.GetComponent<DialogOverlay>()!;
+        _root = OverlayKit.Canvas(_rt, "NativeDialogsOverlay", 1002);
+        _rt.KeepAcrossLoads(_root);
+        var o = _root.AddComponent<DialogOverlay>();
+        o.Owner = this;
+        return o;
+    }
+}
+
+internal sealed class DialogOverlay : Component
+{
+    private const float Fade = 0.25f;
+    public NativeDialogs? Owner;
+    private GameObject? _toast;
+    private Text? _toastText;
+    private CanvasGroup? _toastGroup;
+    private float _toastLeft, _toastLength;
+    private GameObject? _alert;
+    private Text? _alertText;
+    private Button? _ok, _cancel;
+
+    public string? ToastText => _toast.Exists() && _toast!.activeSelf ? _toastText!.text : null;
+    public bool AlertOpen => _alert.Exists() && _alert!.activeSelf;
+
+    public void Toast(string text, float seconds)
+    {
+        if (!_toast.Exists())
+        {
+            var bg = OverlayKit.Rect(gameObject, "Toast", Color.FromHex("#2B2B2B").WithAlpha(0.9f), catchesPointer: false);
+            OverlayKit.Place(bg, new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(760, 64));
+            _toast = bg.gameObject;
+            _toastGroup = _toast.AddComponent<CanvasGroup>();
+            _toastGroup.blocksRaycasts = false;
+            _toastText = OverlayKit.Label(_toast, "ToastText", "", 22, Color.White);
+        }
+        _toastText!.text = text;
+        _toastLength = _toastLeft = seconds;
+        _toast!.SetActive(true);
+    }
+
+    public void Alert(string message, string ok, string? cancel)
+    {
+        if (!_alert.Exists())
+        {
+            var dim = OverlayKit.Rect(gameObject, "Alert", Color.Black.WithAlpha(0.5f));
+            OverlayKit.Rt(dim).Stretch();
+            _alert = dim.gameObject;
+            var panel = OverlayKit.Rect(_alert, "AlertPanel", OverlayKit.Panel);
+            OverlayKit.Place(panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, 280));
+            _alertText = OverlayKit.Label(panel.gameObject, "AlertText", "", 24, Color.White);
+            OverlayKit.Rt(_alertText).Stretch(30, 100, 30, 30);
+            _ok = OverlayKit.Button(panel.gameObject, "AlertPositiveButton", "", OverlayKit.Accent, Color.FromHex("#0E2433"));
+            _cancel = OverlayKit.Button(panel.gameObject, "AlertNegativeButton", "", Color.White.WithAlpha(0.2f), Color.White);
+            _ok.onClick += () => { _alert!.SetActive(false); Owner?.RaisePositive(); };
+            _cancel.onClick += () => { _alert!.SetActive(false); Owner?.RaiseNegative(); };
+        }
+        _alertText!.text = message;
+        Caption(_ok!, ok);
+        _cancel!.gameObject.SetActive(cancel is not null);
+        if (cancel is not null) Caption(_cancel, cancel);
+        OverlayKit.Place(_ok!, new Vector2(0.5f, 0), new Vector2(cancel is null ? 0 : 130, 55), new Vector2(220, 64));
+        OverlayKit.Place(_cancel, new Vector2(0.5f, 0), new Vector2(-130, 55), new Vector2(220, 64));
+        _alert!.SetActive(true);
+        _alert.transform.SetAsLastSibling();
+
+        static void Caption(Button b, string text) => b.gameObject.transform.GetChild(0).gameObject.GetComponent<Text>()!.text = text;
+    }
+
+    protected override void OnFrame()
+    {
+        if (!_toast.Exists() || !_toast!.activeSelf) return;
+        _toastLeft -= runtime.Time.unscaledDeltaTime;
+        float shown = _toastLength - _toastLeft;
+        _toastGroup!.alpha = Math.Clamp(MathF.Min(shown, _toastLeft) / Fade, 0f, 1f);
+        if (_toastLeft <= 0) _toast.SetActive(false);
+    }
+}

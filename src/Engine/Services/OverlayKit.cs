@@ -1,0 +1,51 @@
+using System.Numerics;
+
+namespace GameEngine.Services;
+
+/// <summary>Small helpers for the simulated platform overlays (ads, toasts, dialogs): plain panels, labels and buttons.</summary>
+internal static class OverlayKit
+{
+    public static readonly Color Panel = Color.FromHex("#0E2433").WithAlpha(0.92f);
+    public static readonly Color Accent = Color.FromHex("#FFB330");
+    public static readonly Color Secondary = Color.FromHex("#B8D4E3");
+
+    public static GameObject Canvas(Runtime rt, string name, int sortingOrder)
+    {
+        var o = rt.CreateObject(name, ui: true);
+        var c = o.AddComponent<Canvas>();
+        c.sortingOrder = sortingOrder;
+        c.fillScreen = true;
+        return o;
+    }
+
+    public static Image Rect(GameObject parent, string name, Color color, bool catchesPointer = true)
+    {
+        var o = parent.runtime.CreateObject(name, parent.transform, ui: true);
+        var img = o.AddComponent<Image>();
+        img.color = color;
+        img.raycastTarget = catchesPointer;
+        return img;
+    }
+
+    public static Text Label(GameObject parent, string name, string text, float size, Color color, TextAnchor align = TextAnchor.MiddleCenter)
+    {
+        var o = parent.runtime.CreateObject(name, parent.transform, ui: true);
+        ((RectTransform)o.transform).Stretch();
+        var t = o.AddComponent<Text>();
+        t.text = text; t.fontSize = size; t.color = color; t.alignment = align;
+        return t;
+    }
+
+    public static Button Button(GameObject parent, string name, string caption, Color background, Color textColor)
+    {
+        var img = Rect(parent, name, background);
+        var b = img.gameObject.AddComponent<Button>();
+        b.pressedColor = new Color(0.85f, 0.75f, 0.6f);
+        Label(img.gameObject, name + "Caption", caption, 26, textColor);
+        return b;
+    }
+
+    public static RectTransform Rt(Component c) => (RectTransform)c.transform;
+
+    public static void Place(Component c, Vector2 anchor, Vector2 pos, Vector2 size) => Rt(c).Place(anchor, pos, size);
+}
