@@ -1,4 +1,5 @@
 using BoatGame.Scenes;
+using BoatGame.Services;
 using GameEngine;
 
 namespace BoatGame;
@@ -29,6 +30,7 @@ public sealed class BoatGameApp(GameSettings? settings = null) : IGameApp
     public void Configure(Runtime runtime)
     {
         runtime.Services.Register(Settings);
+        AdServices.Install(runtime, Settings);
         runtime.RegisterScene(new SceneDefinition(0, "Policy", PolicyScene.Build));
         runtime.RegisterScene(new SceneDefinition(1, "Menu", MenuScene.Build));
         runtime.RegisterScene(new SceneDefinition(2, "Selection", SelectionScene.Build));
