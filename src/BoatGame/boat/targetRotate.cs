@@ -71,7 +71,7 @@ public sealed class targetRotate : Component
 
     private void FollowTarget(float deltaTime)
     {
-        if (!(deltaTime > 0f) || !target.Exists()) return;
+        if (!(deltaTime > 0f) || target is null || target.IsDestroyed) return;
 
         var f = target.forward;
         var u = target.up;
