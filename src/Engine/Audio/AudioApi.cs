@@ -20,20 +20,27 @@ public sealed class AudioClip : IAsset
     public override string ToString() => name;
 }
 
-/// <summary>Plays one clip. A new source has volume 1, pitch 1, no loop and is stopped.</summary>
+/// <summary>
+/// Plays one clip through the runtime's <see cref="AudioMixer"/>. A new source has volume 1, pitch 1, no loop and is
+/// stopped. Only a source that is enabled on an active object plays; disabling it stops it.
+/// </summary>
 public sealed class AudioSource : Component
 {
     public AudioClip? clip;
     public bool loop;
-    /// <summary>0 to 1.</summary>
+    /// <summary>0 to 1; values outside are clamped when mixed.</summary>
     public float volume = 1f;
-    /// <summary>Playback rate: 1 is normal, 0.5 an octave down, negative plays backwards.</summary>
+    /// <summary>Playback rate: 1 is normal, 2 an octave up and twice as fast, negative plays backwards.</summary>
     public float pitch = 1f;
 
+    // Written under the mixer's lock: the device may mix on its own thread.
     /// <summary>Playback position in frames of the clip.</summary>
     internal double Position;
     internal bool Playing;
+    /// <summary>In the mixer's voice list (cleared by the mixer when it drops the voice).</summary>
+    internal bool InMixer;
 
+    /// <summary>True from <see cref="Play"/> until <see cref="Stop"/> or, without loop, until the clip has played through.</summary>
     public bool isPlaying => Playing;
 
     /// <summary>Seconds into the clip.</summary>
@@ -42,10 +49,15 @@ public sealed class AudioSource : Component
     /// <summary>Starts from the beginning (the end, for a negative pitch), also when already playing.</summary>
     public void Play()
     {
-        if (clip is null) return;
-        Position = pitch < 0 ? clip.frames - 1 : 0;
-        Playing = true;
+        if (clip is null || gameObject is null || !isActiveAndEnabled) return;
+        runtime.Audio.Start(this);
     }
 
-    public void Stop() => Playing = false;
+    public void Stop()
+    {
+        if (gameObject is null) { Playing = false; return; }
+        runtime.Audio.Halt(this);
+    }
+
+    protected override void OnDisabled() => Stop();
 }

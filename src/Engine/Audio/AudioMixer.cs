@@ -1,18 +1,324 @@
 namespace GameEngine;
 
-/// <summary>Mixes every playing source into the output (a device stream, a WAV recording, or nothing).</summary>
+/// <summary>
+/// The software mixer: sums every playing <see cref="AudioSource"/> into interleaved stereo float at
+/// <see cref="OutputRate"/>, with a soft limiter at the end. Two modes:
+/// <list type="bullet">
+/// <item>No device (<see cref="DeviceAttached"/> false, the default and the headless host): <see cref="Runtime.BeginFrame"/>
+/// renders each frame's real time, so positions and <see cref="AudioSource.isPlaying"/> follow the clock.</item>
+/// <item>Device attached: the device's <see cref="Render(Span{float})"/> calls alone move the sources. They may come on
+/// the main thread (push) or on an audio thread (pull); the mixer's state is guarded by one lock, and rendering
+/// neither allocates nor throws.</item>
+/// </list>
+/// Whatever is rendered goes into the recording while one runs; the file is written on the main thread each frame.
+/// </summary>
 public sealed class AudioMixer : IDisposable
 {
+    public const int DefaultOutputRate = 48000;
+    /// <summary>Frames mixed per inner pass; callers may ask for any length.</summary>
+    private const int ChunkFrames = 1024;
+    /// <summary>Below this level the limiter leaves the signal alone; above it bends smoothly towards ±1.</summary>
+    private const float LimiterKnee = 0.8f;
+    /// <summary>Recording buffer between the device's renders and the main thread's file writes, in seconds.</summary>
+    private const int RecordBufferSeconds = 2;
+
     private readonly Runtime _runtime;
+    private readonly object _gate = new();
+    private readonly List<AudioSource> _voices = new(32);
+    private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
+    private readonly float[] _frameMix = new float[ChunkFrames * 2];   // main thread: headless rendering
+    private readonly float[] _shortMix = new float[ChunkFrames * 2];   // Render(Span<short>), under the lock
+    private readonly float[] _drain = new float[ChunkFrames * 2];      // main thread: ring to file
+    private int _outputRate = DefaultOutputRate;
+    private volatile bool _deviceAttached;
+    private double _owedFrames;
+
+    private WavRecorder? _recorder;
+    private float[]? _ring;
+    private int _ringStart, _ringCount;
+    private long _droppedSamples;
 
     internal AudioMixer(Runtime runtime) { _runtime = runtime; }
 
-    /// <summary>Called once per frame with real (unscaled) seconds.</summary>
-    internal void OnFrame(float seconds)
+    /// <summary>Frames per second of the mixed output. Fixed while a recording runs.</summary>
+    public int OutputRate
     {
-        _ = _runtime;
-        _ = seconds;
+        get => _outputRate;
+        set
+        {
+            if (value is < 8000 or > 192_000) throw new ArgumentOutOfRangeException(nameof(value), value, "8000 to 192000 Hz");
+            if (_recorder is not null) throw new InvalidOperationException("the output rate cannot change while recording");
+            lock (_gate) _outputRate = value;
+        }
     }
 
-    public void Dispose() { }
+    /// <summary>
+    /// Set by a host whose sound device consumes <see cref="Render(Span{float})"/>. While true the frame clock no longer
+    /// moves the sources; while false each frame renders its own real time.
+    /// </summary>
+    public bool DeviceAttached
+    {
+        get => _deviceAttached;
+        set { _deviceAttached = value; _owedFrames = 0; }
+    }
+
+    public bool IsRecording => _recorder is not null;
+
+    /// <summary>Sources currently in the mix.</summary>
+    public int PlayingCount { get { lock (_gate) { int n = 0; foreach (var v in _voices) if (v.Playing) n++; return n; } } }
+
+    // ---------------------------------------------------------------- clips
+
+    /// <summary>
+    /// Loads a WAV asset such as "sounds/click.wav" (cached by path). Missing or unreadable: null and one error line.
+    /// </summary>
+    public AudioClip? LoadClip(string assetPath)
+    {
+        if (_clips.TryGetValue(assetPath, out var cached)) return cached;
+        var path = _runtime.Resources.AssetPath(assetPath);   // logs the missing file itself
+        if (path is null) return null;
+        try
+        {
+            var clip = WavCodec.Load(path);
+            _clips[assetPath] = clip;
+            return clip;
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            _runtime.Log.Error($"sound {assetPath} unreadable: {e.Message}");
+            return null;
+        }
+    }
+
+    // ---------------------------------------------------------------- sources
+
+    internal void Start(AudioSource s)
+    {
+        lock (_gate)
+        {
+            var clip = s.clip;
+            if (clip is null) return;
+            s.Position = s.pitch < 0 ? Math.Max(0, clip.frames - 1) : 0;
+            s.Playing = true;
+            if (!s.InMixer) { s.InMixer = true; _voices.Add(s); }
+        }
+    }
+
+    internal void Halt(AudioSource s)
+    {
+        lock (_gate) s.Playing = false;   // the next render drops the voice
+    }
+
+    // ---------------------------------------------------------------- rendering
+
+    /// <summary>Mixes the next frames into <paramref name="interleavedStereo"/> (overwritten) and moves the sources on.</summary>
+    public void Render(Span<float> interleavedStereo)
+    {
+        lock (_gate)
+        {
+            var o = interleavedStereo[..(interleavedStereo.Length & ~1)];
+            o.Clear();
+            int frames = o.Length / 2;
+            for (int k = _voices.Count - 1; k >= 0; k--)
+            {
+                var s = _voices[k];
+                if (s.Playing) s.Playing = !s.IsDestroyed && Mix(s, o, frames);
+                if (s.Playing) continue;
+                s.InMixer = false;
+                _voices[k] = _voices[^1];
+                _voices.RemoveAt(_voices.Count - 1);
+            }
+            for (int i = 0; i < o.Length; i++) o[i] = Limit(o[i]);
+            if (_ring is not null) Append(o);
+        }
+    }
+
+    /// <summary>The same as 16-bit samples (for a 16-bit device stream).</summary>
+    public void Render(Span<short> interleavedStereo)
+    {
+        lock (_gate)
+        {
+            while (interleavedStereo.Length >= 2)
+            {
+                int n = Math.Min(interleavedStereo.Length & ~1, _shortMix.Length);
+                var mix = _shortMix.AsSpan(0, n);
+                Render(mix);
+                for (int i = 0; i < n; i++) interleavedStereo[i] = (short)MathF.Round(mix[i] * 32767f);
+                interleavedStereo = interleavedStereo[n..];
+            }
+            interleavedStereo.Clear();
+        }
+    }
+
+    /// <summary>Adds one source's next <paramref name="frames"/> into <paramref name="o"/>; false once a one-shot ran out.</summary>
+    private bool Mix(AudioSource s, Span<float> o, int frames)
+    {
+        var clip = s.clip;
+        if (clip is null || clip.frames == 0) return false;
+        float[] x = clip.samples;
+        int n = clip.frames;
+        bool stereo = clip.channels == 2;
+        bool loop = s.loop;
+        float vol = s.volume;
+        vol = vol > 0f ? MathF.Min(vol, 1f) : 0f;   // also turns NaN into silence
+        double step = s.pitch * (double)clip.sampleRate / _outputRate;
+        if (!double.IsFinite(step)) step = 0;
+        double pos = s.Position;
+
+        for (int f = 0; f < frames; f++)
+        {
+            if (pos >= n || pos < 0)
+            {
+                if (!loop) { s.Position = pos; return false; }
+                pos -= Math.Floor(pos / n) * n;
+                if (pos >= n) pos = 0;
+            }
+            int i = (int)pos;
+            float t = (float)(pos - i);
+            int j = i + 1;
+            if (j == n) j = loop ? 0 : i;
+            if (stereo)
+            {
+                float l = x[2 * i] + (x[2 * j] - x[2 * i]) * t;
+                float r = x[2 * i + 1] + (x[2 * j + 1] - x[2 * i + 1]) * t;
+                o[2 * f] += l * vol;
+                o[2 * f + 1] += r * vol;
+            }
+            else
+            {
+                float v = (x[i] + (x[j] - x[i]) * t) * vol;
+                o[2 * f] += v;
+                o[2 * f + 1] += v;
+            }
+            pos += step;
+        }
+        s.Position = pos;
+        return loop || (pos < n && pos >= 0);
+    }
+
+    /// <summary>Identity below the knee, then a tanh bend that reaches ±1 only at infinity (slope 1 at the knee).</summary>
+    private static float Limit(float x)
+    {
+        float a = MathF.Abs(x);
+        if (a <= LimiterKnee) return x;
+        float y = LimiterKnee + (1f - LimiterKnee) * MathF.Tanh((a - LimiterKnee) / (1f - LimiterKnee));
+        return x < 0 ? -y : y;
+    }
+
+    // ---------------------------------------------------------------- the frame
+
+    /// <summary>Once per frame, main thread, real (unscaled) seconds.</summary>
+    internal void OnFrame(float seconds)
+    {
+        if (!_deviceAttached && seconds > 0)
+        {
+            _owedFrames += seconds * (double)_outputRate;
+            // Frame times are floats: 0.02 s is 959.99998 frames at 48 kHz, and should count as 960.
+            int frames = (int)(_owedFrames + 1e-3);
+            _owedFrames -= frames;
+            while (frames > 0)
+            {
+                int n = Math.Min(frames, ChunkFrames);
+                Render(_frameMix.AsSpan(0, 2 * n));
+                frames -= n;
+                DrainRecording();
+            }
+        }
+        DrainRecording();
+    }
+
+    // ---------------------------------------------------------------- recording
+
+    /// <summary>
+    /// Writes everything mixed from now on to a 16-bit stereo WAV at <see cref="OutputRate"/>. A recording already
+    /// running is finished first. False (and one error line) when the file cannot be created.
+    /// </summary>
+    public bool StartRecording(string wavPath)
+    {
+        StopRecording();
+        try
+        {
+            _recorder = new WavRecorder(wavPath, _outputRate, 2);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _runtime.Log.Error($"audio recording unavailable ({wavPath}): {e.Message}");
+            return false;
+        }
+        lock (_gate)
+        {
+            _ring = new float[RecordBufferSeconds * _outputRate * 2];
+            _ringStart = _ringCount = 0;
+            _droppedSamples = 0;
+        }
+        _runtime.Log.Info($"recording audio to {wavPath} ({_outputRate} Hz, 16-bit stereo)");
+        return true;
+    }
+
+    /// <summary>Writes what is still buffered, finishes the header and closes the file. Nothing when not recording.</summary>
+    public void StopRecording()
+    {
+        if (_recorder is not { } rec) return;
+        DrainRecording();
+        long dropped;
+        lock (_gate) { _ring = null; dropped = _droppedSamples; }
+        _recorder = null;
+        rec.Dispose();
+        string gaps = dropped > 0 ? $", {dropped / 2} frames lost while the game stalled" : "";
+        _runtime.Log.Info($"audio recording {rec.Path}: {rec.Seconds:0.00} s{gaps}");
+    }
+
+    /// <summary>Caller holds the lock. Keeps what fits; the rest is counted as lost.</summary>
+    private void Append(ReadOnlySpan<float> o)
+    {
+        var ring = _ring!;
+        int free = ring.Length - _ringCount;
+        int n = Math.Min(free, o.Length);
+        _droppedSamples += o.Length - n;
+        int end = (_ringStart + _ringCount) % ring.Length;
+        int first = Math.Min(n, ring.Length - end);
+        o[..first].CopyTo(ring.AsSpan(end));
+        o[first..n].CopyTo(ring);
+        _ringCount += n;
+    }
+
+    /// <summary>Main thread: moves buffered samples to the file outside the lock.</summary>
+    private void DrainRecording()
+    {
+        if (_recorder is null) return;
+        while (true)
+        {
+            int n;
+            lock (_gate)
+            {
+                if (_ring is null || _ringCount == 0) return;
+                n = Math.Min(_ringCount, _drain.Length);
+                int first = Math.Min(n, _ring.Length - _ringStart);
+                _ring.AsSpan(_ringStart, first).CopyTo(_drain);
+                _ring.AsSpan(0, n - first).CopyTo(_drain.AsSpan(first));
+                _ringStart = (_ringStart + n) % _ring.Length;
+                _ringCount -= n;
+            }
+            try { _recorder.Write(_drain.AsSpan(0, n)); }
+            catch (IOException e)
+            {
+                _runtime.Log.Error($"audio recording stopped: {e.Message}");
+                var rec = _recorder;
+                _recorder = null;
+                lock (_gate) _ring = null;
+                try { rec.Dispose(); } catch (IOException) { }
+                return;
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        StopRecording();
+        lock (_gate)
+        {
+            foreach (var v in _voices) { v.Playing = false; v.InMixer = false; }
+            _voices.Clear();
+        }
+    }
 }

@@ -16,7 +16,7 @@ public sealed class HeadlessHost : IDisposable
     public float FrameTime { get; set; } = 1f / 60f;
 
     public HeadlessHost(IGameApp? app = null, string? dataDir = null, SystemLanguage language = SystemLanguage.English,
-        string? contentRoot = null, bool captureLog = true, int seed = 1)
+        string? contentRoot = null, bool captureLog = true, int seed = 1, string? recordAudio = null)
     {
         _ownsDataDir = dataDir is null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "boatgame-test-" + Guid.NewGuid().ToString("N"));
@@ -31,6 +31,8 @@ public sealed class HeadlessHost : IDisposable
             Platform = Platform,
             ContentRoot = contentRoot ?? AppContext.BaseDirectory,
         });
+        // Before the first scene, so the recording covers the whole run; each frame writes its own real time of sound.
+        if (recordAudio is not null) Runtime.Audio.StartRecording(recordAudio);
         if (app is not null)
         {
             app.Configure(Runtime);
@@ -57,6 +59,24 @@ public sealed class HeadlessHost : IDisposable
         float d = dt ?? FrameTime;
         int n = (int)Math.Ceiling(seconds / d - 1e-9);
         Frames(n, d);
+    }
+
+    /// <summary>
+    /// Plays an input script frame by frame until it has run out, the game asks to quit, or <paramref name="maxSeconds"/>
+    /// of run time have passed. Returns the player (its <see cref="InputScriptPlayer.Finished"/> tells which).
+    /// </summary>
+    public InputScriptPlayer RunScript(InputScript script, double maxSeconds = 600, float? dt = null)
+    {
+        float d = dt ?? FrameTime;
+        var player = new InputScriptPlayer(script);
+        double end = Runtime.Time.unscaledTime + maxSeconds;
+        while (!Runtime.QuitRequested && Runtime.Time.unscaledTime < end)
+        {
+            player.Apply(Runtime, Runtime.Time.unscaledTime + d);
+            Frame(d);
+            if (player.Finished) break;
+        }
+        return player;
     }
 
     public void Dispose()
