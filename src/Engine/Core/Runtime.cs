@@ -362,6 +362,11 @@ public sealed class Runtime : IDisposable
         }
         Physics.Step(GameTime.FixedStep);
         Time.inPhysicsStep = false;
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var t = _objects[i].transform;
+            if (t.interpolate && !_objects[i].IsDestroyed) t.RecordPhysicsPose();
+        }
     }
 
     private void RunPendingStarts()

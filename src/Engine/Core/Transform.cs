@@ -20,6 +20,55 @@ public class Transform : Component
     public int childCount => _children.Count;
     public Transform GetChild(int i) => _children[i];
 
+    /// <summary>
+    /// Drawn between its last two physics-step poses (by <see cref="GameTime.physicsInterpolation"/>) instead of where it
+    /// is now: set it on rigid bodies and on rigs moved in physics steps so 50 Hz motion looks smooth at any frame rate.
+    /// Children follow the interpolated pose. Game code keeps reading and writing the real pose.
+    /// </summary>
+    public bool interpolate;
+
+    // World pose after the last two physics steps; recorded by the runtime for interpolated transforms only.
+    private Vector3 _prevPos, _currPos;
+    private Quaternion _prevRot = Quaternion.Identity, _currRot = Quaternion.Identity;
+    private bool _hasSnapshot;
+
+    /// <summary>Called by the runtime after each physics step.</summary>
+    internal void RecordPhysicsPose()
+    {
+        var p = position; var r = rotation;
+        if (!_hasSnapshot) { _prevPos = p; _prevRot = r; _hasSnapshot = true; }
+        else { _prevPos = _currPos; _prevRot = _currRot; }
+        _currPos = p; _currRot = r;
+    }
+
+    /// <summary>Drops the previous pose so the next frames draw the current one (after a teleport).</summary>
+    public void ResetInterpolation() => _hasSnapshot = false;
+
+    /// <summary>
+    /// The world matrix to draw with this frame: interpolated for <see cref="interpolate"/> transforms (and their children),
+    /// the real one otherwise. A pose written outside the physics steps since the last step is drawn as it is.
+    /// </summary>
+    public Matrix4x4 RenderMatrix
+    {
+        get
+        {
+            if (interpolate && _hasSnapshot)
+            {
+                var p = position; var r = rotation;
+                if (p == _currPos && r == _currRot)
+                {
+                    float t = gameObject?.runtime.Time.physicsInterpolation ?? 1f;
+                    p = Vector3.Lerp(_prevPos, _currPos, t);
+                    r = Quaternion.Slerp(_prevRot, _currRot, t);
+                }
+                return Matrix4x4.CreateScale(lossyScale) * Matrix4x4.CreateFromQuaternion(r) * Matrix4x4.CreateTranslation(p);
+            }
+            var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
+                        Matrix4x4.CreateTranslation(_localPosition);
+            return parent is null ? local : local * parent.RenderMatrix;
+        }
+    }
+
     /// <summary>Bumped on every pose write; physics uses it to notice teleports.</summary>
     public int Version { get; private set; }
 
@@ -124,6 +173,7 @@ public class Transform : Component
     {
         var s = (Transform)source;
         _localPosition = s._localPosition; _localRotation = s._localRotation; _localScale = s._localScale; Version++;
+        interpolate = s.interpolate;
     }
 }
 

@@ -19,6 +19,9 @@ public sealed class UISystem
 
     internal UISystem(Runtime runtime) { _runtime = runtime; }
 
+    /// <summary>Measures glyphs for text layout; the window host installs its font's measurer.</summary>
+    public ITextMeasurer TextMeasurer { get; set; } = ApproximateTextMeasurer.Instance;
+
     /// <summary>Graphics in draw order, as of the last layout.</summary>
     public IReadOnlyList<Graphic> DrawList => _drawList;
     public IReadOnlyList<Canvas> Canvases => _canvases;
@@ -84,6 +87,8 @@ public sealed class UISystem
             }
             Collect(canvas.gameObject);
         }
+        for (int i = 0; i < _drawList.Count; i++)
+            if (_drawList[i] is Text text) text.layout.Update(text, TextMeasurer);
     }
 
     private static bool IsRootCanvas(Canvas c)

@@ -55,6 +55,10 @@ public class Text : Graphic
     public bool shadow;
 
     public Text() { raycastTarget = false; }
+
+    private TextLayout? _layout;
+    /// <summary>Line breaks and glyph places as of the last UI layout (canvas units, relative to the pivot).</summary>
+    public TextLayout layout => _layout ??= new TextLayout();
 }
 
 /// <summary>

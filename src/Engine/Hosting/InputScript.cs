@@ -1,0 +1,191 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace GameEngine;
+
+public enum ScriptCommandKind { PointerDown, PointerMove, PointerUp, Click, KeyDown, KeyUp, KeyPress, Tilt, Quit }
+
+/// <summary>One timed line of an input script.</summary>
+public readonly record struct ScriptCommand(
+    ScriptCommandKind Kind, double Time, int Line, Vector2? Point = null, string? Target = null, Key Key = Key.None, float Value = 0);
+
+/// <summary>
+/// Timed input read from a text file, one command a line, replayed against the run's time (seconds since start, not slowed
+/// by pauses). Points are in the 1280×720 UI reference with the origin at the top-left (x right, y down), or "@Name" for the
+/// centre of the named object's rectangle. Commands:
+/// <c>wait S</c>, <c>at S</c>, <c>down X Y|@Name</c>, <c>move X Y|@Name</c>, <c>up [X Y|@Name]</c>, <c>click X Y|@Name</c>,
+/// <c>key down|up|press KEY</c>, <c>tilt X</c> (sideways acceleration in g), <c>quit</c>; "#" starts a comment.
+/// </summary>
+public sealed class InputScript
+{
+    public IReadOnlyList<ScriptCommand> Commands { get; }
+
+    private InputScript(List<ScriptCommand> commands) { Commands = commands; }
+
+    public static InputScript Load(string path) => Parse(File.ReadAllText(path));
+
+    /// <exception cref="FormatException">With the line number and what was wrong.</exception>
+    public static InputScript Parse(string text)
+    {
+        var list = new List<ScriptCommand>();
+        double time = 0;
+        int lineNo = 0;
+        foreach (var raw in text.Split('\n'))
+        {
+            lineNo++;
+            var line = raw;
+            int hash = line.IndexOf('#');
+            if (hash >= 0) line = line[..hash];
+            var w = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (w.Length == 0) continue;
+            string Fail(string why) => throw new FormatException($"script line {lineNo}: {why}: '{raw.Trim()}'");
+            double Seconds(string s) =>
+                double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v >= 0 && double.IsFinite(v)
+                    ? v : throw new FormatException($"script line {lineNo}: not a time in seconds: '{s}'");
+            (Vector2? p, string? name) Where(int from, bool optional)
+            {
+                if (w.Length == from) return optional ? (null, null) : throw new FormatException($"script line {lineNo}: a point (X Y or @Name) is missing");
+                if (w[from].StartsWith('@') && w.Length == from + 1 && w[from].Length > 1) return (null, w[from][1..]);
+                if (w.Length == from + 2 &&
+                    float.TryParse(w[from], NumberStyles.Float, CultureInfo.InvariantCulture, out var x) &&
+                    float.TryParse(w[from + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y) && float.IsFinite(x) && float.IsFinite(y))
+                    return (new Vector2(x, y), null);
+                throw new FormatException($"script line {lineNo}: expected X Y or @Name: '{raw.Trim()}'");
+            }
+            ScriptCommand Pointer(ScriptCommandKind kind, bool optional)
+            {
+                var (p, name) = Where(1, optional);
+                return new ScriptCommand(kind, time, lineNo, p, name);
+            }
+
+            switch (w[0].ToLowerInvariant())
+            {
+                case "wait" when w.Length == 2: time += Seconds(w[1]); break;
+                case "at" when w.Length == 2: time = Math.Max(time, Seconds(w[1])); break;
+                case "down": list.Add(Pointer(ScriptCommandKind.PointerDown, false)); break;
+                case "move": list.Add(Pointer(ScriptCommandKind.PointerMove, false)); break;
+                case "up": list.Add(Pointer(ScriptCommandKind.PointerUp, true)); break;
+                case "click": list.Add(Pointer(ScriptCommandKind.Click, false)); break;
+                case "key" when w.Length == 3:
+                    if (!Enum.TryParse<Key>(w[2], true, out var key) || key is Key.None or Key.Count || int.TryParse(w[2], out _))
+                        Fail($"unknown key '{w[2]}'");
+                    var kind = w[1].ToLowerInvariant() switch
+                    {
+                        "down" => ScriptCommandKind.KeyDown, "up" => ScriptCommandKind.KeyUp, "press" => ScriptCommandKind.KeyPress,
+                        _ => (ScriptCommandKind)(-1),
+                    };
+                    if ((int)kind < 0) Fail("expected key down, key up or key press");
+                    list.Add(new ScriptCommand(kind, time, lineNo, Key: key));
+                    break;
+                case "tilt" when w.Length == 2:
+                    if (!float.TryParse(w[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || !float.IsFinite(t)) Fail("not a number");
+                    list.Add(new ScriptCommand(ScriptCommandKind.Tilt, time, lineNo, Value: t));
+                    break;
+                case "quit" when w.Length == 1: list.Add(new ScriptCommand(ScriptCommandKind.Quit, time, lineNo)); break;
+                default: Fail("unknown command"); break;
+            }
+        }
+        return new InputScript(list);
+    }
+}
+
+/// <summary>
+/// Plays an <see cref="InputScript"/> into <see cref="Input"/>. Call <see cref="Apply"/> once per frame, after the host's
+/// own input and before <see cref="Runtime.BeginFrame"/>: what the script holds (pointer, its keys, tilt) wins over the device.
+/// A pointer or key that already changed this frame defers the next change of it to the next frame, so a press and
+/// its release never cancel out.
+/// </summary>
+public sealed class InputScriptPlayer
+{
+    private readonly InputScript _script;
+    private int _next;
+    private bool _pointerOwned, _pointerDown, _pointerChanged, _tiltOwned;
+    private Vector2 _pointer;
+    private float _tilt;
+    private readonly bool[] _keyOwned = new bool[(int)Key.Count];
+    private readonly bool[] _keyDown = new bool[(int)Key.Count];
+    private readonly bool[] _keyChanged = new bool[(int)Key.Count];
+    private bool _releasePointer;
+    private readonly List<Key> _releaseKeys = new();
+
+    public InputScriptPlayer(InputScript script) { _script = script; }
+
+    /// <summary>Every command has been applied (releases after clicks included).</summary>
+    public bool Finished => _next >= _script.Commands.Count && !_releasePointer && _releaseKeys.Count == 0;
+
+    /// <param name="now">The run's time at the end of the coming frame, seconds.</param>
+    public void Apply(Runtime runtime, double now)
+    {
+        _pointerChanged = false;
+        Array.Clear(_keyChanged);
+        if (_releasePointer) { _releasePointer = false; _pointerDown = false; _pointerChanged = true; }
+        foreach (var k in _releaseKeys) { _keyDown[(int)k] = false; _keyChanged[(int)k] = true; }
+        _releaseKeys.Clear();
+
+        while (_next < _script.Commands.Count)
+        {
+            var c = _script.Commands[_next];
+            if (c.Time > now) break;
+            if (!Run(runtime, c)) break;
+            _next++;
+        }
+
+        var input = runtime.Input;
+        if (_pointerOwned) { input.pointerPosition = _pointer; input.pointerDown = _pointerDown; }
+        for (int k = 0; k < _keyOwned.Length; k++) if (_keyOwned[k]) input.SetKey((Key)k, _keyDown[k]);
+        if (_tiltOwned) input.acceleration = input.rawAcceleration with { X = _tilt };
+    }
+
+    // False: the command must wait for the next frame.
+    private bool Run(Runtime runtime, ScriptCommand c)
+    {
+        switch (c.Kind)
+        {
+            case ScriptCommandKind.PointerDown or ScriptCommandKind.PointerUp or ScriptCommandKind.Click:
+                if (_pointerChanged) return false;
+                if (!Locate(runtime, c)) return true;
+                _pointerOwned = true;
+                _pointerDown = c.Kind != ScriptCommandKind.PointerUp;
+                _pointerChanged = true;
+                _releasePointer = c.Kind == ScriptCommandKind.Click;
+                return true;
+            case ScriptCommandKind.PointerMove:
+                _pointerOwned = true;
+                Locate(runtime, c);
+                return true;
+            case ScriptCommandKind.KeyDown or ScriptCommandKind.KeyUp or ScriptCommandKind.KeyPress:
+                int i = (int)c.Key;
+                if (_keyChanged[i]) return false;
+                _keyOwned[i] = true;
+                _keyDown[i] = c.Kind != ScriptCommandKind.KeyUp;
+                _keyChanged[i] = true;
+                if (c.Kind == ScriptCommandKind.KeyPress) _releaseKeys.Add(c.Key);
+                return true;
+            case ScriptCommandKind.Tilt:
+                _tiltOwned = true; _tilt = c.Value;
+                return true;
+            case ScriptCommandKind.Quit:
+                runtime.Log.Info($"script: quit (line {c.Line})");
+                runtime.RequestQuit();
+                return true;
+        }
+        return true;
+    }
+
+    private bool Locate(Runtime runtime, ScriptCommand c)
+    {
+        if (c.Point is { } p)
+        {
+            var reference = runtime.FindObjectOfType<Canvas>()?.referenceResolution ?? new Vector2(1280, 720);
+            _pointer = runtime.UI.ReferenceToScreen(new Vector2(p.X, reference.Y - p.Y));
+            return true;
+        }
+        if (c.Target is { } name)
+        {
+            if (runtime.Find(name)?.transform is RectTransform rt) { _pointer = rt.ScreenCenter; return true; }
+            runtime.Log.Error($"script line {c.Line}: no active UI object named '{name}'");
+            return false;
+        }
+        return true;   // "up" with no point: where the pointer is
+    }
+}
