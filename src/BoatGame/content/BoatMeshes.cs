@@ -45,7 +45,7 @@ public static class BoatMeshes
         var h = new HullShape
         {
             Length = 4.2f, Beam = 1.84f, Rake = 0.85f, SheerRise = 0.13f, BowFineness = 1.1f,
-            CockpitStart = 0.14f, CockpitEnd = 0.6f, StripeLow = 0.5f, StripeHigh = 0.74f,
+            CockpitStart = 0.12f, CockpitEnd = 0.62f, StripeLow = 0.5f, StripeHigh = 0.74f,
             Bottom = Color.FromHex("#DCE3E8"), Floor = Color.FromHex("#B4BCC3"),
         };
         var body = new MeshBuilder();
@@ -62,24 +62,24 @@ public static class BoatMeshes
             Palette.Glass, Palette.Chrome);
 
         // Helm on the starboard side (−x when facing +z), passenger console to port.
-        Console(body, h, x: -0.46f, z: zFront - 0.42f, width: 0.5f, height: 0.58f, Palette.HullWhite, Palette.SportBlack);
-        Console(body, h, x: 0.46f, z: zFront - 0.42f, width: 0.5f, height: 0.5f, Palette.HullWhite, Palette.HullWhite);
-        SteeringWheel(body, new Vector3(-0.46f, floor + 0.62f, zFront - 0.62f), 0.16f, Palette.SportBlack);
+        Console(body, h, x: -0.46f, z: zFront - 0.3f, width: 0.5f, height: 0.58f, Palette.HullWhite, Palette.SportBlack);
+        Console(body, h, x: 0.46f, z: zFront - 0.3f, width: 0.5f, height: 0.5f, Palette.HullWhite, Palette.HullWhite);
+        SteeringWheel(body, new Vector3(-0.46f, floor + 0.62f, zFront - 0.5f), 0.16f, Palette.SportBlack);
 
-        Seat(body, new Vector3(-0.46f, floor, zFront - 1.15f), 0.5f, 0.5f, red, cushion);
-        Seat(body, new Vector3(0.46f, floor, zFront - 1.15f), 0.5f, 0.5f, red, cushion);
+        Seat(body, new Vector3(-0.46f, floor, zFront - 0.98f), 0.5f, 0.46f, red, cushion);
+        Seat(body, new Vector3(0.46f, floor, zFront - 0.98f), 0.5f, 0.46f, red, cushion);
         Bench(body, h, h.ZAt(h.CockpitStart) + 0.25f, 1.35f, red, cushion);
 
         // Outboard motor behind the transom.
-        float zMotor = h.SternZ - 0.2f;
-        body.Box(new Vector3(0, 0.2f, h.SternZ - 0.05f), new Vector3(0.26f, 0.22f, 0.1f), Palette.Engine);
-        body.Box(Matrix4x4.CreateScale(0.44f, 0.42f, 0.56f) * Matrix4x4.CreateTranslation(0, 0.52f, zMotor - 0.06f), Palette.Engine, Palette.Engine);
-        body.Box(new Vector3(0, 0.5f, zMotor - 0.06f), new Vector3(0.45f, 0.07f, 0.57f), red);
-        body.Box(new Vector3(0, 0.74f, zMotor - 0.08f), new Vector3(0.36f, 0.04f, 0.44f), Palette.Chrome);
-        body.Box(new Vector3(0, -0.08f, zMotor), new Vector3(0.12f, 0.78f, 0.2f), Palette.Engine);
-        body.Box(new Vector3(0, -0.36f, zMotor - 0.02f), new Vector3(0.32f, 0.03f, 0.36f), Palette.Engine);
-        body.Frustum(Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, -0.42f, zMotor - 0.1f),
-            -0.05f, 0.12f, 0.07f, 0.05f, 6, Palette.Chrome);
+        float zMotor = h.SternZ - 0.18f;
+        body.Box(new Vector3(0, 0.2f, h.SternZ - 0.05f), new Vector3(0.24f, 0.2f, 0.1f), Palette.Engine);
+        body.Box(new Vector3(0, 0.46f, zMotor - 0.05f), new Vector3(0.36f, 0.34f, 0.46f), Palette.Engine);
+        body.Box(new Vector3(0, 0.44f, zMotor - 0.05f), new Vector3(0.37f, 0.06f, 0.47f), red);
+        body.Box(new Vector3(0, 0.64f, zMotor - 0.07f), new Vector3(0.3f, 0.03f, 0.36f), Palette.Chrome);
+        body.Box(new Vector3(0, -0.06f, zMotor), new Vector3(0.1f, 0.7f, 0.18f), Palette.Engine);
+        body.Box(new Vector3(0, -0.34f, zMotor - 0.02f), new Vector3(0.28f, 0.03f, 0.32f), Palette.Engine);
+        body.Frustum(Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, -0.41f, zMotor - 0.08f),
+            -0.05f, 0.12f, 0.06f, 0.045f, 6, Palette.Chrome);
 
         BowFitting(body, h, Palette.Chrome);
         return Finish(body, glass, "runabout");
@@ -95,7 +95,7 @@ public static class BoatMeshes
         {
             Length = 5.15f, Beam = 2.06f, ChineY = -0.14f, SheerY = 0.27f, SheerRise = 0.16f, Rake = 1.25f,
             TransomWidth = 0.92f, MaxBeamAt = 0.4f, BowFineness = 1.35f, ChineWidth = 0.86f,
-            CockpitStart = 0.13f, CockpitEnd = 0.54f, StripeLow = 0.12f, StripeHigh = 0.42f,
+            CockpitStart = 0.13f, CockpitEnd = 0.54f, StripeLow = 0.42f, StripeHigh = 0.74f,
             Topsides = yellow, Stripe = black, Bottom = black, Deck = yellow, Liner = black,
             Floor = Color.FromHex("#3A4046"), Transom = black,
         };
@@ -128,14 +128,14 @@ public static class BoatMeshes
             for (int i = 0; i < 8; i++)
             {
                 bool px = (i & 1) != 0, py = (i & 2) != 0, pz = (i & 4) != 0;
-                float lx = x + (px ? 0.05f : -0.05f) + (py ? -side * 0.12f : 0f);
-                float ly = py ? 1.45f : baseY;
-                float lz = zArch + (pz ? 0.09f : -0.09f) + (py ? 0.32f : 0f);
+                float lx = x + (px ? 0.04f : -0.04f) + (py ? -side * 0.14f : 0f);
+                float ly = py ? 1.36f : baseY;
+                float lz = zArch + (pz ? 0.1f : -0.1f) * (py ? 0.7f : 1f) + (py ? -0.36f : 0f);
                 leg[i] = new Vector3(lx, ly, lz);
             }
             body.Hexahedron(leg, black, black);
         }
-        body.Box(new Vector3(0, 1.48f, zArch + 0.32f), new Vector3(2 * wArch - 0.12f, 0.1f, 0.28f), black, yellow);
+        body.Box(new Vector3(0, 1.38f, zArch - 0.36f), new Vector3(2 * wArch - 0.2f, 0.09f, 0.3f), black, yellow);
 
         // Swim platform and engine hatch.
         body.Box(new Vector3(0, 0.05f, h.SternZ - 0.2f), new Vector3(1.7f, 0.07f, 0.4f), Palette.Teak);
@@ -159,7 +159,7 @@ public static class BoatMeshes
         {
             Length = 6.5f, Beam = 2.3f, ChineY = -0.2f, SheerY = 0.34f, SheerRise = 0.12f, Rake = 1.2f,
             TransomWidth = 0.93f, MaxBeamAt = 0.5f, BowFineness = 1.0f, ChineWidth = 0.86f, GunwaleWidth = 0.16f,
-            CockpitStart = 0.05f, CockpitEnd = 0.34f, StripeLow = 0.06f, StripeHigh = 0.15f,
+            CockpitStart = 0.05f, CockpitEnd = 0.34f, StripeLow = 0.33f, StripeHigh = 0.42f,
             Topsides = navy, Stripe = white, Bottom = Palette.AntiFoul, Deck = white, Liner = Color.FromHex("#DCE2E6"),
             Floor = Palette.Teak, Transom = navy,
         };
@@ -194,6 +194,17 @@ public static class BoatMeshes
         Pane(glass, Fl(ywl - 0.02f, -1), Fl(ywl - 0.02f, 1), Fl(ywh + 0.12f, 1), Fl(ywh + 0.12f, -1), faceNormal, 0.03f, 0.015f, Palette.Glass);
         body.Box(Matrix4x4.CreateScale(0.05f, ywh + 0.1f - ywl, 0.03f) * Matrix4x4.CreateRotationX(-MathF.Atan2(pull, yt - yb)) *
             Matrix4x4.CreateTranslation(Fl((ywl + ywh + 0.1f) / 2, 0) + faceNormal * 0.03f), white);
+        // Mullions split the side window band into three windows.
+        for (int side = -1; side <= 1; side += 2)
+            for (int i = 1; i <= 2; i++)
+            {
+                float f = i / 3f;
+                Vector3 On(int k) => Vector3.Lerp(aft[k], fore[k], f);
+                var lo = side > 0 ? On(2) : On(7);
+                var hi = side > 0 ? On(3) : On(6);
+                var outward = new Vector3(side * 0.012f, 0, 0);
+                Bar(body, lo + outward, hi + outward, 0.05f, white);
+            }
         // Aft door.
         body.Box(new Vector3(-0.25f, (yb + 1.2f) / 2 + 0.05f, z0 - 0.01f), new Vector3(0.55f, 1.2f - yb, 0.03f), window);
 
@@ -227,18 +238,18 @@ public static class BoatMeshes
             float x = MathF.Max(h.HalfBeam(s) - 0.08f, 0.05f);
             float y = h.DeckAt(s, 1f);
             float z = h.ZAt(s);
-            railL[i] = new Vector3(x, y + 0.45f, z);
+            railL[i] = new Vector3(x, y + 0.34f, z);
             for (int side = -1; side <= 1; side += 2)
-                body.Box(new Vector3(side * x, y + 0.22f, z), new Vector3(0.03f, 0.46f, 0.03f), Palette.Chrome);
+                body.Box(new Vector3(side * x, y + 0.17f, z), new Vector3(0.025f, 0.36f, 0.025f), Palette.Chrome);
         }
         for (int i = 0; i + 1 < posts; i++)
             for (int side = -1; side <= 1; side += 2)
             {
                 var a = railL[i] with { X = side * railL[i].X };
                 var b = railL[i + 1] with { X = side * railL[i + 1].X };
-                Bar(body, a, b, 0.035f, Palette.Chrome);
+                Bar(body, a, b, 0.028f, Palette.Chrome);
             }
-        Bar(body, railL[^1] with { X = -railL[^1].X }, railL[^1], 0.035f, Palette.Chrome);
+        Bar(body, railL[^1] with { X = -railL[^1].X }, railL[^1], 0.028f, Palette.Chrome);
 
         return Finish(body, glass, "cruiser");
     }

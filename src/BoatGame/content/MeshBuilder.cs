@@ -52,10 +52,21 @@ public sealed class MeshBuilder
         Triangle(a, c, d, color);
     }
 
-    /// <summary>A convex polygon, counter-clockwise, as a fan from its first point.</summary>
+    /// <summary>
+    /// A convex polygon, counter-clockwise. Five or more points fan out from their centroid, so runs of collinear
+    /// points (a straight hull side in a section) still close without cracks.
+    /// </summary>
     public void Polygon(ReadOnlySpan<Vector3> points, Color color)
     {
-        for (int i = 1; i + 1 < points.Length; i++) Triangle(points[0], points[i], points[i + 1], color);
+        if (points.Length <= 4)
+        {
+            for (int i = 1; i + 1 < points.Length; i++) Triangle(points[0], points[i], points[i + 1], color);
+            return;
+        }
+        var centre = Vector3.Zero;
+        foreach (var p in points) centre += p;
+        centre /= points.Length;
+        for (int i = 0; i < points.Length; i++) Triangle(centre, points[i], points[(i + 1) % points.Length], color);
     }
 
     /// <summary>A box given by its transform (unit cube from −0.5 to 0.5 mapped through <paramref name="m"/>).</summary>

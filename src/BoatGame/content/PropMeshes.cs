@@ -96,7 +96,7 @@ public static class PropMeshes
         {
             float a = rng.Range(0, MathF.Tau);
             float r = radius * rng.Range(0.92f, 1.05f) * (1 + 0.13f * Eval(wobble, a));
-            float size = rng.Range(0.8f, 1.6f) * MathF.Min(1f, radius / 12f) + 0.3f;
+            float size = (rng.Range(1.4f, 2.8f) * MathF.Min(1f, radius / 15f)) + 0.4f;
             b.Append(Rock(seed * 31 + i), Matrix4x4.CreateScale(size) * Matrix4x4.CreateRotationY(rng.Range(0, MathF.Tau)) *
                 Matrix4x4.CreateTranslation(MathF.Sin(a) * r, -0.1f, MathF.Cos(a) * r));
         }
