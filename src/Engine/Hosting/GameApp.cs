@@ -23,6 +23,8 @@ public sealed record HostOptions
     public int Fps { get; init; } = 60;
     public string? Screenshot { get; init; }
     public double ScreenshotAt { get; init; } = 1.0;
+    /// <summary>More screenshots: (run time in seconds, PNG path) each.</summary>
+    public IReadOnlyList<(double At, string Path)> Screenshots { get; init; } = [];
     public double? QuitAfter { get; init; }
     public int? BenchFrames { get; init; }
     public int Width { get; init; } = 1280;

@@ -1,0 +1,261 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EMesh = GameEngine.Mesh;
+using EShader = GameEngine.Shader;
+using ETexture = GameEngine.Texture;
+using RColor = Raylib_cs.Color;
+using RMesh = Raylib_cs.Mesh;
+using RShader = Raylib_cs.Shader;
+using RImage = Raylib_cs.Image;
+
+namespace GameEngine.Raylib;
+
+/// <summary>Engine meshes uploaded to the GPU, once per <see cref="EMesh.Version"/>.</summary>
+internal sealed unsafe class MeshCache
+{
+    private readonly Dictionary<EMesh, int> _slots = new();
+    private readonly List<(RMesh Mesh, int Version, EMesh Source)> _uploaded = new();
+
+    public RMesh Get(int slot) => _uploaded[slot].Mesh;
+
+    /// <summary>The slot of an engine mesh, uploading it first if new or changed; −1 for an empty mesh.</summary>
+    public int Slot(EMesh mesh)
+    {
+        if (_slots.TryGetValue(mesh, out int slot))
+        {
+            var u = _uploaded[slot];
+            if (u.Version == mesh.Version) return u.Mesh.VertexCount == 0 ? -1 : slot;
+            if (u.Mesh.VaoId != 0) UnloadMesh(u.Mesh);
+            _uploaded[slot] = (Upload(mesh), mesh.Version, mesh);
+            return _uploaded[slot].Mesh.VertexCount == 0 ? -1 : slot;
+        }
+        slot = _uploaded.Count;
+        _uploaded.Add((Upload(mesh), mesh.Version, mesh));
+        _slots[mesh] = slot;
+        return _uploaded[slot].Mesh.VertexCount == 0 ? -1 : slot;
+    }
+
+    // Winding flips here: the z mirror at the boundary turns outward-facing engine triangles inward.
+    private static RMesh Upload(EMesh src)
+    {
+        var v = src.Vertices; var idx = src.Indices;
+        if (v.Length == 0 || idx.Length < 3) return default;
+        bool indexed = v.Length <= ushort.MaxValue;
+        int tris = idx.Length / 3;
+        int count = indexed ? v.Length : tris * 3;
+        var m = new RMesh(count, tris);
+        m.AllocVertices(); m.AllocNormals(); m.AllocTexCoords();
+        bool hasColors = src.Colors is { Length: > 0 } cs && cs.Length == v.Length;
+        if (hasColors) m.AllocColors();
+        var pos = m.VerticesAs<Vector3>(); var nor = m.NormalsAs<Vector3>(); var uv = m.TexCoordsAs<Vector2>();
+        var col = hasColors ? m.ColorsAs<RColor>() : default;
+        if (indexed)
+        {
+            v.AsSpan().CopyTo(pos);
+            if (src.Normals.Length == v.Length) src.Normals.AsSpan().CopyTo(nor);
+            if (src.Uvs.Length == v.Length) src.Uvs.AsSpan().CopyTo(uv);
+            if (hasColors) for (int i = 0; i < v.Length; i++) col[i] = Conv.Color(src.Colors![i]);
+            m.AllocIndices();
+            var ix = m.IndicesAs<ushort>();
+            for (int t = 0; t < tris; t++)
+            {
+                ix[3 * t] = (ushort)idx[3 * t]; ix[3 * t + 1] = (ushort)idx[3 * t + 2]; ix[3 * t + 2] = (ushort)idx[3 * t + 1];
+            }
+        }
+        else
+        {
+            for (int t = 0; t < tris; t++)
+                for (int k = 0; k < 3; k++)
+                {
+                    int s = idx[3 * t + (k == 0 ? 0 : 3 - k)], d = 3 * t + k;
+                    pos[d] = v[s];
+                    if (src.Normals.Length == v.Length) nor[d] = src.Normals[s];
+                    if (src.Uvs.Length == v.Length) uv[d] = src.Uvs[s];
+                    if (hasColors) col[d] = Conv.Color(src.Colors![s]);
+                }
+        }
+        UploadMesh(ref m, false);
+        return m;
+    }
+
+    public void Unload()
+    {
+        foreach (var u in _uploaded) if (u.Mesh.VaoId != 0) UnloadMesh(u.Mesh);
+        _uploaded.Clear(); _slots.Clear();
+    }
+}
+
+/// <summary>Engine textures on the GPU; a picture that cannot load costs one log line and draws white.</summary>
+internal sealed unsafe class TextureCache
+{
+    private readonly Dictionary<ETexture, Texture2D> _textures = new();
+    private readonly Log _log;
+    public Texture2D White { get; }
+
+    public TextureCache(Log log)
+    {
+        _log = log;
+        var img = GenImageColor(4, 4, RColor.White);
+        White = LoadTextureFromImage(img);
+        UnloadImage(img);
+    }
+
+    public Texture2D Get(ETexture? t)
+    {
+        if (t is null) return White;
+        if (_textures.TryGetValue(t, out var tex)) return tex;
+        tex = Load(t);
+        _textures[t] = tex;
+        return tex;
+    }
+
+    private Texture2D Load(ETexture t)
+    {
+        RImage img;
+        if (t.Pixels is { } px)
+        {
+            img = new RImage { Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8, Data = MemAlloc((uint)px.Length) };
+            Marshal.Copy(px, 0, (IntPtr)img.Data, px.Length);
+        }
+        else
+        {
+            img = File.Exists(t.FilePath) ? LoadImage(t.FilePath!) : default;
+            if (!IsImageValid(img))
+            {
+                _log.Error($"picture unavailable ({t.FilePath ?? t.Name}): drawing it white");
+                return White;
+            }
+        }
+        var tex = LoadTextureFromImage(img);
+        UnloadImage(img);
+        SetTextureFilter(tex, t.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        return tex;
+    }
+
+    public void Unload()
+    {
+        foreach (var t in _textures.Values) if (t.Id != White.Id) UnloadTexture(t);
+        _textures.Clear();
+        UnloadTexture(White);
+    }
+}
+
+/// <summary>
+/// Shader programs by slot: 0 the lit default, 1 the unlit default, then custom material shaders. Every program gets the
+/// frame's uniforms by name when it has them: "time" (game seconds), "lightDir", "lightColor", "ambient", "viewPos",
+/// "fogColor", "fogRange" (start, end in metres) — in raylib's world, where z is mirrored.
+/// </summary>
+internal sealed class ShaderCache
+{
+    public const int Lit = 0, Unlit = 1;
+
+    private sealed class Program
+    {
+        public RShader Shader;
+        public int Time, LightDir, LightColor, Ambient, ViewPos, FogColor, FogRange;
+        public readonly Dictionary<string, int> Named = new(StringComparer.Ordinal);
+        public bool Owned;
+    }
+
+    private readonly List<Program> _programs = new();
+    private readonly Dictionary<EShader, int> _custom = new();
+    private readonly Log _log;
+    private RShader _sky;
+    private int _skyInvVp, _skyRes, _skyZenith, _skyHorizon, _skySun, _skySunDir, _skySunCos;
+
+    public RShader Sky => _sky;
+
+    public ShaderCache(Log log)
+    {
+        _log = log;
+        Add(Compile("lit", Shaders.LitVertex, Shaders.LitFragment) ?? LoadShaderFromMemory((string?)null, (string?)null));
+        Add(Compile("unlit", Shaders.LitVertex, Shaders.UnlitFragment) ?? _programs[Lit].Shader);
+        _sky = Compile("sky", null, Shaders.SkyFragment) ?? default;
+        if (_sky.Id != 0)
+        {
+            _skyInvVp = GetShaderLocation(_sky, "invViewProj"); _skyRes = GetShaderLocation(_sky, "resolution");
+            _skyZenith = GetShaderLocation(_sky, "zenith"); _skyHorizon = GetShaderLocation(_sky, "horizon");
+            _skySun = GetShaderLocation(_sky, "sunColor"); _skySunDir = GetShaderLocation(_sky, "sunDir");
+            _skySunCos = GetShaderLocation(_sky, "sunCos");
+        }
+    }
+
+    public RShader Get(int slot) => _programs[slot].Shader;
+
+    /// <summary>The slot for a material's shader; a custom one that fails to build falls back to the default (one log line).</summary>
+    public int Slot(EShader? custom, bool unlit)
+    {
+        if (custom is null) return unlit ? Unlit : Lit;
+        if (_custom.TryGetValue(custom, out int slot)) return slot;
+        var s = Compile(custom.Name, custom.VertexSource, custom.FragmentSource);
+        slot = s is { } ok ? Add(ok) : (unlit ? Unlit : Lit);
+        _custom[custom] = slot;
+        return slot;
+    }
+
+    /// <summary>Location of a uniform by name in a slot's program (−1 when it has none), cached.</summary>
+    public int Location(int slot, string name)
+    {
+        var p = _programs[slot];
+        if (!p.Named.TryGetValue(name, out int loc)) p.Named[name] = loc = GetShaderLocation(p.Shader, name);
+        return loc;
+    }
+
+    private RShader? Compile(string name, string? vs, string? fs)
+    {
+        var s = LoadShaderFromMemory(vs, fs);
+        // A compile error gives id 0; a link error silently gives raylib's default program.
+        if (s.Id == 0 || s.Id == Rlgl.GetShaderIdDefault())
+        {
+            _log.Error($"shader '{name}' failed to build: drawing with the default shader");
+            return null;
+        }
+        return s;
+    }
+
+    private int Add(RShader s)
+    {
+        var p = new Program
+        {
+            Shader = s, Owned = s.Id != Rlgl.GetShaderIdDefault(),
+            Time = GetShaderLocation(s, "time"), LightDir = GetShaderLocation(s, "lightDir"), LightColor = GetShaderLocation(s, "lightColor"),
+            Ambient = GetShaderLocation(s, "ambient"), ViewPos = GetShaderLocation(s, "viewPos"), FogColor = GetShaderLocation(s, "fogColor"),
+            FogRange = GetShaderLocation(s, "fogRange"),
+        };
+        foreach (var q in _programs) if (q.Shader.Id == s.Id) p.Owned = false;
+        _programs.Add(p);
+        return _programs.Count - 1;
+    }
+
+    public void SetFrameUniforms(in FrameSetup f)
+    {
+        foreach (var p in _programs)
+        {
+            var s = p.Shader;
+            if (p.Time >= 0) SetShaderValue(s, p.Time, f.Time, ShaderUniformDataType.Float);
+            if (p.LightDir >= 0) SetShaderValue(s, p.LightDir, f.LightDirection, ShaderUniformDataType.Vec3);
+            if (p.LightColor >= 0) SetShaderValue(s, p.LightColor, f.LightColor, ShaderUniformDataType.Vec3);
+            if (p.Ambient >= 0) SetShaderValue(s, p.Ambient, f.Ambient, ShaderUniformDataType.Vec3);
+            if (p.ViewPos >= 0) SetShaderValue(s, p.ViewPos, f.CameraPosition, ShaderUniformDataType.Vec3);
+            if (p.FogColor >= 0) SetShaderValue(s, p.FogColor, f.SkyHorizon, ShaderUniformDataType.Vec3);
+            if (p.FogRange >= 0) SetShaderValue(s, p.FogRange, f.Fog, ShaderUniformDataType.Vec2);
+        }
+        if (_sky.Id == 0) return;
+        SetShaderValueMatrix(_sky, _skyInvVp, f.InvViewProjection);
+        SetShaderValue(_sky, _skyRes, new Vector2(f.Width, f.Height), ShaderUniformDataType.Vec2);
+        SetShaderValue(_sky, _skyZenith, f.SkyZenith, ShaderUniformDataType.Vec3);
+        SetShaderValue(_sky, _skyHorizon, f.SkyHorizon, ShaderUniformDataType.Vec3);
+        SetShaderValue(_sky, _skySun, f.SunColor, ShaderUniformDataType.Vec3);
+        SetShaderValue(_sky, _skySunDir, -Vector3.Normalize(f.LightDirection), ShaderUniformDataType.Vec3);
+        SetShaderValue(_sky, _skySunCos, f.SunCos, ShaderUniformDataType.Float);
+    }
+
+    public void Unload()
+    {
+        foreach (var p in _programs) if (p.Owned) UnloadShader(p.Shader);
+        if (_sky.Id != 0) UnloadShader(_sky);
+        _programs.Clear(); _custom.Clear();
+    }
+}

@@ -1,0 +1,208 @@
+using System.Numerics;
+using System.Xml.Linq;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace GameEngine.Raylib;
+
+/// <summary>
+/// The shipped fonts merged into one glyph atlas per pixel size (first file that has a glyph wins), built lazily for the
+/// sizes in use, and the text measurer that matches what is drawn. Code points the texts need that are not in the atlas
+/// yet are collected while measuring; <see cref="Refresh"/> rebuilds the atlases once at the start of the next frame.
+/// </summary>
+internal sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
+{
+    // Pixel sizes with an atlas; a text uses the smallest one at least as large as it is drawn (downscaled, bilinear).
+    private static readonly int[] Sizes = [16, 22, 28, 36, 48, 64, 96];
+    private const int Padding = 4;
+
+    private sealed class Entry
+    {
+        public int Size;
+        public Font Font;
+        public bool Built;
+        public readonly Dictionary<int, int> Index = new();
+    }
+
+    private readonly Log _log;
+    private readonly List<byte[]> _files = new();
+    private readonly FontCoverage _coverage = new();
+    private readonly HashSet<int> _wanted = new();
+    private readonly HashSet<int> _reported = new();
+    private readonly Entry[] _entries = new Entry[Sizes.Length];
+    private bool _dirty;
+    private float _uiScale = 1f;
+
+    public int Version { get; private set; }
+    public bool UsingDefaultFont => _files.Count == 0;
+
+    public FontAtlas(Log log, IEnumerable<string> fontFiles, string? resourcesFolder)
+    {
+        _log = log;
+        foreach (var f in fontFiles)
+        {
+            try
+            {
+                var bytes = File.ReadAllBytes(f);
+                _coverage.Add(bytes);
+                _files.Add(bytes);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentOutOfRangeException)
+            {
+                _log.Error($"font unavailable ({f}): {e.Message}");
+            }
+        }
+        if (_files.Count == 0) _log.Error("no usable font file: drawing text with raylib's built-in font (Latin only)");
+        for (int i = 0; i < Sizes.Length; i++) _entries[i] = new Entry { Size = Sizes[i] };
+        for (int c = 32; c < 127; c++) _wanted.Add(c);
+        for (int c = 160; c < 256; c++) _wanted.Add(c);
+        for (int c = 0x400; c < 0x460; c++) _wanted.Add(c);
+        foreach (int c in (ReadOnlySpan<int>)[0x490, 0x491, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2116])
+            _wanted.Add(c);
+        if (resourcesFolder is not null && Directory.Exists(resourcesFolder))
+            foreach (var xml in Directory.EnumerateFiles(resourcesFolder, "*.xml", SearchOption.AllDirectories))
+                AddText(ResourceText(xml));
+        if (!UsingDefaultFont) _wanted.RemoveWhere(c => !_coverage.Covers(c));
+    }
+
+    /// <summary>Every text and attribute value of an XML resource (the raw file when it does not parse).</summary>
+    internal static string ResourceText(string path)
+    {
+        try
+        {
+            var doc = XDocument.Load(path);
+            var sb = new System.Text.StringBuilder();
+            foreach (var node in doc.DescendantNodes())
+                if (node is XText t) sb.Append(t.Value);
+                else if (node is XElement e) foreach (var a in e.Attributes()) sb.Append(a.Value);
+            return sb.ToString();
+        }
+        catch (Exception e) when (e is System.Xml.XmlException or IOException) { return File.Exists(path) ? File.ReadAllText(path) : ""; }
+    }
+
+    private void AddText(string s)
+    {
+        foreach (var r in s.EnumerateRunes()) if (r.Value >= 32) _wanted.Add(r.Value);
+    }
+
+    /// <summary>Screen pixels per canvas unit; a change re-measures every text.</summary>
+    public float UiScale
+    {
+        get => _uiScale;
+        set { if (value > 0 && MathF.Abs(value - _uiScale) > 1e-4f) { _uiScale = value; Version++; } }
+    }
+
+    /// <summary>Start of a frame: rebuilds the atlases when texts asked for new code points.</summary>
+    public void Refresh()
+    {
+        if (!_dirty) return;
+        _dirty = false;
+        foreach (var e in _entries) if (e.Built) Build(e);
+        Version++;
+    }
+
+    // ---------------------------------------------------------------- measuring
+
+    public float LineHeight(float fontSize) => fontSize * 1.25f;
+
+    public float Advance(int codepoint, float fontSize)
+    {
+        var e = Pick(fontSize * _uiScale);
+        if (e.Index.TryGetValue(codepoint, out int i))
+        {
+            var g = e.Font.Glyphs[i];
+            float adv = g.AdvanceX != 0 ? g.AdvanceX : e.Font.Recs[i].Width;
+            return adv * fontSize / e.Font.BaseSize;
+        }
+        Want(codepoint);
+        return ApproximateTextMeasurer.Instance.Advance(codepoint, fontSize);
+    }
+
+    private void Want(int cp)
+    {
+        if (cp < 32 || _wanted.Contains(cp)) return;
+        if (!UsingDefaultFont && !_coverage.Covers(cp))
+        {
+            if (_reported.Add(cp)) _log.Error($"font: no glyph for U+{cp:X4} '{char.ConvertFromUtf32(cp)}'");
+            return;
+        }
+        if (UsingDefaultFont) return;
+        _wanted.Add(cp);
+        _dirty = true;
+    }
+
+    /// <summary>The atlas quad of one glyph whose line box starts at <paramref name="topLeft"/> (screen pixels, y down).</summary>
+    public bool Glyph(int codepoint, Vector2 topLeft, float pixelSize, out Texture2D texture, out Rectangle src, out Rectangle dst)
+    {
+        var e = Pick(pixelSize);
+        texture = e.Font.Texture;
+        if (!e.Index.TryGetValue(codepoint, out int i) || codepoint == ' ') { src = dst = default; return false; }
+        float s = pixelSize / e.Font.BaseSize;
+        var g = e.Font.Glyphs[i];
+        var r = e.Font.Recs[i];
+        int pad = e.Font.GlyphPadding;
+        src = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
+        dst = new Rectangle(topLeft.X + (g.OffsetX - pad) * s, topLeft.Y + (g.OffsetY - pad) * s, (r.Width + 2 * pad) * s, (r.Height + 2 * pad) * s);
+        return true;
+    }
+
+    private Entry Pick(float pixelSize)
+    {
+        var pick = _entries[^1];
+        foreach (var e in _entries) if (e.Size >= pixelSize * 0.95f) { pick = e; break; }
+        if (!pick.Built) Build(pick);
+        return pick;
+    }
+
+    // ---------------------------------------------------------------- building
+
+    private void Build(Entry e)
+    {
+        if (e.Built && !UsingDefaultFont) UnloadFont(e.Font);
+        e.Index.Clear();
+        e.Built = true;
+        if (UsingDefaultFont)
+        {
+            e.Font = GetFontDefault();
+            for (int i = 0; i < e.Font.GlyphCount; i++) e.Index[e.Font.Glyphs[i].Value] = i;
+            return;
+        }
+        int[] cps = _wanted.Order().ToArray();
+        e.Font = LoadMerged(e.Size, cps);
+        SetTextureFilter(e.Font.Texture, TextureFilter.Bilinear);
+        for (int i = 0; i < e.Font.GlyphCount; i++) e.Index[e.Font.Glyphs[i].Value] = i;
+    }
+
+    private Font LoadMerged(int size, int[] cps)
+    {
+        var sets = new GlyphInfo*[_files.Count];
+        for (int f = 0; f < _files.Count; f++)
+            fixed (byte* p = _files[f])
+            fixed (int* c = cps)
+                sets[f] = LoadFontData(p, _files[f].Length, size, c, cps.Length, FontType.Default);
+        var glyphs = Raylib_cs.Raylib.New<GlyphInfo>((uint)cps.Length);   // raylib's heap: UnloadFont frees it
+        for (int i = 0; i < cps.Length; i++)
+        {
+            int pick = 0;
+            for (int f = 0; f < sets.Length; f++) if (sets[f] != null && sets[f][i].AdvanceX != 0) { pick = f; break; }
+            glyphs[i] = sets[pick][i];
+            for (int f = 0; f < sets.Length; f++) if (f != pick && sets[f] != null) UnloadImage(sets[f][i].Image);
+        }
+        foreach (var s in sets) if (s != null) MemFree(s);
+        Rectangle* recs = null;
+        var atlas = GenImageFontAtlas(glyphs, &recs, cps.Length, size, Padding, 0);
+        var font = new Font
+        {
+            BaseSize = size, GlyphCount = cps.Length, GlyphPadding = Padding, Glyphs = glyphs, Recs = recs,
+            Texture = LoadTextureFromImage(atlas),
+        };
+        UnloadImage(atlas);
+        return font;
+    }
+
+    public void Dispose()
+    {
+        if (UsingDefaultFont) return;
+        foreach (var e in _entries) if (e.Built) UnloadFont(e.Font);
+    }
+}

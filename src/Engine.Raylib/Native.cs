@@ -1,0 +1,110 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EColor = GameEngine.Color;
+using RColor = Raylib_cs.Color;
+
+namespace GameEngine.Raylib;
+
+/// <summary>Whether a window can open at all: raylib crashes inside InitWindow without an X display, so ask X first.</summary>
+public static partial class DisplayCheck
+{
+    public const string NoDisplayMessage = "no display: set DISPLAY or run under xvfb-run";
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
+
+    public static bool Available()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
+        try
+        {
+            var d = XOpenDisplay(IntPtr.Zero);
+            if (d == IntPtr.Zero) return false;
+            XCloseDisplay(d);
+            return true;
+        }
+        catch (DllNotFoundException) { return false; }
+    }
+}
+
+/// <summary>raylib's own log into the engine log: warnings and errors only, so the console stays quiet.</summary>
+internal static unsafe class RaylibLog
+{
+    private static Log? s_target;
+
+    public static void Install(Log log)
+    {
+        s_target = log;
+        SetTraceLogCallback(&OnLog);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnLog(int level, sbyte* text, sbyte* args)
+    {
+        if (level < (int)TraceLogLevel.Warning) return;
+        try
+        {
+            var msg = Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
+            if (msg.Contains("Failed to initialize GLFW", StringComparison.Ordinal))
+            {
+                Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+                Environment.Exit(3);
+            }
+            if (level >= (int)TraceLogLevel.Error) s_target?.Error("raylib: " + msg);
+            else s_target?.Info("raylib warning: " + msg);
+        }
+        catch (Exception) { /* nothing may escape into native code */ }
+    }
+}
+
+/// <summary>
+/// The one conversion point between the engine's world (x right, y up, z forward; left-handed as displayed) and raylib's
+/// right-handed one: z is mirrored, so mesh winding flips at upload and every matrix gets the mirror appended.
+/// </summary>
+internal static class Conv
+{
+    /// <summary>Row-vector mirror of z.</summary>
+    public static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector3 Point(Vector3 p) => new(p.X, p.Y, -p.Z);
+
+    /// <summary>An engine world matrix (row vectors) as a raylib model matrix in raylib's world.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Matrix4x4 Model(in Matrix4x4 engineWorld) => Matrix4x4.Transpose(engineWorld * Mirror);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static RColor Color(EColor c) => new(
+        (byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.B, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.A, 0f, 1f) * 255f + 0.5f));
+
+    public static Vector3 Rgb(EColor c) => new(c.R, c.G, c.B);
+
+    public static KeyboardKey Key(Key k) => k switch
+    {
+        >= GameEngine.Key.A and <= GameEngine.Key.Z => KeyboardKey.A + (k - GameEngine.Key.A),
+        >= GameEngine.Key.Digit0 and <= GameEngine.Key.Digit9 => KeyboardKey.Zero + (k - GameEngine.Key.Digit0),
+        >= GameEngine.Key.F1 and <= GameEngine.Key.F12 => KeyboardKey.F1 + (k - GameEngine.Key.F1),
+        GameEngine.Key.Escape => KeyboardKey.Escape,
+        GameEngine.Key.Enter => KeyboardKey.Enter,
+        GameEngine.Key.Space => KeyboardKey.Space,
+        GameEngine.Key.Backspace => KeyboardKey.Backspace,
+        GameEngine.Key.Tab => KeyboardKey.Tab,
+        GameEngine.Key.LeftShift => KeyboardKey.LeftShift,
+        GameEngine.Key.RightShift => KeyboardKey.RightShift,
+        GameEngine.Key.LeftControl => KeyboardKey.LeftControl,
+        GameEngine.Key.RightControl => KeyboardKey.RightControl,
+        GameEngine.Key.Up => KeyboardKey.Up,
+        GameEngine.Key.Down => KeyboardKey.Down,
+        GameEngine.Key.Left => KeyboardKey.Left,
+        GameEngine.Key.Right => KeyboardKey.Right,
+        _ => KeyboardKey.Null,
+    };
+}

@@ -1,0 +1,247 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace GameEngine.Raylib;
+
+/// <summary>
+/// Runs a game in a native window: reads the devices into <see cref="Input"/>, plays an input script over them, runs the
+/// runtime's frame, draws the scene and UI, and streams the mixer to the sound device. Window keys: F11 borderless
+/// full screen, F3 debug overlay, F2 screenshot into the data folder; Escape is left to the game (its back key).
+/// </summary>
+public sealed class RaylibHost
+{
+    /// <summary>A frame longer than this (a stall, a breakpoint) counts as this long, seconds.</summary>
+    public const float MaxFrameTime = 0.1f;
+    private const int BenchWarmupFrames = 30;
+
+    private readonly HostOptions _options;
+
+    public string Title { get; init; } = "game";
+    /// <summary>Start with the window hidden (tests); drawing and screenshots work the same.</summary>
+    public bool Hidden { get; init; }
+    /// <summary>Called once the runtime exists, before the first scene loads (tests reach the game through it).</summary>
+    public Action<Runtime>? Started { get; init; }
+    /// <summary>Where benchmark results go (the console by default).</summary>
+    public TextWriter BenchOutput { get; init; } = Console.Out;
+
+    public RaylibHost(HostOptions options) { _options = options; }
+
+    /// <summary>Runs until the window closes, the game quits, or the time limit passes. 0 on a normal end, 3 without a display.</summary>
+    public int Run(IGameApp app)
+    {
+        if (!DisplayCheck.Available())
+        {
+            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            return 3;
+        }
+        var data = _options.ResolveDataDir(app);
+        Directory.CreateDirectory(data);
+        var log = new Log();
+        log.OpenFile(_options.LogFile ?? Path.Combine(data, "game.log"));
+        RaylibLog.Install(log);
+
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (Hidden) flags |= ConfigFlags.HiddenWindow;
+        SetConfigFlags(flags);
+        InitWindow(Math.Max(64, _options.Width), Math.Max(64, _options.Height), Title);
+        SetExitKey(KeyboardKey.Null);
+        bool bench = _options.BenchFrames is > 0;
+        SetTargetFPS(bench ? 0 : Math.Max(0, _options.Fps));
+
+        var platform = new DesktopPlatform(log, DesktopPlatform.DetectLanguage(_options.Language), _options.Seed);
+        var runtime = new Runtime(new RuntimeOptions { PreferencesFile = Path.Combine(data, "preferences.json"), Log = log, Platform = platform });
+        var fontDir = Path.Combine(runtime.Resources.AssetsFolder, "fonts");
+        var fontFiles = Directory.Exists(fontDir) ? Directory.GetFiles(fontDir, "*.ttf").Order(StringComparer.Ordinal).ToArray() : [];
+        if (fontFiles.Length == 0) log.Error($"no fonts in {fontDir}");
+        var font = new FontAtlas(log, fontFiles, runtime.Resources.ResourcesFolder);
+        runtime.UI.TextMeasurer = font;
+        var meshes = new MeshCache();
+        var textures = new TextureCache(log);
+        var shaders = new ShaderCache(log);
+        var renderer = new Renderer(meshes, textures, shaders, font);
+        var executor = new DrawExecutor(shaders, meshes);
+        try
+        {
+            AudioOutput.Start(runtime.Audio, log);
+            if (_options.RecordAudio is { } wav) runtime.Audio.StartRecording(wav);
+            var script = LoadScript(log);
+            Started?.Invoke(runtime);
+            app.Configure(runtime);
+            runtime.LoadSceneNow(app.FirstScene);
+            var loop = new FrameLoop(this, runtime, renderer, executor, font, script, data);
+            if (bench) loop.Bench(_options.BenchFrames!.Value);
+            else loop.Run();
+            return 0;
+        }
+        finally
+        {
+            AudioOutput.Stop();
+            runtime.Audio.StopRecording();
+            executor.Unload();
+            font.Dispose();
+            shaders.Unload();
+            textures.Unload();
+            meshes.Unload();
+            CloseWindow();   // last: any unload after it crashes
+            runtime.Dispose();
+        }
+    }
+
+    private InputScriptPlayer? LoadScript(Log log)
+    {
+        if (_options.Script is not { } path) return null;
+        try { return new InputScriptPlayer(InputScript.Load(path)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+            log.Error($"input script not used ({path}): {e.Message}");
+            return null;
+        }
+    }
+
+    private sealed class FrameLoop(RaylibHost host, Runtime runtime, Renderer renderer, DrawExecutor executor, FontAtlas font,
+        InputScriptPlayer? script, string dataDir)
+    {
+        private readonly DrawCommandList _list = new();
+        private readonly List<(double At, string Path)> _shots = Shots(host._options);
+        private bool _first = true;
+
+        private static List<(double, string)> Shots(HostOptions o)
+        {
+            var l = new List<(double, string)>(o.Screenshots);
+            if (o.Screenshot is { } s) l.Add((o.ScreenshotAt, s));
+            l.Sort((a, b) => a.Item1.CompareTo(b.Item1));
+            return l;
+        }
+
+        public void Run()
+        {
+            double limit = host._options.QuitAfter ?? double.PositiveInfinity;
+            while (!WindowShouldClose() && !runtime.QuitRequested)
+            {
+                Frame();
+                if (runtime.Time.unscaledTime >= limit) break;
+            }
+        }
+
+        private void Frame()
+        {
+            font.Refresh();
+            float dt = _first ? 1f / 60f : Math.Clamp(GetFrameTime(), 0f, MaxFrameTime);
+            _first = false;
+            ReadInput(runtime.Input);
+            script?.Apply(runtime, runtime.Time.unscaledTime + dt);
+            WindowKeys();
+            runtime.BeginFrame(dt);
+            renderer.Fps = GetFPS();
+            int w = GetScreenWidth(), h = GetScreenHeight();
+            renderer.Collect(runtime, _list, w, h);
+            BeginDrawing();
+            executor.Execute(_list.Setup, _list.Items);
+            TakeDueScreenshots();
+            EndDrawing();
+            runtime.EndFrame();
+        }
+
+        private static void ReadInput(Input input)
+        {
+            for (var k = Key.A; k < Key.Count; k++)
+            {
+                var rk = Conv.Key(k);
+                if (rk != KeyboardKey.Null) input.SetKey(k, IsKeyDown(rk));
+            }
+            int h = GetScreenHeight();
+            input.screenSize = new Vector2(GetScreenWidth(), h);
+            var mouse = GetMousePosition();
+            input.pointerPosition = new Vector2(mouse.X, h - mouse.Y);
+            input.pointerDown = IsMouseButtonDown(MouseButton.Left);
+            bool pad = IsGamepadAvailable(0);
+            input.gamepadConnected = pad;
+            if (pad)
+            {
+                input.gamepadLeftStick = new Vector2(GetGamepadAxisMovement(0, GamepadAxis.LeftX), -GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+                // Triggers read −1 released … 1 pulled.
+                input.gamepadLeftTrigger = (GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1) / 2;
+                input.gamepadRightTrigger = (GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1) / 2;
+            }
+            else
+            {
+                input.gamepadLeftStick = default; input.gamepadLeftTrigger = 0; input.gamepadRightTrigger = 0;
+            }
+        }
+
+        private void WindowKeys()
+        {
+            if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
+            if (IsKeyPressed(KeyboardKey.F3)) renderer.DebugOverlay = !renderer.DebugOverlay;
+            if (IsKeyPressed(KeyboardKey.F2))
+                _shots.Insert(0, (0, Path.Combine(dataDir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png")));
+        }
+
+        private void TakeDueScreenshots()
+        {
+            while (_shots.Count > 0 && _shots[0].At <= runtime.Time.unscaledTime + 1e-9)
+            {
+                var path = Path.GetFullPath(_shots[0].Path);
+                _shots.RemoveAt(0);
+                Rlgl.DrawRenderBatchActive();
+                try { Directory.CreateDirectory(Path.GetDirectoryName(path)!); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+                var img = LoadImageFromScreen();
+                bool ok = ExportImage(img, path);
+                UnloadImage(img);
+                if (ok) runtime.Log.Info($"screenshot saved: {path}");
+                else runtime.Log.Error($"screenshot not saved: {path}");
+            }
+        }
+
+        /// <summary>
+        /// Runs <paramref name="frames"/> uncapped frames recording their draw calls, then replays the same calls straight to
+        /// raylib, and prints both frame-time distributions.
+        /// </summary>
+        public void Bench(int frames)
+        {
+            for (int i = 0; i < BenchWarmupFrames && !WindowShouldClose(); i++) Frame();
+            var setups = new FrameSetup[frames];
+            var offsets = new int[frames + 1];
+            var recorded = new List<DrawCommand>(frames * 64);
+            var engine = new double[frames];
+            var sw = new Stopwatch();
+            int n = 0;
+            for (; n < frames && !WindowShouldClose() && !runtime.QuitRequested; n++)
+            {
+                sw.Restart();
+                Frame();
+                engine[n] = sw.Elapsed.TotalMilliseconds;
+                setups[n] = _list.Setup;
+                offsets[n] = recorded.Count;
+                foreach (var c in _list.Items) recorded.Add(c);
+            }
+            offsets[n] = recorded.Count;
+            var all = recorded.ToArray();
+            var raw = new double[n];
+            for (int i = 0; i < n; i++)
+            {
+                sw.Restart();
+                BeginDrawing();
+                executor.Execute(setups[i], all.AsSpan(offsets[i], offsets[i + 1] - offsets[i]));
+                EndDrawing();
+                raw[i] = sw.Elapsed.TotalMilliseconds;
+            }
+            var e = Stats(engine.AsSpan(0, n)); var r = Stats(raw);
+            var inv = System.Globalization.CultureInfo.InvariantCulture;
+            host.BenchOutput.WriteLine(string.Format(inv,
+                "bench: {0} frames, {1} draw commands per frame; engine median {2:0.000} ms p99 {3:0.000} ms; raw replay median {4:0.000} ms p99 {5:0.000} ms; ratio {6:0.000} (median), {7:0.000} (p99)",
+                n, n > 0 ? all.Length / n : 0, e.Median, e.P99, r.Median, r.P99, r.Median > 0 ? e.Median / r.Median : 0, r.P99 > 0 ? e.P99 / r.P99 : 0));
+        }
+
+        private static (double Median, double P99) Stats(Span<double> ms)
+        {
+            if (ms.Length == 0) return (0, 0);
+            var s = ms.ToArray();
+            Array.Sort(s);
+            return (s[s.Length / 2], s[Math.Min(s.Length - 1, (int)Math.Ceiling(s.Length * 0.99) - 1)]);
+        }
+    }
+}

@@ -1,0 +1,314 @@
+using System.Numerics;
+using Raylib_cs;
+using EColor = GameEngine.Color;
+using RColor = Raylib_cs.Color;
+
+namespace GameEngine.Raylib;
+
+/// <summary>
+/// Turns the scene into a <see cref="DrawCommandList"/>: the camera with the highest depth, the first light, mesh renderers
+/// (opaque in queue order, then transparent back to front), debug shapes, then the UI draw list and the overlay.
+/// Reads the scene only; uploads what is new. Allocates nothing once the lists have grown to the scene's size.
+/// </summary>
+internal sealed class Renderer : IDebugDraw
+{
+    private struct Item
+    {
+        public MeshRenderer Renderer;
+        public Material? Material;
+        public Matrix4x4 Model;
+        public int Queue, Order, Shader, Mesh;
+        public float Distance;
+    }
+
+    private readonly MeshCache _meshes;
+    private readonly TextureCache _textures;
+    private readonly ShaderCache _shaders;
+    private readonly FontAtlas _font;
+    private Item[] _opaque = new Item[256], _transparent = new Item[64];
+    private int _opaqueCount, _transparentCount;
+    private readonly Dictionary<Graphic, Selectable> _tints = new();
+    private DrawCommandList _list = null!;
+    private readonly char[] _overlay = new char[96];
+
+    public bool DebugOverlay { get; set; }
+    public int Fps { get; set; }
+
+    public Renderer(MeshCache meshes, TextureCache textures, ShaderCache shaders, FontAtlas font)
+    {
+        _meshes = meshes; _textures = textures; _shaders = shaders; _font = font;
+    }
+
+    public void Collect(Runtime rt, DrawCommandList list, int width, int height)
+    {
+        _list = list;
+        list.Clear();
+        ref var f = ref list.Setup;
+        f = default;
+        f.Width = width; f.Height = height;
+        f.Time = (float)rt.Time.time;
+
+        Camera? camera = null; Light? light = null; Sky? sky = null;
+        _tints.Clear();
+        var all = rt.AllComponents;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var c = all[i];
+            switch (c)
+            {
+                case Camera cam when cam.isActiveAndEnabled:
+                    if (camera is null || cam.depth > camera.depth) camera = cam;
+                    break;
+                case Light l when light is null && l.isActiveAndEnabled: light = l; break;
+                case Sky s when sky is null && s.isActiveAndEnabled: sky = s; break;
+                case Selectable sel when sel.targetGraphic is { } g && sel.isActiveAndEnabled: _tints[g] = sel; break;
+            }
+        }
+
+        f.Clear = Conv.Color(camera?.backgroundColor ?? EColor.FromHex("#0E2433"));
+        if (camera is not null)
+        {
+            SetUpCamera(ref f, camera, light, sky, width, height);
+            CollectMeshes(rt, f.CameraPosition);
+            EmitMeshes();
+            if (DebugOverlay) rt.DrawDebug(this);
+        }
+        list.Add(DrawKind.Begin2D);
+        CollectUI(rt, height);
+        if (DebugOverlay) Overlay(rt);
+    }
+
+    // ---------------------------------------------------------------- 3D
+
+    private static void SetUpCamera(ref FrameSetup f, Camera camera, Light? light, Sky? sky, int width, int height)
+    {
+        f.Has3D = true;
+        var m = camera.transform.RenderMatrix;
+        var eye = m.Translation;
+        var forward = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, m));
+        var up = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, m));
+        var eyeR = Conv.Point(eye);
+        f.CameraPosition = eyeR;
+        f.View = Raymath.MatrixLookAt(eyeR, eyeR + Conv.Point(forward), Conv.Point(up));
+        float aspect = height > 0 ? width / (float)height : 1f;
+        float near = MathF.Max(0.001f, camera.nearClipPlane), far = MathF.Max(near * 2, camera.farClipPlane);
+        f.Projection = Raymath.MatrixPerspective(camera.fieldOfView * MathF.PI / 180f, aspect, near, far);
+        // raylib matrices are the transposes of System.Numerics ones.
+        var vp = Matrix4x4.Transpose(f.View) * Matrix4x4.Transpose(f.Projection);
+        f.InvViewProjection = Matrix4x4.Invert(vp, out var inv) ? Matrix4x4.Transpose(inv) : Matrix4x4.Identity;
+
+        if (light is not null)
+        {
+            var lm = light.transform.RenderMatrix;
+            f.LightDirection = Conv.Point(Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, lm)));
+            f.LightColor = Conv.Rgb(light.color) * light.intensity;
+            f.Ambient = Conv.Rgb(light.ambient);
+        }
+        else
+        {
+            f.LightDirection = Vector3.Normalize(new Vector3(-0.3f, -1f, -0.4f));
+            f.LightColor = Vector3.One;
+            f.Ambient = new Vector3(0.35f, 0.38f, 0.45f);
+        }
+        f.SkyZenith = Conv.Rgb(sky?.zenithColor ?? EColor.FromHex("#5FA8E0"));
+        f.SkyHorizon = Conv.Rgb(sky?.horizonColor ?? EColor.FromHex("#DDF0FF"));
+        f.SunColor = Conv.Rgb(sky?.sunColor ?? EColor.FromHex("#FFF4D6"));
+        float sunRadius = (sky?.sunSize ?? 3f) * 0.5f * MathF.PI / 180f;
+        f.SunCos = sunRadius > 0 ? MathF.Cos(sunRadius) : 2f;
+        f.Fog = new Vector2(sky?.fogStart ?? 150f, sky?.fogEnd ?? MathF.Min(900f, far));
+    }
+
+    private void CollectMeshes(Runtime rt, Vector3 eyeR)
+    {
+        _opaqueCount = _transparentCount = 0;
+        var all = rt.AllComponents;
+        int order = 0;
+        for (int i = 0; i < all.Count; i++)
+        {
+            if (all[i] is not MeshRenderer r || r.mesh is null || !r.isActiveAndEnabled) continue;
+            int mesh = _meshes.Slot(r.mesh);
+            if (mesh < 0) continue;
+            var mat = r.sharedMaterials.Count > 0 ? r.sharedMaterials[0] : null;
+            var item = new Item
+            {
+                Renderer = r, Material = mat, Model = Conv.Model(r.transform.RenderMatrix), Mesh = mesh, Order = order++,
+                Queue = mat?.RenderQueue ?? Material.GeometryQueue,
+                Shader = _shaders.Slot(mat?.Shader, mat?.Unlit ?? false),
+            };
+            if (mat is { IsTransparent: true })
+            {
+                item.Distance = Vector3.DistanceSquared(new Vector3(item.Model.M14, item.Model.M24, item.Model.M34), eyeR);
+                Push(ref _transparent, ref _transparentCount, item);
+            }
+            else Push(ref _opaque, ref _opaqueCount, item);
+        }
+        _opaque.AsSpan(0, _opaqueCount).Sort(static (a, b) => a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : a.Order.CompareTo(b.Order));
+        _transparent.AsSpan(0, _transparentCount).Sort(static (a, b) =>
+            a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : a.Distance != b.Distance ? b.Distance.CompareTo(a.Distance) : a.Order.CompareTo(b.Order));
+
+        static void Push(ref Item[] items, ref int count, in Item item)
+        {
+            if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+            items[count++] = item;
+        }
+    }
+
+    private void EmitMeshes()
+    {
+        for (int i = 0; i < _opaqueCount; i++) Emit(_opaque[i], DrawFlags.None);
+        for (int i = 0; i < _transparentCount; i++) Emit(_transparent[i], DrawFlags.Transparent);
+        // Drop the references so destroyed objects are not kept alive by the scratch arrays.
+        Array.Clear(_opaque, 0, _opaqueCount); Array.Clear(_transparent, 0, _transparentCount);
+    }
+
+    private void Emit(in Item item, DrawFlags flags)
+    {
+        var mat = item.Material;
+        if (mat is { Shader: not null, Uniforms.Count: > 0 })
+            foreach (var (name, value) in mat.Uniforms)
+            {
+                int loc = _shaders.Location(item.Shader, name);
+                if (loc < 0) continue;
+                ref var u = ref _list.Add(DrawKind.Uniform);
+                u.A = loc; u.B = item.Shader; u.N = value;
+            }
+        ref var c = ref _list.Add(DrawKind.Mesh);
+        c.A = item.Mesh; c.B = item.Shader; c.M = item.Model;
+        c.T = _textures.Get(mat?.Texture);
+        c.C = Conv.Color(mat?.Color ?? EColor.White);
+        c.Flags = flags | (mat is { DoubleSided: true } ? DrawFlags.DoubleSided : DrawFlags.None);
+    }
+
+    // IDebugDraw: shapes go straight into the 3D part of the list.
+    public void Line(Vector3 from, Vector3 to, EColor color)
+    {
+        ref var c = ref _list.Add(DrawKind.Line3D);
+        c.P0 = Conv.Point(from); c.P1 = Conv.Point(to); c.C = Conv.Color(color);
+    }
+
+    public void SolidCube(Vector3 center, float edge, EColor color)
+    {
+        ref var c = ref _list.Add(DrawKind.Cube3D);
+        c.P0 = Conv.Point(center); c.P1 = new Vector3(edge); c.C = Conv.Color(color);
+    }
+
+    public void WireBox(Bounds box, EColor color)
+    {
+        var a = box.Min; var b = box.Max;
+        Span<Vector3> p = [new(a.X, a.Y, a.Z), new(b.X, a.Y, a.Z), new(b.X, a.Y, b.Z), new(a.X, a.Y, b.Z),
+                           new(a.X, b.Y, a.Z), new(b.X, b.Y, a.Z), new(b.X, b.Y, b.Z), new(a.X, b.Y, b.Z)];
+        for (int i = 0; i < 4; i++)
+        {
+            Line(p[i], p[(i + 1) % 4], color); Line(p[i + 4], p[(i + 1) % 4 + 4], color); Line(p[i], p[i + 4], color);
+        }
+    }
+
+    // ---------------------------------------------------------------- UI
+
+    private void CollectUI(Runtime rt, int height)
+    {
+        _font.UiScale = rt.UI.Scale;
+        var list = rt.UI.DrawList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var g = list[i];
+            if (!g.isActiveAndEnabled) continue;
+            float alpha = UISystem.GroupAlpha(g.transform);
+            if (alpha <= 0.001f) continue;
+            var color = g.color;
+            if (_tints.TryGetValue(g, out var sel)) color *= sel.CurrentTint;
+            color = color with { A = color.A * alpha };
+            if (color.A <= 0.001f) continue;
+            switch (g)
+            {
+                case Image img: ImageQuad(img, color, height); break;
+                case Text text: TextGlyphs(text, color, alpha, height); break;
+            }
+        }
+    }
+
+    private void ImageQuad(Image img, EColor color, int height)
+    {
+        var m = img.rectTransform.localToWorldMatrix;
+        var r = img.rectTransform.rect;
+        float sx = new Vector2(m.M11, m.M12).Length(), sy = new Vector2(m.M21, m.M22).Length();
+        float angle = MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
+        var sprite = img.sprite;
+        if (img.preserveAspect && sprite is { Rect.Height: > 0 } && r.height > 0)
+        {
+            float want = sprite.Rect.Width / (float)sprite.Rect.Height;
+            if (r.width / r.height > want) { float w = r.height * want; r = new UIRect(r.x + (r.width - w) / 2, r.y, w, r.height); }
+            else { float h = r.width / want; r = new UIRect(r.x, r.y + (r.height - h) / 2, r.width, h); }
+        }
+        float fill = img.type == ImageType.Filled ? Math.Clamp(img.fillAmount, 0f, 1f) : 1f;
+        if (fill <= 0) return;
+        var dest = new Rectangle(m.M41, height - m.M42, r.width * sx * fill, r.height * sy);
+        var origin = new Vector2(-r.x * sx, r.yMax * sy);
+        ref var c = ref _list.Add(DrawKind.Rect);
+        c.D = dest; c.O = origin; c.R = -angle; c.C = Conv.Color(color);
+        if (sprite is null) return;
+        c.T = _textures.Get(sprite.Texture);
+        var (x, y, w0, h0) = sprite.Rect;
+        c.S = new Rectangle(x, y, w0 * fill, h0);
+        var (bl, bt, br, bb) = sprite.Border;
+        if (img.type == ImageType.Sliced && (bl | bt | br | bb) != 0)
+        {
+            c.Kind = DrawKind.NinePatch;
+            c.N = new Vector4(bl, bt, br, bb);
+        }
+        else c.Kind = DrawKind.Quad;
+    }
+
+    private void TextGlyphs(Text text, EColor color, float alpha, int height)
+    {
+        var layout = text.layout;
+        if (layout.GlyphCount == 0) return;
+        var m = text.rectTransform.localToWorldMatrix;
+        float sy = new Vector2(m.M21, m.M22).Length();
+        float px = text.fontSize * sy;
+        if (px < 1) return;
+        float lift = (layout.LineHeight - text.fontSize) / 2 * sy;   // centres the glyph box in the line box
+        var glyphs = layout.Glyphs;
+        float shadowOffset = MathF.Max(1f, px / 18f);
+        for (int pass = text.shadow ? 0 : 1; pass < 2; pass++)
+            for (int i = 0; i < glyphs.Length; i++)
+            {
+                ref readonly var g = ref glyphs[i];
+                if (g.Codepoint <= 32) continue;
+                var p = Vector2.Transform(new Vector2(g.X, g.Top), m);
+                var topLeft = new Vector2(MathF.Round(p.X), MathF.Round(height - p.Y + lift));
+                if (pass == 0) topLeft += new Vector2(shadowOffset);
+                if (!_font.Glyph(g.Codepoint, topLeft, px, out var tex, out var src, out var dst)) continue;
+                var col = g.HasColor ? g.Color with { A = g.Color.A * alpha * text.color.A } : color;
+                if (pass == 0) col = new EColor(0, 0, 0, col.A * 0.45f);
+                ref var c = ref _list.Add(DrawKind.Quad);
+                c.T = tex; c.S = src; c.D = dst; c.C = Conv.Color(col);
+            }
+    }
+
+    private void Overlay(Runtime rt)
+    {
+        Span<char> s = _overlay;
+        int n = 0;
+        Append(s, ref n, "FPS ");
+        Fps.TryFormat(s[n..], out int w); n += w;
+        Append(s, ref n, "   physics ");
+        rt.Time.lastPhysicsMilliseconds.TryFormat(s[n..], out w, "0.00", System.Globalization.CultureInfo.InvariantCulture); n += w;
+        Append(s, ref n, " ms");
+        ref var bg = ref _list.Add(DrawKind.Rect);
+        bg.D = new Rectangle(8, 8, 16 + n * 9.5f, 30); bg.C = new RColor(0, 0, 0, 160);
+        float x = 16;
+        for (int i = 0; i < n; i++)
+        {
+            int cp = s[i];
+            if (_font.Glyph(cp, new Vector2(x, 11), 18, out var tex, out var src, out var dst))
+            {
+                ref var c = ref _list.Add(DrawKind.Quad);
+                c.T = tex; c.S = src; c.D = dst; c.C = RColor.White;
+            }
+            x += _font.Advance(cp, 18f / MathF.Max(_font.UiScale, 0.01f)) * _font.UiScale;
+        }
+
+        static void Append(Span<char> s, ref int n, string t) { t.AsSpan().CopyTo(s[n..]); n += t.Length; }
+    }
+}

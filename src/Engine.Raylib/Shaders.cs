@@ -1,0 +1,95 @@
+namespace GameEngine.Raylib;
+
+/// <summary>The built-in GLSL 330 programs (portable to any GL 3.3 core driver).</summary>
+internal static class Shaders
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main() {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Diffuse from one directional light plus ambient; fog grows quadratically from fogRange.x to fogRange.y metres.
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+        void main() {
+            vec4 texel = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            float ndl = max(dot(n, -normalize(lightDir)), 0.0);
+            vec3 lit = texel.rgb * (ambient + lightColor * ndl);
+            float f = clamp((distance(fragPosition, viewPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(lit, fogColor, f * f), texel.a);
+        }
+        """;
+
+    public const string UnlitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main() {
+            finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        }
+        """;
+
+    // Full-window pass behind the scene: each pixel's view ray from the inverse view-projection, a gradient by its
+    // height, a sun disc of angular radius acos(sunCos) with a soft glow.
+    public const string SkyFragment = """
+        #version 330
+        uniform mat4 invViewProj;
+        uniform vec2 resolution;
+        uniform vec3 zenith;
+        uniform vec3 horizon;
+        uniform vec3 sunColor;
+        uniform vec3 sunDir;
+        uniform float sunCos;
+        out vec4 finalColor;
+        void main() {
+            vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
+            vec4 nearP = invViewProj * vec4(ndc, -1.0, 1.0);
+            vec4 farP = invViewProj * vec4(ndc, 1.0, 1.0);
+            vec3 dir = normalize(farP.xyz / farP.w - nearP.xyz / nearP.w);
+            float up = clamp(dir.y, 0.0, 1.0);
+            vec3 c = mix(horizon, zenith, pow(up, 0.6));
+            float d = dot(dir, normalize(sunDir));
+            float disc = smoothstep(sunCos - 0.00015, sunCos + 0.00015, d);
+            float glow = pow(max(d, 0.0), 64.0) * 0.35;
+            c = mix(c, sunColor, clamp(disc + glow, 0.0, 1.0));
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+}
