@@ -18,16 +18,20 @@ public static class MeshRenderer
     {
         public Vector3 S0, S1, S2;        // screen x, y (samples) and view depth
         public Vector3 N0, N1, N2;        // world normals
+        public float Y0, Y1, Y2;          // world heights, for the water cut
         public Vector4 C0, C1, C2;        // vertex colours
         public float Depth;
     }
 
     /// <summary>Draws the items over <paramref name="canvas"/> seen from <paramref name="eye"/> toward <paramref name="target"/>.</summary>
-    public static void Draw(Canvas canvas, IReadOnlyList<Item> items, Vector3 eye, Vector3 target, float fovDegrees)
+    /// <summary>
+    /// Draws the items over <paramref name="canvas"/> seen from <paramref name="eye"/> toward <paramref name="target"/>.
+    /// Surfaces below <paramref name="cutBelowY"/> (world m) are left out, as if hidden by the water.
+    /// </summary>
+    public static void Draw(Canvas canvas, IReadOnlyList<Item> items, Vector3 eye, Vector3 target, float fovDegrees, float cutBelowY = float.NegativeInfinity)
     {
         int w = canvas.SampleWidth, h = canvas.SampleHeight;
-        var view = Matrix4x4.CreateLookAt(eye, target, Vector3.UnitY);
-        var proj = Matrix4x4.CreatePerspectiveFieldOfView(fovDegrees * MathF.PI / 180f, w / (float)h, 0.1f, 5000f);
+        var (view, proj) = Camera(canvas, eye, target, fovDegrees);
         var opaque = new List<Tri>();
         var glass = new List<Tri>();
         foreach (var item in items)
@@ -50,6 +54,7 @@ public static class MeshRenderer
                 int a = m.Indices[t], b = m.Indices[t + 1], c = m.Indices[t + 2];
                 if (!ok[a] || !ok[b] || !ok[c]) continue;
                 var col = (int k) => m.Colors is { } cs ? cs[k].ToVector4() : Vector4.One;
+                float Wy(int k) => Vector3.Transform(m.Vertices[k], item.World).Y;
                 var tri = new Tri
                 {
                     S0 = sp[a], S1 = sp[b], S2 = sp[c],
@@ -57,6 +62,7 @@ public static class MeshRenderer
                     N1 = Vector3.Normalize(Vector3.TransformNormal(m.Normals[b], nm)),
                     N2 = Vector3.Normalize(Vector3.TransformNormal(m.Normals[c], nm)),
                     C0 = col(a), C1 = col(b), C2 = col(c),
+                    Y0 = Wy(a), Y1 = Wy(b), Y2 = Wy(c),
                     Depth = (sp[a].Z + sp[b].Z + sp[c].Z) / 3,
                 };
                 bool transparent = tri.C0.W < 0.999f || tri.C1.W < 0.999f || tri.C2.W < 0.999f;
@@ -67,9 +73,9 @@ public static class MeshRenderer
         var depth = new float[w * h];
         Array.Fill(depth, float.MaxValue);
         var color = new Vector4[w * h];
-        foreach (var t in opaque) Raster(t, w, h, depth, color, blend: false, cull: true);
+        foreach (var t in opaque) Raster(t, w, h, depth, color, blend: false, cull: true, cutBelowY);
         glass.Sort((p, q) => q.Depth.CompareTo(p.Depth));
-        foreach (var t in glass) Raster(t, w, h, depth, color, blend: true, cull: false);
+        foreach (var t in glass) Raster(t, w, h, depth, color, blend: true, cull: false, cutBelowY);
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
             {
@@ -78,7 +84,19 @@ public static class MeshRenderer
             }
     }
 
-    private static void Raster(in Tri t, int w, int h, float[] depth, Vector4[] color, bool blend, bool cull)
+    /// <summary>Where a world point lands on the canvas, in output pixels.</summary>
+    public static Vector2 Project(Canvas canvas, Vector3 eye, Vector3 target, float fovDegrees, Vector3 point)
+    {
+        var (view, proj) = Camera(canvas, eye, target, fovDegrees);
+        var c = Vector4.Transform(new Vector4(point, 1), view * proj);
+        return new Vector2((c.X / c.W + 1) * 0.5f * canvas.Width, (1 - c.Y / c.W) * 0.5f * canvas.Height);
+    }
+
+    private static (Matrix4x4 View, Matrix4x4 Proj) Camera(Canvas canvas, Vector3 eye, Vector3 target, float fovDegrees) =>
+        (Matrix4x4.CreateLookAt(eye, target, Vector3.UnitY),
+         Matrix4x4.CreatePerspectiveFieldOfView(fovDegrees * MathF.PI / 180f, canvas.Width / (float)canvas.Height, 0.1f, 5000f));
+
+    private static void Raster(in Tri t, int w, int h, float[] depth, Vector4[] color, bool blend, bool cull, float cutBelowY)
     {
         var a = new Vector2(t.S0.X, t.S0.Y); var b = new Vector2(t.S1.X, t.S1.Y); var c = new Vector2(t.S2.X, t.S2.Y);
         float area = Cross(b - a, c - a);
@@ -102,6 +120,7 @@ public static class MeshRenderer
                 int k = y * w + x;
                 if (z >= depth[k]) continue;
                 float p0 = w0 * iz0 * z, p1 = w1 * iz1 * z, p2 = w2 * iz2 * z;
+                if (t.Y0 * p0 + t.Y1 * p1 + t.Y2 * p2 < cutBelowY) continue;
                 var n = Vector3.Normalize(t.N0 * p0 + t.N1 * p1 + t.N2 * p2);
                 var col = t.C0 * p0 + t.C1 * p1 + t.C2 * p2;
                 var lit = Shade(col, n, blend ? 1 : 0);

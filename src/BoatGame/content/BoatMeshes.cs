@@ -117,7 +117,7 @@ public static class BoatMeshes
         Seat(body, new Vector3(0.5f, floor, zFront - 1.2f), 0.52f, 0.5f, black, yellow);
         Bench(body, h, h.ZAt(h.CockpitStart) + 0.26f, 1.5f, black, top);
 
-        // Sport arch over the cockpit: two raked legs from the gunwales and a crossbar at 1.45 m.
+        // Sport arch over the cockpit: two legs raked aft from the gunwales and a crossbar at 1.2 m.
         float zArch = h.ZAt(0.3f);
         float wArch = h.HalfBeam(0.3f) - 0.1f;
         Span<Vector3> leg = stackalloc Vector3[8];
@@ -128,14 +128,14 @@ public static class BoatMeshes
             for (int i = 0; i < 8; i++)
             {
                 bool px = (i & 1) != 0, py = (i & 2) != 0, pz = (i & 4) != 0;
-                float lx = x + (px ? 0.04f : -0.04f) + (py ? -side * 0.14f : 0f);
-                float ly = py ? 1.36f : baseY;
-                float lz = zArch + (pz ? 0.1f : -0.1f) * (py ? 0.7f : 1f) + (py ? -0.36f : 0f);
+                float lx = x + (px ? 0.035f : -0.035f) + (py ? -side * 0.16f : 0f);
+                float ly = py ? 1.2f : baseY;
+                float lz = zArch + (pz ? 0.08f : -0.08f) * (py ? 0.6f : 1f) + (py ? -0.42f : 0f);
                 leg[i] = new Vector3(lx, ly, lz);
             }
             body.Hexahedron(leg, black, black);
         }
-        body.Box(new Vector3(0, 1.38f, zArch - 0.36f), new Vector3(2 * wArch - 0.2f, 0.09f, 0.3f), black, yellow);
+        body.Box(new Vector3(0, 1.22f, zArch - 0.42f), new Vector3(2 * wArch - 0.28f, 0.07f, 0.2f), black, yellow);
 
         // Swim platform and engine hatch.
         body.Box(new Vector3(0, 0.05f, h.SternZ - 0.2f), new Vector3(1.7f, 0.07f, 0.4f), Palette.Teak);
