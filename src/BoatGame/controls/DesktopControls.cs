@@ -1,0 +1,326 @@
+using System.Numerics;
+using BoatGame.Boat;
+using GameEngine;
+
+namespace BoatGame.Controls;
+
+/// <summary>
+/// Keyboard and gamepad for a desktop player, who has no touch screen and no accelerometer. Every key acts through
+/// an on-screen control's own path: the throttle keys move the lever slider, the steering keys press the steering
+/// buttons, turn the wheel as a finger would or tilt the emulated device (by the current mode), and the other keys
+/// tap their buttons. Escape is the back key, which the boat controller reads itself.
+/// </summary>
+public sealed class DesktopControls : Component
+{
+    /// <summary>The throttle lever; when empty, the boat controller's <c>slidervalue</c>.</summary>
+    public Slider? lever;
+    /// <summary>The on-screen steering buttons (their pointer handlers call the boat controller).</summary>
+    public GameObject? leftButton;
+    public GameObject? rightButton;
+    /// <summary>The on-screen wheel; when empty, the scene's active <see cref="Wheel"/>.</summary>
+    public Wheel? wheel;
+    /// <summary>The steering-mode buttons; when empty, the scene's active ones.</summary>
+    public List<Wheelbtn> modeButtons = new();
+    /// <summary>The engine button; when empty, the button of the scene's <see cref="Engine"/>.</summary>
+    public Button? engineButton;
+    /// <summary>The button bound to the cabin view toggle.</summary>
+    public Button? cabinButton;
+    /// <summary>Where the key overlay goes; when empty, the scene's first canvas.</summary>
+    public Transform? overlayParent;
+
+    /// <summary>Lever travel per second of frame time while a throttle key is held.</summary>
+    public float leverRate = 1f;
+    /// <summary>Finger travel around the wheel while a steering key is held, degrees per second (full lock in 1 s).</summary>
+    public float wheelRate = 180f;
+    /// <summary>Emulated sideways tilt toward ±1 g while a steering key is held, g per second.</summary>
+    public float tiltRate = 2f;
+    /// <summary>Return of the emulated tilt to level once the keys are released, g per second.</summary>
+    public float tiltReturnRate = 2f;
+    /// <summary>Gamepad stick and trigger travel ignored around rest, 0…1.</summary>
+    public float padDeadZone = 0.1f;
+
+    /// <summary>Text of the F1 overlay.</summary>
+    public string helpText = DefaultHelp;
+
+    internal const string DefaultHelp =
+        "Keys\n" +
+        "W / S or Up / Down: throttle ahead / astern\n" +
+        "A / D or Left / Right: steer\n" +
+        "1 / 2 / 3: steering by buttons / wheel / tilt\n" +
+        "E: engine on / off\n" +
+        "C: cabin view\n" +
+        "Esc: back to the menu\n" +
+        "F1: show / hide this list\n" +
+        "Gamepad: triggers or left stick up / down for the throttle, left stick sideways to tilt";
+
+    // Per-frame state; the event is reused so holding a key allocates nothing.
+    private readonly PointerEventData _event = new();
+    private GameObject? _pressedButton;
+    private Wheel? _heldWheel;
+    private float _fingerAngle;
+    private float _tilt;
+    private bool _tiltWritten;
+    private bool _padThrottle;
+    private WheelStatus _steerMode = (WheelStatus)(-1);
+    private GameObject? _help;
+
+    // Finger start on the wheel: at its top, degrees counter-clockwise from +x.
+    private const float FingerStart = 90f;
+    // Largest finger move per event, degrees: the wheel follows the shortest difference, so a move must stay under 180.
+    private const float MaxFingerStep = 90f;
+
+    protected override void OnFrame()
+    {
+        var input = runtime.Input;
+        float dt = runtime.Time.deltaTime;
+
+        if (input.GetKeyDown(Key.E)) Tap(EngineButton);
+        if (input.GetKeyDown(Key.C)) Tap(cabinButton);
+        if (input.GetKeyDown(Key.Digit1)) TapMode(WheelStatus.btn);
+        if (input.GetKeyDown(Key.Digit2)) TapMode(WheelStatus.wheel);
+        if (input.GetKeyDown(Key.Digit3)) TapMode(WheelStatus.Gsens);
+        if (input.GetKeyDown(Key.F1)) ToggleHelp();
+
+        Throttle(input, dt);
+
+        int steer = (Held(input, Key.D, Key.Right) ? 1 : 0) - (Held(input, Key.A, Key.Left) ? 1 : 0);
+        var mode = Inputmanager.Inst.wheelStatus.Value;
+        if (mode != _steerMode)
+        {
+            ReleaseButton();
+            ReleaseWheel();
+            _steerMode = mode;
+        }
+        if (mode == WheelStatus.btn) SteerButtons(steer);
+        else if (mode == WheelStatus.wheel) SteerWheel(steer, dt);
+        Tilt(input, mode == WheelStatus.Gsens ? steer : 0, mode == WheelStatus.Gsens, dt);
+    }
+
+    protected override void OnDisabled()
+    {
+        ReleaseButton();
+        ReleaseWheel();
+        _tilt = 0f;
+        if (_tiltWritten) WriteTilt();
+        _steerMode = (WheelStatus)(-1);
+    }
+
+    // ---------------------------------------------------------------- throttle
+
+    private void Throttle(Input input, float dt)
+    {
+        var slider = lever.Exists() ? lever : player.inst?.slidervalue;
+        if (!slider.Exists()) return;
+        int dir = (Held(input, Key.W, Key.Up) ? 1 : 0) - (Held(input, Key.S, Key.Down) ? 1 : 0);
+        if (dir != 0)
+        {
+            slider!.value += dir * leverRate * dt;
+            _padThrottle = false;
+            return;
+        }
+        float trigger = input.gamepadRightTrigger - input.gamepadLeftTrigger;
+        float stick = input.gamepadLeftStick.Y;
+        float pad = DeadZone(MathF.Abs(trigger) >= MathF.Abs(stick) ? trigger : stick);
+        if (pad != 0f)
+        {
+            slider!.value = pad;
+            _padThrottle = true;
+        }
+        else if (_padThrottle)
+        {
+            // The pad let go: the lever comes back to neutral once, then keys and pointer own it again.
+            slider!.value = 0f;
+            _padThrottle = false;
+        }
+    }
+
+    // ---------------------------------------------------------------- steering buttons
+
+    private void SteerButtons(int steer)
+    {
+        var target = steer < 0 ? leftButton : steer > 0 ? rightButton : null;
+        if (target == _pressedButton) return;
+        ReleaseButton();
+        if (!target.Exists() || !target!.activeInHierarchy) return;
+        Aim(target, ScreenCentre(target.transform));
+        SendDown(target);
+        _pressedButton = target;
+    }
+
+    private void ReleaseButton()
+    {
+        if (_pressedButton is not { } b) return;
+        _pressedButton = null;
+        if (b.Exists()) SendUp(b);
+    }
+
+    // ---------------------------------------------------------------- wheel
+
+    private void SteerWheel(int steer, float dt)
+    {
+        if (steer == 0) { ReleaseWheel(); return; }
+        if (_heldWheel is null)
+        {
+            var w = wheel.Exists() ? wheel : runtime.FindObjectOfType<Wheel>();
+            if (!w.Exists() || !w!.isActiveAndEnabled) return;
+            _heldWheel = w;
+            _fingerAngle = FingerStart;
+            Aim(w.gameObject, Finger(w));
+            SendDown(w.gameObject);
+            return;
+        }
+        // Hidden while held by other means: it can hear nothing more, and a new key press starts afresh.
+        if (!_heldWheel.Exists() || !_heldWheel.isActiveAndEnabled) { _heldWheel = null; return; }
+        // Counter-clockwise turns the wheel left.
+        float step = MathF.Min(wheelRate * dt, MaxFingerStep);
+        if (step <= 0f) return;
+        _fingerAngle = (_fingerAngle - steer * step) % 360f;
+        _event.delta = Finger(_heldWheel) - _event.position;
+        _event.position = Finger(_heldWheel);
+        SendDrag(_heldWheel.gameObject);
+    }
+
+    private void ReleaseWheel()
+    {
+        if (_heldWheel is not { } w) return;
+        _heldWheel = null;
+        if (w.Exists()) SendUp(w.gameObject);
+    }
+
+    private Vector2 Finger(Wheel w)
+    {
+        var centre = w.transform.position;
+        float radius = 50f;
+        if (w.transform is RectTransform rt)
+        {
+            float r = MathF.Min(rt.rect.width, rt.rect.height) * 0.4f * MathF.Abs(rt.lossyScale.X);
+            if (r >= 1f) radius = r;
+        }
+        float a = _fingerAngle * (MathF.PI / 180f);
+        return new Vector2(centre.X + radius * MathF.Cos(a), centre.Y + radius * MathF.Sin(a));
+    }
+
+    // ---------------------------------------------------------------- tilt
+
+    private void Tilt(Input input, int steer, bool tiltMode, float dt)
+    {
+        float stick = tiltMode ? DeadZone(input.gamepadLeftStick.X) : 0f;
+        if (stick != 0f && steer == 0) _tilt = stick;
+        else
+        {
+            float rate = steer != 0 ? tiltRate : tiltReturnRate;
+            _tilt = MoveTowards(_tilt, steer, rate * dt);
+        }
+        if (_tilt != 0f || _tiltWritten) WriteTilt();
+    }
+
+    // Only the sideways axis is emulated; once level again the reading is left alone.
+    private void WriteTilt()
+    {
+        var a = runtime.Input.rawAcceleration;
+        runtime.Input.acceleration = new Vector3(_tilt, a.Y, a.Z);
+        _tiltWritten = _tilt != 0f;
+    }
+
+    // ---------------------------------------------------------------- taps
+
+    private Button? EngineButton =>
+        engineButton.Exists() ? engineButton : runtime.FindObjectOfType<Engine>()?.GetComponent<Button>();
+
+    private void TapMode(WheelStatus mode)
+    {
+        var buttons = modeButtons.Count > 0 ? modeButtons : runtime.FindObjectsOfType<Wheelbtn>();
+        foreach (var b in buttons)
+        {
+            if (!b.Exists() || b.value != mode || !b.isActiveAndEnabled) continue;
+            if (mode != Inputmanager.Inst.wheelStatus.Value)
+            {
+                // The tap hides the control in use, and a hidden control hears no release: let go first.
+                ReleaseButton();
+                ReleaseWheel();
+            }
+            Tap(b.GetComponent<Button>());
+            return;
+        }
+    }
+
+    // A tap reaches only a button the player could touch.
+    private static void Tap(Button? b)
+    {
+        if (b.Exists() && b!.isActiveAndEnabled && b.IsInteractable()) b.Click();
+    }
+
+    // ---------------------------------------------------------------- help overlay
+
+    private void ToggleHelp()
+    {
+        if (_help.Exists()) { _help!.SetActive(!_help.activeSelf); if (_help.activeSelf) _help.transform.SetAsLastSibling(); return; }
+        var parent = overlayParent.Exists() ? overlayParent : runtime.FindObjectOfType<Canvas>()?.transform;
+        if (parent is null) return;
+        _help = runtime.CreateObject("DesktopHelp", parent, ui: true);
+        ((RectTransform)_help.transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, 360));
+        var panel = _help.AddComponent<Image>();
+        panel.color = Color.FromHex("#0E2433CC");
+        // The list only informs; clicks go through to the controls under it.
+        panel.raycastTarget = false;
+        var label = runtime.CreateObject("DesktopHelpText", _help.transform, ui: true);
+        ((RectTransform)label.transform).Stretch(24, 24, 24, 24);
+        var text = label.AddComponent<Text>();
+        text.text = helpText;
+        text.fontSize = 22f;
+        text.alignment = TextAnchor.UpperLeft;
+        text.color = Color.White;
+    }
+
+    /// <summary>The key overlay, once F1 has made it.</summary>
+    internal GameObject? HelpPanel => _help;
+
+    // ---------------------------------------------------------------- synthetic pointer
+
+    private void Aim(GameObject target, Vector2 screen)
+    {
+        _event.position = screen;
+        _event.pressPosition = screen;
+        _event.delta = Vector2.Zero;
+        _event.pressEventCamera = null;
+        _event.pointerPress = target;
+        _event.pointerDrag = target;
+        _event.pointerEnter = target;
+    }
+
+    private void SendDown(GameObject target)
+    {
+        var cs = target.Components;
+        for (int i = 0; i < cs.Count; i++)
+            if (cs[i] is IPointerDownHandler && cs[i].isActiveAndEnabled)
+                runtime.Call(cs[i], _event, static (c, e) => ((IPointerDownHandler)c).OnPointerDown(e), "pointer down");
+    }
+
+    private void SendDrag(GameObject target)
+    {
+        var cs = target.Components;
+        for (int i = 0; i < cs.Count; i++)
+            if (cs[i] is IDragHandler && cs[i].isActiveAndEnabled)
+                runtime.Call(cs[i], _event, static (c, e) => ((IDragHandler)c).OnDrag(e), "drag");
+    }
+
+    private void SendUp(GameObject target)
+    {
+        var cs = target.Components;
+        for (int i = 0; i < cs.Count; i++)
+            if (cs[i] is IPointerUpHandler && cs[i].isActiveAndEnabled)
+                runtime.Call(cs[i], _event, static (c, e) => ((IPointerUpHandler)c).OnPointerUp(e), "pointer up");
+    }
+
+    // ---------------------------------------------------------------- helpers
+
+    private static bool Held(Input input, Key a, Key b) => input.GetKey(a) || input.GetKey(b);
+
+    private float DeadZone(float v) => MathF.Abs(v) <= padDeadZone ? 0f : v;
+
+    private static float MoveTowards(float from, float to, float step) =>
+        MathF.Abs(to - from) <= step ? to : from + MathF.Sign(to - from) * step;
+
+    private static Vector2 ScreenCentre(Transform t) =>
+        t is RectTransform rt ? rt.ScreenCenter : new Vector2(t.position.X, t.position.Y);
+}
