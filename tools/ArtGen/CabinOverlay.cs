@@ -225,19 +225,18 @@ public static class CabinOverlay
         c.Fill(brow, Paint.Vertical(424, 458, st.DashRim, st.Dash.Shade(0.8f)));
         var well = Sdf.RoundRect(414, 452, 452, 166, 56);
         c.Fill(well, Paint.Vertical(452, 618, Paint.Hex("#070B0F"), Paint.Hex("#141B22")));
-        Gauge(c, st, V(545, 538), 74, majors: 6, minors: 4, redFrom: -1, needle: 0.02f);
-        Gauge(c, st, V(735, 538), 74, majors: 8, minors: 1, redFrom: 6, needle: 0.12f);
+        Gauge(c, st, V(545, 538), 74, majors: 6, minors: 4, labelStep: 10, redFrom: -1, needle: 0.02f); // knots
+        Gauge(c, st, V(735, 538), 74, majors: 8, minors: 1, labelStep: 1, redFrom: 6, needle: 0.12f); // ×1000 rpm
         // A small readout between the two.
         var lcd = Sdf.RoundRect(604, 586, 72, 26, 6);
         c.Fill(lcd, Paint.Vertical(586, 612, Paint.Hex("#0D2A20"), Paint.Hex("#12382A")));
         c.Fill(lcd.Outline(2), st.Bezel, 0.8f);
-        for (int i = 0; i < 3; i++)
-            c.Fill(Sdf.RoundRect(614 + i * 18, 592, 12, 14, 2), UiSprites.EngineGreen, 0.25f);
-        c.Fill(Sdf.Circle(V(650, 607), 1.8f), UiSprites.EngineGreen, 0.8f);
+        Digits(c, V(640, 599), 14, "88.8", UiSprites.EngineGreen.WithAlpha(0.12f));
+        Digits(c, V(640, 599), 14, " 0.0", UiSprites.EngineGreen.WithAlpha(0.9f));
     }
 
-    /// <summary>A round gauge: bezel, face, ticks over 240° (clockwise from −120°), optional red zone, needle at a fraction.</summary>
-    private static void Gauge(Canvas c, Style st, Vector2 o, float r, int majors, int minors, int redFrom, float needle)
+    /// <summary>A round gauge: bezel, face, labelled ticks over 240° (clockwise from −120°), optional red zone, needle at a fraction.</summary>
+    private static void Gauge(Canvas c, Style st, Vector2 o, float r, int majors, int minors, int labelStep, int redFrom, float needle)
     {
         const float start = -120, sweep = 240;
         c.Fill(Sdf.Circle(o, r + 8), UiSprites.Black, 0.5f, 4);
@@ -254,7 +253,10 @@ public static class CabinOverlay
             float len = major ? 13 : 7;
             c.Fill(Sdf.Line(o + d * (r - 6 - len), o + d * (r - 6), major ? 3.5f : 2f), UiSprites.Text, major ? 1f : 0.75f);
             if (major)
-                c.Fill(Sdf.Circle(o + d * (r - 30), 3), UiSprites.TextSecondary, 0.55f);
+            {
+                int value = i / (minors + 1) * labelStep;
+                Digits(c, o + d * (r - 32), 10, value.ToString(System.Globalization.CultureInfo.InvariantCulture), UiSprites.TextSecondary);
+            }
         }
         // Needle with a counterweight and a soft shadow.
         var nd = Sdf.Dir(start + sweep * needle);
@@ -265,6 +267,46 @@ public static class CabinOverlay
         c.Fill(Sdf.Circle(o, 9), Paint.Radial(o - V(2, 3), 12, st.BezelLight, st.Bezel));
         // Glass glint.
         c.Fill(Sdf.Ellipse(o - V(r * 0.2f, r * 0.5f), r * 0.6f, r * 0.22f), UiSprites.Text, 0.07f);
+    }
+
+    // Seven-segment strokes per digit: a top, b upper right, c lower right, d bottom, e lower left, f upper left, g middle.
+    private static readonly string[] Segments = ["abcdef", "bc", "abged", "abgcd", "fgbc", "afgcd", "afgedc", "abc", "abcdefg", "abcdfg"];
+
+    /// <summary>Draws a number in slanted seven-segment strokes, centred on <paramref name="centre"/>, <paramref name="height"/> px tall.</summary>
+    private static void Digits(Canvas c, Vector2 centre, float height, string text, Vector4 color)
+    {
+        float w = height * 0.5f, gap = height * 0.28f, stroke = MathF.Max(1.6f, height * 0.16f);
+        float advance = w + gap;
+        float total = 0;
+        foreach (char ch in text) total += ch == '.' ? gap * 0.8f : advance;
+        total -= gap;
+        float x = centre.X - total / 2;
+        float top = centre.Y - height / 2;
+        Vector2 P(float px, float py) => new(x + px * w + (1 - py) * height * 0.12f, top + py * height);
+        Shape? shape = null;
+        foreach (char ch in text)
+        {
+            if (ch == '.')
+            {
+                var dot = Sdf.Circle(new Vector2(x - gap * 0.35f, top + height - stroke / 2), stroke * 0.6f);
+                shape = shape is null ? dot : shape.Union(dot);
+                x += gap * 0.8f;
+                continue;
+            }
+            if (ch is >= '0' and <= '9')
+                foreach (char seg in Segments[ch - '0'])
+                {
+                    var (a, b) = seg switch
+                    {
+                        'a' => (P(0, 0), P(1, 0)), 'b' => (P(1, 0), P(1, 0.5f)), 'c' => (P(1, 0.5f), P(1, 1)), 'd' => (P(0, 1), P(1, 1)),
+                        'e' => (P(0, 0.5f), P(0, 1)), 'f' => (P(0, 0), P(0, 0.5f)), _ => (P(0, 0.5f), P(1, 0.5f)),
+                    };
+                    var line = Sdf.Line(a, b, stroke);
+                    shape = shape is null ? line : shape.Union(line);
+                }
+            x += advance;
+        }
+        if (shape is not null) c.Fill(shape, color);
     }
 
     private static void DrawWheel(Canvas c, Style st)
