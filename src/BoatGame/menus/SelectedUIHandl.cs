@@ -1,0 +1,53 @@
+using System.Collections;
+using BoatGame.Boat;
+using BoatGame.Services;
+using GameEngine;
+
+namespace BoatGame.Menus;
+
+/// <summary>The boat selection screen: opens the unlock question for locked boats, loads the water scene for the chosen one.</summary>
+public sealed class SelectedUIHandl : Component
+{
+    public const int WaterScene = 3;
+    public const int MenuScene = 1;
+
+    /// <summary>The group holding all boat buttons; shown at first.</summary>
+    public GameObject? ships;
+    /// <summary>The loading indicator; hidden at first.</summary>
+    public GameObject? load;
+    public popup? popupW;
+    public static SelectedUIHandl? inst;
+    public AsyncOperation? async;
+
+    protected override void OnCreated() => inst = this;
+
+    public void showPop(string name)
+    {
+        if (popupW is null) return;
+        popupW.gameObject.SetActive(true);
+        popupW.Init(name);
+    }
+
+    public void selectedShip(int number)
+    {
+        Inputmanager.Inst.ShipNumber = number;
+        StartRoutine(loadScen());
+    }
+
+    public IEnumerator loadScen()
+    {
+        ships?.SetActive(false);
+        load?.SetActive(true);
+        async = runtime.LoadSceneAsync(WaterScene);
+        yield return async;
+    }
+
+    protected override void OnFrame()
+    {
+        if (runtime.Input.GetKeyUp(Key.Escape) && !(load?.activeSelf ?? false))
+        {
+            runtime.LoadScene(MenuScene);
+            AdsController.Instance?.SceneLoading();
+        }
+    }
+}

@@ -1,0 +1,30 @@
+using BoatGame.Services;
+using GameEngine;
+
+namespace BoatGame.Menus;
+
+/// <summary>The unlock question window: confirm asks for a rewarded video for the boat that opened it.</summary>
+#pragma warning disable CS8981 // the lower-case name is the one the selection screen uses
+public sealed class popup : Component
+#pragma warning restore CS8981
+{
+    public Button? do_;
+    public Button? close_;
+    /// <summary>Object name of the boat button that opened the window; read when a button is clicked.</summary>
+    public string? tempName;
+
+    protected override void OnStart()
+    {
+        if (do_ is not null) do_.onClick += OnConfirm;
+        if (close_ is not null) close_.onClick += () => gameObject.SetActive(false);
+    }
+
+    public void Init(string name) => tempName = name;
+
+    private void OnConfirm()
+    {
+        if (tempName is not null) ShowRewardedAd.inst?.ShowAd(tempName);
+        runtime.Log.Info($"rewarded video controller: {ShowRewardedAd.inst?.gameObject.name ?? "none"}");
+        gameObject.SetActive(false);
+    }
+}

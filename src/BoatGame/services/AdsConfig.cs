@@ -1,0 +1,38 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using GameEngine;
+
+namespace BoatGame.Services;
+
+/// <summary>Ad account settings, read from the "ads" resource; anything missing keeps its default.</summary>
+public sealed record AdsConfig
+{
+    /// <summary>The reminder the rewarded network's game identifier holds until a real one is configured.</summary>
+    public const string GameIdPlaceholder = "Введите идентификатор игры";
+
+    [JsonPropertyName("bannerId")] public string BannerId { get; init; } = "";
+    [JsonPropertyName("interstitialId")] public string InterstitialId { get; init; } = "";
+    [JsonPropertyName("testDevices")] public string[] TestDevices { get; init; } = [];
+    [JsonPropertyName("rewardedGameId")] public string RewardedGameId { get; init; } = GameIdPlaceholder;
+    [JsonPropertyName("rewardedPlacement")] public string RewardedPlacement { get; init; } = "rewardedVideo";
+
+    public static AdsConfig Load(Runtime rt)
+    {
+        var text = rt.Resources.LoadText("ads");
+        if (text is null) { rt.Log.Error("ads resource missing; using empty ad settings"); return new AdsConfig(); }
+        try
+        {
+            var cfg = JsonSerializer.Deserialize<AdsConfig>(text) ?? new AdsConfig();
+            foreach (var id in cfg.TestDevices)
+                if (!IsDeviceId(id)) rt.Log.Error($"ads resource: test device '{id}' is not 32 uppercase hexadecimal digits");
+            return cfg;
+        }
+        catch (JsonException e)
+        {
+            rt.Log.Error($"ads resource is not valid JSON ({e.Message}); using empty ad settings");
+            return new AdsConfig();
+        }
+    }
+
+    public static bool IsDeviceId(string id) => id.Length == 32 && id.All(c => c is >= '0' and <= '9' or >= 'A' and <= 'F');
+}

@@ -1,0 +1,45 @@
+using GameEngine;
+using GameEngine.Services;
+
+namespace BoatGame.Services;
+
+/// <summary>Front to the device's toasts and alert dialogs.</summary>
+public sealed class AndroidExtras : Component
+{
+    /// <summary>The platform's code for a long toast (0 is short).</summary>
+    public const int LongDuration = 1;
+
+    private NativeDialogs? _bridge;
+    private bool _attached;
+
+    private NativeDialogs? Bridge() => _bridge = runtime.Services.Get<NativeDialogs>();
+
+    protected override void OnEnabled()
+    {
+        var b = Bridge();
+        if (b is null || _attached) return;
+        b.PositiveClicked += onAlertButtonClicked;
+        b.NegativeClicked += onAlertNegativeButtonClicked;
+        _attached = true;
+    }
+
+    protected override void OnDisabled()
+    {
+        if (_bridge is null || !_attached) return;
+        _bridge.PositiveClicked -= onAlertButtonClicked;
+        _bridge.NegativeClicked -= onAlertNegativeButtonClicked;
+        _attached = false;
+    }
+
+    protected override void OnStart() => Bridge();
+
+    public void showToast(string text) => Bridge()?.ShowToast(text, LongDuration);
+
+    public void showAlertDialog(string alertText, string okText) => Bridge()?.ShowAlert(alertText, okText);
+
+    public void showAlertDialog(string alertText, string okText, string cancelText) => Bridge()?.ShowAlert(alertText, okText, cancelText);
+
+    public void onAlertButtonClicked() => runtime.Log.Info("positive clicked");
+
+    public void onAlertNegativeButtonClicked() => runtime.Log.Info("negative clicked");
+}

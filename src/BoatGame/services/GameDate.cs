@@ -1,0 +1,19 @@
+using GameEngine;
+
+namespace BoatGame.Services;
+
+/// <summary>Access point to the saved integer preferences.</summary>
+public sealed class GameDate : Component
+{
+    /// <summary>The most recently created one.</summary>
+    public static GameDate? inst;
+
+    /// <summary>What <see cref="GetIntValue"/> answers when nothing is stored.</summary>
+    public const int NothingSaved = 2;
+
+    protected override void OnCreated() => inst = this;
+
+    public void SetIntValue(string key, int val) => runtime.Preferences.SetInt(key, val);
+
+    public int GetIntValue(string key) => runtime.Preferences.HasKey(key) ? runtime.Preferences.GetInt(key) : NothingSaved;
+}

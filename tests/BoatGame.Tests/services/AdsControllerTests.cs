@@ -1,0 +1,145 @@
+using BoatGame.Services;
+using GameEngine;
+
+namespace BoatGame.Tests.Services;
+
+public class AdsControllerTests
+{
+    [Fact]
+    public void TheFirstCountedLoadingNeverShows_TheSecondDoesOnceLoaded()
+    {
+        using var f = new AdsFixture();
+        var ads = f.AddAds();
+        f.WaitForLoads();
+        ads.SceneLoading();
+        Assert.Null(f.Network.Showing);
+        ads.SceneLoading();
+        Assert.Same(ads.interstitial, f.Network.Showing);
+        Assert.Equal(2, ads.loadingsCount);
+    }
+
+    [Fact]
+    public void AUsualPlayThroughShowsOnEveryOddCountBeforeTheIncrement()
+    {
+        using var f = new AdsFixture();
+        var ads = f.AddAds();
+        var shownAt = new List<int>();
+        for (int count = 0; count < 6; count++)
+        {
+            f.WaitForLoads();
+            Assert.Equal(count, ads.loadingsCount);
+            ads.SceneLoading();
+            if (f.Network.Showing is { } shown) { shownAt.Add(count); shown.Close(); }
+        }
+        Assert.Equal(new[] { 1, 3, 5 }, shownAt);
+        Assert.Equal(4, ads.interstitial!.LoadRequests);
+    }
+
+    [Fact]
+    public void EveryRequestCarriesTheSimulatorAndTheTwoTestDevices()
+    {
+        using var f = new AdsFixture();
+        var ads = f.AddAds();
+        var cfg = f.Rt.Services.Get<AdsConfig>()!;
+        Assert.Equal(2, cfg.TestDevices.Length);
+        Assert.All(cfg.TestDevices, id => Assert.True(AdsConfig.IsDeviceId(id)));
+        var expected = new[] { "SIMULATOR", cfg.TestDevices[0], cfg.TestDevices[1] };
+        Assert.Equal(expected, ads.requestInterstitial!.TestDevices);
+        Assert.Equal(expected, ads.bannerView!.LastRequest!.TestDevices);
+    }
+
+    [Fact]
+    public void AdsDisabledFromTheSceneCreateNothing_YetInitMarksInitedAndIsLoadedIsTrue()
+    {
+        using var f = new AdsFixture();
+        var ads = f.AddAds(isEnabled: false);
+        Assert.True(ads.inited);
+        Assert.True(f.Network.Initialized);
+        Assert.True(f.Network.MediationInitialized);
+        Assert.Null(ads.bannerView);
+        Assert.Null(ads.interstitial);
+        Assert.Empty(f.Network.Banners);
+        Assert.True(ads.IsLoaded());
+    }
+
+    [Fact]
+    public void ShowWhileStillLoadingDoesNothing_AndTheCountStillRises()
+    {
+        using var f = new AdsFixture();
+        var ads = f.AddAds();
+        ads.loadingsCount = 1;
+        ads.SceneLoading();
+        Assert.Null(f.Network.Showing);
+        Assert.Equal(2, ads.loadingsCount);
+        f.WaitForLoads();
+        Assert.Null(f.Network.Showing);
+    }
+
+    [Fact]
+    public void AfterRemoveAdsTheBannerHidesAtOnce_NothingShows_AndClosingDoesNotReload()
+    {
+        using var f = new AdsFixture();
+        var ads = f.AddAds();
+        f.WaitForLoads();
+        Assert.True(ads.bannerView!.IsVisible);
+        ads.loadingsCount = 1;
+        ads.SceneLoading();
+        var shown = f.Network.Showing!;
+        ads.RemoveAds();
+        Assert.False(ads.bannerView.IsVisible);
+        shown.Close();
+        Assert.Equal(1, ads.interstitial!.LoadRequests);
+        f.WaitForLoads();
+        ads.SceneLoading();
+        ads.SceneLoading();
+        Assert.Null(f.Network.Showing);
+        Assert.Equal(4, ads.loadingsCount);
+    }
+
+    [Fact]
+    public void ASecondControllerFromAReloadedSceneChangesNothing()
+    {
+        using var f = new AdsFixture();
+        var first = f.AddAds();
+        first.SceneLoading();
+        var second = f.AddAds();
+        f.Host.Frame();
+        Assert.Same(first, AdsController.Instance);
+        Assert.False(second.Exists());
+        Assert.Equal(1, first.loadingsCount);
+        Assert.Single(f.Network.Banners);
+        f.Rt.LoadScene(1);
+        f.Host.Frames(2);
+        Assert.True(first.Exists());
+    }
+
+    [Fact]
+    public void AFullWindowAdPausesGameTimeAndBlocksGameInputUntilClosed()
+    {
+        using var f = new AdsFixture();
+        var ads = f.AddAds();
+        f.WaitForLoads();
+        ads.loadingsCount = 1;
+        ads.SceneLoading();
+        double t = f.Rt.Time.time;
+        f.Rt.Input.SetKey(Key.Escape, true);
+        f.Host.Frames(10);
+        Assert.Equal(t, f.Rt.Time.time);
+        Assert.False(f.Rt.Input.GetKey(Key.Escape));
+        var close = f.Rt.Find("AdCloseButton")!.GetComponent<Button>()!;
+        close.Click();
+        f.Host.Frame();
+        Assert.True(f.Rt.Time.time > t);
+        Assert.True(f.Rt.Input.GetKey(Key.Escape));
+    }
+
+    [Fact]
+    public void OfflineNothingEverLoads()
+    {
+        using var f = new AdsFixture(mode: AdsMode.Offline);
+        var ads = f.AddAds();
+        f.Host.Advance(5);
+        Assert.False(ads.bannerView!.IsVisible);
+        Assert.False(ads.IsLoaded());
+    }
+}

@@ -1,0 +1,42 @@
+using BoatGame.Services;
+using GameEngine;
+using GameEngine.Services;
+
+namespace BoatGame.Tests.Services;
+
+/// <summary>A headless runtime with the simulated ad services and an empty scene 0 and 1.</summary>
+internal sealed class AdsFixture : IDisposable
+{
+    public HeadlessHost Host { get; }
+    public Runtime Rt => Host.Runtime;
+    public AdNetwork Network => Rt.Services.Get<AdNetwork>()!;
+    public RewardedVideoNetwork Rewarded => Rt.Services.Get<RewardedVideoNetwork>()!;
+    public NativeDialogs Dialogs => Rt.Services.Get<NativeDialogs>()!;
+
+    public AdsFixture(SystemLanguage language = SystemLanguage.English, AdsMode mode = AdsMode.Online, Action<Runtime>? scene = null,
+        string? dataDir = null)
+    {
+        AdsController.Instance = null;
+        ShowRewardedAd.inst = null;
+        GameDate.inst = null;
+        Host = new HeadlessHost(language: language, dataDir: dataDir);
+        AdServices.Install(Rt, new GameSettings { Ads = mode });
+        Rt.RegisterScene(new SceneDefinition(0, "a", rt => scene?.Invoke(rt)));
+        Rt.RegisterScene(new SceneDefinition(1, "b", rt => scene?.Invoke(rt)));
+        Rt.LoadSceneNow(0);
+    }
+
+    public AdsController AddAds(bool isEnabled = true)
+    {
+        var ads = Rt.CreateObject("Ads").AddComponent<AdsController>();
+        ads.isEnabled = isEnabled;
+        ads.bannerId = "banner"; ads.interId = "inter";
+        Host.Frame();
+        return ads;
+    }
+
+    /// <summary>Waits (real time) until the interstitial has loaded.</summary>
+    public void WaitForLoads() => Host.Advance(Network.Options.InterstitialLoadSeconds + 0.1);
+
+    public void Dispose() => Host.Dispose();
+}
