@@ -1,17 +1,46 @@
 using System.CommandLine;
+using System.Globalization;
 using BoatGame;
 using GameEngine;
+using GameEngine.Raylib;
 
 var dataDir = new Option<string?>("--data-dir") { Description = "Folder for preferences and the log (default: the user's data folder)" };
 var language = new Option<string?>("--language") { Description = "System language to report, e.g. en, ru, ja, zh-CN (default: from the OS locale)" };
 var logFile = new Option<string?>("--log-file") { Description = "Write the log here instead of the data folder's game.log" };
 var ads = new Option<AdsMode>("--ads") { Description = "Simulated ads: online, offline (nothing loads) or off", DefaultValueFactory = _ => AdsMode.Online };
-var quitAfter = new Option<double?>("--quit-after") { Description = "End the run after this many seconds of game time" };
+var quitAfter = new Option<double?>("--quit-after") { Description = "End the run after this many seconds of run time" };
 var seed = new Option<int>("--seed") { Description = "Seed for random numbers (0: from the clock)" };
+var fps = new Option<int>("--fps") { Description = "Frame-rate cap (0: unlimited)", DefaultValueFactory = _ => 60 };
+var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the window to this file at --at seconds" };
+var at = new Option<double>("--at") { Description = "Run time in seconds for --screenshot", DefaultValueFactory = _ => 1.0 };
+var screenshotAt = new Option<string[]>("--screenshot-at")
+{
+    Description = "SECONDS=FILE: save a PNG at that run time (repeatable)", AllowMultipleArgumentsPerToken = false, Arity = ArgumentArity.ZeroOrMore,
+};
+var script = new Option<string?>("--script") { Description = "Replay timed input from this file (see README, \"Scripted input\")" };
+var recordAudio = new Option<string?>("--record-audio") { Description = "Record everything the mixer plays to this WAV file" };
+var benchFrames = new Option<int?>("--bench-frames") { Description = "Benchmark: run N uncapped frames, replay their draw calls raw, print both frame times" };
+var width = new Option<int>("--width") { Description = "Window width in pixels", DefaultValueFactory = _ => 1280 };
+var height = new Option<int>("--height") { Description = "Window height in pixels", DefaultValueFactory = _ => 720 };
+var headless = new Option<bool>("--headless") { Description = "Run without a window or sound device (tools, scripted checks)" };
 
-var root = new RootCommand("A casual 3D boat-driving game.") { dataDir, language, logFile, ads, quitAfter, seed };
+var root = new RootCommand("A casual 3D boat-driving game.")
+{
+    dataDir, language, logFile, ads, quitAfter, seed, fps, screenshot, at, screenshotAt, script, recordAudio, benchFrames, width, height, headless,
+};
 root.SetAction(parse =>
 {
+    var shots = new List<(double, string)>();
+    foreach (var pair in parse.GetValue(screenshotAt) ?? [])
+    {
+        int eq = pair.IndexOf('=');
+        if (eq <= 0 || !double.TryParse(pair[..eq], NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || t < 0 || eq == pair.Length - 1)
+        {
+            Console.Error.WriteLine($"--screenshot-at expects SECONDS=FILE, got '{pair}'");
+            return 2;
+        }
+        shots.Add((t, pair[(eq + 1)..]));
+    }
     var options = new HostOptions
     {
         DataDir = parse.GetValue(dataDir),
@@ -19,15 +48,25 @@ root.SetAction(parse =>
         LogFile = parse.GetValue(logFile),
         QuitAfter = parse.GetValue(quitAfter),
         Seed = parse.GetValue(seed),
+        Fps = parse.GetValue(fps),
+        Screenshot = parse.GetValue(screenshot),
+        ScreenshotAt = parse.GetValue(at),
+        Screenshots = shots,
+        Script = parse.GetValue(script),
+        RecordAudio = parse.GetValue(recordAudio),
+        BenchFrames = parse.GetValue(benchFrames),
+        Width = parse.GetValue(width),
+        Height = parse.GetValue(height),
     };
     var app = new BoatGameApp(new GameSettings { Ads = parse.GetValue(ads) });
-    return Launcher.RunHeadless(app, options);
+    if (parse.GetValue(headless)) return Launcher.RunHeadless(app, options);
+    return new RaylibHost(options) { Title = "Boat Game" }.Run(app);
 });
 return root.Parse(args).Invoke();
 
 internal static class Launcher
 {
-    /// <summary>Runs the game without a window until it quits or the time limit passes.</summary>
+    /// <summary>Runs the game without a window at 60 frames a second of simulated time until it quits, the script ends or the limit passes.</summary>
     public static int RunHeadless(IGameApp app, HostOptions options)
     {
         var data = options.ResolveDataDir(app);
@@ -41,11 +80,28 @@ internal static class Launcher
             Log = log,
             Platform = platform,
         });
+        if (options.RecordAudio is { } wav) runtime.Audio.StartRecording(wav);
+        InputScriptPlayer? player = null;
+        if (options.Script is { } path)
+        {
+            try { player = new InputScriptPlayer(InputScript.Load(path)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                log.Error($"input script not used ({path}): {e.Message}");
+            }
+        }
         app.Configure(runtime);
         runtime.LoadSceneNow(app.FirstScene);
-        double limit = options.QuitAfter ?? 0;
+        // Without a limit or a script a headless run would never end: stop after the script, or at once.
+        double limit = options.QuitAfter ?? (player is null ? 0 : double.PositiveInfinity);
         const float dt = 1f / 60f;
-        while (!runtime.QuitRequested && runtime.Time.unscaledTime < limit) runtime.Tick(dt);
+        while (!runtime.QuitRequested && runtime.Time.unscaledTime < limit)
+        {
+            player?.Apply(runtime, runtime.Time.unscaledTime + dt);
+            runtime.Tick(dt);
+            if (player is { Finished: true } && options.QuitAfter is null) break;
+        }
+        runtime.Audio.StopRecording();
         return 0;
     }
 }

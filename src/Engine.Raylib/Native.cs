@@ -13,19 +13,22 @@ public static partial class DisplayCheck
 {
     public const string NoDisplayMessage = "no display: set DISPLAY or run under xvfb-run";
 
-    [LibraryImport("libX11.so.6")]
-    private static partial IntPtr XOpenDisplay(IntPtr name);
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr XOpenDisplay(string name);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
 
-    public static bool Available()
+    public static bool Available() => Available(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    /// <summary>Whether X display <paramref name="display"/> (a DISPLAY value such as ":0") accepts a connection.</summary>
+    public static bool Available(string? display)
     {
         if (!OperatingSystem.IsLinux()) return true;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
+        if (string.IsNullOrEmpty(display)) return false;
         try
         {
-            var d = XOpenDisplay(IntPtr.Zero);
+            var d = XOpenDisplay(display);
             if (d == IntPtr.Zero) return false;
             XCloseDisplay(d);
             return true;

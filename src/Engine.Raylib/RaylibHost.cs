@@ -23,6 +23,8 @@ public sealed class RaylibHost
     public bool Hidden { get; init; }
     /// <summary>Called once the runtime exists, before the first scene loads (tests reach the game through it).</summary>
     public Action<Runtime>? Started { get; init; }
+    /// <summary>The X display to open (the DISPLAY variable by default).</summary>
+    public string? Display { get; init; } = Environment.GetEnvironmentVariable("DISPLAY");
     /// <summary>Where benchmark results go (the console by default).</summary>
     public TextWriter BenchOutput { get; init; } = Console.Out;
 
@@ -31,7 +33,7 @@ public sealed class RaylibHost
     /// <summary>Runs until the window closes, the game quits, or the time limit passes. 0 on a normal end, 3 without a display.</summary>
     public int Run(IGameApp app)
     {
-        if (!DisplayCheck.Available())
+        if (!DisplayCheck.Available(Display))
         {
             Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
             return 3;
@@ -41,6 +43,7 @@ public sealed class RaylibHost
         var log = new Log();
         log.OpenFile(_options.LogFile ?? Path.Combine(data, "game.log"));
         RaylibLog.Install(log);
+        if (Display != Environment.GetEnvironmentVariable("DISPLAY")) Environment.SetEnvironmentVariable("DISPLAY", Display);
 
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (Hidden) flags |= ConfigFlags.HiddenWindow;
@@ -173,9 +176,11 @@ public sealed class RaylibHost
 
         private void WindowKeys()
         {
-            if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
-            if (IsKeyPressed(KeyboardKey.F3)) renderer.DebugOverlay = !renderer.DebugOverlay;
-            if (IsKeyPressed(KeyboardKey.F2))
+            // Through Input, so scripted presses work too (the device keys are already in it).
+            var input = runtime.Input;
+            if (input.GetKeyDownRaw(Key.F11)) ToggleBorderlessWindowed();
+            if (input.GetKeyDownRaw(Key.F3)) renderer.DebugOverlay = !renderer.DebugOverlay;
+            if (input.GetKeyDownRaw(Key.F2))
                 _shots.Insert(0, (0, Path.Combine(dataDir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png")));
         }
 

@@ -1,0 +1,97 @@
+using System.Numerics;
+
+namespace GameEngine.Raylib.Tests;
+
+/// <summary>
+/// A small scene that exercises the window host: a red cube left of centre and a green sphere right of it under one light,
+/// a quad drawn by a custom shader with a named uniform, a cube whose shader cannot build, and a canvas with a button,
+/// a slider and a rich-text line whose link spans four scripts.
+/// </summary>
+internal sealed class TestGame : IGameApp
+{
+    public const string Line = "Tap <link=docs><#0099FF>Hello Привет 你好 こんにちは</color></link> now";
+    public static readonly Color ButtonColor = Color.FromHex("#FFB330");
+    public static readonly Color SliderBack = Color.FromHex("#0E2433");
+    public static readonly Color SliderFill = Color.FromHex("#6FA35A");
+    public static readonly Color UniformTint = new(0.9f, 0.2f, 0.9f);
+
+    public string DataFolderName => "raylib-host-test";
+    public int Clicks;
+    public Button? Button;
+    public Slider? Slider;
+    public RichText? Text;
+    public Camera? Camera;
+
+    public const string TintShaderVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+    public const string TintShaderFragment = """
+        #version 330
+        uniform vec4 tint;
+        uniform float time;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(tint.rgb, 1.0) + vec4(0.0 * time); }
+        """;
+
+    public void Configure(Runtime runtime) => runtime.RegisterScene(new SceneDefinition(0, "test", Build));
+
+    private void Build(Runtime rt)
+    {
+        var cam = rt.CreateObject("camera");
+        cam.transform.position = new Vector3(0, 1.5f, -6);
+        Camera = cam.AddComponent<Camera>();
+        var sun = rt.CreateObject("sun");
+        sun.transform.rotation = Euler.FromEuler(50, 30, 0);
+        sun.AddComponent<Light>();
+
+        Solid(rt, "cube", Primitives.Cube(1.4f), new Vector3(-2f, 1.5f, 0), new Material("red") { Color = new Color(0.85f, 0.1f, 0.1f) });
+        Solid(rt, "sphere", Primitives.Sphere(0.8f), new Vector3(2f, 1.5f, 0), new Material("green") { Color = new Color(0.1f, 0.8f, 0.2f) });
+        var tint = new Material("tint") { Shader = new Shader("tint", TintShaderVertex, TintShaderFragment) };
+        tint.Uniforms["tint"] = UniformTint.ToVector4();
+        var quad = Solid(rt, "quad", Primitives.Plane(1.2f, 1.2f), new Vector3(0, 2.6f, 0), tint);
+        quad.transform.rotation = Euler.FromEuler(-90, 0, 0);   // faces the camera (−z)
+        Solid(rt, "broken", Primitives.Cube(0.6f), new Vector3(0, 0.5f, 0),
+            new Material("broken") { Shader = new Shader("broken", "not glsl", "not glsl either"), Color = new Color(0.2f, 0.3f, 0.9f) });
+
+        var canvas = rt.CreateObject("canvas", ui: true);
+        canvas.AddComponent<Canvas>();
+        var b = rt.CreateObject("Button", canvas.transform, ui: true);
+        ((RectTransform)b.transform).Place(new Vector2(0, 1), new Vector2(40, -40), new Vector2(200, 80));
+        b.AddComponent<Image>().color = ButtonColor;
+        Button = b.AddComponent<Button>();
+        Button.onClick += () => Clicks++;
+
+        var s = rt.CreateObject("Slider", canvas.transform, ui: true);
+        ((RectTransform)s.transform).Place(new Vector2(1, 0), new Vector2(-40, 40), new Vector2(300, 40));
+        s.AddComponent<Image>().color = SliderBack;
+        var fill = rt.CreateObject("Fill", s.transform, ui: true);
+        var fillRect = ((RectTransform)fill.transform).Stretch();
+        var fillImage = fill.AddComponent<Image>();
+        fillImage.color = SliderFill;
+        fillImage.raycastTarget = false;
+        Slider = s.AddComponent<Slider>();
+        Slider.onValueChanged += v => fillRect.anchorMax = new Vector2(v, 1);
+        Slider.value = 0.25f;
+
+        var t = rt.CreateObject("Line", canvas.transform, ui: true);
+        ((RectTransform)t.transform).Place(new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(900, 60), new Vector2(0.5f, 0.5f));
+        Text = t.AddComponent<RichText>();
+        Text.text = Line;
+        Text.fontSize = 36;
+        Text.color = Color.White;
+        Text.shadow = true;
+    }
+
+    private static GameObject Solid(Runtime rt, string name, Mesh mesh, Vector3 at, Material material)
+    {
+        var o = rt.CreateObject(name);
+        o.transform.position = at;
+        var r = o.AddComponent<MeshRenderer>();
+        r.mesh = mesh;
+        r.sharedMaterials.Add(material);
+        return o;
+    }
+}

@@ -1,0 +1,175 @@
+using System.Numerics;
+
+namespace GameEngine.Raylib.Tests;
+
+/// <summary>One scripted run of the test game in a real (hidden) window, shared by the window tests.</summary>
+public sealed class WindowRun : IDisposable
+{
+    public const string Script = """
+        # pointer positions are 1280×720 reference pixels from the top-left
+        wait 0.5
+        click @Button
+        wait 0.2
+        down 1050 660     # on the slider, 37 % along
+        move 1165 660     # drag to 75 %
+        up
+        key press F3      # debug overlay on
+        """;
+
+    internal TestGame Game { get; } = new();
+    public string Folder { get; } = Path.Combine(Path.GetTempPath(), "raylib-host-" + Guid.NewGuid().ToString("N"));
+    public string Before => Path.Combine(Folder, "before.png");
+    public string After => Path.Combine(Folder, "after.png");
+    public int ExitCode { get; }
+    public List<LogLine> LogLines { get; } = new();
+    public Runtime? Runtime { get; private set; }
+
+    public WindowRun()
+    {
+        if (!DisplayCheck.Available()) return;
+        Directory.CreateDirectory(Folder);
+        var script = Path.Combine(Folder, "input.txt");
+        File.WriteAllText(script, Script);
+        var host = new RaylibHost(new HostOptions
+        {
+            DataDir = Folder, Script = script, QuitAfter = 1.4,
+            Screenshots = [(0.4, Before), (1.2, After)],
+        })
+        { Title = "raylib host test", Hidden = true, Started = rt => { Runtime = rt; rt.Log.LineWritten += l => { lock (LogLines) LogLines.Add(l); }; } };
+        ExitCode = host.Run(Game);
+    }
+
+    public void Dispose()
+    {
+        // RAYLIB_TEST_KEEP=1 keeps the screenshots for a look.
+        if (Environment.GetEnvironmentVariable("RAYLIB_TEST_KEEP") is null)
+            try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
+    }
+}
+
+public sealed class WindowTests(WindowRun run) : IClassFixture<WindowRun>
+{
+    private static bool Red(Raylib_cs.Color c) => c.R > 120 && c.G < 70 && c.B < 70;
+    private static bool Green(Raylib_cs.Color c) => c.G > 110 && c.R < 90 && c.B < 90;
+
+    [WindowFact]
+    public void TheRunEndsByItselfAndSavesBothScreenshotsAtWindowSize()
+    {
+        Assert.Equal(0, run.ExitCode);
+        var shot = new Screenshot(run.After);
+        Assert.Equal((1280, 720), (shot.Width, shot.Height));
+        Assert.Contains(run.LogLines, l => l.Text.StartsWith("screenshot saved:", StringComparison.Ordinal) && l.Text.EndsWith("before.png", StringComparison.Ordinal));
+    }
+
+    [WindowFact]
+    public void PlusXIsScreenRight_TheRedCubeAtMinusXShowsOnTheLeftAndTheGreenSphereOnTheRight()
+    {
+        var shot = new Screenshot(run.After);
+        Assert.True(shot.Count(0, 150, 640, 600, Red) > 2000, "red cube missing from the left half");
+        Assert.True(shot.Count(640, 150, 1280, 600, Red) < 20, "red found in the right half");
+        Assert.True(shot.Count(640, 150, 1280, 600, Green) > 1500, "green sphere missing from the right half");
+        Assert.True(shot.Count(0, 150, 640, 600, Green) < 20, "green found in the left half");
+        // Lit from one side: the cube's faces are not all one shade.
+        var shades = new HashSet<byte>();
+        for (int x = 300; x < 560; x += 4)
+            for (int y = 200; y < 500; y += 4)
+                if (shot[x, y] is { R: > 40 } c && c.R > 3 * c.G && c.R > 3 * c.B) shades.Add((byte)(c.R / 32));
+        Assert.True(shades.Count >= 2, "the cube is flat-shaded by one colour: no lighting");
+    }
+
+    [WindowFact]
+    public void TheSkyIsAGradientBehindTheScene()
+    {
+        var shot = new Screenshot(run.After);
+        var top = shot[640, 4]; var low = shot[640, 350];
+        Assert.True(top.B > top.R + 40, $"top of the sky is not blue: {Screenshot.Describe(top)}");
+        Assert.True(low.R > top.R + 20, $"no gradient toward the horizon: {Screenshot.Describe(top)} → {Screenshot.Describe(low)}");
+    }
+
+    [WindowFact]
+    public void ACustomShaderGetsItsNamedUniform_AndOneThatCannotBuildFallsBackWithOneLogLine()
+    {
+        var shot = new Screenshot(run.After);
+        // Quad centre (0, 2.6, 0) from (0, 1.5, −6) with a 60° field of view: 114 px above the centre.
+        var quad = shot[640, 246];
+        Assert.True(Screenshot.Near(quad, TestGame.UniformTint, 6), $"uniform tint not drawn: {Screenshot.Describe(quad)}");
+        Assert.Single(run.LogLines, l => l.Text.Contains("shader 'broken' failed to build", StringComparison.Ordinal));
+        var broken = shot[640, 464];
+        Assert.True(broken.B > broken.R + 30 && broken.B > broken.G, $"fallback cube not drawn: {Screenshot.Describe(broken)}");
+    }
+
+    [WindowFact]
+    public void ButtonAndSliderAreDrawnWhereTheyAreLaidOut_AndTheScriptedClickAndDragReachTheGame()
+    {
+        var shot = new Screenshot(run.After);
+        Assert.Equal(1, run.Game.Clicks);
+        Assert.InRange(run.Game.Slider!.value, 0.74f, 0.76f);
+        var button = shot[140, 80];
+        Assert.True(Screenshot.Near(button, TestGame.ButtonColor, 16), $"button colour {Screenshot.Describe(button)}");
+        Assert.False(Screenshot.Near(shot[250, 80], TestGame.ButtonColor, 40), "button wider than laid out");
+        // Slider spans x 940…1240, y 640…680 (top-left); filled to 75 % = x 1165.
+        Assert.True(Screenshot.Near(shot[1150, 660], TestGame.SliderFill, 24), $"fill {Screenshot.Describe(shot[1150, 660])}");
+        Assert.True(Screenshot.Near(shot[1185, 660], TestGame.SliderBack, 24), $"back {Screenshot.Describe(shot[1185, 660])}");
+        var before = new Screenshot(run.Before);
+        Assert.True(Screenshot.Near(before[1000, 660], TestGame.SliderFill, 24) && Screenshot.Near(before[1030, 660], TestGame.SliderBack, 24),
+            "before the drag the slider should show its start value, 25 %");
+    }
+
+    [WindowFact]
+    public void TheRichTextLineDrawsItsLinkInAllFourScripts_AndTheLinkIsFoundUnderItsGlyphs()
+    {
+        var shot = new Screenshot(run.After);
+        var text = run.Game.Text!;
+        var glyphs = text.layout.Glyphs.ToArray();
+        var m = text.rectTransform.localToWorldMatrix;
+        int Index(char c) => Array.FindIndex(glyphs, g => g.Codepoint == c);
+        float ScreenX(int i) => Vector2.Transform(new Vector2(glyphs[i].X, glyphs[i].Top), m).X;
+        float top = 720 - Vector2.Transform(new Vector2(0, glyphs[0].Top), m).Y;
+        static bool Blue(Raylib_cs.Color c) => c.B > 170 && c.R < 90 && c.G is > 90 and < 200;
+        foreach (var (first, last) in new[] { ('H', 'o'), ('П', 'т'), ('你', '好'), ('こ', 'は') })
+        {
+            int a = Index(first), b = Array.FindIndex(glyphs, a, g => g.Codepoint == last) + 1;
+            int blue = shot.Count((int)ScreenX(a), (int)top, (int)ScreenX(b), (int)top + 50, Blue);
+            Assert.True(blue > 40, $"the link's '{first}…{last}' is not drawn in link blue ({blue} pixels)");
+        }
+        int tap = Index('T');
+        Assert.Equal(0, shot.Count((int)ScreenX(tap), (int)top, (int)ScreenX(tap + 3), (int)top + 50, Blue));
+        Assert.True(shot.Count((int)ScreenX(tap), (int)top, (int)ScreenX(tap + 3), (int)top + 50, c => c.R > 230 && c.G > 230 && c.B > 230) > 40,
+            "the plain words are not drawn white");
+
+        Vector2 Centre(int i) => Vector2.Transform(new Vector2(glyphs[i].X + 8, glyphs[i].Top - 25), m);
+        Assert.Equal(0, text.FindLinkAt(Centre(Index('你'))));
+        Assert.Equal(-1, text.FindLinkAt(Centre(tap)));
+        Assert.Equal("docs", text.GetLinkId(0));
+        Assert.DoesNotContain(run.LogLines, l => l.Text.StartsWith("font:", StringComparison.Ordinal));
+    }
+
+    [WindowFact]
+    public void F3FromTheScriptShowsTheDebugOverlayInTheTopLeftCorner()
+    {
+        var before = new Screenshot(run.Before); var after = new Screenshot(run.After);
+        var a = before[14, 20]; var b = after[14, 20];
+        Assert.True(b.R + b.G + b.B < a.R + a.G + a.B - 150, $"no overlay panel: {Screenshot.Describe(a)} → {Screenshot.Describe(b)}");
+    }
+}
+
+public sealed class NoDisplayTests
+{
+    [Theory]
+    [InlineData("")]          // DISPLAY unset
+    [InlineData(":77")]       // no X server there
+    public void WithoutADisplayTheHostPrintsOneLineAndExitsNonZero(string display)
+    {
+        var err = Console.Error;
+        var captured = new StringWriter();
+        int code;
+        try
+        {
+            Console.SetError(captured);
+            code = new RaylibHost(new HostOptions { DataDir = Path.GetTempPath() }) { Display = display }.Run(new TestGame());
+        }
+        finally { Console.SetError(err); }
+        Assert.Equal(3, code);
+        Assert.Equal(DisplayCheck.NoDisplayMessage + Environment.NewLine, captured.ToString());
+    }
+}
