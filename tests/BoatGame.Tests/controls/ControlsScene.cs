@@ -43,11 +43,14 @@ internal sealed class ControlsScene : IDisposable
 
     /// <param name="mode">The steering mode stored before the scene starts, as a later visit of the run would find it.</param>
     /// <param name="beforeStart">Runs after the scene is built and before its first frame.</param>
-    public ControlsScene(WheelStatus mode = WheelStatus.wheel, Action<ControlsScene>? beforeStart = null)
+    /// <param name="language">The device's language.</param>
+    /// <param name="contentRoot">Where resources and assets are read; the test binary's folder when empty.</param>
+    public ControlsScene(WheelStatus mode = WheelStatus.wheel, Action<ControlsScene>? beforeStart = null,
+        SystemLanguage language = SystemLanguage.English, string? contentRoot = null)
     {
         ResetStatics();
         Inputmanager.Inst.wheelStatus.Value = mode;
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(language: language, contentRoot: contentRoot);
         Rt.RegisterScene(new SceneDefinition(3, "controls", Build));
         Rt.LoadSceneNow(3);
         // The boat controller's own set-up may need the whole water scene; the controls need only this.

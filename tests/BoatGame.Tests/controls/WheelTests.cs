@@ -63,9 +63,11 @@ public class WheelTests
         using var s = new ControlsScene();
         s.Pointer(ControlsScene.OnWheel(press), true);
         s.Pointer(ControlsScene.OnWheel(before), true);
+        float was = s.Wheel.GetRotationNorm() * 180f;
 
         s.Pointer(ControlsScene.OnWheel(after), true);
 
+        Assert.Equal(2f, MathF.Abs(s.Wheel.GetRotationNorm() * 180f - was), 2);
         Assert.Equal(wheelDegrees / 180f, s.Wheel.GetRotationNorm(), 4);
         Assert.Equal(direction, s.Player.WheelCollider_Status);
         Assert.Equal(MathF.Abs(wheelDegrees) / 180f, s.Player.rotationAngular.Value, 4);
