@@ -95,11 +95,12 @@ public class AudioWavTests
     [Theory]
     [InlineData("sounds/absent.wav", "asset missing: sounds/absent.wav")]
     [InlineData("sounds/broken.wav", "sound sounds/broken.wav unreadable: not a RIFF/WAVE file")]
-    public void LoadClip_MissingOrBroken_GivesNullAndOneErrorLine(string path, string line)
+    public void LoadClip_MissingOrBroken_GivesNullAndOneErrorLinePerRun(string path, string line)
     {
         using var content = new ContentFolder();
         content.Write("sounds/broken.wav", "not audio at all"u8.ToArray());
         using var host = new HeadlessHost(contentRoot: content.Root);
+        Assert.Null(host.Runtime.Audio.LoadClip(path));
         Assert.Null(host.Runtime.Audio.LoadClip(path));
         var errors = host.Runtime.Log.Lines.Where(l => l.Level == LogLevel.Error).ToList();
         Assert.Equal(line, Assert.Single(errors).Text);

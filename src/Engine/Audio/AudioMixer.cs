@@ -25,7 +25,7 @@ public sealed class AudioMixer : IDisposable
     private readonly Runtime _runtime;
     private readonly object _gate = new();
     private readonly List<AudioSource> _voices = new(32);
-    private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AudioClip?> _clips = new(StringComparer.Ordinal);
     private readonly float[] _frameMix = new float[ChunkFrames * 2];   // main thread: headless rendering
     private readonly float[] _shortMix = new float[ChunkFrames * 2];   // Render(Span<short>), under the lock
     private readonly float[] _drain = new float[ChunkFrames * 2];      // main thread: ring to file
@@ -64,30 +64,27 @@ public sealed class AudioMixer : IDisposable
 
     public bool IsRecording => _recorder is not null;
 
-    /// <summary>Sources currently in the mix.</summary>
-    public int PlayingCount { get { lock (_gate) { int n = 0; foreach (var v in _voices) if (v.Playing) n++; return n; } } }
-
     // ---------------------------------------------------------------- clips
 
     /// <summary>
-    /// Loads a WAV asset such as "sounds/click.wav" (cached by path). Missing or unreadable: null and one error line.
+    /// Loads a WAV asset such as "sounds/click.wav", once per path and run (scenes met again reuse it).
+    /// Missing or unreadable: null, and one error line the first time.
     /// </summary>
     public AudioClip? LoadClip(string assetPath)
     {
         if (_clips.TryGetValue(assetPath, out var cached)) return cached;
+        AudioClip? clip = null;
         var path = _runtime.Resources.AssetPath(assetPath);   // logs the missing file itself
-        if (path is null) return null;
-        try
+        if (path is not null)
         {
-            var clip = WavCodec.Load(path);
-            _clips[assetPath] = clip;
-            return clip;
+            try { clip = WavCodec.Load(path); }
+            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+            {
+                _runtime.Log.Error($"sound {assetPath} unreadable: {e.Message}");
+            }
         }
-        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
-        {
-            _runtime.Log.Error($"sound {assetPath} unreadable: {e.Message}");
-            return null;
-        }
+        _clips[assetPath] = clip;
+        return clip;
     }
 
     // ---------------------------------------------------------------- sources
@@ -116,8 +113,8 @@ public sealed class AudioMixer : IDisposable
     {
         lock (_gate)
         {
+            interleavedStereo.Clear();
             var o = interleavedStereo[..(interleavedStereo.Length & ~1)];
-            o.Clear();
             int frames = o.Length / 2;
             for (int k = _voices.Count - 1; k >= 0; k--)
             {

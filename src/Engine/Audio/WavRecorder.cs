@@ -7,7 +7,7 @@ namespace GameEngine;
 /// Streams interleaved float frames into a 16-bit PCM WAV file. The header's sizes are rewritten after every
 /// <see cref="Write"/>, so the file is valid up to the last write even when the process dies without closing it.
 /// </summary>
-public sealed class WavRecorder : IDisposable
+internal sealed class WavRecorder : IDisposable
 {
     private const int HeaderBytes = 44;
     // The RIFF size field is 32 bits; past this the recording stops growing (about 6 hours at 48 kHz stereo).
