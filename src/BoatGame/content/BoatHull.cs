@@ -76,8 +76,9 @@ internal sealed record HullShape
 /// <summary>Lofts the hull of a <see cref="HullShape"/> into a builder.</summary>
 internal static class BoatHull
 {
-    // Ring layout: keel, then the starboard... port side; segment k runs from point k to k+1.
-    private const int Keel = 0, ChineR = 1, StripeLoR = 2, StripeHiR = 3, SheerR = 4, GunR = 5, FloorR = 6, FloorC = 7;
+    // Ring layout: keel, up the +x side (port, facing +z), across the deck, down the −x side; segment k runs
+    // from point k to k+1, and the −x points mirror the +x ones.
+    private const int Keel = 0, Chine = 1, StripeLo = 2, StripeHi = 3, Sheer = 4, Gunwale = 5, FloorEdge = 6, FloorC = 7;
     private const int RingSize = 14;
 
     public static void Build(MeshBuilder b, HullShape h)
@@ -108,17 +109,17 @@ internal static class BoatHull
 
         Color ColorOf(int span, int seg)
         {
-            int side = seg <= FloorR ? seg : RingSize - 1 - seg; // fold the port side onto the starboard indices
+            int side = seg <= FloorEdge ? seg : RingSize - 1 - seg; // fold the −x side onto the +x indices
             bool both = open[span] && open[span + 1];
             bool wall = open[span] != open[span + 1];
             return side switch
             {
                 Keel => h.Bottom,
-                ChineR => h.Topsides,
-                StripeLoR => h.Stripe,
-                StripeHiR => h.Topsides,
-                SheerR => h.Deck,
-                GunR => h.Liner,
+                Chine => h.Topsides,
+                StripeLo => h.Stripe,
+                StripeHi => h.Topsides,
+                Sheer => h.Deck,
+                Gunwale => h.Liner,
                 _ => both ? h.Floor : wall ? h.Liner : h.Deck,
             };
         }
@@ -154,14 +155,13 @@ internal static class BoatHull
 
         var r = new Vector3[RingSize];
         r[Keel] = keel;
-        r[ChineR] = chine; r[StripeLoR] = Topside(h.StripeLow); r[StripeHiR] = Topside(h.StripeHigh);
-        r[SheerR] = sheer; r[GunR] = gun; r[FloorR] = floor; r[FloorC] = centre;
+        r[Chine] = chine; r[StripeLo] = Topside(h.StripeLow); r[StripeHi] = Topside(h.StripeHigh);
+        r[Sheer] = sheer; r[Gunwale] = gun; r[FloorEdge] = floor; r[FloorC] = centre;
         for (int k = 1; k < FloorC; k++)
         {
             var p = r[k];
             r[RingSize - k] = new Vector3(-p.X, p.Y, p.Z);
         }
-        // Ring order must be counter-clockwise seen from +z: keel, then +x side up, across the deck, −x side down.
         return r;
     }
 
