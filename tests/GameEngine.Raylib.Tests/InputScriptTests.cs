@@ -1,0 +1,133 @@
+using System.Numerics;
+
+namespace GameEngine.Raylib.Tests;
+
+public class InputScriptTests
+{
+    [Fact]
+    public void CommandsCarryTheirTimes_WaitAddsAndAtJumpsAhead()
+    {
+        var s = InputScript.Parse("""
+            # a comment
+            wait 1.5
+            click @Play        # trailing comment
+            at 3
+            key press Escape
+            down 10 20
+            move 30.5 40
+            up
+            tilt -0.4
+            at 2               # never goes back in time
+            quit
+            """);
+        Assert.Equal(
+            [(ScriptCommandKind.Click, 1.5), (ScriptCommandKind.KeyPress, 3), (ScriptCommandKind.PointerDown, 3), (ScriptCommandKind.PointerMove, 3),
+             (ScriptCommandKind.PointerUp, 3), (ScriptCommandKind.Tilt, 3), (ScriptCommandKind.Quit, 3)],
+            s.Commands.Select(c => (c.Kind, c.Time)));
+        Assert.Equal("Play", s.Commands[0].Target);
+        Assert.Equal(Key.Escape, s.Commands[1].Key);
+        Assert.Equal(new Vector2(30.5f, 40), s.Commands[3].Point);
+        Assert.Null(s.Commands[4].Point);
+        Assert.Equal(-0.4f, s.Commands[5].Value);
+    }
+
+    [Theory]
+    [InlineData("jump 1 2", "unknown command")]
+    [InlineData("wait -1", "not a time")]
+    [InlineData("wait soon", "not a time")]
+    [InlineData("key down Foo", "unknown key")]
+    [InlineData("key hold A", "expected key down")]
+    [InlineData("down 10", "expected X Y or @Name")]
+    [InlineData("click", "a point")]
+    [InlineData("tilt abc", "not a number")]
+    public void ABadLineIsRefusedWithItsNumber(string line, string why)
+    {
+        var e = Assert.Throws<FormatException>(() => InputScript.Parse("wait 1\n" + line));
+        Assert.Contains("line 2", e.Message);
+        Assert.Contains(why, e.Message);
+    }
+
+    private sealed class Probe : Component
+    {
+        public int Escapes;
+        public float Tilt;
+        protected override void OnFrame()
+        {
+            if (runtime.Input.GetKeyDown(Key.Escape)) Escapes++;
+            Tilt = runtime.Input.acceleration.X;
+        }
+    }
+
+    private static (HeadlessHost, Func<int> TopClicks, Func<int> MiddleClicks, Probe) Scene()
+    {
+        var host = new HeadlessHost();
+        int top = 0, middle = 0;
+        Probe? probe = null;
+        host.Runtime.RegisterScene(new SceneDefinition(0, "s", rt =>
+        {
+            var canvas = rt.CreateObject("canvas", ui: true);
+            canvas.AddComponent<Canvas>();
+            var a = rt.CreateObject("TopLeft", canvas.transform, ui: true);
+            ((RectTransform)a.transform).Place(new Vector2(0, 1), new Vector2(0, 0), new Vector2(200, 100));   // x 0…200, y 0…100 from the top
+            a.AddComponent<Image>();
+            a.AddComponent<Button>().onClick += () => top++;
+            var b = rt.CreateObject("Middle", canvas.transform, ui: true);
+            ((RectTransform)b.transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+            b.AddComponent<Image>();
+            b.AddComponent<Button>().onClick += () => middle++;
+            probe = rt.CreateObject("probe").AddComponent<Probe>();
+        }));
+        host.Runtime.LoadSceneNow(0);
+        host.Frame();
+        return (host, () => top, () => middle, probe!);
+    }
+
+    [Fact]
+    public void ClicksLandByNameAndByTopLeftReferencePoint_AndADownUpInOneInstantStillClicks()
+    {
+        var (host, top, middle, _) = Scene();
+        using (host)
+        {
+            var player = host.RunScript(InputScript.Parse("""
+                wait 0.1
+                click @Middle
+                wait 0.1
+                click 100 50
+                wait 0.1
+                down 100 30
+                up
+                wait 0.1
+                click 100 650      # bottom-left area: nothing there
+                """));
+            Assert.True(player.Finished);
+            Assert.Equal(1, middle());
+            Assert.Equal(2, top());
+        }
+    }
+
+    [Fact]
+    public void KeysAndTiltReachTheGame_AndQuitEndsTheRun()
+    {
+        var (host, _, _, probe) = Scene();
+        using (host)
+        {
+            host.RunScript(InputScript.Parse("wait 0.1\nkey press Escape\ntilt 0.35\nwait 0.2\nkey down Escape\nwait 0.1\nkey up Escape\nquit\nwait 5\ntilt 1"));
+            Assert.True(host.Runtime.QuitRequested);
+            Assert.Equal(2, probe.Escapes);
+            Assert.Equal(0.35f, probe.Tilt);
+            Assert.True(host.Runtime.Time.unscaledTime < 1, "the run went on after quit");
+        }
+    }
+
+    [Fact]
+    public void AClickOnAMissingObjectIsLoggedAndSkipped()
+    {
+        var (host, top, _, _) = Scene();
+        using (host)
+        {
+            host.RunScript(InputScript.Parse("click @Nowhere\nwait 0.1\nclick @TopLeft"));
+            Assert.Equal(1, top());
+            Assert.Contains(host.Runtime.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("no active UI object named 'Nowhere'"));
+        }
+    }
+}
