@@ -1,0 +1,38 @@
+using GameEngine;
+
+namespace BoatGame.Localization;
+
+/// <summary>A widget and the key of its text in the global source.</summary>
+[Serializable]
+public abstract class Localized
+{
+    public string? key;
+
+    public abstract void Localize();
+
+    protected string LocalText() => DLocalizationManager.Instance.GetLocalText(key ?? "");
+}
+
+[Serializable]
+public sealed class LocalizedText : Localized
+{
+    public Text? text;
+
+    public override void Localize()
+    {
+        var value = LocalText();
+        if (text is not null) text.text = value;
+    }
+}
+
+[Serializable]
+public sealed class LocalizedTextMP : Localized
+{
+    public RichText? text;
+
+    public override void Localize()
+    {
+        var value = LocalText();
+        if (text is not null) text.text = value;
+    }
+}

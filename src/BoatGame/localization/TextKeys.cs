@@ -1,0 +1,55 @@
+namespace BoatGame.Localization;
+
+/// <summary>The keys of the "Localization" resource, for scene authors (each has a text in EN, RU, CN, JP, DE and PT).</summary>
+public static class TextKeys
+{
+    // Privacy notice: the window shows main_text and the link main_text_policy side by side.
+    public const string HeaderText = "header_text";
+    public const string MainText = "main_text";
+    public const string MainTextPolicy = "main_text_policy";
+    public const string ButtonOk = "button_ok";
+
+    // Start menu.
+    public const string GameTitle = "game_title";
+    public const string MenuPlay = "menu_play";
+    public const string MenuMoreGames = "menu_more_games";
+    /// <summary>Shown when More games cannot open the store link (a desktop).</summary>
+    public const string StoreUnavailable = "store_unavailable";
+
+    // Boat selection.
+    public const string SelectTitle = "select_title";
+    public const string BoatRunabout = "boat_runabout";
+    public const string BoatRunaboutType = "boat_runabout_type";
+    public const string BoatSport = "boat_sport";
+    public const string BoatSportType = "boat_sport_type";
+    public const string BoatCruiser = "boat_cruiser";
+    public const string BoatCruiserType = "boat_cruiser_type";
+    public const string SpeedLabel = "speed_label";
+    public const string UnlockQuestion = "unlock_question";
+    public const string UnlockWatch = "unlock_watch";
+    public const string UnlockNotNow = "unlock_not_now";
+    public const string Loading = "loading";
+
+    // Water scene controls.
+    public const string HudEngine = "hud_engine";
+    public const string HudCamera = "hud_camera";
+    public const string HudCabin = "hud_cabin";
+    public const string HudBack = "hud_back";
+    public const string HudModeButtons = "hud_mode_buttons";
+    public const string HudModeWheel = "hud_mode_wheel";
+    public const string HudModeTilt = "hud_mode_tilt";
+    /// <summary>Knots, after the speed readout.</summary>
+    public const string HudSpeedUnit = "hud_speed_unit";
+
+    // The F1 key-help overlay, one line each.
+    public const string HelpTitle = "help_title";
+    public const string HelpThrottle = "help_throttle";
+    public const string HelpSteer = "help_steer";
+    public const string HelpEngine = "help_engine";
+    public const string HelpCabin = "help_cabin";
+    public const string HelpMode = "help_mode";
+    public const string HelpBack = "help_back";
+    public const string HelpHelp = "help_help";
+    public const string HelpDebug = "help_debug";
+    public const string HelpFullscreen = "help_fullscreen";
+}
