@@ -214,11 +214,14 @@ public sealed class RaylibHost
             var engine = new double[frames];
             var sw = new Stopwatch();
             int n = 0;
+            long allocated = 0;
             for (; n < frames && !WindowShouldClose() && !runtime.QuitRequested; n++)
             {
+                long before = GC.GetAllocatedBytesForCurrentThread();
                 sw.Restart();
                 Frame();
                 engine[n] = sw.Elapsed.TotalMilliseconds;
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
                 setups[n] = _list.Setup;
                 offsets[n] = recorded.Count;
                 foreach (var c in _list.Items) recorded.Add(c);
@@ -237,8 +240,9 @@ public sealed class RaylibHost
             var e = Stats(engine.AsSpan(0, n)); var r = Stats(raw);
             var inv = System.Globalization.CultureInfo.InvariantCulture;
             host.BenchOutput.WriteLine(string.Format(inv,
-                "bench: {0} frames, {1} draw commands per frame; engine median {2:0.000} ms p99 {3:0.000} ms; raw replay median {4:0.000} ms p99 {5:0.000} ms; ratio {6:0.000} (median), {7:0.000} (p99)",
-                n, n > 0 ? all.Length / n : 0, e.Median, e.P99, r.Median, r.P99, r.Median > 0 ? e.Median / r.Median : 0, r.P99 > 0 ? e.P99 / r.P99 : 0));
+                "bench: {0} frames, {1} draw commands per frame; engine median {2:0.000} ms p99 {3:0.000} ms; raw replay median {4:0.000} ms p99 {5:0.000} ms; ratio {6:0.000} (median), {7:0.000} (p99); engine allocated {8} B per frame",
+                n, n > 0 ? all.Length / n : 0, e.Median, e.P99, r.Median, r.P99, r.Median > 0 ? e.Median / r.Median : 0, r.P99 > 0 ? e.P99 / r.P99 : 0,
+                n > 0 ? allocated / n : 0));
         }
 
         private static (double Median, double P99) Stats(Span<double> ms)
