@@ -1,5 +1,7 @@
 using System.Numerics;
+using System.Text;
 using BoatGame.Boat;
+using BoatGame.Localization;
 using GameEngine;
 
 namespace BoatGame.Controls;
@@ -39,19 +41,23 @@ public sealed class DesktopControls : Component
     /// <summary>Gamepad stick and trigger travel ignored around rest, 0…1.</summary>
     public float padDeadZone = 0.1f;
 
-    /// <summary>Text of the F1 overlay.</summary>
-    public string helpText = DefaultHelp;
+    /// <summary>Text of the F1 overlay; when empty, the help lines of the global text source (English without one).</summary>
+    public string? helpText;
 
-    internal const string DefaultHelp =
-        "Keys\n" +
-        "W / S or Up / Down: throttle ahead / astern\n" +
-        "A / D or Left / Right: steer\n" +
-        "1 / 2 / 3: steering by buttons / wheel / tilt\n" +
-        "E: engine on / off\n" +
-        "C: cabin view\n" +
-        "Esc: back to the menu\n" +
-        "F1: show / hide this list\n" +
-        "Gamepad: triggers or left stick up / down for the throttle, left stick sideways to tilt";
+    /// <summary>The overlay's lines: text key and the English line used when the text source cannot give it.</summary>
+    internal static readonly (string Key, string English)[] HelpLines =
+    [
+        (TextKeys.HelpTitle, "Keyboard controls"),
+        (TextKeys.HelpThrottle, "W / S or Up / Down: throttle ahead / astern"),
+        (TextKeys.HelpSteer, "A / D or Left / Right: steer left / right"),
+        (TextKeys.HelpMode, "1 / 2 / 3: steer with buttons / wheel / tilt"),
+        (TextKeys.HelpEngine, "E: engine on / off"),
+        (TextKeys.HelpCabin, "C: cabin view on / off"),
+        (TextKeys.HelpBack, "Esc: back"),
+        (TextKeys.HelpHelp, "F1: show / hide this help"),
+        (TextKeys.HelpDebug, "F3: debug overlay"),
+        (TextKeys.HelpFullscreen, "F11: full screen"),
+    ];
 
     // Per-frame state; the event is reused so holding a key allocates nothing.
     private readonly PointerEventData _event = new();
@@ -266,10 +272,30 @@ public sealed class DesktopControls : Component
         var label = runtime.CreateObject("DesktopHelpText", _help.transform, ui: true);
         ((RectTransform)label.transform).Stretch(24, 24, 24, 24);
         var text = label.AddComponent<Text>();
-        text.text = helpText;
+        text.text = string.IsNullOrEmpty(helpText) ? LocalizedHelp() : helpText;
         text.fontSize = 22f;
         text.alignment = TextAnchor.UpperLeft;
         text.color = Color.White;
+    }
+
+    private static string LocalizedHelp()
+    {
+        DTextSource? source;
+        try { source = DLocalizationManager.Instance; }
+        catch (LocalizationResourceException) { source = null; }
+        var sb = new StringBuilder();
+        foreach (var (key, english) in HelpLines)
+        {
+            string line = "";
+            if (source is not null)
+            {
+                try { line = source.GetLocalText(key); }
+                catch (LocalizationResourceException) { source = null; }
+            }
+            if (sb.Length > 0) sb.Append('\n');
+            sb.Append(string.IsNullOrEmpty(line) ? english : line);
+        }
+        return sb.ToString();
     }
 
     /// <summary>The key overlay, once F1 has made it.</summary>

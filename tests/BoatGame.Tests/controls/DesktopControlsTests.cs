@@ -269,21 +269,30 @@ public class DesktopControlsTests
         Assert.Equal(0f, s.Player.rotationAngular.Value);
     }
 
-    [Fact]
-    public void F1ShowsAndHidesTheKeyList()
+    [Theory]
+    [InlineData(SystemLanguage.English, false, "Keyboard controls", "W / S or ↑ / ↓: throttle ahead / astern")]
+    [InlineData(SystemLanguage.Russian, false, "Управление с клавиатуры", "E — включить / выключить мотор")]
+    [InlineData(SystemLanguage.Russian, true, "Keyboard controls", "E: engine on / off")]   // no texts: English
+    public void F1ShowsAndHidesTheListOfKeys_InTheDevicesLanguage(SystemLanguage language, bool withoutTexts, string title, string line)
     {
-        using var s = new ControlsScene();
+        var empty = Directory.CreateTempSubdirectory("controls-no-texts-");
+        try
+        {
+            using var s = new ControlsScene(language: language, contentRoot: withoutTexts ? empty.FullName : null);
 
-        s.Press(Key.F1);
-        var panel = s.Keys.HelpPanel;
-        Assert.NotNull(panel);
-        Assert.True(panel.activeInHierarchy);
-        var text = panel.GetComponentInChildren<Text>()!.text;
-        foreach (var label in new[] { "W / S", "A / D", "1 / 2 / 3", "E:", "C:", "Esc", "F1" })
-            Assert.Contains(label, text);
+            s.Press(Key.F1);
+            var panel = s.Keys.HelpPanel;
+            Assert.NotNull(panel);
+            Assert.True(panel.activeInHierarchy);
+            var lines = panel.GetComponentInChildren<Text>()!.text.Split('\n');
+            Assert.Equal(DesktopControls.HelpLines.Length, lines.Length);
+            Assert.Equal(title, lines[0]);
+            Assert.Contains(line, lines);
 
-        s.Press(Key.F1);
-        Assert.False(panel.activeInHierarchy);
+            s.Press(Key.F1);
+            Assert.False(panel.activeInHierarchy);
+        }
+        finally { empty.Delete(recursive: true); }
     }
 
     [Fact]
