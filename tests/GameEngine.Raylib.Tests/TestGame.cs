@@ -76,6 +76,23 @@ internal sealed class TestGame : IGameApp
         Slider.onValueChanged += v => fillRect.anchorMax = new Vector2(v, 1);
         Slider.value = 0.25f;
 
+        // A bar turned a quarter turn (as the steering wheel turns), a half-filled picture and a nine-sliced frame.
+        var bar = rt.CreateObject("Bar", canvas.transform, ui: true);
+        ((RectTransform)bar.transform).Place(new Vector2(0, 0.5f), new Vector2(150, 0), new Vector2(200, 20), new Vector2(0.5f, 0.5f));
+        bar.transform.localRotation = Euler.FromEuler(0, 0, 90);
+        bar.AddComponent<Image>().color = Color.Cyan;
+        var filled = rt.CreateObject("Filled", canvas.transform, ui: true);
+        ((RectTransform)filled.transform).Place(Vector2.Zero, new Vector2(40, 40), new Vector2(200, 60));
+        var fillPicture = filled.AddComponent<Image>();
+        fillPicture.sprite = new Sprite(Texture.Solid("yellow", new Color(1, 1, 0)));
+        fillPicture.type = ImageType.Filled;
+        fillPicture.fillAmount = 0.5f;
+        var frame = rt.CreateObject("Frame", canvas.transform, ui: true);
+        ((RectTransform)frame.transform).Place(Vector2.Zero, new Vector2(260, 40), new Vector2(200, 60));
+        var framePicture = frame.AddComponent<Image>();
+        framePicture.sprite = new Sprite(FrameTexture()) { Border = (4, 4, 4, 4) };
+        framePicture.type = ImageType.Sliced;
+
         var t = rt.CreateObject("Line", canvas.transform, ui: true);
         ((RectTransform)t.transform).Place(new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(900, 60), new Vector2(0.5f, 0.5f));
         Text = t.AddComponent<RichText>();
@@ -83,6 +100,22 @@ internal sealed class TestGame : IGameApp
         Text.fontSize = 36;
         Text.color = Color.White;
         Text.shadow = true;
+    }
+
+    public static readonly Color FrameEdge = Color.FromHex("#202020"), FrameInside = Color.FromHex("#E0E0E0");
+
+    /// <summary>12 × 12: a 4-pixel dark border around a light centre.</summary>
+    private static Texture FrameTexture()
+    {
+        var px = new byte[12 * 12 * 4];
+        for (int y = 0; y < 12; y++)
+            for (int x = 0; x < 12; x++)
+            {
+                var c = x < 4 || x >= 8 || y < 4 || y >= 8 ? FrameEdge : FrameInside;
+                int i = (y * 12 + x) * 4;
+                px[i] = (byte)(c.R * 255); px[i + 1] = (byte)(c.G * 255); px[i + 2] = (byte)(c.B * 255); px[i + 3] = 255;
+            }
+        return new Texture("frame", 12, 12, px) { Smooth = false };
     }
 
     private static GameObject Solid(Runtime rt, string name, Mesh mesh, Vector3 at, Material material)

@@ -145,6 +145,23 @@ public sealed class WindowTests(WindowRun run) : IClassFixture<WindowRun>
     }
 
     [WindowFact]
+    public void ImagesTurnWithTheirTransform_FillFromTheLeft_AndNineSlicesKeepTheirBorders()
+    {
+        var shot = new Screenshot(run.After);
+        // The 200 × 20 bar centred at (150, 360) is turned 90°: it stands 20 wide and 200 tall.
+        Assert.True(Screenshot.Near(shot[150, 280], Color.Cyan), $"turned bar missing above its centre: {Screenshot.Describe(shot[150, 280])}");
+        Assert.False(Screenshot.Near(shot[230, 360], Color.Cyan), "the bar is drawn unturned");
+        // Filled to half: x 40…140 of 40…240, y 620…680.
+        Assert.True(Screenshot.Near(shot[90, 650], new Color(1, 1, 0)), $"fill {Screenshot.Describe(shot[90, 650])}");
+        Assert.False(Screenshot.Near(shot[190, 650], new Color(1, 1, 0), 60), "fill beyond its amount");
+        // Nine-slice over x 260…460: the 4-pixel border stays 4 pixels wide while the centre stretches.
+        Assert.True(Screenshot.Near(shot[262, 650], TestGame.FrameEdge), $"edge {Screenshot.Describe(shot[262, 650])}");
+        Assert.True(Screenshot.Near(shot[275, 650], TestGame.FrameInside), $"inside {Screenshot.Describe(shot[275, 650])}");
+        Assert.True(Screenshot.Near(shot[445, 650], TestGame.FrameInside) && Screenshot.Near(shot[458, 650], TestGame.FrameEdge),
+            "right border of the nine-slice");
+    }
+
+    [WindowFact]
     public void F3FromTheScriptShowsTheDebugOverlayInTheTopLeftCorner()
     {
         var before = new Screenshot(run.Before); var after = new Screenshot(run.After);
