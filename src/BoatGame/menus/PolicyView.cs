@@ -1,0 +1,92 @@
+using BoatGame.Localization;
+using GameEngine;
+
+namespace BoatGame.Menus;
+
+/// <summary>
+/// The privacy-policy window: fills one layout with the header, the main text with its policy link and the OK
+/// caption, styles and shows it, and fades the screen in. The OK press invokes <see cref="OnUserAcceptsPolicy"/>.
+/// </summary>
+public class PolicyView : Component
+{
+    protected const string DEFAULT_LANGUAGE_CODE = "EN";
+
+    /// <summary>The window's own table: it decides only the order of the main text's parts, not their language.</summary>
+    protected readonly Dictionary<SystemLanguage, string> _SystemLanguagesToCodes = new()
+    {
+        [SystemLanguage.English] = "EN",
+        [SystemLanguage.Russian] = "RU",
+        [SystemLanguage.Japanese] = "JP",
+        [SystemLanguage.German] = "DE",
+        [SystemLanguage.Portuguese] = "PT",
+        [SystemLanguage.Korean] = "KO",
+    };
+
+    // Float steps of frame time ÷ duration fall a hair short of 1 (2 s at 50 FPS would take 101 frames); closer than this counts as opaque.
+    private const float OpaqueTolerance = 1e-4f;
+
+    private string? language;
+
+    public PolicyWindow? windowLandscape;
+    public PolicyWindow? windowPortrait;
+    /// <summary>Read when OK is pressed, so an action set after <see cref="Init"/> is the one invoked.</summary>
+    public Action? OnUserAcceptsPolicy;
+    private PolicyWindow? window;
+    public CanvasGroup? transitionCanvas;
+    /// <summary>Seconds from transparent to opaque; 0 or less shows the group at once.</summary>
+    public float transitionsDuration;
+
+    /// <summary>The layout in use since the last <see cref="Init"/>.</summary>
+    public PolicyWindow? Window => window;
+
+    /// <summary>The language code chosen at the last <see cref="Init"/>.</summary>
+    public string? Language => language;
+
+    public void Init(PolicyViewOrientation orientation, PolicyViewStyle? viewStyle, string urlLink, DTextSource? textSource)
+    {
+        if (orientation == PolicyViewOrientation.Landscape) window = windowLandscape;
+        else if (orientation == PolicyViewOrientation.Portrait) window = windowPortrait;
+        var w = window;
+        if (w is null)
+        {
+            runtime.Log.Error($"policy view '{name}' has no {orientation} layout");
+            return;
+        }
+
+        w.Style = viewStyle;
+
+        language = _SystemLanguagesToCodes.TryGetValue(runtime.Platform.SystemLanguage, out var code) ? code : DEFAULT_LANGUAGE_CODE;
+        if (string.IsNullOrEmpty(language)) language = DEFAULT_LANGUAGE_CODE;
+
+        string T(string key) => textSource?.GetLocalText(key) ?? "";
+
+        if (w.headerText is not null) w.headerText.text = T("header_text");
+        if (w.mainText is not null) w.mainText.text = MainText(language, urlLink, T("main_text_policy"), T("main_text"));
+        if (w.okText is not null) w.okText.text = T("button_ok");
+
+        if (w.okButton is not null)
+        {
+            w.okButton.RemoveAllListeners();
+            w.okButton.onClick += () => OnUserAcceptsPolicy?.Invoke();
+        }
+
+        w.gameObject.SetActive(true);
+    }
+
+    /// <summary>The link (the policy's name, coloured #0099ff) comes first for Korean and Japanese, last otherwise.</summary>
+    public static string MainText(string language, string url, string policyName, string body) => language switch
+    {
+        "KO" => string.Concat("<link=", url, "><#0099ff>", policyName, "</color></link> ", body),
+        "JP" => string.Concat("<link=", url, "><#0099ff>", policyName, "</color></link>", body),
+        _ => string.Concat(body, " <link=", url, "><#0099ff>", policyName, "</color></link>"),
+    };
+
+    protected override void OnFrame()
+    {
+        var group = transitionCanvas;
+        if (group is null || !(group.alpha < 1f)) return;
+        float next = transitionsDuration > 0f ? group.alpha + runtime.Time.deltaTime / transitionsDuration : 1f;
+        if (next >= 1f - OpaqueTolerance) next = 1f;
+        group.alpha = Math.Clamp(next, 0f, 1f);
+    }
+}

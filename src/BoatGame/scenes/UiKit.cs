@@ -1,0 +1,501 @@
+using System.Numerics;
+using BoatGame.Content;
+using BoatGame.Localization;
+using GameEngine;
+
+namespace BoatGame.Scenes;
+
+/// <summary>What a label shows: a fixed text, a key of a dictionary text source, or a key of the scene's phrase table.</summary>
+public readonly record struct Caption(string? Text, string? Key, bool Phrase = false, DTextSource? Source = null)
+{
+    public static Caption Of(string text) => new(text, null);
+
+    /// <summary>Looked up in <paramref name="source"/>, or in the global dictionary when none is given.</summary>
+    public static Caption Localized(string key, DTextSource? source = null) => new(null, key, false, source);
+
+    /// <summary>Looked up in the scene's phrase table (the scene needs its phrase-table component).</summary>
+    public static Caption PhraseOf(string key) => new(null, key, true);
+}
+
+/// <summary>
+/// The game's UI look in one place: the art-direction palette and type scale, the artist's sprites, a few generated
+/// pictures, and builders for panels, labels, buttons, cards and progress bars. Sizes are canvas units of the 1280×720
+/// reference; every canvas fills the window, so layouts anchor to its edges and centre.
+/// </summary>
+public static class UiKit
+{
+    // ---------------------------------------------------------------- palette
+
+    public static readonly Color PanelTint = Palette.UiPanel.WithAlpha(0.8f);
+    public static readonly Color PanelSolid = Palette.UiPanel;
+    public static readonly Color Accent = Palette.UiAccent;
+    public static readonly Color AccentPressed = Palette.UiAccentPressed;
+    public static readonly Color Text = Palette.UiText;
+    public static readonly Color TextSecondary = Palette.UiTextSecondary;
+    /// <summary>Dark text on the accent and on light panels.</summary>
+    public static readonly Color TextOnAccent = Palette.UiPanel;
+    public static readonly Color Link = Color.FromHex("#0099FF");
+    public static readonly Color LockBadge = Palette.LockBadge;
+    /// <summary>Laid over a backdrop behind a modal panel.</summary>
+    public static readonly Color Dim = Color.Black.WithAlpha(0.45f);
+
+    // ---------------------------------------------------------------- type scale and metrics
+
+    public const float TitleSize = 56f;
+    public const float HeadingSize = 36f;
+    public const float ButtonSize = 28f;
+    public const float BodySize = 22f;
+    public const float CaptionSize = 16f;
+    /// <summary>Touch-sized: no button is lower than this.</summary>
+    public const float ButtonHeight = 72f;
+    /// <summary>The bottom band the banner ad covers; layouts keep it free.</summary>
+    public const float BannerHeight = 60f;
+
+    // ---------------------------------------------------------------- sprites
+
+    private static readonly Dictionary<string, Sprite> SpriteCache = new(StringComparer.Ordinal);
+    private static readonly object CacheGate = new();
+
+    /// <summary>
+    /// A picture from assets/images by file name (no extension) with its nine-slice border. A missing file costs one
+    /// error line and yields a plain white square, so a screen still builds.
+    /// </summary>
+    public static Sprite Picture(Runtime rt, string name, int border = 0)
+    {
+        var path = rt.Resources.AssetPath($"images/{name}.png");
+        string cacheKey = (path ?? "missing:" + name) + "#" + border;
+        lock (CacheGate)
+        {
+            if (SpriteCache.TryGetValue(cacheKey, out var cached)) return cached;
+            var texture = path is not null ? Texture.FromPngFile(path) : Texture.Solid(name, Color.White);
+            var sprite = new Sprite(texture, name) { Border = (border, border, border, border) };
+            SpriteCache[cacheKey] = sprite;
+            return sprite;
+        }
+    }
+
+    /// <summary>The white rounded rectangle, tinted by the image colour.</summary>
+    public static Sprite PanelSprite(Runtime rt) => Picture(rt, "panel", 20);
+    public static Sprite ButtonSprite(Runtime rt) => Picture(rt, "button", 24);
+    public static Sprite ButtonPressedSprite(Runtime rt) => Picture(rt, "button_pressed", 24);
+    public static Sprite CardSprite(Runtime rt) => Picture(rt, "card");
+    public static Sprite LockSprite(Runtime rt) => Picture(rt, "lock");
+    public static Sprite StarSprite(Runtime rt, bool filled) => Picture(rt, filled ? "star" : "star_empty");
+    public static Sprite BoatPicture(Runtime rt, int number) => Picture(rt, $"boat_{number}");
+
+    /// <summary>A rounded panel already in its colours (styles whose sprite must carry the look), nine-slice border 20.</summary>
+    public static Sprite RoundedPanel(string name, Color fill, Color rim) =>
+        Generated(name, () => RoundedTexture(name, 64, 16f, fill, rim), 20);
+
+    /// <summary>Sunny open water: sky from zenith to horizon, a hazy island line, water from shallow to deep with glints.</summary>
+    public static Sprite Backdrop() => Generated("backdrop", BackdropTexture);
+
+    private static Sprite Generated(string name, Func<Texture> make, int border = 0)
+    {
+        lock (CacheGate)
+        {
+            string key = "generated:" + name;
+            if (SpriteCache.TryGetValue(key, out var cached)) return cached;
+            var texture = make();
+            // Generated pictures carry a one-pixel rim copied from their edge: smooth sampling at the sprite's edge then
+            // reads the picture's own colour, never the opposite edge of a repeating texture.
+            var s = new Sprite(texture, (1, 1, texture.Width - 2, texture.Height - 2), name) { Border = (border, border, border, border) };
+            SpriteCache[key] = s;
+            return s;
+        }
+    }
+
+    // ---------------------------------------------------------------- builders
+
+    /// <summary>A canvas over the whole window.</summary>
+    public static Canvas Canvas(Runtime rt, string name, int sortingOrder = 0, Vector2? reference = null)
+    {
+        var o = rt.CreateObject(name, ui: true);
+        var c = o.AddComponent<Canvas>();
+        c.fillScreen = true;
+        c.sortingOrder = sortingOrder;
+        if (reference is { } r) c.referenceResolution = r;
+        return c;
+    }
+
+    /// <summary>An empty rectangle, stretched over its parent unless placed afterwards.</summary>
+    public static RectTransform Group(Transform parent, string name)
+    {
+        var o = parent.gameObject.runtime.CreateObject(name, parent, ui: true);
+        return Rect(o.transform).Stretch();
+    }
+
+    public static RectTransform Rect(Transform t) => (RectTransform)t;
+    public static RectTransform Rect(Component c) => (RectTransform)c.transform;
+
+    public static Image Image(Transform parent, string name, Sprite? sprite, Color? color = null, bool catchesPointer = false)
+    {
+        var o = parent.gameObject.runtime.CreateObject(name, parent, ui: true);
+        var img = o.AddComponent<Image>();
+        img.sprite = sprite;
+        img.color = color ?? Color.White;
+        img.raycastTarget = catchesPointer;
+        if (sprite is { Border: var b } && (b.Left | b.Top | b.Right | b.Bottom) != 0) img.type = ImageType.Sliced;
+        return img;
+    }
+
+    /// <summary>The generated water backdrop over the whole parent.</summary>
+    public static Image Backdrop(Transform parent)
+    {
+        var img = Image(parent, "Backdrop", Backdrop());
+        Rect(img).Stretch();
+        return img;
+    }
+
+    /// <summary>A panel-coloured shade fading out to the right, behind text laid over the backdrop.</summary>
+    public static Image Shade(Transform parent, string name) => Image(parent, name, Generated("shade", ShadeTexture));
+
+    /// <summary>A full-parent dimming layer; it takes the pointer so nothing beneath reacts.</summary>
+    public static Image DimLayer(Transform parent, string name = "Dim", bool catchesPointer = true)
+    {
+        var img = Image(parent, name, null, Dim, catchesPointer);
+        Rect(img).Stretch();
+        return img;
+    }
+
+    /// <summary>The UI panel: #0E2433 at 80 % on the rounded, nine-sliced sprite.</summary>
+    public static Image Panel(Transform parent, string name, Color? tint = null, bool catchesPointer = true) =>
+        Image(parent, name, PanelSprite(parent.gameObject.runtime), tint ?? PanelTint, catchesPointer);
+
+    /// <summary>A text stretched over its parent; place it afterwards for other layouts.</summary>
+    public static Text Label(Transform parent, string name, Caption caption, float size, Color color,
+        TextAnchor align = TextAnchor.MiddleCenter, bool rich = false, bool shadow = false)
+    {
+        var o = parent.gameObject.runtime.CreateObject(name, parent, ui: true);
+        Rect(o.transform).Stretch();
+        Text t = rich ? o.AddComponent<RichText>() : o.AddComponent<Text>();
+        t.fontSize = size;
+        t.color = color;
+        t.alignment = align;
+        t.shadow = shadow;
+        t.text = caption.Text ?? "";
+        if (caption.Key is { } key)
+        {
+            if (caption.Phrase)
+            {
+                o.AddComponent<L18n>().key = key;
+            }
+            else
+            {
+                var localize = o.AddComponent<DLocalizeMe>();
+                localize.code = key;
+                localize.textSource = caption.Source;
+            }
+        }
+        return t;
+    }
+
+    public static Text Label(Transform parent, string name, string text, float size, Color color,
+        TextAnchor align = TextAnchor.MiddleCenter, bool shadow = false) =>
+        Label(parent, name, Caption.Of(text), size, color, align, false, shadow);
+
+    /// <summary>A label whose text comes from the dictionary by key (the global one unless a source is given).</summary>
+    public static Text LocalizedLabel(Transform parent, string name, string key, float size, Color color,
+        TextAnchor align = TextAnchor.MiddleCenter, DTextSource? source = null, bool shadow = false) =>
+        Label(parent, name, Caption.Localized(key, source), size, color, align, false, shadow);
+
+    /// <summary>The accent button (dark caption) with its pressed picture; the caption is the child named "Caption".</summary>
+    public static Button PrimaryButton(Transform parent, string name, Caption caption, Vector2 size, bool richCaption = false)
+    {
+        var rt = parent.gameObject.runtime;
+        var b = MakeButton(parent, name, ButtonSprite(rt), Color.White, size);
+        var label = Label(b.transform, "Caption", caption, ButtonSize, TextOnAccent, TextAnchor.MiddleCenter, richCaption);
+        Rect(label).Stretch(16, 6, 16, 4);
+        Press(b, ButtonPressedSprite(rt), Rect(label));
+        return b;
+    }
+
+    /// <summary>The caption label that <see cref="PrimaryButton"/> and <see cref="SecondaryButton"/> put on a button.</summary>
+    public static Text? CaptionOf(Button b)
+    {
+        for (int i = 0; i < b.transform.childCount; i++)
+            if (b.transform.GetChild(i).gameObject is { name: "Caption" } o) return o.GetComponent<Text>();
+        return null;
+    }
+
+    /// <summary>A quieter button: the panel colour with a light caption; pressing darkens it.</summary>
+    public static Button SecondaryButton(Transform parent, string name, Caption caption, Vector2 size)
+    {
+        var rt = parent.gameObject.runtime;
+        var b = MakeButton(parent, name, PanelSprite(rt), PanelSolid.WithAlpha(0.88f), size);
+        b.pressedColor = new Color(0.7f, 0.7f, 0.7f);
+        var label = Label(b.transform, "Caption", caption, ButtonSize, Text);
+        Rect(label).Stretch(16, 4, 16, 4);
+        Press(b, null, Rect(label));
+        return b;
+    }
+
+    /// <summary>A square picture button (HUD icons); pressing darkens it and nudges it down.</summary>
+    public static Button IconButton(Transform parent, string name, Sprite icon, float size = 96f)
+    {
+        var b = MakeButton(parent, name, icon, Color.White, new Vector2(size, size));
+        b.pressedColor = new Color(0.78f, 0.78f, 0.78f);
+        return b;
+    }
+
+    /// <summary>The boat card picture; a card is pressable when it carries a button.</summary>
+    public static Image Card(Transform parent, string name, Vector2 size)
+    {
+        var img = Image(parent, name, CardSprite(parent.gameObject.runtime), Color.White, catchesPointer: true);
+        Rect(img).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        return img;
+    }
+
+    /// <summary>A loading bar: the track, an accent fill growing from the left, and a whole percentage over it.</summary>
+    public static ProgressBar Progress(Transform parent, string name, Vector2 size)
+    {
+        var rt = parent.gameObject.runtime;
+        var track = Image(parent, name, Picture(rt, "progress_bar", 14));
+        Rect(track).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        var fill = Image(track.transform, "Fill", Picture(rt, "progress_fill", 14));
+        var percent = Label(track.transform, "Percent", "0%", BodySize, Text, TextAnchor.MiddleCenter, shadow: true);
+        var bar = track.gameObject.AddComponent<ProgressBar>();
+        bar.track = Rect(track);
+        bar.fill = fill;
+        bar.percent = percent;
+        bar.value = 0;
+        return bar;
+    }
+
+    /// <summary>Shows a share from 0 to 1 as the fill's width and as a whole percentage.</summary>
+    public sealed class ProgressBar : Component
+    {
+        public RectTransform? track;
+        public Image? fill;
+        public Text? percent;
+        private float _value = float.NaN;
+
+        /// <summary>0…1, clamped; anything not finite shows as 0.</summary>
+        public float value
+        {
+            get => float.IsNaN(_value) ? 0 : _value;
+            set
+            {
+                float p = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+                if (p == _value) return;
+                _value = p;
+                if (fill is not null)
+                {
+                    var r = Rect(fill);
+                    r.anchorMin = Vector2.Zero;
+                    r.anchorMax = new Vector2(p, 1f);
+                    r.pivot = new Vector2(0f, 0.5f);
+                    r.anchoredPosition = Vector2.Zero;
+                    r.sizeDelta = Vector2.Zero;
+                    // Narrower than its two rounded ends the fill would fold over; it appears once it has room.
+                    fill.enabled = track is null || p * track.sizeDelta.X >= 28f;
+                }
+                if (percent is not null) percent.text = $"{(int)MathF.Floor(p * 100f + 1e-3f)}%";
+            }
+        }
+    }
+
+    private static Button MakeButton(Transform parent, string name, Sprite sprite, Color color, Vector2 size)
+    {
+        var img = Image(parent, name, sprite, color, catchesPointer: true);
+        Rect(img).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        var b = img.gameObject.AddComponent<Button>();
+        b.highlightedColor = new Color(0.97f, 0.97f, 0.97f);
+        b.pressedColor = Color.White;
+        return b;
+    }
+
+    private static void Press(Button b, Sprite? pressed, RectTransform? content)
+    {
+        var p = b.gameObject.AddComponent<PressedLook>();
+        p.button = b;
+        p.image = b.GetComponent<Image>();
+        p.pressedSprite = pressed;
+        p.content = content;
+    }
+
+    /// <summary>
+    /// A pressed look on top of the tint: swaps in the pressed picture and nudges the caption down while the button is
+    /// held, then restores whatever picture it replaced (so a style set meanwhile stays).
+    /// </summary>
+    public sealed class PressedLook : Component
+    {
+        public Selectable? button;
+        public Image? image;
+        public Sprite? pressedSprite;
+        public RectTransform? content;
+        /// <summary>Caption offset while held, canvas units (the pressed picture's face sits lower).</summary>
+        public Vector2 contentOffset = new(0, -3);
+
+        private bool _shown;
+        private Sprite? _saved;
+
+        protected override void OnFrame()
+        {
+            bool held = button is not null && button.IsPressed && button.IsInteractable();
+            if (held == _shown) return;
+            if (held) Show(); else Restore();
+        }
+
+        protected override void OnDisabled() { if (_shown) Restore(); }
+
+        private void Show()
+        {
+            _shown = true;
+            if (image is not null && pressedSprite is not null) { _saved = image.sprite; image.sprite = pressedSprite; }
+            if (content is not null) content.anchoredPosition += contentOffset;
+        }
+
+        private void Restore()
+        {
+            _shown = false;
+            if (image is not null && pressedSprite is not null && image.sprite == pressedSprite) image.sprite = _saved;
+            if (content is not null) content.anchoredPosition -= contentOffset;
+        }
+    }
+
+    // ---------------------------------------------------------------- generated pictures
+
+    private static Texture RoundedTexture(string name, int size, float radius, Color fill, Color rim)
+    {
+        var px = new byte[size * size * 4];
+        float half = size / 2f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                // Signed distance to a rounded square filling the picture; 1 px of smoothing at the edge.
+                var q = new Vector2(MathF.Abs(x + 0.5f - half), MathF.Abs(y + 0.5f - half)) - new Vector2(half - radius);
+                float d = new Vector2(MathF.Max(q.X, 0), MathF.Max(q.Y, 0)).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0) - radius;
+                float coverage = Math.Clamp(0.5f - d, 0f, 1f);
+                float rimMix = Math.Clamp(d + 2.5f, 0f, 1f) * rim.A;
+                var c = Color.Lerp(fill, rim with { A = fill.A }, rimMix);
+                Put(px, size, x, y, c.WithAlpha(c.A * coverage));
+            }
+        return Padded(name, size, size, px);
+    }
+
+    private static Texture BackdropTexture()
+    {
+        const int w = 640, h = 360;
+        const float horizon = 0.5f;
+        var px = new byte[w * h * 4];
+        var sun = new Vector2(0.74f, 0.2f);
+        var rng = new Rng(1203);
+        for (int y = 0; y < h; y++)
+        {
+            float v = (y + 0.5f) / h;
+            for (int x = 0; x < w; x++)
+            {
+                float u = (x + 0.5f) / w;
+                Color c;
+                if (v < horizon)
+                {
+                    float t = v / horizon;
+                    c = Color.Lerp(Palette.SkyZenith, Palette.SkyHorizon, MathF.Pow(t, 1.6f));
+                    // Sun glow, rounder on screen than in the stretched picture.
+                    float d = new Vector2((u - sun.X) * 16f / 9f, v - sun.Y).Length();
+                    c = Color.Lerp(c, Palette.SunGlint, MathF.Exp(-d * d * 60f) * 0.9f + MathF.Exp(-d * 9f) * 0.25f);
+                    c = Island(c, u, v, horizon);
+                }
+                else
+                {
+                    float t = (v - horizon) / (1f - horizon);
+                    c = Color.Lerp(Palette.ShallowWater, Palette.DeepWater, MathF.Pow(t, 0.7f));
+                    // Haze where the sea meets the sky, so the horizon is soft.
+                    c = Color.Lerp(c, Palette.SkyHorizon, MathF.Exp(-t * 22f) * 0.7f);
+                    // Glint path below the sun, widening toward the viewer.
+                    float spread = 0.03f + t * 0.16f;
+                    float g = MathF.Exp(-MathF.Pow((u - sun.X) / spread, 2f)) * (1f - t * 0.6f);
+                    c = Color.Lerp(c, Palette.SunGlint, g * 0.35f);
+                }
+                Put(px, w, x, y, c);
+            }
+        }
+        // Wave crests: short light strokes, denser and longer toward the viewer.
+        for (int i = 0; i < 240; i++)
+        {
+            float t = MathF.Pow(rng.Next(), 0.8f);
+            int y = (int)((horizon + (1f - horizon) * t) * h);
+            if (y >= h) continue;
+            int len = (int)(6 + t * 46 * rng.Range(0.4f, 1f));
+            int x0 = (int)(rng.Next() * w);
+            float nearSun = MathF.Exp(-MathF.Pow((x0 / (float)w - sun.X) / (0.05f + t * 0.2f), 2f));
+            float strength = (0.06f + 0.12f * t) + nearSun * 0.3f;
+            for (int k = 0; k < len; k++)
+            {
+                int x = x0 + k;
+                if (x >= w) break;
+                float edge = MathF.Sin(MathF.PI * (k + 0.5f) / len);
+                Blend(px, w, x, y, Palette.Foam, strength * edge);
+                if (t > 0.45f && y + 1 < h) Blend(px, w, x, y + 1, Palette.Foam, strength * edge * 0.4f);
+            }
+        }
+        return Padded("backdrop", w, h, px);
+    }
+
+    private static Texture ShadeTexture()
+    {
+        const int w = 128, h = 4;
+        var px = new byte[w * h * 4];
+        for (int x = 0; x < w; x++)
+        {
+            float t = (x + 0.5f) / w;
+            float a = 0.62f * (1f - t * t * (3f - 2f * t));
+            for (int y = 0; y < h; y++) Put(px, w, x, y, Palette.UiPanel.WithAlpha(a));
+        }
+        return Padded("shade", w, h, px);
+    }
+
+    // Two low hazy islands on the horizon: grass green under sky haze.
+    private static Color Island(Color sky, float u, float v, float horizon)
+    {
+        float height = 0;
+        height = MathF.Max(height, Bump(u, 0.18f, 0.09f, 0.045f));
+        height = MathF.Max(height, Bump(u, 0.28f, 0.05f, 0.025f));
+        height = MathF.Max(height, Bump(u, 0.9f, 0.07f, 0.03f));
+        if (horizon - v > height) return sky;
+        var land = Color.Lerp(Palette.Grass, Palette.SkyHorizon, 0.55f);
+        float edge = Math.Clamp((height - (horizon - v)) * 400f, 0f, 1f);
+        return Color.Lerp(sky, land, edge);
+
+        static float Bump(float u, float centre, float halfWidth, float top)
+        {
+            float k = (u - centre) / halfWidth;
+            return MathF.Abs(k) >= 1 ? 0 : top * (1 - k * k) * (0.85f + 0.15f * MathF.Cos(k * 9f));
+        }
+    }
+
+    /// <summary>The picture with a one-pixel border repeating its edge pixels.</summary>
+    private static Texture Padded(string name, int w, int h, byte[] px)
+    {
+        int pw = w + 2, ph = h + 2;
+        var outPx = new byte[pw * ph * 4];
+        for (int y = 0; y < ph; y++)
+        {
+            int sy = Math.Clamp(y - 1, 0, h - 1);
+            for (int x = 0; x < pw; x++)
+            {
+                int sx = Math.Clamp(x - 1, 0, w - 1);
+                Array.Copy(px, (sy * w + sx) * 4, outPx, (y * pw + x) * 4, 4);
+            }
+        }
+        return new Texture(name, pw, ph, outPx);
+    }
+
+    private static void Put(byte[] px, int w, int x, int y, Color c)
+    {
+        int i = (y * w + x) * 4;
+        px[i] = ToByte(c.R); px[i + 1] = ToByte(c.G); px[i + 2] = ToByte(c.B); px[i + 3] = ToByte(c.A);
+    }
+
+    private static void Blend(byte[] px, int w, int x, int y, Color c, float a)
+    {
+        int i = (y * w + x) * 4;
+        a = Math.Clamp(a, 0f, 1f);
+        px[i] = ToByte(px[i] / 255f * (1 - a) + c.R * a);
+        px[i + 1] = ToByte(px[i + 1] / 255f * (1 - a) + c.G * a);
+        px[i + 2] = ToByte(px[i + 2] / 255f * (1 - a) + c.B * a);
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+}

@@ -1,0 +1,178 @@
+using System.Numerics;
+using BoatGame.Localization;
+using BoatGame.Menus;
+using BoatGame.Scenes;
+using GameEngine;
+
+namespace BoatGame.Tests.Menus;
+
+public class PolicyViewTests
+{
+    private const string Open = "><#0099ff>";
+    private const string Close = "</color></link>";
+
+    [Theory]
+    [InlineData(SystemLanguage.Korean, "link, space, main")]
+    [InlineData(SystemLanguage.Japanese, "link, main")]
+    [InlineData(SystemLanguage.ChineseSimplified, "main, space, link")]
+    [InlineData(SystemLanguage.English, "main, space, link")]
+    [InlineData(SystemLanguage.Russian, "main, space, link")]
+    public void TheMainTextOrderFollowsTheWindowsOwnLanguageTable(SystemLanguage language, string order)
+    {
+        using var f = new GameFixture(language);
+        f.Host.Frame();
+        var source = f.Object("PolicyTexts").GetComponent<DTextSource>()!;
+        string main = source.GetLocalText("main_text"), policy = source.GetLocalText("main_text_policy");
+        Assert.NotEmpty(main);
+        Assert.NotEmpty(policy);
+        string link = "<link=" + PolicyScene.PolicyPageUrl + Open + policy + Close;
+
+        string expected = order switch
+        {
+            "link, space, main" => link + " " + main,
+            "link, main" => link + main,
+            _ => main + " " + link,
+        };
+        Assert.Equal(expected, f.Component<PolicyView>().Window!.mainText!.text);
+    }
+
+    [Fact]
+    public void HeaderAndOkCaptionComeFromTheTextSource()
+    {
+        using var f = new GameFixture(SystemLanguage.German);
+        f.Host.Frame();
+        var source = f.Object("PolicyTexts").GetComponent<DTextSource>()!;
+        var window = f.Component<PolicyView>().Window!;
+
+        Assert.Equal(source.GetLocalText("header_text"), window.headerText!.text);
+        Assert.Equal("Datenschutz", window.headerText.text);
+        Assert.Equal(source.GetLocalText("button_ok"), window.okText!.text);
+    }
+
+    [Fact]
+    public void ATapOnTheLinkOpensExactlyThePolicyAddress()
+    {
+        using var f = new GameFixture();
+        f.Host.Frames(2);
+        var main = f.Component<PolicyView>().Window!.mainText!;
+
+        f.TapAt(LinkCentre(main));
+
+        Assert.Equal([PolicyScene.PolicyPageUrl], f.Platform.OpenedUrls);
+        Assert.Equal(0, f.Scene);
+    }
+
+    [Fact]
+    public void ATapOnTheMainTextBesideTheLinkOpensNothing()
+    {
+        using var f = new GameFixture();
+        f.Host.Frames(2);
+        var main = f.Component<PolicyView>().Window!.mainText!;
+        var firstWord = main.layout.Glyphs[0];
+
+        var beside = ToScreen(main, new Vector2(firstWord.X + 4, firstWord.Top - main.layout.LineHeight / 2));
+        Assert.Equal(-1, main.FindLinkAt(beside));
+        f.TapAt(beside);
+
+        Assert.Empty(f.Platform.OpenedUrls);
+    }
+
+    [Fact]
+    public void AStylesHypertextColourDoesNotChangeTheLinkColour()
+    {
+        using var s = new PolicyStage();
+        s.Host.Frame();
+        var style = PolicyStage.Style(PolicyTypeStyleEnum.Dark, "red links");
+        style.hypertextColor = Color.Red;
+
+        s.View.Init(PolicyViewOrientation.Landscape, style, "https://example.org/p", s.Source);
+
+        Assert.Contains("<link=https://example.org/p><#0099ff>", s.Landscape.mainText!.text, StringComparison.Ordinal);
+        Assert.DoesNotContain("ff0000", s.Landscape.mainText.text, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Theory]
+    [InlineData(2f, 0.02f, 100)]
+    [InlineData(0.5f, 1f / 60f, 30)]
+    [InlineData(1f, 0.1f, 10)]
+    [InlineData(0f, 0.02f, 1)]
+    public void TheFadeRisesByFrameTimeOverDuration_UntilOpaque(float duration, float dt, int framesToOpaque)
+    {
+        using var s = new PolicyStage(transitionsDuration: duration);
+        for (int i = 1; i < framesToOpaque; i++)
+        {
+            s.Host.Frame(dt);
+            Assert.Equal(i * dt / duration, s.Group.alpha, 1e-4f);
+        }
+        Assert.True(framesToOpaque == 1 || s.Group.alpha < 1f);
+
+        s.Host.Frame(dt);
+        Assert.Equal(1f, s.Group.alpha);
+        s.Host.Frame(dt);
+        Assert.Equal(1f, s.Group.alpha);
+    }
+
+    [Fact]
+    public void TheFadeStartsFromTheScenesOpacity_WithoutWaitingForInit()
+    {
+        using var s = new PolicyStage(transitionsDuration: 2f, startAlpha: 0.5f);
+        s.Host.Frames(25, 0.02f);
+
+        Assert.Null(s.View.Window);
+        Assert.Equal(0.75f, s.Group.alpha, 1e-4f);
+    }
+
+    [Fact]
+    public void InitWithPortrait_ShowsThePortraitLayoutAndLeavesTheLandscapeOneUntouched()
+    {
+        using var s = new PolicyStage();
+        s.Host.Frame();
+        var style = PolicyStage.Style(PolicyTypeStyleEnum.Light, "light");
+        var landscapeSprite = s.Landscape.windowImage!.sprite;
+
+        s.View.Init(PolicyViewOrientation.Portrait, style, "https://example.org/p", s.Source);
+
+        Assert.Same(s.Portrait, s.View.Window);
+        Assert.True(s.Portrait.gameObject.activeSelf);
+        Assert.Equal(s.Source.GetLocalText("header_text"), s.Portrait.headerText!.text);
+        Assert.Same(style.windowImageSprite, s.Portrait.windowImage!.sprite);
+
+        Assert.False(s.Landscape.gameObject.activeSelf);
+        Assert.Equal("as authored", s.Landscape.headerText!.text);
+        Assert.Equal("as authored", s.Landscape.mainText!.text);
+        Assert.Equal("as authored", s.Landscape.okText!.text);
+        Assert.Same(landscapeSprite, s.Landscape.windowImage.sprite);
+        Assert.NotEqual(style.headerTextColor, s.Landscape.headerText.color);
+    }
+
+    [Fact]
+    public void OkBeforeTheActionIsSet_DoesNothing_AndTheActionIsReadAtPressTime()
+    {
+        using var s = new PolicyStage();
+        s.Host.Frame();
+        var style = PolicyStage.Style(PolicyTypeStyleEnum.Dark, "dark");
+        s.View.Init(PolicyViewOrientation.Landscape, style, "https://example.org/p", s.Source);
+        s.View.Init(PolicyViewOrientation.Landscape, style, "https://example.org/p", s.Source);
+
+        s.Landscape.okButton!.Click();
+
+        int calls = 0;
+        s.View.OnUserAcceptsPolicy = () => calls++;
+        s.Landscape.okButton.Click();
+        Assert.Equal(1, calls);
+    }
+
+    /// <summary>The centre of the first link's first line box, in screen pixels.</summary>
+    private static Vector2 LinkCentre(RichText text)
+    {
+        Assert.NotEmpty(text.LinkBoxes);
+        var box = text.LinkBoxes[0].Box;
+        return ToScreen(text, box.center);
+    }
+
+    private static Vector2 ToScreen(RichText text, Vector2 local)
+    {
+        var p = Vector3.Transform(new Vector3(local, 0), text.rectTransform.localToWorldMatrix);
+        return new Vector2(p.X, p.Y);
+    }
+}
