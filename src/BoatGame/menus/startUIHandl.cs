@@ -1,0 +1,64 @@
+using BoatGame.Localization;
+using BoatGame.Services;
+using BoatGame.Sound;
+using GameEngine;
+using GameEngine.Services;
+
+namespace BoatGame.Menus;
+
+/// <summary>
+/// The start menu: keeps the screen in landscape, plays (boat selection, one counted scene loading), opens the
+/// publisher's store page, and quits on the back key.
+/// </summary>
+public sealed class startUIHandl : Component
+{
+    public const string StoreLink = "market://search?q=pub:Tarnwik";
+    public const int SelectionScene = 2;
+    /// <summary>Key of the message shown when no application can open the store link.</summary>
+    private const string StoreUnavailableFallback = "The store page cannot be opened on this computer.";
+
+    /// <summary>Play: leads to boat selection.</summary>
+    public Button? start;
+    /// <summary>More games: opens the store page.</summary>
+    public Button? more;
+    /// <summary>Where the store-unavailable message is looked up; the global dictionary when absent.</summary>
+    public DTextSource? texts;
+
+    protected override void OnStart()
+    {
+        var p = runtime.Platform;
+        p.AutorotateToLandscapeLeft = true;
+        p.AutorotateToLandscapeRight = true;
+        p.AutorotateToPortrait = false;
+        p.AutorotateToPortraitUpsideDown = false;
+
+        if (start is not null) start.onClick += OnPlay;
+        if (more is not null) more.onClick += OnMoreGames;
+    }
+
+    protected override void OnFrame()
+    {
+        if (runtime.Input.GetKeyUp(Key.Escape)) runtime.Platform.Quit();
+    }
+
+    private void OnPlay()
+    {
+        SoundController.inst?.Play("click", false);
+        runtime.LoadScene(SelectionScene);
+        AdsController.Instance?.SceneLoading();
+    }
+
+    private void OnMoreGames()
+    {
+        SoundController.inst?.Play("click", false);
+        // Without a store app (a desktop) the link cannot open; say so instead of doing nothing.
+        if (!runtime.Platform.OpenUrl(StoreLink)) runtime.Services.Get<NativeDialogs>()?.ShowToast(StoreUnavailableText(), AndroidExtras.LongDuration);
+    }
+
+    private string StoreUnavailableText()
+    {
+        var source = texts.Exists() ? texts! : DLocalizationManager.Instance;
+        var text = source.GetLocalText(TextKeys.StoreUnavailable);
+        return string.IsNullOrEmpty(text) ? StoreUnavailableFallback : text;
+    }
+}
