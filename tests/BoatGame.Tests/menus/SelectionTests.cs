@@ -1,0 +1,156 @@
+using BoatGame.Boat;
+using BoatGame.Menus;
+using BoatGame.Scenes;
+using BoatGame.Services;
+using GameEngine;
+
+namespace BoatGame.Tests.Menus;
+
+public class SelectionTests
+{
+    /// <summary>The water scene stands in as an empty scene with three preload steps, so these tests see only the selection screen.</summary>
+    private static readonly float[] PreloadSteps = [0.25f, 0.5f, 0.75f];
+
+    private static GameFixture AtSelection(IReadOnlyDictionary<string, int>? saved = null)
+    {
+        var prefs = new Dictionary<string, int> { [PolicyManager.PREFS_KEY] = 1 };
+        foreach (var (k, v) in saved ?? new Dictionary<string, int>()) prefs[k] = v;
+        var f = new GameFixture(preferences: prefs, configure: rt =>
+            rt.RegisterScene(new SceneDefinition(3, "Water", _ => { }) { Preload = _ => PreloadSteps }));
+        f.RunUntilScene(1);
+        f.Host.Frame();
+        f.Tap("PlayButton");
+        f.RunUntilScene(2);
+        f.Host.Frame();
+        return f;
+    }
+
+    [Theory]
+    [InlineData("Boat1", 1, false)]
+    [InlineData("Boat2", 2, true)]
+    [InlineData("Boat3", 3, true)]
+    public void OnTheFirstRunBoatOneIsOpenAndTheOthersWearTheirLockBadges(string button, int number, bool locked)
+    {
+        using var f = AtSelection();
+        var boat = f.Object(button).GetComponent<shpBtnHandl>()!;
+
+        Assert.Equal(number, boat.shipnumber);
+        Assert.Equal(locked, boat.locked.Value);
+        Assert.Equal(locked, boat.UnlockImage!.gameObject.activeSelf);
+        Assert.Equal(locked ? 0 : 1, f.Rt.Preferences.GetInt(button, -1));
+    }
+
+    [Fact]
+    public void TappingALockedBoat_OpensTheQuestion_AndLeavesTheChosenNumber()
+    {
+        using var f = AtSelection();
+        Inputmanager.Inst.ShipNumber = 1;
+
+        f.Tap("Boat2");
+
+        var window = f.Component<popup>();
+        Assert.True(window.gameObject.activeInHierarchy);
+        Assert.Equal("Boat2", window.tempName);
+        Assert.Equal(1, Inputmanager.Inst.ShipNumber);
+        Assert.True(f.Object("Ships").activeSelf);
+        Assert.Equal(2, f.Scene);
+    }
+
+    [Theory]
+    [InlineData("Boat1", 1)]
+    [InlineData("Boat3", 3)]
+    public void TappingAnOpenBoat_HidesTheButtonsInTheSameFrame_AndLoadsTheWaterSceneWithItsNumber(string button, int number)
+    {
+        using var f = AtSelection(new Dictionary<string, int> { ["Boat3"] = 1 });
+        Inputmanager.Inst.ShipNumber = 2;
+        var ships = f.Object("Ships");
+        var load = f.Rt.FindObjectOfType<LoadingProgress>(includeInactive: true)!.gameObject;
+
+        f.Tap(button);
+
+        Assert.False(ships.activeSelf);
+        Assert.True(load.activeSelf);
+        Assert.Equal(number, Inputmanager.Inst.ShipNumber);
+        f.RunUntilScene(3);
+        Assert.Equal(number, Inputmanager.Inst.ShipNumber);
+    }
+
+    [Fact]
+    public void TheLoadingBarShowsTheLoadsRealProgress()
+    {
+        using var f = AtSelection();
+        f.Tap("Boat1");
+        var bar = f.Component<LoadingProgress>().bar!;
+        var seen = new List<string> { bar.percent!.text };
+
+        // A frame draws between its hooks and its end, where the engine advances the load: check what would be drawn.
+        while (f.Scene == 2)
+        {
+            f.Rt.BeginFrame(f.Host.FrameTime);
+            Assert.Equal(SelectedUIHandl.inst!.async!.progress, bar.value);
+            seen.Add(bar.percent.text);
+            f.Rt.EndFrame();
+        }
+
+        // The engine reports 90 % of each preload step's share until the scene switches.
+        Assert.Equal(["0%", "22%", "45%", "67%"], seen);
+    }
+
+    [Fact]
+    public void BackWhileTheQuestionIsOpen_ReturnsToTheMenu_AndCountsOneLoading()
+    {
+        using var f = AtSelection();
+        f.Tap("Boat3");
+        Assert.True(f.Component<popup>().gameObject.activeInHierarchy);
+        int before = AdsController.Instance!.loadingsCount;
+
+        f.PressBack();
+
+        Assert.Equal(1, f.Scene);
+        Assert.Equal(before + 1, AdsController.Instance.loadingsCount);
+    }
+
+    [Fact]
+    public void BackAfterABoatWasChosen_DoesNothing()
+    {
+        using var f = AtSelection();
+        int before = AdsController.Instance!.loadingsCount;
+
+        f.Input.SetKey(Key.Escape, true);
+        f.Tap("Boat1");
+        f.Input.SetKey(Key.Escape, false);
+        f.Host.Frame();
+        Assert.Equal(before, AdsController.Instance.loadingsCount);
+
+        f.RunUntilScene(3);
+        f.Host.Frames(3);
+        Assert.Equal(3, f.Scene);
+        Assert.Equal(before, AdsController.Instance.loadingsCount);
+    }
+
+    [Fact]
+    public void TheQuestionNamesTheLastBoatThatOpenedIt()
+    {
+        using var f = AtSelection();
+
+        f.Tap("Boat2");
+        f.Tap("CloseButton");
+        Assert.False(f.Component<popup>(includeInactive: true).gameObject.activeSelf);
+        f.Tap("Boat3");
+        Assert.Equal("Boat3", f.Component<popup>().tempName);
+
+        f.Tap("YesButton");
+        Assert.Equal("Boat3", ShowRewardedAd.inst!.tempUnlockObject);
+        Assert.False(f.Component<popup>(includeInactive: true).gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void TheQuestionWindowShowsThePhraseTablesQuestionAndYes()
+    {
+        using var f = AtSelection();
+        f.Tap("Boat2");
+
+        Assert.Equal("Open new element for viewing ads?", f.Object("Question").GetComponent<Text>()!.text);
+        Assert.Equal("Yes", UiKit.CaptionOf(f.Object("YesButton").GetComponent<Button>()!)!.text);
+    }
+}
