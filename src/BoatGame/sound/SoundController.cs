@@ -206,7 +206,7 @@ public sealed class SoundController : Component
                     Stop("back_gaz");
                     PlayNotPlaying("hight_gaz", true);
                     break;
-                default:
+                case statSound.none:
                     Stop("back_gaz");
                     Stop("hight_gaz");
                     Stop("m_gaz");
