@@ -2,14 +2,25 @@ using System.Numerics;
 
 namespace GameEngine;
 
-/// <summary>A collision shape on an object. A trigger produces no contact forces and reports enter and leave.</summary>
-public abstract class Collider : Component
+/// <summary>
+/// A collision shape on an object. It moves with the <see cref="attachedRigidbody"/> (on the object or a parent) when there is
+/// one, and is static scenery otherwise. A trigger produces no contact forces; its enter and leave are reported to the
+/// components on both objects after the world step of the physics step in which they happen. Trigger reports need a
+/// rigid body on at least one side, and colliders of the same body never report each other.
+/// While disabled or on an inactive object a collider is out of the world.
+/// </summary>
+public abstract partial class Collider : Component
 {
+    private static int _nextId;
+
     public bool isTrigger;
 
-    /// <summary>World-space axis-aligned bounds.</summary>
+    internal readonly int Id = Interlocked.Increment(ref _nextId);
+
+    /// <summary>World-space axis-aligned bounds, from the current transform.</summary>
     public abstract Bounds bounds { get; }
 
+    /// <summary>The rigid body on this object or the nearest parent that has one.</summary>
     public Rigidbody? attachedRigidbody
     {
         get
@@ -20,44 +31,132 @@ public abstract class Collider : Component
         }
     }
 
-    /// <summary>Casts a ray against this collider alone.</summary>
-    public virtual bool Raycast(Ray ray, out RaycastHit hit, float maxDistance)
+    /// <summary>
+    /// Casts a ray against this collider alone, at its current transform (the physics world is not consulted).
+    /// Hits are surfaces met at a distance of 0 to <paramref name="maxDistance"/> along the normalised direction; a ray
+    /// starting inside a solid shape does not hit it. A non-convex mesh is hit from either side of its faces.
+    /// </summary>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance)
     {
         hit = default;
-        return false;
+        float len = ray.direction.Length();
+        if (!(len > 0f) || !(maxDistance >= 0f) || gameObject is null) return false;
+        var dir = ray.direction / len;
+        if (!RaycastWorld(ray.origin, dir, out float distance, out var normal) || distance > maxDistance) return false;
+        hit.distance = distance;
+        hit.point = ray.origin + dir * distance;
+        hit.normal = normal;
+        hit.collider = this;
+        return true;
     }
+
+    /// <summary>Nearest surface along a unit direction; distance in world units.</summary>
+    private protected virtual bool RaycastWorld(Vector3 origin, Vector3 dir, out float distance, out Vector3 normal)
+    {
+        var toLocal = transform.worldToLocalMatrix;
+        var lo = Vector3.Transform(origin, toLocal);
+        var ld = Vector3.TransformNormal(dir, toLocal);
+        // The transform is affine, so the local ray parameter equals the world distance along the unit direction.
+        if (!RaycastLocal(lo, ld, out distance, out var ln))
+        {
+            normal = default;
+            return false;
+        }
+        var n = Vector3.TransformNormal(ln, Matrix4x4.Transpose(toLocal));
+        normal = n.LengthSquared() > 0f ? Vector3.Normalize(n) : -dir;
+        return true;
+    }
+
+    /// <summary>Ray test in this collider's local coordinates (scale included).</summary>
+    private protected abstract bool RaycastLocal(Vector3 origin, Vector3 dir, out float t, out Vector3 normal);
+
+    protected sealed override void OnEnabled() => runtime.Physics.Register(this);
+    protected sealed override void OnDisabled() => runtime.Physics.Unregister(this);
 }
 
-public sealed class BoxCollider : Collider
+public sealed partial class BoxCollider : Collider
 {
+    /// <summary>Centre in the object's local coordinates.</summary>
     public Vector3 center;
+    /// <summary>Full edge lengths in local units (scaled by the transform).</summary>
     public Vector3 size = Vector3.One;
 
     public override Bounds bounds => new Bounds(center, size * 0.5f).Transformed(transform.localToWorldMatrix);
+
+    private protected override bool RaycastLocal(Vector3 origin, Vector3 dir, out float t, out Vector3 normal)
+    {
+        var half = Vector3.Abs(size) * 0.5f;
+        return RayMath.Box(origin, dir, center - half, center + half, out t, out normal);
+    }
 }
 
-public sealed class SphereCollider : Collider
+public sealed partial class SphereCollider : Collider
 {
+    /// <summary>Centre in the object's local coordinates.</summary>
     public Vector3 center;
+    /// <summary>Radius in local units, scaled by the largest axis of the transform's scale.</summary>
     public float radius = 0.5f;
 
-    public override Bounds bounds
+    public override Bounds bounds => new(transform.TransformPoint(center), new Vector3(WorldRadius));
+
+    private float WorldRadius
     {
         get
         {
             var s = transform.lossyScale;
-            float r = radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
-            return new Bounds(transform.TransformPoint(center), new Vector3(r));
+            return MathF.Abs(radius) * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
         }
     }
+
+    private protected override bool RaycastWorld(Vector3 origin, Vector3 dir, out float distance, out Vector3 normal)
+    {
+        var c = transform.TransformPoint(center);
+        normal = default;
+        if (!RayMath.Sphere(origin, dir, c, WorldRadius, out distance)) return false;
+        var n = origin + dir * distance - c;
+        normal = n.LengthSquared() > 0f ? Vector3.Normalize(n) : -dir;
+        return true;
+    }
+
+    private protected override bool RaycastLocal(Vector3 origin, Vector3 dir, out float t, out Vector3 normal) =>
+        throw new NotSupportedException("spheres are cast in world space");
 }
 
-/// <summary>A triangle mesh; convex meshes may move, non-convex ones are for scenery and ray tests.</summary>
-public sealed class MeshCollider : Collider
+/// <summary>
+/// A triangle mesh from <see cref="sharedMesh"/> (by default the mesh of the object's renderer when it is created).
+/// Static and non-convex, it collides with its real triangles (their front faces) and ray tests meet its faces from
+/// either side. On a rigid body, as a trigger, or with <see cref="convex"/> set, it acts as the convex hull of its
+/// vertices (its bounding box when the vertices span no volume). <see cref="convex"/> and the mesh may change at
+/// run time; the world follows at the next physics step, ray tests at once.
+/// </summary>
+public sealed partial class MeshCollider : Collider
 {
     public Mesh? sharedMesh;
     public bool convex;
 
     public override Bounds bounds =>
         sharedMesh is null ? new Bounds(transform.position, Vector3.Zero) : sharedMesh.Bounds.Transformed(transform.localToWorldMatrix);
+
+    protected override void OnCreated()
+    {
+        if (sharedMesh is null && GetComponent<MeshRenderer>() is { mesh: { } m }) sharedMesh = m;
+    }
+
+    private protected override bool RaycastLocal(Vector3 origin, Vector3 dir, out float t, out Vector3 normal)
+    {
+        t = 0f;
+        normal = default;
+        var mesh = sharedMesh;
+        if (mesh is null || mesh.Vertices.Length == 0) return false;
+        var box = mesh.Bounds;
+        // Start from where the ray meets the mesh's box: cheap rejection, and no precision lost to far-away origins.
+        if (!RayMath.Box(origin, dir, box.Min, box.Max, out float t0, out _, allowInside: true)) return false;
+        // Back off a little, so a hull face lying on the box is still met from outside.
+        t0 = MathF.Max(0f, t0 - (0.01f * box.Size.Length() + 1e-4f) / dir.Length());
+        var start = origin + dir * t0;
+        bool hit = convex ? RaycastHull(mesh, start, dir, out t, out normal)
+                          : RayMath.Triangles(start, dir, mesh.Vertices, mesh.Indices, out t, out normal);
+        t += t0;
+        return hit;
+    }
 }
