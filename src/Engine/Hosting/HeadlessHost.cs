@@ -57,7 +57,8 @@ public sealed class HeadlessHost : IDisposable
     public void Advance(double seconds, float? dt = null)
     {
         float d = dt ?? FrameTime;
-        int n = (int)Math.Ceiling(seconds / d - 1e-9);
+        // Frame times are floats (0.02f is a hair under 0.02), so allow a little slack before rounding up.
+        int n = (int)Math.Ceiling(seconds / d - 1e-4);
         Frames(n, d);
     }
 
