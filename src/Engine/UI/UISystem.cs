@@ -64,8 +64,10 @@ public sealed class UISystem
     internal void Layout()
     {
         _canvases.Clear();
-        foreach (var c in _runtime.AllComponents)
-            if (c is Canvas canvas && canvas.isActiveAndEnabled && IsRootCanvas(canvas)) _canvases.Add(canvas);
+        // Index loops: these lists are exposed as IReadOnlyList, whose foreach would box an enumerator every frame.
+        var all = _runtime.AllComponents;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i] is Canvas canvas && canvas.isActiveAndEnabled && IsRootCanvas(canvas)) _canvases.Add(canvas);
         _canvases.Sort(static (a, b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.Order.CompareTo(b.Order));
 
         var screen = _runtime.Input.screenSize;
@@ -83,7 +85,7 @@ public sealed class UISystem
                 rt.localPosition = new Vector3(screen * 0.5f, 0);
                 rt.localScale = new Vector3(s, s, 1);
                 rt.rect = new UIRect(-size.X / 2, -size.Y / 2, size.X, size.Y);
-                foreach (var child in rt.Children) LayoutNode(child, rt.rect);
+                for (int i = 0; i < rt.childCount; i++) LayoutNode(rt.GetChild(i), rt.rect);
             }
             Collect(canvas.gameObject);
         }
@@ -114,8 +116,9 @@ public sealed class UISystem
     private void Collect(GameObject o)
     {
         if (!o.activeSelf) return;
-        foreach (var c in o.Components)
-            if (c is Graphic g && g.enabled && !g.IsDestroyed) _drawList.Add(g);
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Graphic g && g.enabled && !g.IsDestroyed) _drawList.Add(g);
         for (int i = 0; i < o.transform.childCount; i++) Collect(o.transform.GetChild(i).gameObject);
     }
 
