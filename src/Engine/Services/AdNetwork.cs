@@ -108,15 +108,7 @@ public sealed class AdNetwork
         ad.RaiseClosed();
     }
 
-    private AdOverlay Overlay()
-    {
-        if (_root.Exists()) return _root!.GetComponent<AdOverlay>()!;
-        _root = OverlayKit.Canvas(_rt, "AdNetworkOverlay", 1000);
-        _rt.KeepAcrossLoads(_root);
-        var o = _root.AddComponent<AdOverlay>();
-        o.Network = this;
-        return o;
-    }
+    private AdOverlay Overlay() => OverlayKit.Kept<AdOverlay>(_rt, ref _root, "AdNetworkOverlay", 1000, o => o.Network = this);
 
     internal void Tick()
     {

@@ -36,15 +36,7 @@ public sealed class NativeDialogs
     internal void RaisePositive() => PositiveClicked?.Invoke();
     internal void RaiseNegative() => NegativeClicked?.Invoke();
 
-    private DialogOverlay Overlay()
-    {
-        if (_root.Exists()) return _root!.GetComponent<DialogOverlay>()!;
-        _root = OverlayKit.Canvas(_rt, "NativeDialogsOverlay", 1002);
-        _rt.KeepAcrossLoads(_root);
-        var o = _root.AddComponent<DialogOverlay>();
-        o.Owner = this;
-        return o;
-    }
+    private DialogOverlay Overlay() => OverlayKit.Kept<DialogOverlay>(_rt, ref _root, "NativeDialogsOverlay", 1002, o => o.Owner = this);
 }
 
 internal sealed class DialogOverlay : Component

@@ -18,6 +18,17 @@ internal static class OverlayKit
         return o;
     }
 
+    /// <summary>The overlay component on its own kept canvas, made on first use and again if something destroyed it.</summary>
+    public static T Kept<T>(Runtime rt, ref GameObject? root, string name, int sortingOrder, Action<T> init) where T : Component, new()
+    {
+        if (root.Exists()) return root!.GetComponent<T>()!;
+        root = Canvas(rt, name, sortingOrder);
+        rt.KeepAcrossLoads(root);
+        var overlay = root.AddComponent<T>();
+        init(overlay);
+        return overlay;
+    }
+
     public static Image Rect(GameObject parent, string name, Color color, bool catchesPointer = true)
     {
         var o = parent.runtime.CreateObject(name, parent.transform, ui: true);

@@ -70,15 +70,7 @@ public sealed class RewardedVideoNetwork
         if (!Options.Offline) _readyAt = _rt.Time.unscaledTime + Options.RewardedReadySeconds;
     }
 
-    private VideoOverlay Overlay()
-    {
-        if (_root.Exists()) return _root!.GetComponent<VideoOverlay>()!;
-        _root = OverlayKit.Canvas(_rt, "RewardedVideoOverlay", 1001);
-        _rt.KeepAcrossLoads(_root);
-        var o = _root.AddComponent<VideoOverlay>();
-        o.Network = this;
-        return o;
-    }
+    private VideoOverlay Overlay() => OverlayKit.Kept<VideoOverlay>(_rt, ref _root, "RewardedVideoOverlay", 1001, o => o.Network = this);
 }
 
 internal sealed class VideoOverlay : Component
