@@ -205,11 +205,12 @@ internal sealed class ShaderCache
 
     private RShader? Compile(string name, string? vs, string? fs)
     {
-        var s = LoadShaderFromMemory(vs, fs);
+        RShader s = default;
+        var error = RaylibLog.Muted(() => s = LoadShaderFromMemory(vs, fs));
         // A compile error gives id 0; a link error silently gives raylib's default program.
         if (s.Id == 0 || s.Id == Rlgl.GetShaderIdDefault())
         {
-            _log.Error($"shader '{name}' failed to build: drawing with the default shader");
+            _log.Error($"shader '{name}' failed to build: drawing with the default shader ({error ?? "link error"})");
             return null;
         }
         return s;

@@ -41,6 +41,20 @@ public static partial class DisplayCheck
 internal static unsafe class RaylibLog
 {
     private static Log? s_target;
+    private static bool s_muted;
+    private static string? s_firstError;
+
+    /// <summary>
+    /// Holds raylib's lines back while <paramref name="action"/> runs (a shader build logs several per failure) and returns
+    /// the first error among them, for the caller's own single line.
+    /// </summary>
+    public static string? Muted(Action action)
+    {
+        s_muted = true; s_firstError = null;
+        try { action(); }
+        finally { s_muted = false; }
+        return s_firstError;
+    }
 
     public static void Install(Log log)
     {
@@ -59,6 +73,12 @@ internal static unsafe class RaylibLog
             {
                 Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
                 Environment.Exit(3);
+            }
+            if (s_muted)
+            {
+                if (s_firstError is null && msg.Contains("error", StringComparison.OrdinalIgnoreCase))
+                    s_firstError = msg.ReplaceLineEndings(" ").Trim();
+                return;
             }
             if (level >= (int)TraceLogLevel.Error) s_target?.Error("raylib: " + msg);
             else s_target?.Info("raylib warning: " + msg);

@@ -9,6 +9,14 @@ namespace GameEngine.Raylib.Tests;
 /// </summary>
 internal sealed class TestGame : IGameApp
 {
+    public static readonly Color DebugColor = new(1f, 0.5f, 0f);
+
+    /// <summary>A debug cube in the middle of the view, seen only with the overlay on.</summary>
+    private sealed class DebugMarker : Component
+    {
+        protected override void OnDebugDraw(IDebugDraw draw) => draw.SolidCube(new Vector3(0, 1.5f, 0), 0.4f, DebugColor);
+    }
+
     public const string Line = "Tap <link=docs><#0099FF>Hello Привет 你好 こんにちは</color></link> now";
     public static readonly Color ButtonColor = Color.FromHex("#FFB330");
     public static readonly Color SliderBack = Color.FromHex("#0E2433");
@@ -46,6 +54,7 @@ internal sealed class TestGame : IGameApp
         var sun = rt.CreateObject("sun");
         sun.transform.rotation = Euler.FromEuler(50, 30, 0);
         sun.AddComponent<Light>();
+        sun.AddComponent<DebugMarker>();
 
         Solid(rt, "cube", Primitives.Cube(1.4f), new Vector3(-2f, 1.5f, 0), new Material("red") { Color = new Color(0.85f, 0.1f, 0.1f) });
         Solid(rt, "sphere", Primitives.Sphere(0.8f), new Vector3(2f, 1.5f, 0), new Material("green") { Color = new Color(0.1f, 0.8f, 0.2f) });

@@ -94,6 +94,7 @@ public sealed class WindowTests(WindowRun run) : IClassFixture<WindowRun>
         var quad = shot[640, 246];
         Assert.True(Screenshot.Near(quad, TestGame.UniformTint, 6), $"uniform tint not drawn: {Screenshot.Describe(quad)}");
         Assert.Single(run.LogLines, l => l.Text.Contains("shader 'broken' failed to build", StringComparison.Ordinal));
+        Assert.DoesNotContain(run.LogLines, l => l.Text.StartsWith("raylib", StringComparison.Ordinal));
         var broken = shot[640, 464];
         Assert.True(broken.B > broken.R + 30 && broken.B > broken.G, $"fallback cube not drawn: {Screenshot.Describe(broken)}");
     }
@@ -162,11 +163,13 @@ public sealed class WindowTests(WindowRun run) : IClassFixture<WindowRun>
     }
 
     [WindowFact]
-    public void F3FromTheScriptShowsTheDebugOverlayInTheTopLeftCorner()
+    public void F3FromTheScriptShowsTheDebugOverlayAndTheDebugShapes()
     {
         var before = new Screenshot(run.Before); var after = new Screenshot(run.After);
         var a = before[14, 20]; var b = after[14, 20];
         Assert.True(b.R + b.G + b.B < a.R + a.G + a.B - 150, $"no overlay panel: {Screenshot.Describe(a)} → {Screenshot.Describe(b)}");
+        Assert.False(Screenshot.Near(before[640, 360], TestGame.DebugColor), "debug shapes drawn without the overlay");
+        Assert.True(Screenshot.Near(after[640, 360], TestGame.DebugColor, 8), $"debug cube {Screenshot.Describe(after[640, 360])}");
     }
 }
 
