@@ -14,6 +14,8 @@ public static class Catalog
         new("wheel.png", 320, 320, UiSprites.Wheel),
         new("arrow_left.png", 160, 160, () => UiSprites.Arrow(-1)),
         new("arrow_right.png", 160, 160, () => UiSprites.Arrow(1)),
+        new("arrow_left_pressed.png", 160, 160, () => UiSprites.Arrow(-1, pressed: true)),
+        new("arrow_right_pressed.png", 160, 160, () => UiSprites.Arrow(1, pressed: true)),
         new("engine_on.png", 128, 128, () => UiSprites.Engine(true)),
         new("engine_off.png", 128, 128, () => UiSprites.Engine(false)),
         new("camera.png", 128, 128, UiSprites.Camera),

@@ -89,19 +89,22 @@ public static class UiSprites
         return c;
     }
 
-    /// <summary>A big steering button: panel square with a bold rounded arrow pointing left (-1) or right (+1).</summary>
-    public static Canvas Arrow(int dir)
+    /// <summary>
+    /// A big steering button: panel square with a bold rounded arrow pointing left (-1) or right (+1); pressed, the
+    /// face turns to the accent with a dark arrow, like a selected mode button.
+    /// </summary>
+    public static Canvas Arrow(int dir, bool pressed = false)
     {
         const int s = 160;
         var c = new Canvas(s, s, 4);
-        IconBase(c, s);
+        IconBase(c, s, pressed);
         float cx = 84, cy = 78;
         var head = Sdf.Polygon([V(cx - 40, cy), V(cx + 2, cy - 36), V(cx + 2, cy + 36)]).Offset(6);
         var shaft = Sdf.RoundRect(cx - 6, cy - 15, 42, 30, 8);
         var arrow = head.Union(shaft);
         var shaped = dir > 0 ? arrow.Rotate(MathF.PI, V(80, cy)) : arrow;
-        Shadow(c, shaped, 3, 3, 0.4f);
-        c.Fill(shaped, Paint.Vertical(30, 130, Text, Paint.Hex("#DCEAF2")));
+        Shadow(c, shaped, 3, 3, pressed ? 0.2f : 0.4f);
+        c.Fill(shaped, pressed ? Paint.Vertical(30, 130, Panel, Panel) : Paint.Vertical(30, 130, Text, Paint.Hex("#DCEAF2")));
         return c;
     }
 
