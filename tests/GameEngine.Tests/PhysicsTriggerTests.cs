@@ -1,0 +1,121 @@
+using System.Numerics;
+using GameEngine;
+
+namespace GameEngine.Tests;
+
+public sealed class PhysicsTriggerTests
+{
+    /// <summary>A 1 m box gliding along x at 2 m/s from x = −3 through a 2 m volume at the origin and out at x = +3.</summary>
+    private static (PhysicsScene Scene, Rigidbody Box, TriggerLog BoxLog, TriggerLog VolumeLog) Crossing(bool volumeIsTrigger, bool boxIsTrigger)
+    {
+        var s = new PhysicsScene();
+        var volume = s.StaticBox("volume", Vector3.Zero, new Vector3(2, 2, 2), trigger: volumeIsTrigger);
+        var volumeLog = s.Add<TriggerLog>(volume.gameObject);
+        var box = s.Body("box", new Vector3(-3, 0, 0));
+        box.GetComponent<BoxCollider>()!.isTrigger = boxIsTrigger;
+        var boxLog = s.Add<TriggerLog>(box.gameObject);
+        box.velocity = new Vector3(2, 0, 0);
+        return (s, box, boxLog, volumeLog);
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void Crossing_ReportsOneEnterAndOneLeaveToBothObjects(bool volumeIsTrigger, bool boxIsTrigger)
+    {
+        var (s, box, boxLog, volumeLog) = Crossing(volumeIsTrigger, boxIsTrigger);
+        using var _ = s;
+        var seen = new List<(int Step, float X)>();
+        for (int i = 0; i < 200; i++)
+        {
+            int before = boxLog.Lines.Count;
+            s.Step();
+            if (boxLog.Lines.Count != before) seen.Add((i, box.transform.position.X));
+        }
+        Assert.Equal(new[] { "enter volume", "leave volume" }, boxLog.Lines);
+        Assert.Equal(new[] { "enter box", "leave box" }, volumeLog.Lines);
+        // Reported at the first overlapping pose and the first clear one, after the step that made them.
+        Assert.InRange(seen[0].X, -1.5f, -1.45f);
+        Assert.InRange(seen[1].X, 1.5f, 1.55f);
+        // No contact force from a trigger.
+        VectorAssert.Near(new Vector3(2, 0, 0), box.velocity);
+    }
+
+    [Fact]
+    public void RestingInsideAVolume_ReportsNothingMore()
+    {
+        using var s = new PhysicsScene();
+        var volume = s.StaticBox("water", Vector3.Zero, new Vector3(10, 2, 10), trigger: true);
+        var log = s.Add<TriggerLog>(volume.gameObject);
+        s.Body("buoy", Vector3.Zero);
+        s.Step(500);
+        Assert.Equal(new[] { "enter buoy" }, log.Lines);
+    }
+
+    [Fact]
+    public void SceneryAndTheBodysOwnColliders_NeverReport()
+    {
+        using var s = new PhysicsScene();
+        var water = s.StaticBox("water", Vector3.Zero, new Vector3(10, 2, 10), trigger: true);
+        var waterLog = s.Add<TriggerLog>(water.gameObject);
+        var shore = s.StaticBox("shore", new Vector3(4, 0, 0), new Vector3(2, 2, 2));
+        var shoreLog = s.Add<TriggerLog>(shore.gameObject);
+        // A trigger child of a body overlapping the body's own hull.
+        var boat = s.Body("boat", new Vector3(20, 0, 0));
+        var sensor = s.Object("sensor", new Vector3(20, 0, 0), parent: boat.transform).AddComponent<BoxCollider>();
+        sensor.isTrigger = true;
+        var sensorLog = s.Add<TriggerLog>(sensor.gameObject);
+        s.Step(20);
+        Assert.Empty(waterLog.Lines);
+        Assert.Empty(shoreLog.Lines);
+        Assert.Empty(sensorLog.Lines);
+    }
+
+    [Fact]
+    public void EachCollider_ReportsToItsOwnObject()
+    {
+        using var s = new PhysicsScene();
+        var water = s.StaticBox("water", new Vector3(0, -1, 0), new Vector3(20, 2, 20), trigger: true);
+        var waterLog = s.Add<TriggerLog>(water.gameObject);
+        var boat = s.Body("boat", new Vector3(0, 3, 0));
+        var sensor = s.Object("sensor", new Vector3(0, 3, 0), parent: boat.transform).AddComponent<SphereCollider>();
+        sensor.isTrigger = true;
+        sensor.radius = 0.3f;
+        var sensorLog = s.Add<TriggerLog>(sensor.gameObject);
+        var boatLog = s.Add<TriggerLog>(boat.gameObject);
+        boat.velocity = new Vector3(0, -2, 0);
+        s.Step(100);
+        Assert.Equal(new[] { "enter water" }, sensorLog.Lines);
+        Assert.Equal(new[] { "enter water" }, boatLog.Lines);
+        // The hull's bottom (0.5 m below the centre) dips in before the sensor's (0.3 m below).
+        Assert.Equal(new[] { "enter boat", "enter sensor" }, waterLog.Lines);
+    }
+
+    [Fact]
+    public void RemovingOneSide_ReportsTheLeaveToTheOther()
+    {
+        using var s = new PhysicsScene();
+        var volume = s.StaticBox("water", Vector3.Zero, new Vector3(10, 2, 10), trigger: true);
+        var log = s.Add<TriggerLog>(volume.gameObject);
+        var buoy = s.Body("buoy", Vector3.Zero);
+        s.Step(5);
+        buoy.gameObject.SetActive(false);
+        s.Step(5);
+        buoy.gameObject.SetActive(true);
+        s.Step(5);
+        Assert.Equal(new[] { "enter buoy", "leave buoy", "enter buoy" }, log.Lines);
+    }
+
+    [Fact]
+    public void DisabledComponents_GetNoReports()
+    {
+        using var s = new PhysicsScene();
+        var volume = s.StaticBox("water", Vector3.Zero, new Vector3(10, 2, 10), trigger: true);
+        var log = s.Add<TriggerLog>(volume.gameObject);
+        log.enabled = false;
+        s.Body("buoy", Vector3.Zero);
+        s.Step(5);
+        Assert.Empty(log.Lines);
+    }
+}
