@@ -20,15 +20,10 @@ public static class PolicyScene
 
     public static void Build(Runtime rt)
     {
-        // A window taller than wide gets the portrait layout on a portrait reference, so type keeps its size.
-        var screen = rt.Input.screenSize;
-        var orientation = screen.Y > screen.X ? PolicyViewOrientation.Portrait : PolicyViewOrientation.Landscape;
-        var reference = orientation == PolicyViewOrientation.Portrait ? new Vector2(720, 1280) : new Vector2(1280, 720);
-
         var source = rt.CreateObject("PolicyTexts").AddComponent<DTextSource>();
         source.resource = "Localization";
 
-        var canvas = UiKit.Canvas(rt, "PolicyCanvas", reference: reference);
+        var canvas = UiKit.Canvas(rt, "PolicyCanvas");
         UiKit.Backdrop(canvas.transform);
 
         var fade = UiKit.Group(canvas.transform, "Fade");
@@ -37,7 +32,7 @@ public static class PolicyScene
         UiKit.DimLayer(fade, "Dim");
 
         var landscape = Window(fade, "WindowLandscape", new Vector2(880, 480), textWidth: 780, mainHeight: 220);
-        var portrait = Window(fade, "WindowPortrait", new Vector2(640, 900), textWidth: 560, mainHeight: 560);
+        var portrait = Window(fade, "WindowPortrait", new Vector2(640, 620), textWidth: 560, mainHeight: 330);
 
         var view = rt.CreateObject("PolicyView").AddComponent<PolicyView>();
         view.windowLandscape = landscape;
@@ -45,10 +40,14 @@ public static class PolicyScene
         view.transitionCanvas = group;
         view.transitionsDuration = FadeSeconds;
 
+        // The window's shape is known once frames run; this starts before the gate and sets its orientation.
+        var layout = rt.CreateObject("PolicyLayout").AddComponent<PolicyLayoutByScreen>();
         var gate = rt.CreateObject("PolicyManager").AddComponent<PolicyManager>();
+        layout.gate = gate;
+        layout.canvas = canvas;
         gate.textSource = source;
         gate.view = view;
-        gate.viewOrientation = orientation;
+        gate.viewOrientation = PolicyViewOrientation.Landscape;
         gate.urlLink = PolicyPageUrl;
         gate.typeStyle = PolicyTypeStyleEnum.Dark;
         gate.styles = [DarkStyle(rt), LightStyle(rt)];

@@ -139,13 +139,13 @@ public static class SelectionScene
         UiKit.Rect(icon).Place(new Vector2(0.5f, 1f), new Vector2(0, 52), new Vector2(104, 104));
 
         var question = UiKit.Label(panel.transform, "Question", Caption.PhraseOf("ShowAdDesc"), UiKit.HeadingSize - 4, UiKit.Text);
-        UiKit.Rect(question).Place(new Vector2(0.5f, 1f), new Vector2(0, -70), new Vector2(620, 120));
+        UiKit.Rect(question).Place(new Vector2(0.5f, 1f), new Vector2(0, -92), new Vector2(600, 110));
 
-        var size = new Vector2(280, 80);
-        var yes = UiKit.PrimaryButton(panel.transform, "YesButton", Caption.PhraseOf("do"), size);
-        UiKit.Rect(yes).Place(new Vector2(0.5f, 0f), new Vector2(155, 44), size, new Vector2(0.5f, 0f));
-        var close = UiKit.SecondaryButton(panel.transform, "CloseButton", Caption.Localized(TextKeys.UnlockNotNow), size);
-        UiKit.Rect(close).Place(new Vector2(0.5f, 0f), new Vector2(-155, 44), size, new Vector2(0.5f, 0f));
+        var yes = UiKit.PrimaryButton(panel.transform, "YesButton", Caption.PhraseOf("do"), new Vector2(320, 80));
+        UiKit.Rect(yes).Place(new Vector2(0.5f, 0f), new Vector2(0, 44), new Vector2(320, 80), new Vector2(0.5f, 0f));
+        // An icon rather than a caption: the window's other texts come from the two-language phrase table.
+        var close = UiKit.IconButton(panel.transform, "CloseButton", UiKit.CloseIcon(), 64);
+        UiKit.Rect(close).Place(new Vector2(1f, 1f), new Vector2(-18, -18), new Vector2(64, 64));
 
         var window = root.gameObject.AddComponent<popup>();
         window.do_ = yes;

@@ -28,6 +28,8 @@ public static class UiKit
 
     public static readonly Color PanelTint = Palette.UiPanel.WithAlpha(0.8f);
     public static readonly Color PanelSolid = Palette.UiPanel;
+    /// <summary>A lighter panel blue for quiet buttons, so they stand out on a panel.</summary>
+    public static readonly Color PanelLight = Color.FromHex("#1D4560");
     public static readonly Color Accent = Palette.UiAccent;
     public static readonly Color AccentPressed = Palette.UiAccentPressed;
     public static readonly Color Text = Palette.UiText;
@@ -87,6 +89,9 @@ public static class UiKit
     public static Sprite RoundedPanel(string name, Color fill, Color rim) =>
         Generated(name, () => RoundedTexture(name, 64, 16f, fill, rim), 20);
 
+    /// <summary>A dismiss icon: a white cross on a light panel-blue rounded square, 96 × 96.</summary>
+    public static Sprite CloseIcon() => Generated("close", CloseTexture);
+
     /// <summary>Sunny open water: sky from zenith to horizon, a hazy island line, water from shallow to deep with glints.</summary>
     public static Sprite Backdrop() => Generated("backdrop", BackdropTexture);
 
@@ -139,11 +144,14 @@ public static class UiKit
         return img;
     }
 
-    /// <summary>The generated water backdrop over the whole parent.</summary>
+    /// <summary>The generated water backdrop, covering the whole window at any shape without being distorted.</summary>
     public static Image Backdrop(Transform parent)
     {
         var img = Image(parent, "Backdrop", Backdrop());
         Rect(img).Stretch();
+        var cover = img.gameObject.AddComponent<CoverCanvas>();
+        var r = img.sprite!.Rect;
+        cover.aspect = r.Width / (float)r.Height;
         return img;
     }
 
@@ -222,7 +230,7 @@ public static class UiKit
     public static Button SecondaryButton(Transform parent, string name, Caption caption, Vector2 size)
     {
         var rt = parent.gameObject.runtime;
-        var b = MakeButton(parent, name, PanelSprite(rt), PanelSolid.WithAlpha(0.88f), size);
+        var b = MakeButton(parent, name, PanelSprite(rt), PanelLight.WithAlpha(0.92f), size);
         b.pressedColor = new Color(0.7f, 0.7f, 0.7f);
         var label = Label(b.transform, "Caption", caption, ButtonSize, Text);
         Rect(label).Stretch(16, 4, 16, 4);
@@ -312,6 +320,34 @@ public static class UiKit
         p.image = b.GetComponent<Image>();
         p.pressedSprite = pressed;
         p.content = content;
+    }
+
+    /// <summary>
+    /// Sizes its rectangle to cover its window-filling canvas at a fixed aspect, centred, cropping what sticks out
+    /// (a picture stretched to a tall window would squash the sun and the waves).
+    /// </summary>
+    public sealed class CoverCanvas : Component
+    {
+        /// <summary>Width ÷ height to keep.</summary>
+        public float aspect = 16f / 9f;
+
+        protected override void OnFrame()
+        {
+            Canvas? canvas = null;
+            for (var t = transform; t is not null && canvas is null; t = t.parent) canvas = t.gameObject.GetComponent<Canvas>();
+            if (canvas is null || !(aspect > 0)) return;
+            // The canvas's own size this frame, as the layout will compute it after the frame hooks.
+            var screen = runtime.Input.screenSize;
+            var reference = canvas.referenceResolution;
+            float scale = MathF.Min(screen.X / reference.X, screen.Y / reference.Y);
+            if (!(scale > 0) || !float.IsFinite(scale)) return;
+            var size = canvas.fillScreen ? screen / scale : reference;
+            var cover = size.X / size.Y > aspect ? new Vector2(size.X, size.X / aspect) : new Vector2(size.Y * aspect, size.Y);
+            var rt = Rect(this);
+            rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0.5f, 0.5f);
+            rt.anchoredPosition = Vector2.Zero;
+            rt.sizeDelta = cover;
+        }
     }
 
     /// <summary>
@@ -431,6 +467,27 @@ public static class UiKit
             }
         }
         return Padded("backdrop", w, h, px);
+    }
+
+    private static Texture CloseTexture()
+    {
+        const int size = 96;
+        var px = new byte[size * size * 4];
+        float half = size / 2f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                var p = new Vector2(x + 0.5f - half, y + 0.5f - half);
+                var q = new Vector2(MathF.Abs(p.X), MathF.Abs(p.Y)) - new Vector2(half - 4 - 22);
+                float box = new Vector2(MathF.Max(q.X, 0), MathF.Max(q.Y, 0)).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0) - 22;
+                // Distance to the two diagonals, limited to the cross's arms.
+                float arm = MathF.Min(MathF.Abs(p.X - p.Y), MathF.Abs(p.X + p.Y)) / MathF.Sqrt(2) - 3.5f;
+                float reach = MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Y)) - 17f;
+                float cross = MathF.Max(arm, reach);
+                var c = Color.Lerp(PanelLight, Text, Math.Clamp(0.5f - cross, 0f, 1f));
+                Put(px, size, x, y, c.WithAlpha(Math.Clamp(0.5f - box, 0f, 1f)));
+            }
+        return Padded("close", size, size, px);
     }
 
     private static Texture ShadeTexture()

@@ -36,6 +36,21 @@ public class PolicyViewTests
         Assert.Equal(expected, f.Component<PolicyView>().Window!.mainText!.text);
     }
 
+    [Theory]
+    [InlineData(1280, 720, "WindowLandscape", "WindowPortrait")]
+    [InlineData(1024, 768, "WindowLandscape", "WindowPortrait")]
+    [InlineData(720, 1280, "WindowPortrait", "WindowLandscape")]
+    public void TheGateSceneShowsTheLayoutMatchingTheWindowsShape(int width, int height, string shown, string hidden)
+    {
+        using var f = new GameFixture();
+        f.Input.screenSize = new Vector2(width, height);
+        f.Host.Frame();
+
+        Assert.True(f.Object(shown).activeInHierarchy);
+        Assert.Null(f.Rt.Find(hidden));
+        Assert.NotEmpty(f.Object(shown).GetComponent<PolicyWindow>()!.mainText!.text);
+    }
+
     [Fact]
     public void HeaderAndOkCaptionComeFromTheTextSource()
     {
