@@ -52,7 +52,7 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
                 _log.Error($"font unavailable ({f}): {e.Message}");
             }
         }
-        if (_files.Count == 0) _log.Error("no usable font file: drawing text with raylib's built-in font (Latin only)");
+        if (_files.Count == 0) _log.Error("no usable font file among the assets' fonts: drawing text with raylib's built-in font (Latin only)");
         for (int i = 0; i < Sizes.Length; i++) _entries[i] = new Entry { Size = Sizes[i] };
         for (int c = 32; c < 127; c++) _wanted.Add(c);
         for (int c = 160; c < 256; c++) _wanted.Add(c);

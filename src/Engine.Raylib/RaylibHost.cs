@@ -57,7 +57,6 @@ public sealed class RaylibHost
         var runtime = new Runtime(new RuntimeOptions { PreferencesFile = Path.Combine(data, "preferences.json"), Log = log, Platform = platform });
         var fontDir = Path.Combine(runtime.Resources.AssetsFolder, "fonts");
         var fontFiles = Directory.Exists(fontDir) ? Directory.GetFiles(fontDir, "*.ttf").Order(StringComparer.Ordinal).ToArray() : [];
-        if (fontFiles.Length == 0) log.Error($"no fonts in {fontDir}");
         var font = new FontAtlas(log, fontFiles, runtime.Resources.ResourcesFolder);
         runtime.UI.TextMeasurer = font;
         var meshes = new MeshCache();
