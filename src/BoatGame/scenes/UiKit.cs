@@ -144,14 +144,14 @@ public static class UiKit
         return img;
     }
 
-    /// <summary>The generated water backdrop, covering the whole window at any shape without being distorted.</summary>
+    /// <summary>The generated water backdrop, covering the whole window at any shape, never distorted.</summary>
     public static Image Backdrop(Transform parent)
     {
         var img = Image(parent, "Backdrop", Backdrop());
         Rect(img).Stretch();
         var cover = img.gameObject.AddComponent<CoverCanvas>();
         var r = img.sprite!.Rect;
-        cover.aspect = r.Width / (float)r.Height;
+        cover.ratio = r.Width / (float)r.Height;
         return img;
     }
 
@@ -323,26 +323,26 @@ public static class UiKit
     }
 
     /// <summary>
-    /// Sizes its rectangle to cover its window-filling canvas at a fixed aspect, centred, cropping what sticks out
+    /// Sizes its rectangle to cover its window-filling canvas at a fixed width-to-height ratio, centred, cropping what sticks out
     /// (a picture stretched to a tall window would squash the sun and the waves).
     /// </summary>
     public sealed class CoverCanvas : Component
     {
         /// <summary>Width ÷ height to keep.</summary>
-        public float aspect = 16f / 9f;
+        public float ratio = 16f / 9f;
 
         protected override void OnFrame()
         {
             Canvas? canvas = null;
             for (var t = transform; t is not null && canvas is null; t = t.parent) canvas = t.gameObject.GetComponent<Canvas>();
-            if (canvas is null || !(aspect > 0)) return;
+            if (canvas is null || !(ratio > 0)) return;
             // The canvas's own size this frame, as the layout will compute it after the frame hooks.
             var screen = runtime.Input.screenSize;
             var reference = canvas.referenceResolution;
             float scale = MathF.Min(screen.X / reference.X, screen.Y / reference.Y);
             if (!(scale > 0) || !float.IsFinite(scale)) return;
             var size = canvas.fillScreen ? screen / scale : reference;
-            var cover = size.X / size.Y > aspect ? new Vector2(size.X, size.X / aspect) : new Vector2(size.Y * aspect, size.Y);
+            var cover = size.X / size.Y > ratio ? new Vector2(size.X, size.X / ratio) : new Vector2(size.Y * ratio, size.Y);
             var rt = Rect(this);
             rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0.5f, 0.5f);
             rt.anchoredPosition = Vector2.Zero;
