@@ -19,7 +19,7 @@ var screenshotAt = new Option<string[]>("--screenshot-at")
 };
 var script = new Option<string?>("--script") { Description = "Replay timed input from this file (see README, \"Scripted input\")" };
 var recordAudio = new Option<string?>("--record-audio") { Description = "Record everything the mixer plays to this WAV file" };
-var benchFrames = new Option<int?>("--bench-frames") { Description = "Benchmark: run N uncapped frames, replay their draw calls raw, print both frame times" };
+var benchFrames = new Option<int?>("--bench-frames") { Description = "Benchmark: run N uncapped frames (after --script, if given), replay their draw calls raw, print both frame times" };
 var width = new Option<int>("--width") { Description = "Window width in pixels", DefaultValueFactory = _ => 1280 };
 var height = new Option<int>("--height") { Description = "Window height in pixels", DefaultValueFactory = _ => 720 };
 var headless = new Option<bool>("--headless") { Description = "Run without a window or sound device (tools, scripted checks)" };

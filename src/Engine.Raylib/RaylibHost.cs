@@ -202,10 +202,12 @@ public sealed class RaylibHost
 
         /// <summary>
         /// Runs <paramref name="frames"/> uncapped frames recording their draw calls, then replays the same calls straight to
-        /// raylib, and prints both frame-time distributions.
+        /// raylib, and prints both frame-time distributions. With a script, recording starts once the script has run out (so a
+        /// script can bring the game to the scene to measure).
         /// </summary>
         public void Bench(int frames)
         {
+            while (script is { Finished: false } && !WindowShouldClose() && !runtime.QuitRequested) Frame();
             for (int i = 0; i < BenchWarmupFrames && !WindowShouldClose(); i++) Frame();
             var setups = new FrameSetup[frames];
             var offsets = new int[frames + 1];
