@@ -120,6 +120,32 @@ public class InputScriptTests
     }
 
     [Fact]
+    public void WhileTheScriptRunsItsPointerWinsOverTheDevice_AndAfterwardsTheDeviceHasItBack()
+    {
+        var (host, _, _, _) = Scene();
+        using (host)
+        {
+            var rt = host.Runtime;
+            var player = new InputScriptPlayer(InputScript.Parse("down 100 50\nwait 0.5\nup"));
+            rt.Input.pointerPosition = new Vector2(900, 100);      // where the device says the mouse is
+            player.Apply(rt, rt.Time.unscaledTime + 0.1);
+            Assert.Equal(rt.UI.ReferenceToScreen(new Vector2(100, 670)), rt.Input.pointerPosition);
+            Assert.True(rt.Input.pointerDown);
+            host.Frame();
+            rt.Input.pointerPosition = new Vector2(900, 100); rt.Input.pointerDown = false;
+            player.Apply(rt, rt.Time.unscaledTime + 0.1);
+            Assert.True(rt.Input.pointerDown, "the script's press must hold against the device");
+            host.Frame();
+            player.Apply(rt, rt.Time.unscaledTime + 1);
+            host.Frame();
+            Assert.True(player.Finished);
+            rt.Input.pointerPosition = new Vector2(900, 100);
+            player.Apply(rt, rt.Time.unscaledTime + 0.1);
+            Assert.Equal(new Vector2(900, 100), rt.Input.pointerPosition);
+        }
+    }
+
+    [Fact]
     public void AClickOnAMissingObjectIsLoggedAndSkipped()
     {
         var (host, top, _, _) = Scene();

@@ -91,7 +91,8 @@ public sealed class InputScript
 
 /// <summary>
 /// Plays an <see cref="InputScript"/> into <see cref="Input"/>. Call <see cref="Apply"/> once per frame, after the host's
-/// own input and before <see cref="Runtime.BeginFrame"/>: what the script holds (pointer, its keys, tilt) wins over the device.
+/// own input and before <see cref="Runtime.BeginFrame"/>: what the script holds (pointer, its keys, tilt) wins over the device
+/// until the script has run out.
 /// A pointer or key that already changed this frame defers the next change of it to the next frame, so a press and
 /// its release never cancel out.
 /// </summary>
@@ -131,8 +132,18 @@ public sealed class InputScriptPlayer
         }
 
         var input = runtime.Input;
-        if (_pointerOwned) { input.pointerPosition = _pointer; input.pointerDown = _pointerDown; }
-        for (int k = 0; k < _keyOwned.Length; k++) if (_keyOwned[k]) input.SetKey((Key)k, _keyDown[k]);
+        if (_pointerOwned)
+        {
+            input.pointerPosition = _pointer; input.pointerDown = _pointerDown;
+            // Once the script has run out and let go, the devices have the pointer and keys back.
+            if (Finished && !_pointerDown) _pointerOwned = false;
+        }
+        for (int k = 0; k < _keyOwned.Length; k++)
+            if (_keyOwned[k])
+            {
+                input.SetKey((Key)k, _keyDown[k]);
+                if (Finished && !_keyDown[k]) _keyOwned[k] = false;
+            }
         if (_tiltOwned) input.acceleration = input.rawAcceleration with { X = _tilt };
     }
 
