@@ -102,6 +102,14 @@ internal sealed class TestGame : IGameApp
         framePicture.sprite = new Sprite(FrameTexture()) { Border = (4, 4, 4, 4) };
         framePicture.type = ImageType.Sliced;
 
+        // Black at half opacity through a canvas group: the sky shows through at half strength.
+        var group = rt.CreateObject("Group", canvas.transform, ui: true);
+        ((RectTransform)group.transform).Place(Vector2.One, new Vector2(-40, -40), new Vector2(100, 60));
+        group.AddComponent<CanvasGroup>().alpha = 0.5f;
+        var shade = rt.CreateObject("Shade", group.transform, ui: true);
+        ((RectTransform)shade.transform).Stretch();
+        shade.AddComponent<Image>().color = Color.Black;
+
         var t = rt.CreateObject("Line", canvas.transform, ui: true);
         ((RectTransform)t.transform).Place(new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(900, 60), new Vector2(0.5f, 0.5f));
         Text = t.AddComponent<RichText>();

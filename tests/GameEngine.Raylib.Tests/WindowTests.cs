@@ -146,7 +146,7 @@ public sealed class WindowTests(WindowRun run) : IClassFixture<WindowRun>
     }
 
     [WindowFact]
-    public void ImagesTurnWithTheirTransform_FillFromTheLeft_AndNineSlicesKeepTheirBorders()
+    public void ImagesTurnWithTheirTransform_FillFromTheLeft_NineSlicesKeepTheirBorders_AndGroupsFade()
     {
         var shot = new Screenshot(run.After);
         // The 200 × 20 bar centred at (150, 360) is turned 90°: it stands 20 wide and 200 tall.
@@ -160,6 +160,10 @@ public sealed class WindowTests(WindowRun run) : IClassFixture<WindowRun>
         Assert.True(Screenshot.Near(shot[275, 650], TestGame.FrameInside), $"inside {Screenshot.Describe(shot[275, 650])}");
         Assert.True(Screenshot.Near(shot[445, 650], TestGame.FrameInside) && Screenshot.Near(shot[458, 650], TestGame.FrameEdge),
             "right border of the nine-slice");
+        // The canvas group at x 1140…1240, y 40…100 halves what is behind it.
+        var sky = shot[1100, 70]; var shaded = shot[1190, 70];
+        Assert.True(Math.Abs(shaded.B - sky.B / 2) <= 8 && Math.Abs(shaded.R - sky.R / 2) <= 8,
+            $"group alpha: sky {Screenshot.Describe(sky)} under half black {Screenshot.Describe(shaded)}");
     }
 
     [WindowFact]
