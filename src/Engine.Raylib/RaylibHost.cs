@@ -23,7 +23,7 @@ public sealed class RaylibHost
     public bool Hidden { get; init; }
     /// <summary>Called once the runtime exists, before the first scene loads (tests reach the game through it).</summary>
     public Action<Runtime>? Started { get; init; }
-    /// <summary>The X display to open (the DISPLAY variable by default).</summary>
+    /// <summary>The X display checked before the window opens (DISPLAY by default; raylib itself always opens DISPLAY).</summary>
     public string? Display { get; init; } = Environment.GetEnvironmentVariable("DISPLAY");
     /// <summary>Where benchmark results go (the console by default).</summary>
     public TextWriter BenchOutput { get; init; } = Console.Out;
@@ -43,7 +43,6 @@ public sealed class RaylibHost
         var log = new Log();
         log.OpenFile(_options.LogFile ?? Path.Combine(data, "game.log"));
         RaylibLog.Install(log);
-        if (Display != Environment.GetEnvironmentVariable("DISPLAY")) Environment.SetEnvironmentVariable("DISPLAY", Display);
 
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (Hidden) flags |= ConfigFlags.HiddenWindow;
