@@ -11,6 +11,18 @@ internal sealed class TestGame : IGameApp
 {
     public static readonly Color DebugColor = new(1f, 0.5f, 0f);
 
+    public const string LateText = "鯨龍";
+
+    /// <summary>Sets a text at 0.6 s whose characters no resource has: the atlas must grow for them.</summary>
+    private sealed class LateWriter : Component
+    {
+        public Text? target;
+        protected override void OnFrame()
+        {
+            if (target is { text: "" } && runtime.Time.unscaledTime >= 0.6) target.text = LateText;
+        }
+    }
+
     /// <summary>A debug cube in the middle of the view, seen only with the overlay on.</summary>
     private sealed class DebugMarker : Component
     {
@@ -109,6 +121,15 @@ internal sealed class TestGame : IGameApp
         var shade = rt.CreateObject("Shade", group.transform, ui: true);
         ((RectTransform)shade.transform).Stretch();
         shade.AddComponent<Image>().color = Color.Black;
+
+        var late = rt.CreateObject("Late", canvas.transform, ui: true);
+        ((RectTransform)late.transform).Place(Vector2.One, new Vector2(-40, -120), new Vector2(140, 60));
+        late.AddComponent<Image>().color = Color.Black;
+        var lateText = rt.CreateObject("LateText", late.transform, ui: true);
+        ((RectTransform)lateText.transform).Stretch();
+        var lt = lateText.AddComponent<Text>();
+        lt.fontSize = 40;
+        late.AddComponent<LateWriter>().target = lt;
 
         var t = rt.CreateObject("Line", canvas.transform, ui: true);
         ((RectTransform)t.transform).Place(new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(900, 60), new Vector2(0.5f, 0.5f));

@@ -167,6 +167,15 @@ public sealed class WindowTests(WindowRun run) : IClassFixture<WindowRun>
     }
 
     [WindowFact]
+    public void CharactersATextNeedsLaterAreAddedToTheAtlasAndDrawn()
+    {
+        // Panel at x 1100…1240, y 120…180; the text arrives at 0.6 s, between the two screenshots.
+        static bool White(Raylib_cs.Color c) => c.R > 200 && c.G > 200 && c.B > 200;
+        Assert.Equal(0, new Screenshot(run.Before).Count(1100, 120, 1240, 180, White));
+        Assert.True(new Screenshot(run.After).Count(1100, 120, 1240, 180, White) > 80, $"'{TestGame.LateText}' not drawn");
+    }
+
+    [WindowFact]
     public void F3FromTheScriptShowsTheDebugOverlayAndTheDebugShapes()
     {
         var before = new Screenshot(run.Before); var after = new Screenshot(run.After);
