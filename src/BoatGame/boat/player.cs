@@ -138,19 +138,4 @@ public sealed partial class player : Component
 
     /// <summary>Starboard steering button.</summary>
     public void Right(bool isDown = true) => SteerButton(rotate.right, isDown);
-
-    /// <summary>Toggles between the outside view and the cabin view.</summary>
-    public void CabineChange()
-    {
-    }
-
-    /// <summary>Leaves the water scene for the start menu.</summary>
-    public void Back()
-    {
-    }
-
-    /// <summary>Has no effect.</summary>
-    public void ObservWheelType()
-    {
-    }
 }

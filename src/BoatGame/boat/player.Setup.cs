@@ -1,0 +1,105 @@
+using BoatGame.Services;
+using BoatGame.Sound;
+using GameEngine;
+
+namespace BoatGame.Boat;
+
+#pragma warning disable CS8981 // the lower-case name is the one the other subsystems use
+public sealed partial class player
+#pragma warning restore CS8981
+{
+    /// <summary>Build index of the start menu.</summary>
+    private const int MenuScene = 1;
+
+    protected override void OnCreated()
+    {
+        // The count for the load of the water scene itself.
+        AdsController.Instance?.SceneLoading();
+
+        int n = Inputmanager.Inst.ShipNumber - 1;
+        var template = TemplateFor(n);
+        if (template is not null)
+        {
+            boat = runtime.Instantiate(template, transform);
+            if (n < pointerList.Count && pointerList[n] is { } marker)
+            {
+                boat.transform.localPosition = marker.localPosition;
+                boat.transform.localScale = marker.localScale;
+            }
+        }
+        else
+        {
+            // Without the kept templates (a scene built for something else) the rest of the set-up still runs.
+            runtime.Log.Info($"player: no boat model for boat {n + 1}");
+        }
+
+        inst = this;
+
+        var p = HEAD.getParametrship();
+        boat?.SetActive(true);
+
+        if (p is not null)
+        {
+            maxSpeed = p.maxSpeed;
+            maxBackSpeed = p.maxBackSpeeed;
+            UpStep = p.sppedStep;
+            backStep = p.backspeedStep;
+        }
+
+        // Water ambience and the engine-sound subscription.
+        var sound = SoundController.inst;
+        if (sound.Exists()) sound!.Initialize();
+
+        quatStart = transform.rotation;
+        rotationAngular.Value = 0f;
+    }
+
+    /// <summary>Toggles between the outside view and the cabin view; the motion goes on either way.</summary>
+    public void CabineChange()
+    {
+        var sound = SoundController.inst;
+        if (sound.Exists()) sound!.Play("click");
+        bool wasCabin = isCabine;
+        isCabine = !wasCabin;
+        if (wasCabin)
+        {
+            boat?.SetActive(true);
+            cam1?.gameObject.SetActive(true);
+            cam2?.gameObject.SetActive(false);
+            CabineLayer?.SetActive(false);
+        }
+        else
+        {
+            boat?.SetActive(false);
+            cam1?.gameObject.SetActive(false);
+            cam2?.gameObject.SetActive(true);
+            CabineLayer?.SetActive(true);
+            var p = HEAD.getParametrship();
+            if (bgcanine is not null && p is not null && p.Number - 1 < bgCabinesp.Length) bgcanine.sprite = bgCabinesp[p.Number - 1];
+        }
+    }
+
+    private static GameObject? TemplateFor(int index)
+    {
+        var saver = ObjectSaver.Instance;
+        if (!saver.Exists()) return null;
+        var list = saver!.listBoatVisualize;
+        return index >= 0 && index < list.Count && list[index].Exists() ? list[index] : null;
+    }
+
+    /// <summary>Leaves the water scene for the start menu; also without a sound controller.</summary>
+    public void Back()
+    {
+        var sound = SoundController.inst;
+        if (sound.Exists()) sound!.REinitialize();
+        if (sound.Exists()) sound!.Play("click");
+        runtime.LoadScene(MenuScene);
+        // Counted after the request, so an interstitial opens while the water scene is still on screen.
+        AdsController.Instance?.SceneLoading();
+    }
+
+    /// <summary>Has no effect.</summary>
+    public void ObservWheelType()
+    {
+    }
+}
