@@ -94,8 +94,10 @@ public sealed class EngineSoundTests : SoundFixture
     [Fact]
     public void Initialize_FindsTheScenesBoat_WhenNoneIsKnown()
     {
-        player.inst = null;
         var active = Rt.CreateObject("active boat").AddComponent<player>();
+        // The boat's own set-up has already initialised the sound; start again with no boat known.
+        _sound.REinitialize();
+        player.inst = null;
         _sound.Initialize();
         Assert.Same(active, player.inst);
         active.EngineOn.Value = true;
