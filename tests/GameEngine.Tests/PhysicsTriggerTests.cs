@@ -118,4 +118,37 @@ public sealed class PhysicsTriggerTests
         s.Step(5);
         Assert.Empty(log.Lines);
     }
+
+    [Fact]
+    public void SteadySteps_WithContactsForcesAndTriggerPairs_AllocateNothing()
+    {
+        using var s = new PhysicsScene();
+        s.StaticBox("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        s.StaticBox("water", Vector3.Zero, new Vector3(10, 2, 10), trigger: true);
+        for (int i = 0; i < 10; i++) s.StaticBox($"rock {i}", new Vector3(15, 0, i * 3), Vector3.One);
+        var rb = s.Body("crate", new Vector3(0, 0.5f, 0), gravity: true);
+        var pusher = s.Add<Pusher>(rb.gameObject);
+        s.Step(200);
+        Assert.Equal(1, s.Rt.Physics.TriggerPairCount);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        s.Step(200);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(pusher.Steps >= 400);
+    }
+
+    /// <summary>Pushes its body at four points every step, like a buoyancy model.</summary>
+    private sealed class Pusher : Component
+    {
+        public int Steps;
+        private Rigidbody? _rb;
+
+        protected override void OnPhysicsStep()
+        {
+            _rb ??= GetComponent<Rigidbody>();
+            for (int i = 0; i < 4; i++)
+                _rb!.AddForceAtPosition(new Vector3(0, 1f, 0), _rb.worldCenterOfMass + new Vector3(i - 1.5f, 0, 0));
+            _ = _rb!.GetPointVelocity(Vector3.Zero);
+            Steps++;
+        }
+    }
 }

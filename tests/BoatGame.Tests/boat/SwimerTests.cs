@@ -343,6 +343,19 @@ public sealed class SwimerForceTests
     }
 
     [Fact]
+    public void SteadyFloatingSteps_AllocateNothing()
+    {
+        using var f = new Floater(new Vector3(0, 0.1f, 0), Floater.Box(new Vector3(1.2f, 0.5f, 3.5f)), gravity: true,
+            configure: s => s.slicesPerAxis = 3);
+        f.Step(200);
+        Assert.Equal(16, f.Swimer.Voxels!.Count);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Step(200);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.NotEmpty(f.Swimer.Forces!);
+    }
+
+    [Fact]
     public void BoxHeavierThanWater_Sinks()
     {
         using var f = new Floater(new Vector3(0, 1, 0), Floater.Box(Vector3.One), mass: 2000f, gravity: true,
