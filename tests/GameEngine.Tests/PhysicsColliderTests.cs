@@ -235,4 +235,16 @@ public sealed class PhysicsColliderTests
         Assert.True(rb.transform.position.Y < 5f);
         Assert.Equal(1, s.Rt.Physics.BodyCount);
     }
+
+    [Fact]
+    public void DisposingTheRuntime_FreesTheWorld_AndBodiesKeepTheirLastVelocity()
+    {
+        var s = new PhysicsScene();
+        var rb = s.Body("box", Vector3.Zero);
+        rb.velocity = new Vector3(2, 0, 0);
+        s.Step();
+        Assert.Equal(1, s.Rt.Physics.BodyCount);
+        s.Dispose();
+        VectorAssert.Near(new Vector3(2, 0, 0), rb.velocity);
+    }
 }

@@ -470,6 +470,7 @@ public sealed class Runtime : IDisposable
     public void Dispose()
     {
         Audio.Dispose();
+        Physics.Dispose();
         Log.Dispose();
         if (Current == this) Current = null;
     }

@@ -60,6 +60,21 @@ public sealed class PhysicsWorld
 
     internal int TriggerPairCount => _pairsBefore.Count;
 
+    /// <summary>Frees the Jitter world's native buffers (about 2 MB); the runtime calls it once, when it is disposed.</summary>
+    internal void Dispose()
+    {
+        if (_world.IsDisposed) return;
+        // Bodies read their velocities from the world's buffers: detach them first.
+        foreach (var rb in _bodies)
+        {
+            if (rb.Body is not { } b) continue;
+            rb.StoreVelocities(b.Velocity.ToNumerics(), b.AngularVelocity.ToNumerics());
+            rb.Body = null;
+        }
+        foreach (var c in _colliders) ForgetShapes(c);
+        _world.Dispose();
+    }
+
     // ---------------------------------------------------------------- registration (enable / disable)
 
     internal void Register(Rigidbody rb)
@@ -77,10 +92,13 @@ public sealed class PhysicsWorld
         _bodies.Remove(rb);
         if (rb.Body is { } b)
         {
-            rb.StoreVelocities(b.Velocity.ToNumerics(), b.AngularVelocity.ToNumerics());
             foreach (var c in rb.Colliders) ForgetShapes(c);
             rb.Colliders.Clear();
-            _world.Remove(b);
+            if (!_world.IsDisposed)
+            {
+                rb.StoreVelocities(b.Velocity.ToNumerics(), b.AngularVelocity.ToNumerics());
+                _world.Remove(b);
+            }
             rb.Body = null;
         }
         rb.ClearPending();
@@ -109,6 +127,7 @@ public sealed class PhysicsWorld
 
     internal void Step(float dt)
     {
+        if (_world.IsDisposed) return;
         Sync(dt);
         // A world without moving bodies has nothing to integrate, and no trigger can report without a body.
         if (_bodies.Count == 0 && _pairsBefore.Count == 0) return;
@@ -360,6 +379,11 @@ public sealed class PhysicsWorld
 
     private void Unbind(Collider c)
     {
+        if (_world.IsDisposed)
+        {
+            ForgetShapes(c);
+            return;
+        }
         switch (c.Role)
         {
             case ColliderRole.Static when c.StaticBody is { } sb:
