@@ -100,15 +100,24 @@ public sealed class TextLayout
             rich.LinkBoxes.Clear();
             CollectLinkBoxes(rich.LinkBoxes, markup);
         }
-        else Run([new TextRun(t.text ?? "", null, -1, null)], measurer);
+        else
+        {
+            // Reused, so a plain text that changes often (a speed readout) lays out without allocating.
+            _plainRun[0] = new TextRun(t.text ?? "", null, -1, null);
+            Run(_plainRun, measurer);
+        }
         return true;
     }
+
+    private readonly TextRun[] _plainRun = new TextRun[1];
 
     private void Run(IReadOnlyList<TextRun> runs, ITextMeasurer m)
     {
         // Flatten into glyphs with their run attributes; the line pass below only moves them.
         GlyphCount = 0;
-        foreach (var run in runs)
+        for (int r = 0; r < runs.Count; r++)
+        {
+            var run = runs[r];
             foreach (var rune in run.Text.EnumerateRunes())
             {
                 if (GlyphCount == _glyphs.Length) Array.Resize(ref _glyphs, _glyphs.Length * 2);
@@ -117,6 +126,7 @@ public sealed class TextLayout
                     Codepoint = rune.Value, Color = run.Color ?? default, HasColor = run.Color is not null, Link = run.LinkIndex,
                 };
             }
+        }
 
         float lineHeight = m.LineHeight(_size);
         LineHeight = lineHeight;
