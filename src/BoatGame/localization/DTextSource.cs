@@ -144,13 +144,41 @@ public class DTextSource : Component
         {
             using var input = new StringReader(text);
             using var reader = XmlReader.Create(input, settings);
-            return XDocument.Load(reader).Root
-                ?? throw new LocalizationResourceException($"localization resource '{name}' has no document element");
+            // Only the entries' start tags are kept: a whole tree costs time in the square of its depth (minutes for
+            // a deeply nested resource under the cap), while skipping a subtree still checks that it is well-formed.
+            if (reader.MoveToContent() != XmlNodeType.Element)
+                throw new LocalizationResourceException($"localization resource '{name}' has no document element");
+            var root = StartTag(reader);
+            if (!reader.IsEmptyElement)
+            {
+                reader.Read();
+                while (reader.NodeType != XmlNodeType.EndElement && !reader.EOF)
+                {
+                    if (reader.NodeType == XmlNodeType.Element) { root.Add(StartTag(reader)); reader.Skip(); }
+                    else reader.Read();
+                }
+            }
+            while (reader.Read()) { }
+            return root;
         }
         catch (XmlException e)
         {
             throw new LocalizationResourceException($"localization resource '{name}' is not well-formed XML: {e.Message}", e);
         }
+    }
+
+    /// <summary>The element the reader is on, with its attributes and no content; the reader stays on the element.</summary>
+    private static XElement StartTag(XmlReader reader)
+    {
+        var e = new XElement(XName.Get(reader.LocalName, reader.NamespaceURI));
+        while (reader.MoveToNextAttribute())
+        {
+            // As XDocument names them: an unprefixed attribute (the default namespace declaration too) has no namespace.
+            var ns = reader.Prefix.Length == 0 ? "" : reader.NamespaceURI;
+            e.Add(new XAttribute(XName.Get(reader.LocalName, ns), reader.Value));
+        }
+        reader.MoveToElement();
+        return e;
     }
 
     private static string AttributeName(XAttribute a) =>
