@@ -1,18 +1,61 @@
+using BoatGame.Boat;
+using BoatGame.Services;
+using BoatGame.Sound;
 using GameEngine;
 
 namespace BoatGame.Scenes;
 
+/// <summary>
+/// Scene 3, the water scene: open sea with islands, the pier, a buoy course and wind turbines; the chosen boat with
+/// its chase and cabin cameras; the driving HUD. It holds the kept boat templates itself and places the sound (and,
+/// when none is running, the ad) controller, so it also works when loaded directly; copies met on a later visit
+/// destroy themselves. The order matters: the templates and the controllers must be created before the boat, whose
+/// set-up reads them.
+/// </summary>
 public static class WaterScene
 {
+    /// <summary>What the scene was built with, for tests and tools (the scene's objects own it all).</summary>
+    public sealed record Built(WaterWorld.Built World, WaterBoat.Built Boat, WaterHud.Built Hud, ObjectSaver Templates);
+
+    /// <summary>The parts of the water scene built last; cleared when another scene is built.</summary>
+    public static Built? Last { get; private set; }
+
     public static void Build(Runtime rt)
     {
-        _ = rt;
+        Last = null;
+        PlaceServices(rt);
+        var templates = WaterBoat.Templates(rt);
+        var world = WaterWorld.Build(rt);
+        int number = Inputmanager.Inst.ShipNumber;
+        var boat = WaterBoat.Build(rt, number, world.Water);
+        world.Sea.target = boat.Object.transform;
+        world.Sea.body = boat.Body;
+        var hud = WaterHud.Build(rt, boat.Player, boat.Body);
+        Last = new Built(world, boat, hud, templates);
     }
 
-    /// <summary>Work done before the scene switches in, one step per frame, reporting progress 0…1.</summary>
+    /// <summary>Work done before the scene switches in, one step per frame, reporting progress 0…1: the scene's meshes.</summary>
     public static IEnumerable<float> Preload(Runtime rt)
     {
         _ = rt;
-        yield return 1f;
+        return SceneContent.Warm();
+    }
+
+    /// <summary>
+    /// The sound controller (a copy destroys itself when the menu's is alive) and, when no ad controller runs yet,
+    /// one for this scene. That one claims the instance at once: the boat's set-up counts this loading before any
+    /// start hook runs.
+    /// </summary>
+    private static void PlaceServices(Runtime rt)
+    {
+        SoundController.CreateInScene(rt);
+        if (AdsController.Instance.Exists()) return;
+        var config = rt.Services.Get<AdsConfig>() ?? new AdsConfig();
+        var settings = rt.Services.Get<GameSettings>() ?? new GameSettings();
+        var ads = rt.CreateObject(nameof(AdsController)).AddComponent<AdsController>();
+        ads.bannerId = config.BannerId;
+        ads.interId = config.InterstitialId;
+        ads.isEnabled = settings.Ads != AdsMode.Off;
+        AdsController.Instance = ads;
     }
 }

@@ -1,0 +1,60 @@
+using BoatGame.Content;
+using GameEngine;
+
+namespace BoatGame.Scenes;
+
+/// <summary>
+/// The water scene's meshes, made once per process and shared by every visit (meshes are plain data; each window
+/// host uploads them itself). The asynchronous load warms them up one by one before the scene switches in.
+/// </summary>
+public static class SceneContent
+{
+    private static readonly Dictionary<string, Mesh> Cache = new(StringComparer.Ordinal);
+    private static readonly object Gate = new();
+
+    public static Mesh Sea => Get("sea", WaterWorld.SeaMesh);
+    public static Mesh Pier => Get("pier", PropMeshes.Pier);
+    public static Mesh RedBuoy => Get("buoy-red", () => PropMeshes.Buoy(Palette.BuoyRed));
+    public static Mesh GreenBuoy => Get("buoy-green", () => PropMeshes.Buoy(Palette.BuoyGreen));
+    public static Mesh TurbineTower => Get("tower", PropMeshes.TurbineTower);
+    public static Mesh TurbineRotor => Get("rotor", PropMeshes.TurbineRotor);
+    public static Mesh WakeQuad => Get("wake", () => Primitives.Plane(1f, 1f));
+
+    public static Mesh Island(int seed, float radius) => Get($"island-{seed}-{radius}", () => PropMeshes.Island(seed, radius));
+    public static Mesh Rock(int seed) => Get($"rock-{seed}", () => PropMeshes.Rock(seed));
+    public static Mesh BoatBody(int number) => Get($"boat-{number}", () => BoatMeshes.Body(number));
+    public static Mesh BoatGlass(int number) => Get($"glass-{number}", () => BoatMeshes.Glass(number));
+
+    /// <summary>Makes every mesh of the scene, one per step; each step yields the share done so far.</summary>
+    public static IEnumerable<float> Warm()
+    {
+        var steps = new List<Func<Mesh>>
+        {
+            () => Sea, () => Pier, () => RedBuoy, () => GreenBuoy, () => TurbineTower, () => TurbineRotor, () => WakeQuad,
+        };
+        foreach (var spot in WaterWorld.Islands) steps.Add(() => Island(spot.Seed, spot.Radius));
+        foreach (var spot in WaterWorld.Rocks) steps.Add(() => Rock(spot.Seed));
+        for (int n = 1; n <= 3; n++)
+        {
+            int number = n;
+            steps.Add(() => BoatBody(number));
+            steps.Add(() => BoatGlass(number));
+        }
+        for (int i = 0; i < steps.Count; i++)
+        {
+            steps[i]();
+            yield return (i + 1) / (float)steps.Count;
+        }
+    }
+
+    private static Mesh Get(string key, Func<Mesh> make)
+    {
+        lock (Gate)
+        {
+            if (Cache.TryGetValue(key, out var mesh)) return mesh;
+            mesh = make();
+            Cache[key] = mesh;
+            return mesh;
+        }
+    }
+}

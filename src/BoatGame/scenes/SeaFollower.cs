@@ -1,0 +1,44 @@
+using System.Numerics;
+using GameEngine;
+
+namespace BoatGame.Scenes;
+
+/// <summary>
+/// Keeps the sea grid under <see cref="target"/> in whole grid cells, so the surface never ends and its vertices
+/// always land where vertices were (the waves are sampled in the world and do not jump). It also tells the water
+/// shader where the boat is, so the waves calm down around and inside the hull.
+/// </summary>
+public sealed class SeaFollower : Component
+{
+    /// <summary>Uniform of the water shader: calm centre (x, z in the renderer's world) and inner, outer radius (m).</summary>
+    public const string CalmUniform = "calm";
+    /// <summary>Uniform of the water shader: the far end of the calm strip left by the wake (x, z in the renderer's world).</summary>
+    public const string CalmTailUniform = "calmTail";
+
+    /// <summary>What the sea stays under, normally the boat.</summary>
+    public Transform? target;
+    /// <summary>The sea grid's cell edge, m; the grid moves in steps of it.</summary>
+    public float cellSize = 2.5f;
+    /// <summary>The water material whose calm zone follows <see cref="target"/>.</summary>
+    public Material? material;
+    /// <summary>Distance from the target (m) inside which the waves are flat, and where they are back in full.</summary>
+    public Vector2 calmRadii = new(7f, 18f);
+    /// <summary>The boat's body: the calm strip reaches back along its track for <see cref="calmTrailSeconds"/>.</summary>
+    public Rigidbody? body;
+    /// <summary>Seconds of travel the calm strip of the wake covers behind the boat.</summary>
+    public float calmTrailSeconds = 1.8f;
+
+    protected override void OnFrame()
+    {
+        if (target is null || target.IsDestroyed || !(cellSize > 0f)) return;
+        var p = target.position;
+        var snapped = new Vector3(MathF.Round(p.X / cellSize) * cellSize, 0f, MathF.Round(p.Z / cellSize) * cellSize);
+        if (transform.position != snapped) transform.position = snapped;
+        // The renderer's world mirrors z.
+        if (material is null) return;
+        material.Uniforms[CalmUniform] = new Vector4(p.X, -p.Z, calmRadii.X, calmRadii.Y);
+        var v = body.Exists() ? body!.velocity : Vector3.Zero;
+        var tail = p - new Vector3(v.X, 0f, v.Z) * calmTrailSeconds;
+        material.Uniforms[CalmTailUniform] = new Vector4(tail.X, -tail.Z, 0f, 0f);
+    }
+}

@@ -1,0 +1,146 @@
+using System.Numerics;
+using BoatGame.Boat;
+using BoatGame.Content;
+using GameEngine;
+
+namespace BoatGame.Scenes;
+
+/// <summary>
+/// The boat's physics object, one for all three boats (the chosen model becomes its child at creation): rigid body,
+/// the hull box that fits every hull, buoyancy, the controller, the water detector, one placement marker per boat and
+/// the cabin camera at the helm; beside it the chase rig (root → pivot → camera) and the wake. Also the kept model
+/// templates the controller copies from.
+/// </summary>
+public static class WaterBoat
+{
+    public sealed record Built(
+        GameObject Object, player Player, Rigidbody Body, BoxCollider Hull, Swimer Swimer, waterDetector Detector,
+        targetRotate Rig, Camera Chase, Camera Cabin, BoatWake Wake, BoatTuning Tuning);
+
+    /// <summary>Pitch of the chase camera below the rig's heading, degrees.</summary>
+    public const float ChasePitch = 11f;
+
+    public static Built Build(Runtime rt, int number, GameObject water)
+    {
+        var tuning = BoatTuning.For(number);
+        var o = rt.CreateObject("Boat");
+        o.transform.position = WaterWorld.StartPosition;
+        o.transform.interpolate = true;
+
+        var body = o.AddComponent<Rigidbody>();
+        body.mass = tuning.Mass;
+        body.drag = tuning.Drag;
+        body.angularDrag = tuning.AngularDrag;
+
+        var hull = o.AddComponent<BoxCollider>();
+        hull.center = BoatMeshes.SharedCollider.Center;
+        hull.size = BoatMeshes.SharedCollider.Size;
+
+        var swim = o.AddComponent<Swimer>();
+        swim.density = tuning.Density;
+        swim.slicesPerAxis = tuning.SlicesPerAxis;
+        swim.voxelsLimit = tuning.VoxelsLimit;
+        o.AddComponent<CentreOfMass>().localCentre = tuning.CentreOfMass;
+
+        var p = o.AddComponent<player>();
+
+        // One marker per boat in catalogue order: the model takes its local position and scale.
+        for (int n = 1; n <= 3; n++)
+        {
+            var marker = rt.CreateObject($"BoatPlace{n}", o.transform);
+            marker.transform.localPosition = BoatTuning.For(n).ModelOffset;
+            p.pointerList.Add(marker.transform);
+        }
+
+        var detectorObject = rt.CreateObject("WaterDetector", o.transform);
+        var detectorBox = detectorObject.AddComponent<BoxCollider>();
+        detectorBox.isTrigger = true;
+        // The lower hull: deep enough to stay inside the water volume while afloat.
+        detectorBox.center = new Vector3(0f, -0.25f, 0f);
+        detectorBox.size = new Vector3(2f, 0.5f, 6f);
+        var detector = detectorObject.AddComponent<waterDetector>();
+        detector.water = water;
+
+        var cabinObject = rt.CreateObject("CabinCamera", o.transform);
+        cabinObject.transform.localPosition = tuning.Helm;
+        cabinObject.transform.localRotation = Euler.FromEuler(4f, 0f, 0f);
+        var cabin = cabinObject.AddComponent<Camera>();
+        cabin.fieldOfView = 68f;
+        cabin.nearClipPlane = 0.05f;
+        cabin.farClipPlane = 1200f;
+        cabin.backgroundColor = Palette.SkyHorizon;
+        cabinObject.SetActive(false);
+
+        var (rig, chase) = ChaseRig(rt, o.transform, tuning);
+
+        p.cam1 = chase;
+        p.cam2 = cabin;
+        p.mainCam = chase;
+        p.camPoint = cabinObject.transform;
+        p.pointOfMass = p.pointerList[0];
+
+        var wake = Wake(rt, o.transform, body, number);
+        return new Built(o, p, body, hull, swim, detector, rig, chase, cabin, wake, tuning);
+    }
+
+    private static (targetRotate, Camera) ChaseRig(Runtime rt, Transform boat, BoatTuning tuning)
+    {
+        var root = rt.CreateObject("CameraRig");
+        root.transform.position = WaterWorld.StartPosition;
+        root.transform.interpolate = true;
+        var pivot = rt.CreateObject("CameraPivot", root.transform);
+        pivot.transform.localPosition = new Vector3(0f, tuning.ChaseHeight, 0f);
+        pivot.transform.localRotation = Euler.FromEuler(ChasePitch, 0f, 0f);
+        var camObject = rt.CreateObject("MainCamera", pivot.transform);
+        camObject.transform.localPosition = new Vector3(0f, 0f, -tuning.ChaseDistance);
+        var cam = camObject.AddComponent<Camera>();
+        cam.fieldOfView = 55f;
+        cam.nearClipPlane = 0.2f;
+        cam.farClipPlane = 1200f;
+        cam.backgroundColor = Palette.SkyHorizon;
+        var follow = root.AddComponent<targetRotate>();
+        follow.target = boat;
+        return (follow, cam);
+    }
+
+    private static BoatWake Wake(Runtime rt, Transform boat, Rigidbody body, int number)
+    {
+        var o = rt.CreateObject("Wake");
+        var wake = o.AddComponent<BoatWake>();
+        wake.body = body;
+        wake.boat = boat;
+        // Just behind the transom of the chosen hull (lengths 4.7, 5.6 and 6.9 m).
+        wake.stern = new Vector3(0f, 0f, number switch { 1 => -2.5f, 2 => -2.9f, _ => -3.5f });
+        wake.startWidth = number switch { 1 => 1.4f, 2 => 1.6f, _ => 1.9f };
+        wake.Build(rt, 24, SceneContent.WakeQuad, FoamTexture);
+        return wake;
+    }
+
+    private static Texture? _foam;
+    private static Texture FoamTexture => _foam ??= BoatWake.FoamTexture();
+
+    /// <summary>
+    /// The kept holder of the three model templates (body and windscreen each), inactive so they neither draw nor run.
+    /// In a later visit this scene's copy removes itself and the first one's templates are used.
+    /// </summary>
+    public static ObjectSaver Templates(Runtime rt)
+    {
+        var o = rt.CreateObject(nameof(ObjectSaver));
+        var saver = o.AddComponent<ObjectSaver>();
+        var body = new Material("boat") { Color = Color.White };
+        var glass = new Material("boat glass") { Color = Color.White, RenderQueue = Material.TransparentQueue };
+        for (int n = 1; n <= 3; n++)
+        {
+            var model = rt.CreateObject($"BoatModel{n}", o.transform);
+            model.AddComponent<ShipDM>();
+            WaterWorld.Render(model, SceneContent.BoatBody(n), body);
+            var screen = rt.CreateObject("Windscreen", model.transform);
+            WaterWorld.Render(screen, SceneContent.BoatGlass(n), glass).castShadows = false;
+            // Drawn with the transparent ones, after the body.
+            screen.AddComponent<ShipDM.SetRenderQueue>();
+            model.SetActive(false);
+            saver.listBoatVisualize.Add(model);
+        }
+        return saver;
+    }
+}

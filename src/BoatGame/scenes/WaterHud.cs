@@ -1,0 +1,229 @@
+using System.Numerics;
+using BoatGame.Boat;
+using BoatGame.Controls;
+using BoatGame.Localization;
+using GameEngine;
+
+namespace BoatGame.Scenes;
+
+/// <summary>
+/// The driving HUD over the water scene, laid out on the 1280×720 reference and anchored to the window's edges with
+/// the bottom band left to the banner: the throttle lever on the right edge, the wheel or the two arrow buttons on the
+/// left, the steering-mode buttons top left, engine, cabin and back top right, the speed in knots top centre; plus the
+/// cabin overlay underneath, the mode selector and the desktop keys.
+/// </summary>
+public static class WaterHud
+{
+    public const float Margin = 20f;
+    public const float IconSize = 96f;
+    /// <summary>The knob's travel on the track picture: 200 px each way of its 520 px, drawn at 0.95.</summary>
+    public const float LeverScale = 0.95f, LeverTravel = 200f * LeverScale;
+
+    /// <summary>Everything of the HUD that the boat controller and the tests reach.</summary>
+    public sealed record Built(
+        Canvas Canvas, Slider Lever, GameObject SteeringButtons, GameObject LeftButton, GameObject RightButton,
+        GameObject WheelObject, Wheel Wheel, WheelRotation Indicator, IReadOnlyList<Wheelbtn> ModeButtons, Engine Engine,
+        Button EngineButton, Button CabinButton, Button BackButton, SpeedReadout Speed, GameObject CabinLayer, Image CabinPicture,
+        WheelTypeSelectorhandler Selector, DesktopControls Keys);
+
+    public static Built Build(Runtime rt, player boat, Rigidbody body)
+    {
+        var cabin = CabinLayer(rt);
+        var canvas = UiKit.Canvas(rt, "HudCanvas");
+        var hud = canvas.transform;
+
+        var (lever, _) = Lever(rt, hud);
+        var (buttons, left, right) = SteeringButtons(rt, hud);
+        var (wheelObject, wheel) = SteeringWheel(rt, hud);
+        var indicator = Indicator(rt, hud);
+        var modes = ModeButtons(rt, hud);
+        var (engineButton, engine) = EngineButton(rt, hud);
+        var cabinButton = TopRight(rt, hud, "CabinButton", "camera", 1, TextKeys.HudCabin);
+        var backButton = TopRight(rt, hud, "BackButton", "back", 0, TextKeys.HudBack);
+        // Closures made once here; the handlers find the scene's controller when tapped.
+        cabinButton.onClick += () => player.inst?.CabineChange();
+        backButton.onClick += () => player.inst?.Back();
+        var speed = Speed(hud, body);
+
+        var selector = rt.CreateObject("SteeringModes").AddComponent<WheelTypeSelectorhandler>();
+        selector.WheeelBtn = buttons;
+        selector.Wheeel = wheelObject;
+
+        var keys = rt.CreateObject("DesktopControls").AddComponent<DesktopControls>();
+        keys.lever = lever;
+        keys.leftButton = left;
+        keys.rightButton = right;
+        keys.wheel = wheel;
+        keys.modeButtons.AddRange(modes);
+        keys.engineButton = engineButton;
+        keys.cabinButton = cabinButton;
+        keys.overlayParent = hud;
+
+        boat.slidervalue = lever;
+        boat.CabineLayer = CabinLayerOf(cabin);
+        boat.bgcanine = cabin;
+        boat.bgCabinesp = [UiKit.Picture(rt, "cabin_1"), UiKit.Picture(rt, "cabin_2"), UiKit.Picture(rt, "cabin_3")];
+
+        return new Built(canvas, lever, buttons, left, right, wheelObject, wheel, indicator, modes, engine, engineButton,
+            cabinButton, backButton, speed, CabinLayerOf(cabin), cabin, selector, keys);
+    }
+
+    /// <summary>The cabin overlay's own canvas object, the one the cabin view switches.</summary>
+    private static GameObject CabinLayerOf(Image picture) => picture.transform.parent!.gameObject;
+
+    // ---------------------------------------------------------------- cabin overlay
+
+    /// <summary>A canvas of its own under the HUD: the cockpit picture over the whole window, off until the cabin view.</summary>
+    private static Image CabinLayer(Runtime rt)
+    {
+        var canvas = UiKit.Canvas(rt, "CabineLayer", sortingOrder: -1);
+        var picture = UiKit.Image(canvas.transform, "CabinPicture", UiKit.Picture(rt, "cabin_1"));
+        UiKit.Rect(picture).Stretch();
+        canvas.gameObject.SetActive(false);
+        return picture;
+    }
+
+    // ---------------------------------------------------------------- right edge: throttle lever
+
+    private static (Slider, LeverKnob) Lever(Runtime rt, Transform hud)
+    {
+        float centreY = UiKit.BannerHeight + (720f - UiKit.BannerHeight - 150f) / 2f + 4f;
+        var track = UiKit.Image(hud, "LeverTrack", UiKit.Picture(rt, "lever_track"));
+        UiKit.Rect(track).Place(new Vector2(1f, 0f), new Vector2(-Margin - 60f * LeverScale, centreY),
+            new Vector2(120f, 520f) * LeverScale, new Vector2(0.5f, 0.5f));
+
+        // The slider spans the knob's travel only, so a press maps onto the track's scale; the knob is its child and
+        // can be grabbed anywhere, also past the ends.
+        var area = UiKit.Image(track.transform, "Lever", null, Color.Clear, catchesPointer: true);
+        UiKit.Rect(area).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150f, 2f * LeverTravel));
+        var slider = area.gameObject.AddComponent<Slider>();
+        slider.minValue = -1f;
+        slider.maxValue = 1f;
+        slider.direction = SliderDirection.BottomToTop;
+        slider.SetValueWithoutNotify(0f);
+        slider.pressedColor = Color.White;
+        slider.highlightedColor = Color.White;
+
+        var knob = UiKit.Image(area.transform, "LeverKnob", UiKit.Picture(rt, "lever_knob"), catchesPointer: true);
+        UiKit.Rect(knob).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(140f, 80f) * LeverScale);
+        var look = area.gameObject.AddComponent<LeverKnob>();
+        look.slider = slider;
+        look.knob = UiKit.Rect(knob);
+        look.knobImage = knob;
+        look.travel = LeverTravel;
+        slider.handleRect = UiKit.Rect(knob);
+        return (slider, look);
+    }
+
+    // ---------------------------------------------------------------- left edge: steering
+
+    private static readonly Vector2 SteeringCentre = new(Margin + 150f, UiKit.BannerHeight + 170f);
+
+    private static (GameObject Group, GameObject Left, GameObject Right) SteeringButtons(Runtime rt, Transform hud)
+    {
+        var group = UiKit.Group(hud, "SteeringButtons").gameObject;
+        group.tag = "wheelbtn";
+        var left = Arrow(rt, group.transform, "LeftButton", "arrow_left", rotate.left, SteeringCentre + new Vector2(-76f, -20f));
+        var right = Arrow(rt, group.transform, "RightButton", "arrow_right", rotate.right, SteeringCentre + new Vector2(90f, -20f));
+        return (group, left, right);
+    }
+
+    private static GameObject Arrow(Runtime rt, Transform parent, string name, string picture, rotate side, Vector2 centre)
+    {
+        var normal = UiKit.Picture(rt, picture);
+        var img = UiKit.Image(parent, name, normal, catchesPointer: true);
+        UiKit.Rect(img).Place(Vector2.Zero, centre, new Vector2(150f, 150f), new Vector2(0.5f, 0.5f));
+        img.gameObject.AddComponent<SteeringButton>().side = side;
+        var press = img.gameObject.AddComponent<ButtonTwoAction>();
+        press.isNeed = true;
+        press.staticS = normal;
+        press.pressed = UiKit.Picture(rt, picture + "_pressed");
+        return img.gameObject;
+    }
+
+    private static (GameObject, Wheel) SteeringWheel(Runtime rt, Transform hud)
+    {
+        var img = UiKit.Image(hud, "Wheel", UiKit.Picture(rt, "wheel"), catchesPointer: true);
+        UiKit.Rect(img).Place(Vector2.Zero, SteeringCentre, new Vector2(272f, 272f), new Vector2(0.5f, 0.5f));
+        img.gameObject.tag = "wheel";
+        return (img.gameObject, img.gameObject.AddComponent<Wheel>());
+    }
+
+    /// <summary>A small wheel under the speed readout that shows the steering input whoever writes it.</summary>
+    private static WheelRotation Indicator(Runtime rt, Transform hud)
+    {
+        var img = UiKit.Image(hud, "SteeringIndicator", UiKit.Picture(rt, "wheel"), new Color(1f, 1f, 1f, 0.9f));
+        UiKit.Rect(img).Place(new Vector2(0.5f, 1f), new Vector2(0f, -Margin - 76f - 44f), new Vector2(64f, 64f), new Vector2(0.5f, 0.5f));
+        return img.gameObject.AddComponent<WheelRotation>();
+    }
+
+    // ---------------------------------------------------------------- top left: steering modes
+
+    private static List<Wheelbtn> ModeButtons(Runtime rt, Transform hud)
+    {
+        var list = new List<Wheelbtn>();
+        (WheelStatus Mode, string Picture, string Key)[] modes =
+        [
+            (WheelStatus.btn, "mode_btn", TextKeys.HudModeButtons),
+            (WheelStatus.wheel, "mode_wheel", TextKeys.HudModeWheel),
+            (WheelStatus.Gsens, "mode_tilt", TextKeys.HudModeTilt),
+        ];
+        for (int i = 0; i < modes.Length; i++)
+        {
+            var (mode, picture, key) = modes[i];
+            var normal = UiKit.Picture(rt, picture);
+            var b = UiKit.IconButton(hud, $"Mode{mode}", normal, IconSize);
+            UiKit.Rect(b).Place(new Vector2(0f, 1f), new Vector2(Margin + i * (IconSize + 12f), -Margin), new Vector2(IconSize, IconSize));
+            var wb = b.gameObject.AddComponent<Wheelbtn>();
+            wb.value = mode;
+            wb.normal = normal;
+            wb.selected = UiKit.Picture(rt, picture + "_selected");
+            Caption(b.transform, key);
+            list.Add(wb);
+        }
+        return list;
+    }
+
+    // ---------------------------------------------------------------- top right: engine, cabin, back
+
+    private static (Button, Engine) EngineButton(Runtime rt, Transform hud)
+    {
+        var b = TopRight(rt, hud, "EngineButton", "engine_off", 2, TextKeys.HudEngine);
+        var engine = b.gameObject.AddComponent<Engine>();
+        engine.on = UiKit.Picture(rt, "engine_on");
+        engine.off = UiKit.Picture(rt, "engine_off");
+        return (b, engine);
+    }
+
+    /// <summary>An icon button in the top-right row, <paramref name="slot"/> 0 being the rightmost.</summary>
+    private static Button TopRight(Runtime rt, Transform hud, string name, string picture, int slot, string key)
+    {
+        var b = UiKit.IconButton(hud, name, UiKit.Picture(rt, picture), IconSize);
+        UiKit.Rect(b).Place(new Vector2(1f, 1f), new Vector2(-Margin - slot * (IconSize + 16f), -Margin), new Vector2(IconSize, IconSize));
+        Caption(b.transform, key);
+        return b;
+    }
+
+    private static void Caption(Transform button, string key)
+    {
+        var label = UiKit.LocalizedLabel(button, "Caption", key, UiKit.CaptionSize, UiKit.Text, TextAnchor.UpperCenter, shadow: true);
+        UiKit.Rect(label).Place(new Vector2(0.5f, 0f), new Vector2(0f, -2f), new Vector2(IconSize + 16f, 22f), new Vector2(0.5f, 1f));
+    }
+
+    // ---------------------------------------------------------------- top centre: speed
+
+    private static SpeedReadout Speed(Transform hud, Rigidbody body)
+    {
+        var panel = UiKit.Panel(hud, "SpeedPanel", catchesPointer: false);
+        UiKit.Rect(panel).Place(new Vector2(0.5f, 1f), new Vector2(0f, -Margin), new Vector2(212f, 76f));
+        var value = UiKit.Label(panel.transform, "SpeedValue", "0.0", 44f, UiKit.Text, TextAnchor.MiddleRight);
+        UiKit.Rect(value).Place(new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(120f, 64f), new Vector2(0f, 0.5f));
+        var unit = UiKit.LocalizedLabel(panel.transform, "SpeedUnit", TextKeys.HudSpeedUnit, UiKit.BodySize, UiKit.TextSecondary,
+            TextAnchor.MiddleLeft);
+        UiKit.Rect(unit).Place(new Vector2(0f, 0.5f), new Vector2(146f, -6f), new Vector2(64f, 40f), new Vector2(0f, 0.5f));
+        var readout = panel.gameObject.AddComponent<SpeedReadout>();
+        readout.body = body;
+        readout.label = value;
+        return readout;
+    }
+}

@@ -1,0 +1,278 @@
+using System.Numerics;
+using BoatGame.Boat;
+using BoatGame.Content;
+using GameEngine;
+
+namespace BoatGame.Scenes;
+
+/// <summary>
+/// The world of the water scene: sun, sky and fog, the endless animated sea, the water volume that bounds the drivable
+/// area, islands with beaches and rocks, the pier at the start, the buoys of a loose course and the wind turbines.
+/// Metres, y up, the sea surface at y = 0; the boat starts at the origin heading +z.
+/// </summary>
+public static class WaterWorld
+{
+    /// <summary>Where the boat starts and where the out-of-water reset puts it.</summary>
+    public static readonly Vector3 StartPosition = new(0f, 0.43f, 0f);
+
+    /// <summary>The water volume's trigger box: 600 × 600 m of drivable sea, from 5 m deep to 1 m above the surface.</summary>
+    public static readonly Bounds DrivableArea = new(new Vector3(0f, -2f, 0f), new Vector3(300f, 3f, 300f));
+
+    /// <summary>Edge of one sea grid cell (m) and the cells across the waved part of the grid (2 triangles each).</summary>
+    public const float SeaCell = 2.5f;
+    public const int SeaCells = 96;
+    /// <summary>Half-width of the flat skirt around the waved grid (m), past the fog and the far clip.</summary>
+    public const float SeaReach = 1500f;
+
+    /// <summary>The pier runs along x from the home island toward the start; its tip stands off the boat's starboard side.</summary>
+    public static readonly Vector3 PierPosition = new(9.2f, 0f, 0.5f);
+    public static readonly Quaternion PierRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+
+    /// <summary>An island: mesh seed, shore radius (m), centre on the water.</summary>
+    public readonly record struct IslandSpot(int Seed, float Radius, Vector3 Position);
+
+    /// <summary>Islands inside the drivable area (they take collisions) and two far ones on the horizon.</summary>
+    public static IReadOnlyList<IslandSpot> Islands { get; } =
+    [
+        new(3, 26f, new Vector3(41f, 0f, 2f)),        // home island, the pier leads to it
+        new(4, 32f, new Vector3(-95f, 0f, 150f)),     // turbine island
+        new(2, 20f, new Vector3(78f, 0f, 175f)),
+        new(1, 14f, new Vector3(-38f, 0f, 62f)),
+        new(5, 30f, new Vector3(420f, 0f, 380f)),
+        new(6, 34f, new Vector3(-460f, 0f, -240f)),
+    ];
+
+    /// <summary>A rock: mesh seed, centre on the water, scale (the mesh is about 1 m across).</summary>
+    public readonly record struct RockSpot(int Seed, Vector3 Position, float Scale);
+
+    public static IReadOnlyList<RockSpot> Rocks { get; } =
+    [
+        new(0, new Vector3(-23f, 0f, 53f), 3.2f),
+        new(1, new Vector3(-27f, 0f, 74f), 2.3f),
+        new(2, new Vector3(-52f, 0f, 55f), 2.8f),
+        new(3, new Vector3(17f, 0f, 30f), 2.4f),
+        new(4, new Vector3(32f, 0f, 98f), 3.6f),
+        new(5, new Vector3(-18f, 0f, 196f), 3f),
+    ];
+
+    /// <summary>The course: red buoys to port, green to starboard, in gates that wind between the islands.</summary>
+    public static IReadOnlyList<(Vector3 Position, bool Red)> Buoys { get; } =
+    [
+        (new Vector3(-6f, 0f, 45f), true), (new Vector3(6f, 0f, 45f), false),
+        (new Vector3(3f, 0f, 100f), true), (new Vector3(17f, 0f, 100f), false),
+        (new Vector3(-19f, 0f, 158f), true), (new Vector3(-5f, 0f, 158f), false),
+        (new Vector3(8f, 0f, 222f), true), (new Vector3(22f, 0f, 222f), false),
+    ];
+
+    /// <summary>Turbine towers on the turbine island, in its frame (m), all facing the same wind.</summary>
+    public static IReadOnlyList<Vector3> TurbineSpots { get; } = [new(12f, 0f, -26f), new(26f, 0f, -8f), new(29f, 0f, 13f)];
+    public const float TurbineYawDegrees = 205f;
+
+    /// <summary>What the scene's other builders need from the world.</summary>
+    public sealed record Built(GameObject Water, Material SeaMaterial, SeaFollower Sea, Light Sun);
+
+    public static Built Build(Runtime rt)
+    {
+        var props = PropsMaterial();
+        var sun = Sun(rt);
+        Sky(rt);
+        var (seaFollower, seaMaterial) = Sea(rt);
+        var water = WaterVolume(rt);
+        foreach (var spot in Islands) Island(rt, spot, props);
+        foreach (var spot in Rocks) Rock(rt, spot, props);
+        Pier(rt, props);
+        for (int i = 0; i < Buoys.Count; i++) Buoy(rt, i, Buoys[i].Position, Buoys[i].Red, props);
+        for (int i = 0; i < TurbineSpots.Count; i++) Turbine(rt, i, props);
+        return new Built(water, seaMaterial, seaFollower, sun);
+    }
+
+    /// <summary>White and lit: every prop carries its colours in its vertices.</summary>
+    public static Material PropsMaterial() => new("props") { Color = Color.White };
+
+    // ---------------------------------------------------------------- light and sky
+
+    /// <summary>Sun elevation and bearing (degrees from +z toward +x): ahead and to starboard of the start heading.</summary>
+    public const float SunElevation = 21f, SunBearing = 52f;
+
+    private static Light Sun(Runtime rt)
+    {
+        var o = rt.CreateObject("Sun");
+        // The light shines along its forward axis, from the sun toward the scene.
+        o.transform.rotation = Euler.FromEuler(SunElevation, SunBearing + 180f, 0f);
+        var light = o.AddComponent<Light>();
+        light.color = Color.FromHex("#FFF6E6");
+        light.intensity = 0.92f;
+        light.ambient = new Color(0.46f, 0.5f, 0.58f);
+        return light;
+    }
+
+    private static void Sky(Runtime rt)
+    {
+        var sky = rt.CreateObject("Sky").AddComponent<Sky>();
+        sky.zenithColor = Palette.SkyZenith;
+        sky.horizonColor = Palette.SkyHorizon;
+        sky.sunColor = Palette.SunGlint;
+        sky.sunSize = 3.2f;
+        sky.fogStart = 140f;
+        sky.fogEnd = 950f;
+    }
+
+    // ---------------------------------------------------------------- sea
+
+    private static (SeaFollower, Material) Sea(Runtime rt)
+    {
+        var o = rt.CreateObject("Sea");
+        var material = WaterShader.CreateMaterial();
+        var r = o.AddComponent<MeshRenderer>();
+        r.mesh = SceneContent.Sea;
+        r.sharedMaterials.Add(material);
+        r.castShadows = false;
+        var follow = o.AddComponent<SeaFollower>();
+        follow.cellSize = SeaCell;
+        follow.material = material;
+        return (follow, material);
+    }
+
+    /// <summary>
+    /// The sea surface: the waved grid (<see cref="SeaCells"/>² cells of <see cref="SeaCell"/> m) and a flat skirt out to
+    /// <see cref="SeaReach"/> m whose inner edge uses the grid's own border vertices, so no crack can open between them.
+    /// </summary>
+    public static Mesh SeaMesh()
+    {
+        var grid = WaterMesh.Grid(SeaCell * SeaCells, SeaCells);
+        int n = SeaCells + 1;
+        var v = new List<Vector3>(grid.Vertices);
+        var uv = new List<Vector2>(grid.Uvs);
+        var idx = new List<int>(grid.Indices);
+        float r = SeaReach;
+        // Outer corners counter-clockwise seen from above: (−,−), (+,−), (+,+), (−,+).
+        int o0 = v.Count;
+        foreach (var c in (ReadOnlySpan<Vector2>)[new(-r, -r), new(r, -r), new(r, r), new(-r, r)])
+        {
+            v.Add(new Vector3(c.X, 0f, c.Y));
+            uv.Add(Vector2.Zero);
+        }
+        // Border vertices of the grid along each side, in the same turning order as the corners.
+        Span<int> side = stackalloc int[n];
+        for (int s = 0; s < 4; s++)
+        {
+            for (int k = 0; k < n; k++)
+                side[k] = s switch
+                {
+                    0 => k,                              // z = −half, x rising
+                    1 => k * n + (n - 1),                // x = +half, z rising
+                    2 => (n - 1) * n + (n - 1 - k),      // z = +half, x falling
+                    _ => (n - 1 - k) * n,                // x = −half, z falling
+                };
+            int a = o0 + s, b = o0 + (s + 1) % 4;
+            int mid = n / 2;
+            for (int k = 0; k < n - 1; k++) Up(idx, v, side[k], side[k + 1], k < mid ? a : b);
+            Up(idx, v, side[mid], b, a);
+        }
+        var normals = new Vector3[v.Count];
+        Array.Fill(normals, Vector3.UnitY);
+        return new Mesh(v.ToArray(), normals, uv.ToArray(), idx.ToArray()) { Name = "sea" };
+
+        // Wound to face up, whichever way the corners came.
+        static void Up(List<int> idx, List<Vector3> v, int a, int b, int c)
+        {
+            if (Vector3.Cross(v[b] - v[a], v[c] - v[a]).Y >= 0f) idx.AddRange([a, b, c]);
+            else idx.AddRange([a, c, b]);
+        }
+    }
+
+    /// <summary>The water object: its trigger covers the drivable area; the boat's detector leaving it resets the boat.</summary>
+    private static GameObject WaterVolume(Runtime rt)
+    {
+        var o = rt.CreateObject("Water");
+        var box = o.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.center = DrivableArea.Center;
+        box.size = DrivableArea.Size;
+        return o;
+    }
+
+    // ---------------------------------------------------------------- land
+
+    private static void Island(Runtime rt, IslandSpot spot, Material props)
+    {
+        var o = rt.CreateObject($"Island{spot.Seed}");
+        o.transform.position = spot.Position;
+        Render(o, SceneContent.Island(spot.Seed, spot.Radius), props);
+        // A sphere that cuts the surface at the shore: the hull slides along the beach instead of catching on it.
+        const float rise = 1.6f;
+        var s = o.AddComponent<SphereCollider>();
+        s.radius = spot.Radius * rise;
+        s.center = new Vector3(0f, -spot.Radius * MathF.Sqrt(rise * rise - 1f), 0f);
+    }
+
+    private static void Rock(Runtime rt, RockSpot spot, Material props)
+    {
+        var o = rt.CreateObject($"Rock{spot.Seed}");
+        o.transform.position = spot.Position;
+        o.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, spot.Seed * 1.7f);
+        o.transform.localScale = new Vector3(spot.Scale, spot.Scale * 0.85f, spot.Scale);
+        Render(o, SceneContent.Rock(spot.Seed), props);
+        var s = o.AddComponent<SphereCollider>();
+        s.radius = 0.5f;
+        s.center = new Vector3(0f, 0.05f, 0f);
+    }
+
+    private static void Pier(Runtime rt, Material props)
+    {
+        var o = rt.CreateObject("Pier");
+        o.transform.SetPositionAndRotation(PierPosition, PierRotation);
+        Render(o, SceneContent.Pier, props);
+        // Deck and posts: 2.8 m wide, from the post feet to the deck top, 12 m long.
+        var box = o.AddComponent<BoxCollider>();
+        box.center = new Vector3(0f, (PropMeshes.PierDeckHeight - 2.5f) / 2f, 0f);
+        box.size = new Vector3(2.8f, PropMeshes.PierDeckHeight + 2.5f, 12f);
+    }
+
+    /// <summary>Buoy float settings: they ride with their float half under, the topmark well clear.</summary>
+    public const float BuoyMass = 45f, BuoyDensity = 330f;
+
+    private static void Buoy(Runtime rt, int index, Vector3 position, bool red, Material props)
+    {
+        var o = rt.CreateObject($"Buoy{index + 1}");
+        o.transform.position = position + new Vector3(0f, 0.05f, 0f);
+        o.transform.interpolate = true;
+        Render(o, red ? SceneContent.RedBuoy : SceneContent.GreenBuoy, props);
+        var body = o.AddComponent<Rigidbody>();
+        body.mass = BuoyMass;
+        body.drag = 1.2f;
+        body.angularDrag = 2.5f;
+        var box = o.AddComponent<BoxCollider>();
+        box.center = new Vector3(0f, 0.25f, 0f);
+        box.size = new Vector3(0.6f, 1.2f, 0.6f);
+        var swim = o.AddComponent<Swimer>();
+        swim.density = BuoyDensity;
+        swim.slicesPerAxis = 2;
+        swim.voxelsLimit = 8;
+        // Ballast low in the float keeps the tall topmark upright.
+        o.AddComponent<CentreOfMass>().localCentre = new Vector3(0f, -0.2f, 0f);
+    }
+
+    private static void Turbine(Runtime rt, int index, Material props)
+    {
+        var island = Islands[1];
+        var o = rt.CreateObject($"Turbine{index + 1}");
+        o.transform.SetPositionAndRotation(island.Position + TurbineSpots[index],
+            Quaternion.CreateFromAxisAngle(Vector3.UnitY, TurbineYawDegrees * MathF.PI / 180f));
+        Render(o, SceneContent.TurbineTower, props);
+        var rotor = rt.CreateObject("Rotor", o.transform);
+        rotor.transform.localPosition = PropMeshes.TurbineRotorMount;
+        Render(rotor, SceneContent.TurbineRotor, props);
+        var spin = rotor.AddComponent<Windturbine>();
+        // Neighbours turn at slightly different rates, as real ones do.
+        spin.speed = 42f + 7f * index;
+    }
+
+    internal static MeshRenderer Render(GameObject o, Mesh mesh, Material material)
+    {
+        var r = o.AddComponent<MeshRenderer>();
+        r.mesh = mesh;
+        r.sharedMaterials.Add(material);
+        return r;
+    }
+}
