@@ -39,7 +39,9 @@ public sealed class RaylibHost
             return 3;
         }
         var data = _options.ResolveDataDir(app);
-        Directory.CreateDirectory(data);
+        // A folder that cannot be made costs the log file and the saved preferences, each with its own line, not the run.
+        try { Directory.CreateDirectory(data); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         var log = new Log();
         log.OpenFile(_options.LogFile ?? Path.Combine(data, "game.log"));
         RaylibLog.Install(log);
@@ -126,24 +128,37 @@ public sealed class RaylibHost
             }
         }
 
-        private void Frame()
+        private void Frame(float? fixedDt = null)
         {
             font.Refresh();
-            float dt = _first ? 1f / 60f : Math.Clamp(GetFrameTime(), 0f, MaxFrameTime);
+            float dt = fixedDt ?? (_first ? 1f / 60f : Math.Clamp(GetFrameTime(), 0f, MaxFrameTime));
             _first = false;
             ReadInput(runtime.Input);
             script?.Apply(runtime, runtime.Time.unscaledTime + dt);
             WindowKeys();
+            long t0 = Stopwatch.GetTimestamp();
             runtime.BeginFrame(dt);
+            long t1 = Stopwatch.GetTimestamp();
             renderer.Fps = GetFPS();
             int w = GetScreenWidth(), h = GetScreenHeight();
             renderer.Collect(runtime, _list, w, h);
+            long t2 = Stopwatch.GetTimestamp();
             BeginDrawing();
             executor.Execute(_list.Setup, _list.Items);
             TakeDueScreenshots();
             EndDrawing();
+            long t3 = Stopwatch.GetTimestamp();
             runtime.EndFrame();
+            _runtimeTicks += t1 - t0 + Stopwatch.GetTimestamp() - t3;
+            _collectTicks += t2 - t1;
+            long steps = runtime.Time.physicsStepCount;
+            _physicsMs += runtime.Time.lastPhysicsMilliseconds * (steps - _lastSteps);
+            _lastSteps = steps;
         }
+
+        // Where the frames' time goes, summed since the start (the benchmark reports its share).
+        private long _runtimeTicks, _collectTicks, _lastSteps;
+        private double _physicsMs;
 
         private static void ReadInput(Input input)
         {
@@ -200,49 +215,50 @@ public sealed class RaylibHost
         }
 
         /// <summary>
-        /// Runs <paramref name="frames"/> uncapped frames recording their draw calls, then replays the same calls straight to
-        /// raylib, and prints both frame-time distributions. With a script, recording starts once the script has run out (so a
-        /// script can bring the game to the scene to measure).
+        /// Runs <paramref name="frames"/> uncapped frames; right after each one, replays the draw calls it recorded straight to
+        /// raylib (no scene graph, UI layout, physics or mixer around them), so both see the same load; prints both frame-time
+        /// distributions and where the engine frame's own time goes. With a script, measuring starts once the script has run
+        /// out (so a script can bring the game to the scene to measure).
         /// </summary>
         public void Bench(int frames)
         {
             while (script is { Finished: false } && !WindowShouldClose() && !runtime.QuitRequested) Frame();
             for (int i = 0; i < BenchWarmupFrames && !WindowShouldClose(); i++) Frame();
-            var setups = new FrameSetup[frames];
-            var offsets = new int[frames + 1];
-            var recorded = new List<DrawCommand>(frames * 64);
             var engine = new double[frames];
-            var sw = new Stopwatch();
+            var raw = new double[frames];
+            long allocated = 0, commands = 0;
+            long runtimeStart = _runtimeTicks, collectStart = _collectTicks;
+            double physicsStart = _physicsMs;
+            // Game time moves by the engine frames alone: the replays in between are not the game's.
+            float dt = 1f / 60f;
             int n = 0;
-            long allocated = 0;
             for (; n < frames && !WindowShouldClose() && !runtime.QuitRequested; n++)
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
-                sw.Restart();
-                Frame();
-                engine[n] = sw.Elapsed.TotalMilliseconds;
+                long t0 = Stopwatch.GetTimestamp();
+                Frame(dt);
+                long t1 = Stopwatch.GetTimestamp();
                 allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-                setups[n] = _list.Setup;
-                offsets[n] = recorded.Count;
-                foreach (var c in _list.Items) recorded.Add(c);
-            }
-            offsets[n] = recorded.Count;
-            var all = recorded.ToArray();
-            var raw = new double[n];
-            for (int i = 0; i < n; i++)
-            {
-                sw.Restart();
                 BeginDrawing();
-                executor.Execute(setups[i], all.AsSpan(offsets[i], offsets[i + 1] - offsets[i]));
+                executor.Execute(_list.Setup, _list.Items);
                 EndDrawing();
-                raw[i] = sw.Elapsed.TotalMilliseconds;
+                long t2 = Stopwatch.GetTimestamp();
+                engine[n] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
+                raw[n] = (t2 - t1) * 1000.0 / Stopwatch.Frequency;
+                dt = Math.Clamp((float)(engine[n] / 1000), 0f, MaxFrameTime);
+                commands += _list.Count;
             }
-            var e = Stats(engine.AsSpan(0, n)); var r = Stats(raw);
+            int m = Math.Max(1, n);
+            var e = Stats(engine.AsSpan(0, n)); var r = Stats(raw.AsSpan(0, n));
             var inv = System.Globalization.CultureInfo.InvariantCulture;
             host.BenchOutput.WriteLine(string.Format(inv,
                 "bench: {0} frames, {1} draw commands per frame; engine median {2:0.000} ms p99 {3:0.000} ms; raw replay median {4:0.000} ms p99 {5:0.000} ms; ratio {6:0.000} (median), {7:0.000} (p99); engine allocated {8} B per frame",
-                n, n > 0 ? all.Length / n : 0, e.Median, e.P99, r.Median, r.P99, r.Median > 0 ? e.Median / r.Median : 0, r.P99 > 0 ? e.P99 / r.P99 : 0,
-                n > 0 ? allocated / n : 0));
+                n, commands / m, e.Median, e.P99, r.Median, r.P99, r.Median > 0 ? e.Median / r.Median : 0, r.P99 > 0 ? e.P99 / r.P99 : 0,
+                allocated / m));
+            host.BenchOutput.WriteLine(string.Format(inv,
+                "bench: engine frame on average: runtime {0:0.000} ms (of which physics steps {1:0.000} ms), scene to draw calls {2:0.000} ms",
+                (_runtimeTicks - runtimeStart) * 1000.0 / Stopwatch.Frequency / m, (_physicsMs - physicsStart) / m,
+                (_collectTicks - collectStart) * 1000.0 / Stopwatch.Frequency / m));
         }
 
         private static (double Median, double P99) Stats(Span<double> ms)
