@@ -51,6 +51,7 @@ public sealed partial class player
         if (sound.Exists()) sound!.Initialize();
 
         quatStart = transform.rotation;
+        runtime.Log.Info($"player: boat {n + 1} at {Where()}");
         rotationAngular.Value = 0f;
     }
 
@@ -93,10 +94,14 @@ public sealed partial class player
         var sound = SoundController.inst;
         if (sound.Exists()) sound!.REinitialize();
         if (sound.Exists()) sound!.Play("click");
+        runtime.Log.Info($"player: back to the menu from {Where()}");
         runtime.LoadScene(MenuScene);
         // Counted after the request, so an interstitial opens while the water scene is still on screen.
         AdsController.Instance?.SceneLoading();
     }
+
+    private string Where() => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"({transform.position.X:0.00}, {transform.position.Y:0.00}, {transform.position.Z:0.00})");
 
     /// <summary>Has no effect.</summary>
     public void ObservWheelType()

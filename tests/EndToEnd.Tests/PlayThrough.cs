@@ -1,0 +1,108 @@
+using GameEngine.Raylib;
+
+namespace EndToEnd.Tests;
+
+/// <summary>A check on the real game in a window; skipped with the reason when there is no X display.</summary>
+public sealed class GameFactAttribute : FactAttribute
+{
+    // Asked once: Xlib connections opened from several discovery threads at once can fail.
+    internal static readonly Lazy<bool> HasDisplay = new(() => DisplayCheck.Available());
+
+    public GameFactAttribute()
+    {
+        if (!HasDisplay.Value) Skip = "no X display: run under xvfb-run (as .ci/run does) to play the game end to end";
+    }
+}
+
+/// <summary>
+/// The game's starts that the checks read, each once per test run: the first run and the second run with its data folder,
+/// a run with the ads offline, one in Russian, and one that leaves the policy window by the back key. The independent
+/// runs go side by side. Their logs, recordings and screenshots stay in <see cref="Artefacts"/> (one folder per run)
+/// until the next test run.
+/// </summary>
+public sealed class PlayThrough : IDisposable
+{
+    public static readonly string Artefacts = Path.Combine(Path.GetTempPath(), "boat-game-end-to-end");
+
+    /// <summary>Run seconds of the first run's moments, as its script leads there.</summary>
+    public static class At
+    {
+        public const double Policy = 1.2, PolicyBeforeOk = 1.45, Menu = 2.5, Selection = 4.2, Question = 5.2, Video = 7.0, Unlocked = 9.5;
+        public const double BoatTapped = 10.0;
+        public const double Interstitial = 13.2, AdClosed = 14.0, Water = 14.6, LeverAhead = 18.0, FullAhead = 22.6;
+        public const double WheelRight = 24.0, WheelLeft = 25.0, ButtonsRight = 27.2, Tilt = 29.8, Cabin = 32.2, Outside = 34.4;
+        public const double Back = 35.0, MenuAgain = 36.4, SecondInterstitial = 38.0, SelectionAgain = 39.6, MenuLast = 41.2;
+    }
+
+    /// <summary>Screenshots taken frame after frame once boat 2 is tapped (a screenshot frame takes a while by itself).</summary>
+    public static readonly double[] LoadingShots = [10.0, 10.02, 10.04, 10.06, 10.08, 10.1, 10.13, 10.16, 10.2, 10.25, 10.3, 10.4, 10.6, 10.8, 11.0];
+
+    public GameRun? First { get; }
+    public GameRun? Second { get; }
+    public GameRun? Offline { get; }
+    public GameRun? Russian { get; }
+    public GameRun? GateBack { get; }
+
+    public PlayThrough()
+    {
+        if (!GameFactAttribute.HasDisplay.Value) return;
+        if (Directory.Exists(Artefacts)) Directory.Delete(Artefacts, recursive: true);
+        Directory.CreateDirectory(Artefacts);
+        Console.Error.WriteLine($"end-to-end artefacts (screenshots, logs, recordings): {Artefacts}");
+        string Data(string name) => Path.Combine(Artefacts, name, "data");
+
+        var firstShots = new List<(double, string)>
+        {
+            (At.Policy, "policy"), (At.PolicyBeforeOk, "policy-before-ok"), (At.Menu, "menu"), (At.Selection, "selection"),
+            (At.Question, "question"), (At.Video, "video"), (At.Unlocked, "unlocked"),
+            (At.Interstitial, "interstitial"), (At.Water, "water"), (At.FullAhead, "full-ahead"), (At.WheelRight, "wheel-right"),
+            (At.WheelLeft, "wheel-left"), (At.ButtonsRight, "buttons-right"), (At.Tilt, "tilt"), (At.Cabin, "cabin"),
+            (At.Outside, "outside"), (At.MenuAgain, "menu-again"), (At.SecondInterstitial, "second-interstitial"),
+            (At.SelectionAgain, "selection-again"), (At.MenuLast, "menu-last"),
+        };
+        for (int i = 0; i < LoadingShots.Length; i++) firstShots.Add((LoadingShots[i], $"loading-{i:00}"));
+
+        var firstAndSecond = Task.Run(() =>
+        {
+            var first = GameRun.Start(new RunOptions
+            {
+                Name = "first", DataDir = Data("first"), Script = "first-run.txt", QuitAfter = 50, Screenshots = firstShots,
+            }, Artefacts);
+            var second = GameRun.Start(new RunOptions
+            {
+                Name = "second", DataDir = Data("first"), Script = "second-run.txt", QuitAfter = 10,
+                Screenshots = [(0.3, "menu"), (2.2, "selection")],
+            }, Artefacts);
+            return (first, second);
+        });
+        var others = Task.Run(() =>
+        {
+            var offline = GameRun.Start(new RunOptions
+            {
+                Name = "offline", DataDir = Data("offline"), Script = "offline.txt", Ads = "offline", QuitAfter = 20,
+                Screenshots = [(4.2, "selection"), (6.2, "toast"), (9.8, "after-toast")],
+            }, Artefacts);
+            var russian = GameRun.Start(new RunOptions
+            {
+                Name = "russian", DataDir = Data("russian"), Script = "russian.txt", Language = "ru", QuitAfter = 15,
+                Screenshots = [(At.Policy, "policy"), (At.Menu, "menu"), (At.Selection, "selection"), (At.Question, "question")],
+            }, Artefacts);
+            var gate = GameRun.Start(new RunOptions
+            {
+                Name = "gate-back", DataDir = Data("gate-back"), Script = "gate-back.txt", QuitAfter = 8,
+                Screenshots = [(0.8, "policy")],
+            }, Artefacts);
+            return (offline, russian, gate);
+        });
+        (First, Second) = firstAndSecond.GetAwaiter().GetResult();
+        (Offline, Russian, GateBack) = others.GetAwaiter().GetResult();
+    }
+
+    public void Dispose() { }
+}
+
+[CollectionDefinition(Name)]
+public sealed class PlayThroughCollection : ICollectionFixture<PlayThrough>
+{
+    public const string Name = "the game, played end to end";
+}

@@ -1,0 +1,90 @@
+using Xunit.Abstractions;
+
+namespace EndToEnd.Tests;
+
+/// <summary>The first run on the selection screen: three boats, boat 2 unlocked by a rewarded video, then chosen.</summary>
+[Collection(PlayThroughCollection.Name)]
+public sealed class SelectionTests(PlayThrough game, ITestOutputHelper output)
+{
+    private GameRun Run => game.First!;
+
+    [GameFact]
+    public void TheSelectionScreenShowsThreeBoats_Boats2And3UnderLockBadges()
+    {
+        var shot = new Picture(Run.Shot("selection"));
+        for (int boat = 1; boat <= 3; boat++)
+        {
+            // Each card: a dark frame around a bright picture window.
+            int cx = Looks.CardCentres[boat - 1];
+            var frame = shot.Mean(cx - 170, 440, cx + 170, 560);
+            Assert.True(frame.Brightness < 80, $"expected boat {boat}'s dark card below its picture in {shot}, saw {frame}");
+            var sky = Looks.CardSky(shot, boat);
+            bool open = Looks.OpenSky(sky);
+            Assert.True(open == (boat == 1),
+                $"expected boat {boat} {(boat == 1 ? "open (bright sky in its picture)" : "under its lock badge (a greyed picture)")} in {shot}, saw the picture's sky {sky}");
+        }
+        var saved = Run.Preferences();
+        output.WriteLine($"saved: {string.Join(", ", saved.Select(kv => $"{kv.Key}={kv.Value}"))}");
+    }
+
+    [GameFact]
+    public void ATapOnTheLockedBoat2OpensTheQuestionWindow()
+    {
+        var before = new Picture(Run.Shot("selection"));
+        var shot = new Picture(Run.Shot("question"));
+        var corner = Looks.Corner(shot);
+        var open = Looks.Corner(before);
+        Assert.True(corner.Brightness < open.Brightness * 0.75,
+            $"expected the screen dimmed behind the question window in {shot} (corner {open} before), saw {corner}");
+        int yes = shot.Count(290, 380, 990, 540, Looks.AccentOrange);
+        Assert.True(yes > 8000, $"expected the accent confirm button in the question window of {shot}, saw {yes} accent pixels");
+        int text = shot.Count(290, 260, 990, 400, Looks.TextWhite);
+        Assert.True(text > 500, $"expected the white question text in the window of {shot}, saw {text} white pixels");
+    }
+
+    [GameFact]
+    public void ConfirmingPlaysTheRewardedVideoToItsEnd()
+    {
+        var shot = new Picture(Run.Shot("video"));
+        int cover = shot.Count(c => c.Near(Looks.VideoCover, 10));
+        Assert.True(cover > shot.Width * shot.Height * 0.6,
+            $"expected the rewarded video's full-window cover {Looks.VideoCover} in {shot}, saw it on {cover} pixels");
+        int bar = shot.Count(240, 410, 1040, 450, Looks.AccentOrange);
+        Assert.True(bar > 2000, $"expected the video's progress bar under way in {shot}, saw {bar} accent pixels");
+        var events = Run.Events();
+        Assert.True(events.Contains("video Finished"), $"expected the video to report Finished, saw {string.Join(" → ", events)}");
+        Assert.DoesNotContain(Run.Log, l => l.Contains("Ad skipped", StringComparison.Ordinal));
+    }
+
+    [GameFact]
+    public void AfterTheVideoBoat2IsOpenAndSavedAsUnlocked_Boat3StaysLocked()
+    {
+        var shot = new Picture(Run.Shot("unlocked"));
+        var sky2 = Looks.CardSky(shot, 2);
+        Assert.True(Looks.OpenSky(sky2), $"expected boat 2's lock badge gone after the video in {shot}, saw its picture's sky {sky2}");
+        var sky3 = Looks.CardSky(shot, 3);
+        Assert.False(Looks.OpenSky(sky3), $"expected boat 3 still under its badge in {shot}, saw its picture's sky {sky3}");
+        var saved = Run.Preferences();
+        Assert.True(saved.GetValueOrDefault("Boat2", -1) == 1, $"expected \"Boat2\" = 1 saved in {Run.PreferencesFile}, saw {Show(saved, "Boat2")}");
+        Assert.True(saved.GetValueOrDefault("Boat3", -1) == 0, $"expected \"Boat3\" = 0 saved in {Run.PreferencesFile}, saw {Show(saved, "Boat3")}");
+        Assert.True(saved.GetValueOrDefault("Boat1", -1) == 1, $"expected \"Boat1\" = 1 saved in {Run.PreferencesFile}, saw {Show(saved, "Boat1")}");
+    }
+
+    [GameFact]
+    public void TappingBoat2AgainShowsTheLoadingIndicatorInPlaceOfTheBoats_ThenTheWaterScene()
+    {
+        var shots = PlayThrough.LoadingShots.Select((_, i) => new Picture(Run.Shot($"loading-{i:00}"))).ToList();
+        bool Loading(Picture p) =>
+            // The boat cards are gone (open backdrop where the first card's frame was) and the loading bar is there.
+            p.Mean(70, 300, 80, 420).Brightness > 110 && p.Count(330, 380, 950, 450, Looks.AccentOrange) > 1500;
+        var loading = shots.Where(Loading).ToList();
+        output.WriteLine($"loading indicator in {loading.Count} of {shots.Count} screenshots: {string.Join(", ", loading)}");
+        Assert.True(loading.Count > 0, $"expected the loading indicator (no cards, a progress bar) in one of the screenshots after the tap, saw it in none ({Run.Folder})");
+        var events = Run.Events();
+        int video = events.IndexOf("video Finished");
+        Assert.True(video >= 0 && events.IndexOf("scene Water") > video,
+            $"expected the water scene to load after the unlock, saw {string.Join(" → ", events)}");
+    }
+
+    private static string Show(Dictionary<string, int> saved, string key) => saved.TryGetValue(key, out var v) ? v.ToString() : "no such key";
+}
