@@ -3,9 +3,9 @@ using System.Numerics;
 namespace GameEngine;
 
 /// <summary>
-/// Triangle mesh data in local coordinates. Counter-clockwise triangles face outward (right-handed,
-/// y up, the object's forward is +z). The renderer uploads it on first draw; call <see cref="MarkChanged"/>
-/// after editing the arrays.
+/// Triangle mesh data in local coordinates (x right, y up, the object's forward is +z). A triangle (a, b, c)
+/// faces where (b − a) × (c − a) points; the renderer converts winding for the window. It uploads the mesh on
+/// first draw; call <see cref="MarkChanged"/> after editing the arrays.
 /// </summary>
 public sealed class Mesh : IAsset
 {
