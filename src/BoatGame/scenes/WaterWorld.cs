@@ -199,11 +199,11 @@ public static class WaterWorld
         var o = rt.CreateObject($"Island{spot.Seed}");
         o.transform.position = spot.Position;
         Render(o, SceneContent.Island(spot.Seed, spot.Radius), props);
-        // A sphere that cuts the surface at the shore: the hull slides along the beach instead of catching on it.
-        const float rise = 1.6f;
+        // A sphere round at the waterline: upright where the hull meets it, so the boat slides along the shore
+        // instead of climbing a slope at full thrust. Its dome over the hill is never reached.
         var s = o.AddComponent<SphereCollider>();
-        s.radius = spot.Radius * rise;
-        s.center = new Vector3(0f, -spot.Radius * MathF.Sqrt(rise * rise - 1f), 0f);
+        s.radius = spot.Radius * 0.98f;
+        s.center = Vector3.Zero;
     }
 
     private static void Rock(Runtime rt, RockSpot spot, Material props)

@@ -1,0 +1,78 @@
+using System.Numerics;
+using BoatGame.Scenes;
+using GameEngine;
+
+namespace BoatGame.Tests.Scenes;
+
+public sealed class FloatAndResetTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void AtRest_TheBoatFloatsLevelWithAboutAThirdOfItsHullUnder(int boat)
+    {
+        using var f = new WaterSceneFixture(boat);
+        f.Seconds(4f);
+        var hull = f.Boat.Hull.bounds;
+        float under = -hull.Min.Y / hull.Size.Y;
+        Assert.InRange(under, 0.25f, 0.42f);
+        Assert.InRange(f.Tilt, 0f, 2f);
+        Assert.InRange(f.Body.velocity.Length(), 0f, 0.1f);
+    }
+
+    [Fact]
+    public void AtRest_TheIdleSwayRocksTheBoatGently()
+    {
+        using var f = new WaterSceneFixture(1);
+        f.Seconds(3f);
+        float min = float.MaxValue, max = 0f;
+        for (int i = 0; i < 400; i++)
+        {
+            f.Step();
+            min = MathF.Min(min, f.Tilt);
+            max = MathF.Max(max, f.Tilt);
+        }
+        Assert.True(max - min > 0.02f, $"the boat should rock a little, tilt stayed within {min}…{max}°");
+        Assert.True(max < 3f, $"gently: tilt reached {max}°");
+    }
+
+    [Fact]
+    public void TheBoat_StartsBesideThePierNotInsideIt()
+    {
+        using var f = new WaterSceneFixture(3);
+        var pier = f.Rt.Find("Pier")!.GetComponent<BoxCollider>()!.bounds;
+        var hull = f.Boat.Hull.bounds;
+        float gapX = MathF.Max(pier.Min.X - hull.Max.X, hull.Min.X - pier.Max.X);
+        float gapZ = MathF.Max(pier.Min.Z - hull.Max.Z, hull.Min.Z - pier.Max.Z);
+        float gap = MathF.Max(gapX, gapZ);
+        Assert.InRange(gap, 0.3f, 3f);
+    }
+
+    [Fact]
+    public void LeavingTheWaterVolume_PutsTheBoatBackAtThePier()
+    {
+        // Full ahead toward the north edge of the drivable area, 300 m from the middle.
+        using var f = new WaterSceneFixture(1, at: new Vector3(-150f, 0.15f, 286f));
+        f.Seconds(1f);
+        Assert.True(f.Player.inWater);
+        f.Hud.Lever.value = 1f;
+        bool left = false;
+        int steps = 0;
+        for (; steps < 400 && f.BoatTransform.position.Z > 100f; steps++)
+        {
+            f.Step();
+            left |= !f.Player.inWater;
+        }
+        Assert.True(left, "the water detector never reported leaving the water");
+        Assert.True(steps < 400, $"the boat was never reset; it is at {f.BoatTransform.position}");
+
+        var p = f.BoatTransform.position;
+        Assert.True(Vector3.Distance(p, WaterWorld.StartPosition) < 1f, $"reset to {p}");
+        Assert.True(Quaternion.Dot(f.BoatTransform.rotation, Quaternion.Identity) > 0.999f);
+        Assert.Equal(0f, f.Player.speed);
+
+        f.Steps(5);
+        Assert.True(f.Player.inWater, "back in the water after the reset");
+    }
+}

@@ -1,0 +1,234 @@
+using System.Numerics;
+using BoatGame.Boat;
+using BoatGame.Content;
+using BoatGame.Scenes;
+using BoatGame.Services;
+using BoatGame.Sound;
+using GameEngine;
+
+namespace BoatGame.Tests.Scenes;
+
+public sealed class WaterSceneContentTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void TheBoatObject_CarriesTheChosenModelFromTheKeptTemplates(int boat)
+    {
+        using var f = new WaterSceneFixture(boat);
+        var templates = ObjectSaver.Instance!.listBoatVisualize;
+        Assert.Equal(3, templates.Count);
+        for (int n = 1; n <= 3; n++)
+        {
+            Assert.False(templates[n - 1].activeSelf);
+            Assert.Same(SceneContent.BoatBody(n), templates[n - 1].GetComponent<MeshRenderer>()!.mesh);
+            Assert.Same(SceneContent.BoatGlass(n), templates[n - 1].transform.GetChild(0).GetComponent<MeshRenderer>()!.mesh);
+        }
+        Assert.Equal(3, f.Player.pointerList.Count);
+
+        var model = f.Player.boat!;
+        Assert.True(model.activeInHierarchy);
+        Assert.Same(f.BoatTransform, model.transform.parent);
+        Assert.Same(SceneContent.BoatBody(boat), model.GetComponent<MeshRenderer>()!.mesh);
+        // The windscreen is drawn with the transparent ones, after the body.
+        var glass = model.transform.GetChild(0).GetComponent<MeshRenderer>()!;
+        Assert.True(glass.sharedMaterials[0].RenderQueue >= Material.TransparentQueue);
+        Assert.True(model.GetComponent<MeshRenderer>()!.sharedMaterials[0].RenderQueue < Material.TransparentQueue);
+
+        // One physics object: body, the shared hull box, buoyancy, the controller and the water detector's trigger.
+        Assert.NotNull(f.Boat.Object.GetComponent<Rigidbody>());
+        Assert.Equal(BoatMeshes.SharedCollider.Size, f.Boat.Hull.size);
+        Assert.NotNull(f.Boat.Object.GetComponent<Swimer>());
+        Assert.True(f.Boat.Detector.GetComponent<BoxCollider>()!.isTrigger);
+        Assert.Same(f.Boat.Object.transform, f.Boat.Detector.transform.parent);
+        Assert.Same(f.Rt.Find("Water"), f.Boat.Detector.water);
+    }
+
+    [Fact]
+    public void TheWaterVolume_IsATriggerOverTheDrivableArea()
+    {
+        using var f = new WaterSceneFixture();
+        var water = f.Rt.Find("Water")!.GetComponent<BoxCollider>()!;
+        Assert.True(water.isTrigger);
+        var b = water.bounds;
+        Assert.Equal(-5f, b.Min.Y, 3);
+        Assert.Equal(1f, b.Max.Y, 3);
+        Assert.True(b.Size.X >= 600f && b.Size.Z >= 600f);
+        Assert.True(b.Contains(WaterWorld.StartPosition));
+        // Every island, rock, buoy and the pier one can bump into lies inside it.
+        foreach (var spot in WaterWorld.Islands.Where(i => i.Position.Length() < 300f))
+            Assert.True(b.Contains(spot.Position), $"island at {spot.Position}");
+        foreach (var (position, _) in WaterWorld.Buoys) Assert.True(b.Contains(position));
+    }
+
+    [Fact]
+    public void TheScene_StaysWithinItsTriangleBudget()
+    {
+        using var f = new WaterSceneFixture(3);
+        int sea = 0, boat = 0, props = 0;
+        foreach (var r in f.Rt.FindObjectsOfType<MeshRenderer>())
+        {
+            if (r.mesh is null) continue;
+            int tris = r.mesh.TriangleCount;
+            if (r.gameObject.name == "Sea") sea += tris;
+            else if (r.transform.parent?.parent == f.BoatTransform || r.transform.parent == f.BoatTransform) boat += tris;
+            else if (r.gameObject.name.StartsWith("Foam", StringComparison.Ordinal)) boat += tris;
+            else props += tris;
+        }
+        Assert.InRange(sea, 15000, 20000);
+        Assert.InRange(props, 5000, 14999);
+        Assert.True(sea + boat + props <= 40000, $"{sea} + {boat} + {props}");
+    }
+
+    [Fact]
+    public void IslandsRocksAndThePier_HaveSolidColliders()
+    {
+        using var f = new WaterSceneFixture();
+        foreach (var spot in WaterWorld.Islands)
+            Assert.False(f.Rt.Find($"Island{spot.Seed}")!.GetComponent<Collider>()!.isTrigger);
+        foreach (var spot in WaterWorld.Rocks)
+            Assert.False(f.Rt.Find($"Rock{spot.Seed}")!.GetComponent<Collider>()!.isTrigger);
+        Assert.False(f.Rt.Find("Pier")!.GetComponent<Collider>()!.isTrigger);
+    }
+
+    [Fact]
+    public void DrivingIntoAnIsland_StopsTheBoatAtTheShore()
+    {
+        // Full ahead from 60 m south of the small island, straight at it.
+        var island = WaterWorld.Islands.Single(i => i.Radius == 14f);
+        using var f = new WaterSceneFixture(2, at: island.Position + new Vector3(0f, 0.15f, -60f));
+        f.Hud.Lever.value = 1f;
+        f.Seconds(12f);
+        var p = f.BoatTransform.position;
+        float distance = new Vector2(p.X - island.Position.X, p.Z - island.Position.Z).Length();
+        Assert.True(distance > island.Radius - 3f, $"the boat went {island.Radius - distance} m into the island");
+        Assert.InRange(f.Tilt, 0f, 25f);
+    }
+
+    [Fact]
+    public void Buoys_FloatUprightByTheirOwnBuoyancy()
+    {
+        using var f = new WaterSceneFixture();
+        f.Seconds(5f);
+        for (int i = 1; i <= WaterWorld.Buoys.Count; i++)
+        {
+            var buoy = f.Rt.Find($"Buoy{i}")!;
+            Assert.NotNull(buoy.GetComponent<Rigidbody>());
+            Assert.NotNull(buoy.GetComponent<Collider>());
+            Assert.NotNull(buoy.GetComponent<Swimer>());
+            var t = buoy.transform;
+            Assert.InRange(t.position.Y, -0.3f, 0.3f);
+            Assert.InRange(MathF.Acos(Math.Clamp(t.up.Y, -1f, 1f)) * 180f / MathF.PI, 0f, 10f);
+            Assert.InRange(buoy.GetComponent<Rigidbody>()!.velocity.Length(), 0f, 0.2f);
+        }
+    }
+
+    [Fact]
+    public void Turbines_StandOnTheirIslandWithTurningRotors()
+    {
+        using var f = new WaterSceneFixture();
+        var rotors = f.Rt.FindObjectsOfType<Windturbine>();
+        Assert.Equal(WaterWorld.TurbineSpots.Count, rotors.Count);
+        var before = rotors.Select(r => r.transform.localRotation).ToArray();
+        f.Seconds(1f);
+        var island = WaterWorld.Islands[1];
+        for (int i = 0; i < rotors.Count; i++)
+        {
+            Assert.Equal(PropMeshes.TurbineRotorMount, rotors[i].transform.localPosition);
+            Assert.True(Quaternion.Dot(before[i], rotors[i].transform.localRotation) < 0.999f, "the rotor turns");
+            var tower = rotors[i].transform.parent!.position;
+            Assert.True(new Vector2(tower.X - island.Position.X, tower.Z - island.Position.Z).Length() < island.Radius);
+        }
+    }
+
+    [Fact]
+    public void TheSea_FollowsTheBoatInWholeCells()
+    {
+        using var f = new WaterSceneFixture(at: new Vector3(-123.4f, 0.15f, 77.7f));
+        f.Step();
+        var sea = f.Rt.Find("Sea")!.transform.position;
+        Assert.Equal(0f, sea.Y);
+        Assert.Equal(0f, MathF.IEEERemainder(sea.X, WaterWorld.SeaCell), 3);
+        Assert.Equal(0f, MathF.IEEERemainder(sea.Z, WaterWorld.SeaCell), 3);
+        var boat = f.BoatTransform.position;
+        Assert.True(MathF.Abs(sea.X - boat.X) <= WaterWorld.SeaCell / 2 + 0.01f);
+        Assert.True(MathF.Abs(sea.Z - boat.Z) <= WaterWorld.SeaCell / 2 + 0.01f);
+    }
+
+    [Fact]
+    public void TheSeaMesh_ReachesPastTheFogWithoutCracks()
+    {
+        var mesh = WaterWorld.SeaMesh();
+        // Every triangle faces up.
+        for (int i = 0; i < mesh.Indices.Length; i += 3)
+        {
+            var a = mesh.Vertices[mesh.Indices[i]]; var b = mesh.Vertices[mesh.Indices[i + 1]]; var c = mesh.Vertices[mesh.Indices[i + 2]];
+            Assert.True(Vector3.Cross(b - a, c - a).Y > 0f, $"triangle {i / 3} faces down or is degenerate");
+        }
+        // No vertex is doubled, so the skirt shares the grid's border (no T-junction can open a crack).
+        Assert.Equal(mesh.Vertices.Length, mesh.Vertices.Distinct().Count());
+        // Each edge of a closed surface without holes is used by one or two triangles; border edges exactly once.
+        var edges = new Dictionary<(int, int), int>();
+        for (int i = 0; i < mesh.Indices.Length; i += 3)
+            for (int k = 0; k < 3; k++)
+            {
+                int a = mesh.Indices[i + k], b = mesh.Indices[i + (k + 1) % 3];
+                var key = a < b ? (a, b) : (b, a);
+                edges[key] = edges.GetValueOrDefault(key) + 1;
+            }
+        Assert.All(edges.Values, n => Assert.InRange(n, 1, 2));
+        Assert.Equal(4, edges.Count(e => e.Value == 1));
+        Assert.Equal(WaterWorld.SeaReach, mesh.Bounds.Max.X, 3);
+        Assert.Equal(-WaterWorld.SeaReach, mesh.Bounds.Min.Z, 3);
+    }
+
+    [Fact]
+    public void LoadedDirectly_TheSceneHasItsSoundAndAdControllers()
+    {
+        using var f = new WaterSceneFixture(ads: BoatGame.AdsMode.Online);
+        Assert.True(SoundController.inst.Exists());
+        Assert.True(AdsController.Instance.Exists());
+        // The boat's set-up counted this loading.
+        Assert.Equal(1, AdsController.Instance!.loadingsCount);
+        Assert.Contains(SoundController.inst!.sourses, s => s.clip?.name == "wave" && s.isPlaying);
+        Assert.True(f.Player.EngineOn.Value);
+    }
+
+    [Fact]
+    public void ASecondVisit_KeepsTheFirstTemplatesAndControllers()
+    {
+        using var f = new WaterSceneFixture(2);
+        var saver = ObjectSaver.Instance;
+        var sound = SoundController.inst;
+        f.Tap(f.Hud.BackButton);
+        f.Steps(2);
+        Assert.Equal(1, f.Rt.activeScene.buildIndex);
+        f.Rt.LoadSceneNow(3);
+        f.Rebind();
+        f.Steps(2);
+
+        Assert.Same(saver, ObjectSaver.Instance);
+        Assert.Same(sound, SoundController.inst);
+        Assert.Single(f.Rt.FindObjectsOfType<ObjectSaver>(includeInactive: true));
+        Assert.Single(f.Rt.FindObjectsOfType<SoundController>(includeInactive: true));
+        Assert.Same(SceneContent.BoatBody(2), f.Player.boat!.GetComponent<MeshRenderer>()!.mesh);
+        Assert.True(f.Player.boat.activeInHierarchy);
+    }
+
+    [Fact]
+    public void TheAsynchronousLoad_PreparesTheMeshesOverSeveralFrames()
+    {
+        using var f = new WaterSceneFixture();
+        f.Tap(f.Hud.BackButton);
+        f.Steps(2);
+        var op = f.Rt.LoadSceneAsync(3);
+        int frames = 0;
+        while (!op.isDone && frames < 200) { f.Step(); frames++; }
+        Assert.True(op.isDone);
+        Assert.True(frames > 3, $"switched after {frames} frames");
+        Assert.Equal(3, f.Rt.activeScene.buildIndex);
+        f.Rebind();
+        Assert.True(f.Player.boat.Exists());
+    }
+}

@@ -1,0 +1,115 @@
+using System.Numerics;
+using BoatGame.Boat;
+using BoatGame.Menus;
+using BoatGame.Scenes;
+using BoatGame.Services;
+using BoatGame.Sound;
+using GameEngine;
+using PhraseTable = BoatGame.Localization.Localization;
+
+namespace BoatGame.Tests.Scenes;
+
+/// <summary>
+/// The real game in the headless host with the water scene loaded directly (as <c>--scene 3</c> would), after the
+/// process-wide singletons are cleared. <see cref="Step"/> runs one frame of exactly one physics step (20 ms of game
+/// time and of wall clock); pointer and keys go through the engine's input like a player's.
+/// </summary>
+internal sealed class WaterSceneFixture : IDisposable
+{
+    public const float StepSeconds = GameTime.FixedStep;
+
+    /// <summary>Open water in the south-west quarter: 300 m ahead to the north and room to turn, with nothing in the way.</summary>
+    public static readonly Vector3 OpenLane = new(-150f, 0.15f, -285f);
+
+    public HeadlessHost Host { get; }
+    public Runtime Rt => Host.Runtime;
+    public Input Input => Rt.Input;
+    public WaterScene.Built Scene { get; private set; }
+    public WaterBoat.Built Boat => Scene.Boat;
+    public WaterHud.Built Hud => Scene.Hud;
+    public player Player => Scene.Boat.Player;
+    public Rigidbody Body => Scene.Boat.Body;
+    public Transform BoatTransform => Scene.Boat.Object.transform;
+
+    /// <param name="boat">The boat chosen in the menus, 1 to 3.</param>
+    /// <param name="mode">The steering mode stored before the scene starts.</param>
+    /// <param name="at">Where the boat object is put before its first frame (the start pose when null).</param>
+    public WaterSceneFixture(int boat = 1, WheelStatus mode = WheelStatus.wheel, Vector3? at = null, AdsMode ads = AdsMode.Off)
+    {
+        ResetProcessState();
+        Inputmanager.Inst.ShipNumber = boat;
+        Inputmanager.Inst.wheelStatus.Value = mode;
+        Host = new HeadlessHost(app: new BoatGameApp(new GameSettings { Ads = ads }));
+        Rt.LoadSceneNow(3);
+        Scene = WaterScene.Last ?? throw new InvalidOperationException("the water scene did not build");
+        if (at is { } p) BoatTransform.position = p;
+        Step();
+    }
+
+    public static void ResetProcessState()
+    {
+        Inputmanager.ResetForTests();
+        player.inst = null;
+        ObjectSaver.Instance = null;
+        AdsController.Instance = null;
+        ShowRewardedAd.inst = null;
+        SoundController.inst = null;
+        GameDate.inst = null;
+        SelectedUIHandl.inst = null;
+        PhraseTable.inst = null;
+    }
+
+    /// <summary>Takes up the scene built by a later load (a second visit).</summary>
+    public void Rebind() => Scene = WaterScene.Last ?? throw new InvalidOperationException("no water scene");
+
+    public void Step() => Host.Frame(StepSeconds);
+
+    public void Steps(int n)
+    {
+        for (int i = 0; i < n; i++) Step();
+    }
+
+    public void Seconds(float s) => Steps((int)MathF.Round(s / StepSeconds));
+
+    /// <summary>Pointer down on the centre of a widget, one step.</summary>
+    public void Press(Component widget)
+    {
+        Input.pointerPosition = ((RectTransform)widget.transform).ScreenCenter;
+        Input.pointerDown = true;
+        Step();
+    }
+
+    public void Release()
+    {
+        Input.pointerDown = false;
+        Step();
+    }
+
+    public void Tap(Component widget)
+    {
+        Press(widget);
+        Release();
+    }
+
+    /// <summary>Angle between the boat's up axis and the world's, degrees.</summary>
+    public float Tilt => MathF.Acos(Math.Clamp(BoatTransform.up.Y, -1f, 1f)) * 180f / MathF.PI;
+
+    /// <summary>The boat's heading, radians from +z toward +x.</summary>
+    public float Heading
+    {
+        get { var f = BoatTransform.forward; return MathF.Atan2(f.X, f.Z); }
+    }
+
+    public static float WrapAngle(float radians)
+    {
+        while (radians > MathF.PI) radians -= MathF.Tau;
+        while (radians < -MathF.PI) radians += MathF.Tau;
+        return radians;
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        ResetProcessState();
+    }
+}
