@@ -70,7 +70,9 @@ internal static class Launcher
     public static int RunHeadless(IGameApp app, HostOptions options)
     {
         var data = options.ResolveDataDir(app);
-        Directory.CreateDirectory(data);
+        // A folder that cannot be made costs the log file and the saved preferences, each with its own line, not the run.
+        try { Directory.CreateDirectory(data); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         var log = new Log();
         log.OpenFile(options.LogFile ?? Path.Combine(data, "game.log"));
         var platform = new DesktopPlatform(log, DesktopPlatform.DetectLanguage(options.Language), options.Seed);

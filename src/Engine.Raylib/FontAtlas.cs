@@ -123,7 +123,9 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
         if (cp < 32 || _wanted.Contains(cp)) return;
         if (!UsingDefaultFont && !_coverage.Covers(cp))
         {
-            if (_reported.Add(cp)) _log.Error($"font: no glyph for U+{cp:X4} '{char.ConvertFromUtf32(cp)}'");
+            // The first miss only: without one of the font files every character would cost a line.
+            if (_reported.Add(cp) && _reported.Count == 1)
+                _log.Error($"font: no glyph for U+{cp:X4} '{char.ConvertFromUtf32(cp)}' in the assets' fonts (is a font file missing?); later misses are not listed");
             return;
         }
         if (UsingDefaultFont) return;
