@@ -1,0 +1,91 @@
+using System.Numerics;
+using System.Text.Json;
+using BoatGame;
+using BoatGame.Boat;
+using BoatGame.Localization;
+using BoatGame.Menus;
+using BoatGame.Services;
+using BoatGame.Sound;
+using GameEngine;
+
+namespace Reliability.Tests.Game;
+
+/// <summary>
+/// The real game in the headless host, on a copy of its content (resources and assets) in a throwaway folder, with the
+/// notice accepted on an earlier run. Taps go through the engine's input like a player's.
+/// </summary>
+internal sealed class GameDriver : IDisposable
+{
+    public string Root { get; }
+    public string ContentRoot => Path.Combine(Root, "content");
+    public HeadlessHost Host { get; }
+    public Runtime Rt => Host.Runtime;
+    public int Scene => Rt.activeScene.buildIndex;
+
+    public GameDriver(AdsMode ads = AdsMode.Off)
+    {
+        ResetProcessState();
+        Root = Directory.CreateTempSubdirectory("boatgame-drive-").FullName;
+        foreach (var folder in new[] { "resources", "assets" }) CopyFolder(Path.Combine(AppContext.BaseDirectory, folder), Path.Combine(ContentRoot, folder));
+        var data = Path.Combine(Root, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "preferences.json"), JsonSerializer.Serialize(new Dictionary<string, int> { [PolicyManager.PREFS_KEY] = 1 }));
+        Host = new HeadlessHost(app: new BoatGameApp(new GameSettings { Ads = ads }), dataDir: data, contentRoot: ContentRoot);
+        RunUntilScene(1);
+        Host.Frame();
+    }
+
+    /// <summary>The game's process-wide instances, cleared so this run starts as a fresh process would.</summary>
+    public static void ResetProcessState()
+    {
+        AdsController.Instance = null;
+        ShowRewardedAd.inst = null;
+        SoundController.inst = null;
+        GameDate.inst = null;
+        SelectedUIHandl.inst = null;
+        BoatGame.Localization.Localization.inst = null;
+        player.inst = null;
+        ObjectSaver.Instance = null;
+        Inputmanager.Inst = new Inputmanager();
+    }
+
+    public GameObject Object(string name) => Rt.Find(name) ?? throw new InvalidOperationException($"no active object '{name}' in scene {Scene}");
+
+    /// <summary>Pointer down for one frame, up the next: the click lands in the second frame.</summary>
+    public void Tap(string objectName, float? dt = null)
+    {
+        var at = ((RectTransform)Object(objectName).transform).ScreenCenter;
+        Rt.Input.pointerPosition = at;
+        Rt.Input.pointerDown = true;
+        Host.Frame(dt);
+        Rt.Input.pointerDown = false;
+        Host.Frame(dt);
+    }
+
+    /// <summary>Frames until the scene is <paramref name="buildIndex"/>; fails after <paramref name="maxFrames"/>.</summary>
+    public void RunUntilScene(int buildIndex, int maxFrames = 120, float? dt = null)
+    {
+        for (int i = 0; i < maxFrames && Scene != buildIndex; i++) Host.Frame(dt);
+        Assert.True(Scene == buildIndex, $"expected scene {buildIndex}, still in {Scene} after {maxFrames} frames");
+    }
+
+    public string ResourcePath(string file) => Path.Combine(ContentRoot, "resources", file);
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        ResetProcessState();
+        try { Directory.Delete(Root, true); }
+        catch (IOException) { }
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+}
