@@ -27,24 +27,31 @@ public sealed class DrivingTests(PlayThrough game, ITestOutputHelper output)
     }
 
     [GameFact]
-    public void TheBoatControllerPlacesBoat2_AndTheDriveCarriesItAway()
+    public void TheBoatControllerPlacesBoat2_AndTheDriveCarriesItAwayOffItsStartLine()
     {
-        var placed = Position(Run.Find("player: boat "), "player: boat 2 at ");
-        var left = Position(Run.Find("player: back to the menu from "), "player: back to the menu from ");
-        double distance = Math.Sqrt(Math.Pow(left.X - placed.X, 2) + Math.Pow(left.Z - placed.Z, 2));
+        var placed = Pose(Run.Find("player: boat "), "player: boat 2 at ");
+        var left = Pose(Run.Find("player: back to the menu from "), "player: back to the menu from ");
+        double dx = left.X - placed.X, dz = left.Z - placed.Z;
+        double distance = Math.Sqrt(dx * dx + dz * dz);
         output.WriteLine($"boat 2 placed at {placed}, left the water at {left}: {distance:0.0} m over the water");
         // Full ahead at over 20 knots for seconds: tens of metres, whatever rock stopped it later.
         Assert.True(distance > 25, $"expected the drive to carry the boat well away from {placed}, it ended at {left}, {distance:0.0} m away");
         Assert.InRange(left.Y, placed.Y - 1.5, placed.Y + 1.5);
+        // The steering turned it: it ends off the line it started on, facing elsewhere.
+        double h = placed.Heading * Math.PI / 180;
+        double across = Math.Abs(dx * Math.Cos(h) - dz * Math.Sin(h));
+        double turned = Math.Abs(((left.Heading - placed.Heading) % 360 + 540) % 360 - 180);
+        Assert.True(across > 5 && turned > 10,
+            $"expected the steering to take the boat off its start line (heading {placed.Heading}°), it ended {across:0.0} m off it, heading {left.Heading}°");
     }
 
-    private (double X, double Y, double Z) Position(int line, string prefix)
+    private (double X, double Y, double Z, double Heading) Pose(int line, string prefix)
     {
-        Assert.True(line >= 0 && Run.Log[line].StartsWith(prefix, StringComparison.Ordinal),
-            $"expected a log line \"{prefix}(x, y, z)\", saw {(line < 0 ? "none" : Run.Log[line])}");
-        var parts = Run.Log[line][prefix.Length..].Trim('(', ')').Split(", ");
-        double P(int i) => double.Parse(parts[i], System.Globalization.CultureInfo.InvariantCulture);
-        return (P(0), P(1), P(2));
+        var m = line < 0 ? null : System.Text.RegularExpressions.Regex.Match(Run.Log[line],
+            "^" + System.Text.RegularExpressions.Regex.Escape(prefix) + @"\((-?[0-9.]+), (-?[0-9.]+), (-?[0-9.]+)\) heading (-?[0-9]+)°$");
+        Assert.True(m is { Success: true }, $"expected a log line \"{prefix}(x, y, z) heading h°\", saw {(line < 0 ? "none" : Run.Log[line])}");
+        double G(int i) => double.Parse(m!.Groups[i].Value, System.Globalization.CultureInfo.InvariantCulture);
+        return (G(1), G(2), G(3), G(4));
     }
 
     [GameFact]

@@ -104,5 +104,5 @@ public sealed unsafe class Picture
         return n == 0 ? 0 : changed / (double)n;
     }
 
-    public override string ToString() => System.IO.Path.GetFileName(Path);
+    public override string ToString() => Path;
 }

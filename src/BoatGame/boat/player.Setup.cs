@@ -100,8 +100,13 @@ public sealed partial class player
         AdsController.Instance?.SceneLoading();
     }
 
-    private string Where() => string.Create(System.Globalization.CultureInfo.InvariantCulture,
-        $"({transform.position.X:0.00}, {transform.position.Y:0.00}, {transform.position.Z:0.00})");
+    private string Where()
+    {
+        var p = transform.position;
+        var f = transform.forward;
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"({p.X:0.00}, {p.Y:0.00}, {p.Z:0.00}) heading {MathF.Atan2(f.X, f.Z) * 180f / MathF.PI:0}°");
+    }
 
     /// <summary>Has no effect.</summary>
     public void ObservWheelType()
