@@ -113,7 +113,10 @@ public static class WaterShader
             float near = 1.0 - smoothstep(15.0, 110.0, dist);
             float r1 = sin(dot(p, vec2(2.9, 1.7)) + time * 2.9);
             float r2 = sin(dot(p, vec2(-1.3, 3.6)) + time * 2.4);
-            vec3 n = normalize(fragNormal + vec3(r1 * 0.09 - r2 * 0.05, 0.0, r1 * 0.05 + r2 * 0.09) * near);
+            float r3 = sin(dot(p, vec2(-4.1, -2.3)) + r1 * 0.8 + time * 3.3);
+            // A slow swell of the ripples' strength breaks up their regular pattern.
+            float patch = 0.5 + 0.5 * sin(dot(p, vec2(0.21, -0.29)) + r2 * 0.6 + time * 0.35);
+            vec3 n = normalize(fragNormal + vec3(r1 * 0.08 - r2 * 0.04 - r3 * 0.05, 0.0, r1 * 0.04 + r2 * 0.08 - r3 * 0.03) * (near * (0.35 + 0.9 * patch)));
 
             // Steep views look into the deep water; grazing ones reflect the bright sky.
             float ndv = clamp(dot(n, v), 0.0, 1.0);
@@ -128,7 +131,7 @@ public static class WaterShader
 
             // Sun glint: a tight highlight with a broader sheen around it (one logarithm for both).
             float l = log2(max(dot(n, normalize(toSun + v)), 1e-4));
-            c += glintColor.rgb * lightColor * (exp2(l * 700.0) * 1.3 + exp2(l * 60.0) * 0.12);
+            c += glintColor.rgb * lightColor * (exp2(l * 900.0) * 1.1 + exp2(l * 70.0) * 0.16);
 
             // A faint foam tint on the highest crests nearby.
             c = mix(c, foamColor.rgb, smoothstep(0.22, 0.32, fragHeight) * 0.25 * near);

@@ -35,7 +35,7 @@ public static class WaterWorld
     public static IReadOnlyList<IslandSpot> Islands { get; } =
     [
         new(3, 26f, new Vector3(41f, 0f, 2f)),        // home island, the pier leads to it
-        new(4, 32f, new Vector3(-95f, 0f, 150f)),     // turbine island
+        new(4, 32f, new Vector3(-70f, 0f, 262f)),     // turbine island, far ahead to port
         new(2, 20f, new Vector3(78f, 0f, 175f)),
         new(1, 14f, new Vector3(-38f, 0f, 62f)),
         new(5, 30f, new Vector3(420f, 0f, 380f)),

@@ -19,6 +19,9 @@ public sealed class FloatAndResetTests
         Assert.InRange(under, 0.25f, 0.42f);
         Assert.InRange(f.Tilt, 0f, 2f);
         Assert.InRange(f.Body.velocity.Length(), 0f, 0.1f);
+        // The ballast set after the buoyancy's own set-up is the one in force.
+        Assert.Equal(BoatTuning.For(boat).CentreOfMass, f.Body.centerOfMass);
+        Assert.True(f.Body.centerOfMass.Y < f.Boat.Hull.center.Y);
     }
 
     [Fact]
