@@ -64,8 +64,25 @@ public sealed partial class GameRun
 
     public string Shot(string name) => Path.Combine(Folder, name + ".png");
 
-    /// <summary>Starts the game and waits for it to end by itself (script, back key or --quit-after).</summary>
+    /// <summary>
+    /// Starts the game and waits for it to end by itself (script, back key or --quit-after). A start that finds no X
+    /// display (exit code 3) is tried once more: on a shared machine another virtual display starting up can refuse a
+    /// connection for a moment.
+    /// </summary>
     public static GameRun Start(RunOptions o, string artefacts)
+    {
+        var run = Once(o, artefacts);
+        if (run.ExitCode != NoDisplayExit || run.TimedOut) return run;
+        Thread.Sleep(1000);
+        File.Move(Path.Combine(run.Folder, "console.txt"), Path.Combine(run.Folder, "console-no-display.txt"), overwrite: true);
+        File.Delete(run.LogFile);   // the log appends: the next start begins it afresh
+        File.Delete(run.Recording);
+        return Once(o, artefacts);
+    }
+
+    private const int NoDisplayExit = 3;
+
+    private static GameRun Once(RunOptions o, string artefacts)
     {
         var run = new GameRun(o, Path.Combine(artefacts, o.Name));
         Directory.CreateDirectory(run.Folder);
