@@ -46,7 +46,8 @@ public sealed class RaylibHost
         log.OpenFile(_options.LogFile ?? Path.Combine(data, "game.log"));
         RaylibLog.Install(log);
 
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // No MSAA hint: on Mesa's software rasteriser it smooths no edge yet costs about 4 ms a frame at 1280×720.
+        var flags = ConfigFlags.ResizableWindow;
         if (Hidden) flags |= ConfigFlags.HiddenWindow;
         SetConfigFlags(flags);
         InitWindow(Math.Max(64, _options.Width), Math.Max(64, _options.Height), Title);
