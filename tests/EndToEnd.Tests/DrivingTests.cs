@@ -82,11 +82,11 @@ public sealed class DrivingTests(PlayThrough game, ITestOutputHelper output)
         var left = new Picture(Run.Shot("wheel-left"));
         Assert.True(left.Changed(right, 40, 360, 300, 620) > 0.05, $"expected the wheel to turn the other way between {right} and {left}");
 
-        var buttons = new Picture(Run.Shot("buttons-right"));
+        var buttons = new Picture(Run.Shot("buttons-left"));
         int rightPressed = buttons.Count(196, 446, 324, 572, Looks.AccentOrange);
         int leftPressed = buttons.Count(30, 446, 158, 572, Looks.AccentOrange);
-        Assert.True(rightPressed > 5000 && leftPressed < 500,
-            $"expected the two steering buttons in place of the wheel, the right one held down (accent), in {buttons}; saw {rightPressed} and {leftPressed} accent pixels on right and left");
+        Assert.True(leftPressed > 5000 && rightPressed < 500,
+            $"expected the two steering buttons in place of the wheel, the left one held down (accent), in {buttons}; saw {leftPressed} and {rightPressed} accent pixels on left and right");
         Assert.True(ModeLit(buttons, 0) && !ModeLit(buttons, 1), $"expected the buttons mode selected (accent) in {buttons}");
 
         var tilt = new Picture(Run.Shot("tilt"));

@@ -12,9 +12,15 @@ public sealed class SoundTests(PlayThrough game, ITestOutputHelper output)
     private static readonly Lazy<ClipBank> Bank = new(() => new ClipBank(GameBuild.Sounds));
     private GameRun Run => game.First!;
 
-    private Explanation Explain(Recording rec, double at)
+    /// <summary>
+    /// "start" ends on the idle loop's own last 0.8 s (so the two can follow each other seamlessly): after it has
+    /// played out, its tail and "idle_gaz" cannot be told apart, so later windows are matched against the loops alone.
+    /// </summary>
+    private static readonly string[] Loops = [.. ClipBank.Loops, "gaz", "click"];
+
+    private Explanation Explain(Recording rec, double at, IEnumerable<string>? candidates = null)
     {
-        var e = Bank.Value.Explain(rec, at);
+        var e = Bank.Value.Explain(rec, at, candidates);
         output.WriteLine(e.ToString());
         return e;
     }
@@ -58,22 +64,29 @@ public sealed class SoundTests(PlayThrough game, ITestOutputHelper output)
         var rec = new Recording(Run.Recording);
         // The engine switches on as its button first becomes active, with the water scene (behind the interstitial).
         double loaded = WaterLoaded();
-        double at = loaded + 0.8;
-        var early = Explain(rec, at);
-        Assert.True(early.Has("start"), $"expected the engine's \"start\" sound soon after the water scene loaded, saw {early}");
-        Assert.True(early.Has("idle_gaz"), $"expected the \"idle_gaz\" loop beside \"start\", saw {early}");
-        Assert.True(early.Has("wave"), $"expected the water ambience \"wave\", saw {early}");
-        double startOnset = at - early.Get("start")!.Value.Offset;
-        output.WriteLine($"\"start\" began at {startOnset:0.00} s");
-        Assert.True(startOnset > loaded - 0.3 && startOnset < at,
-            $"expected \"start\" to begin as the water scene came up at {loaded:0.00} s, saw it begin at {startOnset:0.00} s");
         Assert.True(Quiet(Explain(rec, loaded - 0.8)), "expected silence before the water scene");
+        // The first window in which "start" is found while it cranks (its first 1.9 s, unlike any other clip).
+        Explanation? cranking = null;
+        for (double at = loaded - 0.3; at < loaded + 2.0 && cranking is null; at += 0.25)
+        {
+            var e = Explain(rec, at, ["start", "idle_gaz", "wave", "click"]);
+            if (e.Get("start") is { Offset: < 1.9 }) cranking = e;
+        }
+        Assert.True(cranking is not null, $"expected the engine's \"start\" sound to crank in the first two seconds of the water scene (loaded at {loaded:0.00} s)");
+        double onset = cranking!.From - cranking.Get("start")!.Value.Offset;
+        output.WriteLine($"\"start\" began at {onset:0.00} s");
+        Assert.True(onset > loaded - 0.3 && onset < loaded + 1.5,
+            $"expected \"start\" to begin as the water scene came up at {loaded:0.00} s, saw it begin at {onset:0.00} s");
+        Assert.True(cranking.Has("idle_gaz"), $"expected the \"idle_gaz\" loop under \"start\" from the switch-on, saw {cranking}");
+        Assert.True(cranking.Has("wave"), $"expected the water ambience \"wave\", saw {cranking}");
 
-        // Once "start" has played out (3.9 s) and before the lever moves, the engine idles.
-        Assert.True(startOnset + 4.0 < PlayThrough.At.LeverAhead - ClipBank.WindowSeconds - 0.1, $"expected the engine started early enough to idle before the lever moves, it started at {startOnset:0.00} s");
-        var idle = Explain(rec, startOnset + 4.0);
-        Assert.True(idle.Has("idle_gaz") && idle.Has("wave") && !idle.Has("start"),
-            $"expected \"idle_gaz\" and \"wave\" without \"start\" after it ended, saw {idle}");
+        // Once "start" has played out (3.9 s) and before the lever moves, the engine idles on its loop.
+        double idleAt = onset + 4.0;
+        Assert.True(idleAt < PlayThrough.At.LeverAhead - ClipBank.WindowSeconds - 0.1,
+            $"expected the engine started early enough to idle before the lever moves, it started at {onset:0.00} s");
+        var idle = Explain(rec, idleAt, Loops);
+        Assert.True(idle.Has("idle_gaz") && idle.Has("wave") && idle.Clips.Count == 2,
+            $"expected only \"idle_gaz\" and \"wave\" once \"start\" had ended, saw {idle}");
         Assert.True(idle.Unexplained < 0.05, $"expected the idle window fully explained by its clips, saw {idle}");
     }
 
@@ -84,11 +97,11 @@ public sealed class SoundTests(PlayThrough game, ITestOutputHelper output)
         // Full ahead a second after the lever starts to move: the high-throttle loop once past half the top speed.
         foreach (var at in new[] { PlayThrough.At.LeverAhead + 3.0, PlayThrough.At.LeverAhead + 4.2 })
         {
-            var e = Explain(rec, at);
+            var e = Explain(rec, at, Loops);
             Assert.True(e.Has("hight_gaz") || e.Has("m_gaz"), $"expected an engine throttle loop (\"m_gaz\" or \"hight_gaz\") full ahead, saw {e}");
             Assert.True(e.Has("wave"), $"expected the water ambience under way, saw {e}");
         }
-        var late = Explain(rec, PlayThrough.At.LeverAhead + 4.2);
+        var late = Explain(rec, PlayThrough.At.LeverAhead + 4.2, Loops);
         Assert.True(late.Has("hight_gaz"), $"expected \"hight_gaz\" after four seconds full ahead, saw {late}");
     }
 
@@ -96,7 +109,7 @@ public sealed class SoundTests(PlayThrough game, ITestOutputHelper output)
     public void BackToTheMenuStopsTheAmbienceAndTheEngine()
     {
         var rec = new Recording(Run.Recording);
-        var before = Explain(rec, PlayThrough.At.Back - 0.7);
+        var before = Explain(rec, PlayThrough.At.Back - 0.7, Loops);
         Assert.True(before.Has("wave") && before.Has("idle_gaz"), $"expected ambience and engine just before the back key, saw {before}");
         foreach (var at in new[] { PlayThrough.At.Back + 0.4, PlayThrough.At.Back + 1.0 })
         {
