@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
 using BoatGame;
+using BoatGame.Desktop;
 using GameEngine;
 using GameEngine.Raylib;
 
@@ -23,10 +24,16 @@ var benchFrames = new Option<int?>("--bench-frames") { Description = "Benchmark:
 var width = new Option<int>("--width") { Description = "Window width in pixels", DefaultValueFactory = _ => 1280 };
 var height = new Option<int>("--height") { Description = "Window height in pixels", DefaultValueFactory = _ => 720 };
 var headless = new Option<bool>("--headless") { Description = "Run without a window or sound device (tools, scripted checks)" };
+var scene = new Option<int?>("--scene")
+{
+    Description = "Start in this scene: 0 policy gate, 1 start menu, 2 boat selection, 3 water (default 0; 3 with --bench-frames and no --script)",
+};
+var boat = new Option<int?>("--boat") { Description = "The boat the menus would have chosen, 1 to 3, for a start on the water" };
 
 var root = new RootCommand("A casual 3D boat-driving game.")
 {
     dataDir, language, logFile, ads, quitAfter, seed, fps, screenshot, at, screenshotAt, script, recordAudio, benchFrames, width, height, headless,
+    scene, boat,
 };
 root.SetAction(parse =>
 {
@@ -41,6 +48,20 @@ root.SetAction(parse =>
         }
         shots.Add((t, pair[(eq + 1)..]));
     }
+    var bench = parse.GetValue(benchFrames);
+    var scriptPath = parse.GetValue(script);
+    // A benchmark without a script of its own measures the water scene, driven by the built-in drive.
+    int firstScene = parse.GetValue(scene) ?? (bench is > 0 && scriptPath is null ? BenchDrive.Scene : 0);
+    if (firstScene is < 0 or > BenchDrive.Scene)
+    {
+        Console.Error.WriteLine($"--scene expects 0 to {BenchDrive.Scene}, got {firstScene}");
+        return 2;
+    }
+    if (parse.GetValue(boat) is int b && b is < 1 or > 3)
+    {
+        Console.Error.WriteLine($"--boat expects 1 to 3, got {b}");
+        return 2;
+    }
     var options = new HostOptions
     {
         DataDir = parse.GetValue(dataDir),
@@ -52,13 +73,14 @@ root.SetAction(parse =>
         Screenshot = parse.GetValue(screenshot),
         ScreenshotAt = parse.GetValue(at),
         Screenshots = shots,
-        Script = parse.GetValue(script),
+        Script = scriptPath,
+        ScriptText = bench is > 0 && scriptPath is null && firstScene == BenchDrive.Scene ? BenchDrive.Script : null,
         RecordAudio = parse.GetValue(recordAudio),
-        BenchFrames = parse.GetValue(benchFrames),
+        BenchFrames = bench,
         Width = parse.GetValue(width),
         Height = parse.GetValue(height),
     };
-    var app = new BoatGameApp(new GameSettings { Ads = parse.GetValue(ads) });
+    var app = new BoatGameApp(new GameSettings { Ads = parse.GetValue(ads), FirstScene = firstScene, Boat = parse.GetValue(boat) });
     if (parse.GetValue(headless)) return Launcher.RunHeadless(app, options);
     return new RaylibHost(options) { Title = "Boat Game" }.Run(app);
 });

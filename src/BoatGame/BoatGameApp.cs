@@ -1,3 +1,4 @@
+using BoatGame.Boat;
 using BoatGame.Scenes;
 using BoatGame.Services;
 using GameEngine;
@@ -18,6 +19,10 @@ public enum AdsMode
 public sealed record GameSettings
 {
     public AdsMode Ads { get; init; } = AdsMode.Online;
+    /// <summary>The scene a run starts in (0 the policy gate … 3 the water); a later one skips the menus before it.</summary>
+    public int FirstScene { get; init; }
+    /// <summary>The boat the menus would have chosen (1…3), for a run that starts on the water; null keeps the default.</summary>
+    public int? Boat { get; init; }
 }
 
 /// <summary>The boat game: four scenes by build index.</summary>
@@ -27,9 +32,12 @@ public sealed class BoatGameApp(GameSettings? settings = null) : IGameApp
 
     public string DataFolderName => "boat-game";
 
+    public int FirstScene => Settings.FirstScene;
+
     public void Configure(Runtime runtime)
     {
         runtime.Services.Register(Settings);
+        if (Settings.Boat is int boat) Inputmanager.Inst.ShipNumber = boat;
         AdServices.Install(runtime, Settings);
         runtime.RegisterScene(new SceneDefinition(0, "Policy", PolicyScene.Build));
         runtime.RegisterScene(new SceneDefinition(1, "Menu", MenuScene.Build));

@@ -95,7 +95,8 @@ public sealed class RaylibHost
 
     private InputScriptPlayer? LoadScript(Log log)
     {
-        if (_options.Script is not { } path) return null;
+        if (_options.Script is not { } path)
+            return _options.ScriptText is { } text ? new InputScriptPlayer(InputScript.Parse(text)) : null;
         try { return new InputScriptPlayer(InputScript.Load(path)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
         {

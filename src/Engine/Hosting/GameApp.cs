@@ -20,6 +20,8 @@ public sealed record HostOptions
     public string? LogFile { get; init; }
     public string? RecordAudio { get; init; }
     public string? Script { get; init; }
+    /// <summary>A script given as text, played when <see cref="Script"/> names no file (a launcher's built-in one).</summary>
+    public string? ScriptText { get; init; }
     public int Fps { get; init; } = 60;
     public string? Screenshot { get; init; }
     public double ScreenshotAt { get; init; } = 1.0;
