@@ -66,7 +66,8 @@ internal sealed class GameDriver : IDisposable
     public void RunUntilScene(int buildIndex, int maxFrames = 120, float? dt = null)
     {
         for (int i = 0; i < maxFrames && Scene != buildIndex; i++) Host.Frame(dt);
-        Assert.True(Scene == buildIndex, $"expected scene {buildIndex}, still in {Scene} after {maxFrames} frames");
+        Assert.True(Scene == buildIndex, $"expected scene {buildIndex}, still in {Scene} after {maxFrames} frames; log:\n"
+            + string.Join("\n", Rt.Log.Lines.TakeLast(20)));
     }
 
     public string ResourcePath(string file) => Path.Combine(ContentRoot, "resources", file);
