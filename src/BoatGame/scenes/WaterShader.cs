@@ -111,12 +111,17 @@ public static class WaterShader
             vec2 p = fragPosition.xz;
             // Two crossing ripple trains at odd angles, so they never line up into a grid.
             float near = 1.0 - smoothstep(15.0, 110.0, dist);
-            float r1 = sin(dot(p, vec2(2.9, 1.7)) + time * 2.9);
-            float r2 = sin(dot(p, vec2(-1.3, 3.6)) + time * 2.4);
-            float r3 = sin(dot(p, vec2(-4.1, -2.3)) + r1 * 0.8 + time * 3.3);
-            // A slow swell of the ripples' strength breaks up their regular pattern.
-            float patch = 0.5 + 0.5 * sin(dot(p, vec2(0.21, -0.29)) + r2 * 0.6 + time * 0.35);
-            vec3 n = normalize(fragNormal + vec3(r1 * 0.08 - r2 * 0.04 - r3 * 0.05, 0.0, r1 * 0.04 + r2 * 0.08 - r3 * 0.03) * (near * (0.35 + 0.9 * patch)));
+            vec3 n = fragNormal;
+            // Far away the ripples are gone: skip their cost there.
+            if (near > 0.0) {
+                float r1 = sin(dot(p, vec2(2.9, 1.7)) + time * 2.9);
+                float r2 = sin(dot(p, vec2(-1.3, 3.6)) + time * 2.4);
+                float r3 = sin(dot(p, vec2(-4.1, -2.3)) + r1 * 0.8 + time * 3.3);
+                // A slow swell of the ripples' strength breaks up their regular pattern.
+                float patch = 0.5 + 0.5 * sin(dot(p, vec2(0.21, -0.29)) + r2 * 0.6 + time * 0.35);
+                n += vec3(r1 * 0.08 - r2 * 0.04 - r3 * 0.05, 0.0, r1 * 0.04 + r2 * 0.08 - r3 * 0.03) * (near * (0.35 + 0.9 * patch));
+            }
+            n = normalize(n);
 
             // Steep views look into the deep water; grazing ones reflect the bright sky.
             float ndv = clamp(dot(n, v), 0.0, 1.0);
