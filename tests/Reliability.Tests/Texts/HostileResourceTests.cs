@@ -23,6 +23,7 @@ public sealed class HostileResourceTests(ITestOutputHelper output)
         Directory.CreateDirectory(resources);
         var failures = new List<string>();
         var tally = new SortedDictionary<string, (int Loaded, int Failed)>(StringComparer.Ordinal);
+        var loadedDtds = new SortedSet<string>(StringComparer.Ordinal);
         TimeSpan slowest = TimeSpan.Zero;
         string slowestCase = "";
         using (var outside = new Outside(Path.Combine(content, "outside")))
@@ -75,6 +76,7 @@ public sealed class HostileResourceTests(ITestOutputHelper output)
                 var kind = c.Kind.Split('-')[0];
                 tally.TryGetValue(kind, out var t);
                 tally[kind] = error is null ? (t.Loaded + 1, t.Failed) : (t.Loaded, t.Failed + 1);
+                if (error is null && kind == "dtd") loadedDtds.Add(c.Kind);
                 if (problem is not null)
                 {
                     // The file stays for a look; the first few failures are enough to report.
@@ -95,6 +97,7 @@ public sealed class HostileResourceTests(ITestOutputHelper output)
 
         foreach (var (kind, (loaded, failed)) in tally) output.WriteLine($"{kind,-18} loaded {loaded,5}  failed {failed,5}");
         output.WriteLine($"slowest load: {slowest.TotalMilliseconds:0} ms ({slowestCase})");
+        output.WriteLine($"kinds of the dtd group that loaded: {string.Join(", ", loadedDtds)}");
         // The generator reaches both outcomes where both exist, so neither side of a kind goes untested.
         Assert.Equal(Cases, tally.Values.Sum(v => v.Loaded + v.Failed));
         foreach (var kind in new[] { "table", "deep", "huge", "many" }) Assert.True(tally[kind].Loaded > 0, kind);
