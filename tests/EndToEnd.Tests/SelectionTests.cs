@@ -75,11 +75,15 @@ public sealed class SelectionTests(PlayThrough game, ITestOutputHelper output)
     {
         var shots = PlayThrough.LoadingShots.Select((_, i) => new Picture(Run.Shot($"loading-{i:00}"))).ToList();
         bool Loading(Picture p) =>
-            // The boat cards are gone (open backdrop where the first card's frame was) and the loading bar is there.
-            p.Mean(70, 300, 80, 420).Brightness > 110 && p.Count(330, 380, 950, 450, Looks.AccentOrange) > 1500;
+            // The boat cards are gone (open backdrop where the first card's frame was), the white "Loading…" label is up.
+            p.Mean(70, 300, 80, 420).Brightness > 110 && p.Count(330, 280, 950, 360, Looks.TextWhite) > 300;
+        int Progress(Picture p) => p.Count(380, 390, 900, 438, Looks.AccentOrange);
         var loading = shots.Where(Loading).ToList();
-        output.WriteLine($"loading indicator in {loading.Count} of {shots.Count} screenshots: {string.Join(", ", loading)}");
-        Assert.True(loading.Count > 0, $"expected the loading indicator (no cards, a progress bar) in one of the screenshots after the tap, saw it in none ({Run.Folder})");
+        output.WriteLine($"loading indicator in {loading.Count} of {shots.Count} screenshots: " +
+            string.Join(", ", loading.Select(p => $"{Path.GetFileName(p.Path)} ({Progress(p)} bar pixels)")));
+        Assert.True(loading.Count > 0, $"expected the loading indicator (no cards, the loading label) in one of the screenshots after the tap, saw it in none ({Run.Folder})");
+        Assert.True(Progress(loading[^1]) >= Progress(loading[0]),
+            $"expected the loading bar to fill, not empty: {Progress(loading[0])} accent pixels in {loading[0]}, {Progress(loading[^1])} in {loading[^1]}");
         var events = Run.Events();
         int video = events.IndexOf("video Finished");
         Assert.True(video >= 0 && events.IndexOf("scene Water") > video,
