@@ -16,6 +16,9 @@ public sealed record AdSimulationOptions
     public float RewardedFailureRate { get; init; }
     /// <summary>Banner height on the 1280×720 reference, the usual phone banner scaled to the UI.</summary>
     public float BannerHeight { get; init; } = 60f;
+    /// <summary>A picture and a line shown in the simulated interstitial, so it looks like an ad; optional.</summary>
+    public Texture? CreativePicture { get; init; }
+    public string? CreativeCaption { get; init; }
 }
 
 /// <summary>An ad request: the test devices it is marked with.</summary>
@@ -223,10 +226,21 @@ internal sealed class AdOverlay : Component
             var cover = OverlayKit.Rect(gameObject, "AdInterstitial", Color.FromHex("#0B3D5C"));
             OverlayKit.Rt(cover).Stretch();
             _interstitial = cover.gameObject;
-            var label = OverlayKit.Label(_interstitial, "AdLabel", "Advertisement", 56, Color.White);
-            OverlayKit.Rt(label).Stretch(0, 0, 0, 0);
+            var opts = Network!.Options;
+            bool creative = opts.CreativePicture is not null;
+            var label = OverlayKit.Label(_interstitial, "AdLabel", "Advertisement", creative ? 28 : 56, Color.White);
+            OverlayKit.Place(label, new Vector2(0.5f, creative ? 1 : 0.5f), new Vector2(0, creative ? -80 : 0), new Vector2(800, 70));
+            if (creative)
+            {
+                var pic = OverlayKit.Rect(_interstitial, "AdCreative", Color.White, catchesPointer: false);
+                pic.sprite = new Sprite(opts.CreativePicture!);
+                pic.preserveAspect = true;
+                OverlayKit.Place(pic, new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(640, 400));
+                var caption = OverlayKit.Label(_interstitial, "AdCaption", opts.CreativeCaption ?? "", 36, Color.White);
+                OverlayKit.Place(caption, new Vector2(0.5f, 0.5f), new Vector2(0, -215), new Vector2(1000, 50));
+            }
             var tag = OverlayKit.Label(_interstitial, "AdTestTag", "Simulated test ad", 22, OverlayKit.Secondary);
-            OverlayKit.Place(tag, new Vector2(0.5f, 0.5f), new Vector2(0, -70), new Vector2(600, 40));
+            OverlayKit.Place(tag, new Vector2(0.5f, creative ? 0 : 0.5f), new Vector2(0, creative ? 60 : -70), new Vector2(600, 40));
             _close = OverlayKit.Button(_interstitial, "AdCloseButton", "✕  Close", OverlayKit.Accent, Color.FromHex("#0E2433"));
             OverlayKit.Place(_close, new Vector2(1, 1), new Vector2(-110, -50), new Vector2(180, 64));
             _close.onClick += () => _current?.Close();
