@@ -1,10 +1,10 @@
 namespace BoatGame.Desktop;
 
 /// <summary>
-/// The drive the benchmark mode measures when it has no script of its own: the water scene, the engine on by itself,
-/// the lever pushed to full ahead (W for 1 s moves it all the way), a touch of starboard wheel, then the wheel hard to
-/// port. The keys stay held when the script runs out, so the measured frames are of a boat under way turning circles
-/// in the open water to port of the start, clear of the pier and the home island.
+/// The drive the benchmark mode measures when it has no script of its own: the water scene with the engine on by
+/// itself, the lever pushed to full ahead (W held moves it all the way in 1 s) and the wheel hard to port (A held).
+/// The keys stay held after the script has run out, so the measured frames are of a boat at about 9 m/s turning an
+/// 18 m circle in open water west of the start, touching nothing, while the chase camera sweeps every direction.
 /// </summary>
 internal static class BenchDrive
 {
@@ -13,10 +13,10 @@ internal static class BenchDrive
     public const string Script = """
         at 0.5
         key down W
-        at 2.0
-        key down D
-        at 3.0
-        key up D
+        at 1.0
+        key down A
+        # Repeated only so the script runs out here: measuring starts once the boat is up to speed on its circle.
+        at 8.0
         key down A
         """;
 }
