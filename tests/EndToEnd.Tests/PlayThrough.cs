@@ -17,12 +17,15 @@ public sealed class GameFactAttribute : FactAttribute
 /// <summary>
 /// The game's starts that the checks read, each once per test run: the first run and the second run with its data folder,
 /// a run with the ads offline, one in Russian, and one that leaves the policy window by the back key. The independent
-/// runs go side by side. Their logs, recordings and screenshots stay in <see cref="Artefacts"/> (one folder per run)
-/// until the next test run.
+/// runs go side by side. Their logs, recordings and screenshots stay in <see cref="Artefacts"/> (one folder per game
+/// run) for an hour after the test run.
 /// </summary>
 public sealed class PlayThrough : IDisposable
 {
-    public static readonly string Artefacts = Path.Combine(Path.GetTempPath(), "boat-game-end-to-end");
+    /// <summary>All test runs' artefacts; each test run has its own folder in it, named by its start time and process.</summary>
+    public static readonly string ArtefactsRoot = Path.Combine(Path.GetTempPath(), "boat-game-end-to-end");
+
+    public static readonly string Artefacts = Path.Combine(ArtefactsRoot, $"{DateTime.Now:yyyyMMdd-HHmmss}-{Environment.ProcessId}");
 
     /// <summary>Run seconds of the first run's moments, as its script leads there.</summary>
     public static class At
@@ -46,7 +49,11 @@ public sealed class PlayThrough : IDisposable
     public PlayThrough()
     {
         if (!GameFactAttribute.HasDisplay.Value) return;
-        if (Directory.Exists(Artefacts)) Directory.Delete(Artefacts, recursive: true);
+        // Test runs side by side (two developers' suites on one machine) keep to their own folders; older ones go.
+        if (Directory.Exists(ArtefactsRoot))
+            foreach (var old in Directory.GetDirectories(ArtefactsRoot))
+                if (Directory.GetLastWriteTime(old) < DateTime.Now.AddHours(-1))
+                    try { Directory.Delete(old, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         Directory.CreateDirectory(Artefacts);
         Console.Error.WriteLine($"end-to-end artefacts (screenshots, logs, recordings): {Artefacts}");
         string Data(string name) => Path.Combine(Artefacts, name, "data");
