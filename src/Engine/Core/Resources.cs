@@ -19,15 +19,43 @@ public sealed class Resources
         AssetsFolder = Path.GetFullPath(Path.Combine(contentRoot, "assets"));
     }
 
-    /// <summary>The text of resource <paramref name="name"/> (no extension), or null when there is none.</summary>
+    /// <summary>Text resources larger than this are refused before they are read (the game's own are a few KiB).</summary>
+    public const long MaxTextBytes = 8 * 1024 * 1024;
+
+    /// <summary>
+    /// The text of resource <paramref name="name"/> (no extension), or null when there is none — or when it is larger than
+    /// <see cref="MaxTextBytes"/> or a link leading out of the resources folder (one error line each).
+    /// </summary>
     public string? LoadText(string name)
     {
         foreach (var ext in TextExtensions)
         {
             var path = Resolve(ResourcesFolder, name + ext);
-            if (path is not null && File.Exists(path)) return File.ReadAllText(path);
+            if (path is null) continue;
+            var info = new FileInfo(path);
+            if (!info.Exists) continue;
+            if (info.LinkTarget is not null && !StaysInside(ResourcesFolder, info))
+            {
+                _log.Error($"resource {name} links outside the resources folder; not read");
+                return null;
+            }
+            if (info.Length > MaxTextBytes)
+            {
+                _log.Error($"resource {name} is {info.Length} bytes, over the {MaxTextBytes}-byte limit; not read");
+                return null;
+            }
+            return File.ReadAllText(path);
         }
         return null;
+    }
+
+    private static bool StaysInside(string folder, FileInfo link)
+    {
+        var target = link.ResolveLinkTarget(returnFinalTarget: true);
+        if (target is null) return false;
+        var full = Path.GetFullPath(target.FullName);
+        var root = folder.EndsWith(Path.DirectorySeparatorChar) ? folder : folder + Path.DirectorySeparatorChar;
+        return full.StartsWith(root, StringComparison.Ordinal);
     }
 
     /// <summary>Full path of a resource file (with its extension), or null when the name is unsafe or absent.</summary>
