@@ -350,6 +350,9 @@ public sealed class Runtime : IDisposable
         Audio.OnFrame(unscaledDeltaTime);
     }
 
+    /// <summary>One fixed physics step outside any frame, as a frame runs it (benchmarks).</summary>
+    internal void StepPhysicsOnce() => PhysicsStep();
+
     private void PhysicsStep()
     {
         Time.inPhysicsStep = true;

@@ -1,0 +1,39 @@
+using BenchmarkDotNet.Attributes;
+using BoatGame;
+using GameEngine;
+
+namespace Bench;
+
+/// <summary>
+/// One physics step of the real water scene, built headless as <c>--scene 3</c> builds it: every physics-step hook
+/// (the boat's controller and buoyancy, the eight buoys' buoyancy, the water detector) and the Jitter2 step with the
+/// islands, rocks, pier, buoys and the water volume. The boat drives the launcher's benchmark circle (lever full ahead,
+/// wheel hard to port, engine on). Targets: at most 50 µs and 0 bytes per step.
+/// Run: dotnet run -c Release --project bench/Bench -- --filter '*WaterScenePhysics*' --job short
+/// </summary>
+[MemoryDiagnoser]
+public class WaterScenePhysicsBenchmark
+{
+    private HeadlessHost _host = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _host = new HeadlessHost(new BoatGameApp(new GameSettings { FirstScene = 3 }), captureLog: false);
+        var input = _host.Runtime.Input;
+        input.SetKey(Key.W, true);
+        input.SetKey(Key.A, true);
+        // 10 s of whole frames: the lever and the wheel reach their stops, the boat gets up to speed on its circle.
+        _host.Advance(10.0);
+        if (!(_host.Runtime.FindObjectOfType<BoatGame.Boat.player>() is { } boat && boat.EngineOn.Value))
+            throw new InvalidOperationException("the water scene has no running boat");
+        // Then the steps alone, until the JIT has tiered them up.
+        for (int i = 0; i < 5000; i++) _host.Runtime.StepPhysicsOnce();
+    }
+
+    [Benchmark]
+    public void OneWaterScenePhysicsStep() => _host.Runtime.StepPhysicsOnce();
+
+    [GlobalCleanup]
+    public void Cleanup() => _host.Dispose();
+}
