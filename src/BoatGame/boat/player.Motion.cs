@@ -31,6 +31,8 @@ public sealed partial class player
     private RoutineHandle? _ramp;
     // The back key is reported per frame, but several physics steps can run in one frame.
     private int _backHandledFrame = -1;
+    // A short frame runs no physics step at all: a release seen in one waits for the next step.
+    private bool _backPending;
 
     /// <summary>Velocity change (m/s along the bow) asked of the body in the last physics step.</summary>
     internal float LastThrust { get; private set; }
@@ -40,8 +42,9 @@ public sealed partial class player
 
     protected override void OnPhysicsStep()
     {
-        if (runtime.Input.GetKeyUp(Key.Escape) && _backHandledFrame != runtime.Time.frameCount)
+        if ((_backPending || runtime.Input.GetKeyUp(Key.Escape)) && _backHandledFrame != runtime.Time.frameCount)
         {
+            _backPending = false;
             _backHandledFrame = runtime.Time.frameCount;
             Back();
         }
@@ -73,6 +76,11 @@ public sealed partial class player
 
         CalculationSpeed();
         WatchWaterContact();
+    }
+
+    protected override void OnFrame()
+    {
+        if (runtime.Input.GetKeyUp(Key.Escape) && _backHandledFrame != runtime.Time.frameCount) _backPending = true;
     }
 
     /// <summary>Stepped speed model: at most one change of <see cref="speed"/> per call and per 200 ms of wall clock.</summary>

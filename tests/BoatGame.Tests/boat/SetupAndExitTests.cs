@@ -187,4 +187,21 @@ public sealed class SetupAndExitTests
         Assert.Equal(2, s.Ads.loadingsCount);
         Assert.Equal(BoatTestScene.MenuIndex, s.Runtime.activeScene.buildIndex);
     }
+
+    [Fact]
+    public void TheBackKeyReleasedInAFrameWithoutAPhysicsStep_LeavesAtTheNextStep()
+    {
+        using var s = new BoatTestScene();
+        s.Runtime.Input.SetKey(Key.Escape, true);
+        s.Step();
+        s.Runtime.Input.SetKey(Key.Escape, false);
+        // Short enough to run no physics step: the release is reported in this frame alone.
+        float room = (1f - s.Runtime.Time.physicsInterpolation) * GameTime.FixedStep;
+        s.Host.Frame(room / 2);
+        Assert.Equal(1, s.Ads.loadingsCount);
+        s.Host.Frame(GameTime.FixedStep);
+
+        Assert.Equal(2, s.Ads.loadingsCount);
+        Assert.Equal(BoatTestScene.MenuIndex, s.Runtime.activeScene.buildIndex);
+    }
 }
