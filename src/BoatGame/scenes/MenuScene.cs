@@ -48,14 +48,9 @@ public static class MenuScene
     {
         SoundController.CreateInScene(rt);
 
+        AdsController.CreateInScene(rt);
+
         var config = rt.Services.Get<AdsConfig>() ?? new AdsConfig();
-        var settings = rt.Services.Get<GameSettings>() ?? new GameSettings();
-
-        var ads = rt.CreateObject(nameof(AdsController)).AddComponent<AdsController>();
-        ads.bannerId = config.BannerId;
-        ads.interId = config.InterstitialId;
-        ads.isEnabled = settings.Ads != AdsMode.Off;
-
         var rewarded = rt.CreateObject(nameof(ShowRewardedAd));
         var video = rewarded.AddComponent<ShowRewardedAd>();
         video.AdsKey = config.RewardedGameId;

@@ -50,12 +50,6 @@ public static class WaterScene
     {
         SoundController.CreateInScene(rt);
         if (AdsController.Instance.Exists()) return;
-        var config = rt.Services.Get<AdsConfig>() ?? new AdsConfig();
-        var settings = rt.Services.Get<GameSettings>() ?? new GameSettings();
-        var ads = rt.CreateObject(nameof(AdsController)).AddComponent<AdsController>();
-        ads.bannerId = config.BannerId;
-        ads.interId = config.InterstitialId;
-        ads.isEnabled = settings.Ads != AdsMode.Off;
-        AdsController.Instance = ads;
+        AdsController.Instance = AdsController.CreateInScene(rt);
     }
 }

@@ -24,6 +24,18 @@ public sealed class AdsController : Component
     public static AdsController? Instance;
     public int loadingsCount;
 
+    /// <summary>Places a controller set up from the ads resource and the run's ads mode (scene builders call this).</summary>
+    public static AdsController CreateInScene(Runtime rt)
+    {
+        var config = rt.Services.Get<AdsConfig>() ?? new AdsConfig();
+        var settings = rt.Services.Get<GameSettings>() ?? new GameSettings();
+        var ads = rt.CreateObject(nameof(AdsController)).AddComponent<AdsController>();
+        ads.bannerId = config.BannerId;
+        ads.interId = config.InterstitialId;
+        ads.isEnabled = settings.Ads != AdsMode.Off;
+        return ads;
+    }
+
     private AdNetwork Network => runtime.Services.Get<AdNetwork>()
         ?? throw new InvalidOperationException("no ad network installed");
 
