@@ -17,6 +17,8 @@ public sealed class RaylibHost
     private const int BenchWarmupFrames = 30;
 
     private readonly HostOptions _options;
+    /// <summary>When this process started (local time, about 10 ms resolution on Linux).</summary>
+    private static readonly DateTime ProcessStart = Process.GetCurrentProcess().StartTime;
 
     public string Title { get; init; } = "game";
     /// <summary>Start with the window hidden (tests); drawing and screenshots work the same.</summary>
@@ -149,6 +151,7 @@ public sealed class RaylibHost
             executor.Execute(_list.Setup, _list.Items);
             TakeDueScreenshots();
             EndDrawing();
+            if (runtime.activeScene != _drawnScene) FirstFrameOfScene();
             long t3 = Stopwatch.GetTimestamp();
             runtime.EndFrame();
             _runtimeTicks += t1 - t0 + Stopwatch.GetTimestamp() - t3;
@@ -156,6 +159,16 @@ public sealed class RaylibHost
             long steps = runtime.Time.physicsStepCount;
             _physicsMs += runtime.Time.lastPhysicsMilliseconds * (steps - _lastSteps);
             _lastSteps = steps;
+        }
+
+        private Scene? _drawnScene;
+
+        /// <summary>One log line per scene shown: how long after the process started its first frame was drawn.</summary>
+        private void FirstFrameOfScene()
+        {
+            _drawnScene = runtime.activeScene;
+            double ms = (DateTime.Now - ProcessStart).TotalMilliseconds;
+            runtime.Log.Info($"first frame of scene {_drawnScene.name} drawn after {ms:0} ms");
         }
 
         // Where the frames' time goes, summed since the start (the benchmark reports its share).

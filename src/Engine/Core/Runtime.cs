@@ -80,7 +80,7 @@ public sealed class Runtime : IDisposable
     /// <summary>Preloads over the next frames, then replaces the current scene at the end of a frame.</summary>
     public AsyncOperation LoadSceneAsync(int buildIndex)
     {
-        var op = new AsyncOperation { BuildIndex = buildIndex };
+        var op = new AsyncOperation { BuildIndex = buildIndex, StartedAt = Stopwatch.GetTimestamp() };
         if (!_scenes.TryGetValue(buildIndex, out var def)) { Log.Error($"no scene with build index {buildIndex}"); return op; }
         op.Steps = def.Preload?.Invoke(this).GetEnumerator();
         _pendingAsync = op;
@@ -397,6 +397,7 @@ public sealed class Runtime : IDisposable
                 _pendingAsync = null;
                 op.progress = 0.9f;
                 SwitchScene(op.BuildIndex);
+                Log.Info($"scene {activeScene.name} loaded asynchronously in {Stopwatch.GetElapsedTime(op.StartedAt).TotalMilliseconds:0} ms");
                 op.progress = 1f;
                 op.isDone = true;
             }
