@@ -25,7 +25,10 @@ public static class SceneContent
     public static Mesh BoatBody(int number) => Get($"boat-{number}", () => BoatMeshes.Body(number));
     public static Mesh BoatGlass(int number) => Get($"glass-{number}", () => BoatMeshes.Glass(number));
 
-    /// <summary>Makes every mesh of the scene, one per step; each step yields the share done so far.</summary>
+    /// <summary>Meshes made per step of <see cref="Warm"/>.</summary>
+    public const int MeshesPerStep = 5;
+
+    /// <summary>Makes every mesh of the scene, <see cref="MeshesPerStep"/> per step; each step yields the share done so far.</summary>
     public static IEnumerable<float> Warm()
     {
         var steps = new List<Func<Mesh>>
@@ -40,10 +43,11 @@ public static class SceneContent
             steps.Add(() => BoatBody(number));
             steps.Add(() => BoatGlass(number));
         }
+        // Each step costs a frame (17 ms at 60 frames a second) however little it does: a few meshes a step keep the load short.
         for (int i = 0; i < steps.Count; i++)
         {
             steps[i]();
-            yield return (i + 1) / (float)steps.Count;
+            if ((i + 1) % MeshesPerStep == 0 || i == steps.Count - 1) yield return (i + 1) / (float)steps.Count;
         }
     }
 
