@@ -42,7 +42,7 @@ public sealed class FirstRunTests(PlayThrough game, ITestOutputHelper output)
         var events = Run.Events();
         Assert.True(events.Count >= 2 && events[0] == "scene Policy" && events[1] == "scene Menu",
             $"expected the policy scene and then, after OK, the start menu; saw {string.Join(" → ", events)}");
-        // The preference is written by OK alone: the menu screenshot comes after it.
+        // Nothing moved on before the click on OK at 1.5 s: the menu loads after the last policy screenshot.
         int menuLoaded = Run.Find("scene Menu (1) loaded");
         int beforeOk = Run.Find("screenshot saved: " + Run.Shot("policy-before-ok"));
         Assert.True(beforeOk >= 0 && menuLoaded > beforeOk,

@@ -31,8 +31,7 @@ public sealed class PlayThrough : IDisposable
     public static class At
     {
         public const double Policy = 1.2, PolicyBeforeOk = 1.45, Menu = 2.5, Selection = 4.2, Question = 5.2, Video = 7.0, Unlocked = 9.5;
-        public const double BoatTapped = 10.0;
-        public const double Interstitial = 13.2, AdClosed = 14.0, Water = 14.6, LeverAhead = 18.0, FullAhead = 22.6;
+        public const double Interstitial = 13.2, Water = 14.6, LeverAhead = 18.0, FullAhead = 22.6;
         public const double WheelRight = 24.0, WheelLeft = 25.0, ButtonsLeft = 27.2, Tilt = 29.8, Cabin = 32.2, Outside = 34.4;
         public const double Back = 35.0, MenuAgain = 36.4, SecondInterstitial = 38.0, SelectionAgain = 39.6, MenuLast = 41.2;
     }

@@ -23,8 +23,6 @@ public sealed class SelectionTests(PlayThrough game, ITestOutputHelper output)
             Assert.True(open == (boat == 1),
                 $"expected boat {boat} {(boat == 1 ? "open (bright sky in its picture)" : "under its lock badge (a greyed picture)")} in {shot}, saw the picture's sky {sky}");
         }
-        var saved = Run.Preferences();
-        output.WriteLine($"saved: {string.Join(", ", saved.Select(kv => $"{kv.Key}={kv.Value}"))}");
     }
 
     [GameFact]

@@ -25,13 +25,6 @@ public sealed class Recording
         int n = Math.Clamp((int)(seconds * Rate), 0, Left.Length - a);
         return Left.AsSpan(a, n);
     }
-
-    /// <summary>Root-mean-square level of a stretch.</summary>
-    public double Rms(double from, double seconds)
-    {
-        var w = Window(from, seconds);
-        return w.Length == 0 ? 0 : Math.Sqrt(Signal.Energy(w) / w.Length);
-    }
 }
 
 /// <summary>One clip found in a window of the recording.</summary>
@@ -100,8 +93,6 @@ public sealed class ClipBank
             _clips[name] = (samples, lags, re, im, energy);
         }
     }
-
-    public IEnumerable<string> Names => _clips.Keys;
 
     /// <summary>The clip rendered by the engine's own mixer, left channel, from its start.</summary>
     private static float[] AsMixed(AudioClip clip, bool loop, int frames)

@@ -64,7 +64,8 @@ public sealed class SoundTests(PlayThrough game, ITestOutputHelper output)
         var rec = new Recording(Run.Recording);
         // The engine switches on as its button first becomes active, with the water scene (behind the interstitial).
         double loaded = WaterLoaded();
-        Assert.True(Quiet(Explain(rec, loaded - 0.8)), "expected silence before the water scene");
+        // Before the tap on boat 2 (at 10 s, with its click) nothing plays.
+        Assert.True(Quiet(Explain(rec, 9.4)), "expected silence on the selection screen before the water scene");
         // The first window in which "start" is found while it cranks (its first 1.9 s, unlike any other clip).
         Explanation? cranking = null;
         for (double at = loaded - 0.3; at < loaded + 2.0 && cranking is null; at += 0.25)
