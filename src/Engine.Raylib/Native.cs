@@ -28,10 +28,18 @@ public static partial class DisplayCheck
         if (string.IsNullOrEmpty(display)) return false;
         try
         {
-            var d = XOpenDisplay(display);
-            if (d == IntPtr.Zero) return false;
-            XCloseDisplay(d);
-            return true;
+            // A busy X server now and then refuses a connection that the next try gets, so ask three times.
+            for (int attempt = 0; attempt < 3; attempt++)
+            {
+                var d = XOpenDisplay(display);
+                if (d != IntPtr.Zero)
+                {
+                    XCloseDisplay(d);
+                    return true;
+                }
+                Thread.Sleep(150);
+            }
+            return false;
         }
         catch (DllNotFoundException) { return false; }
     }

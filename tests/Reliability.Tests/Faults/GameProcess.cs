@@ -118,8 +118,8 @@ internal static class GameProcess
 /// <summary>A test that needs an X display (CI runs the suite under xvfb-run); skipped with the reason otherwise.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    // Asked once: Xlib connections opened from several discovery threads at once can fail.
-    private static readonly Lazy<bool> HasDisplay = new(() => DisplayCheck.Available());
+    // Asked once for both attributes: Xlib connections opened from several discovery threads at once can fail.
+    internal static readonly Lazy<bool> HasDisplay = new(() => DisplayCheck.Available());
 
     public WindowFactAttribute()
     {
@@ -130,11 +130,9 @@ public sealed class WindowFactAttribute : FactAttribute
 /// <summary>A window test that also needs the machine to have no sound card (as CI's has none).</summary>
 public sealed class SilentWindowFactAttribute : FactAttribute
 {
-    private static readonly Lazy<bool> HasDisplay = new(() => DisplayCheck.Available());
-
     public SilentWindowFactAttribute()
     {
-        if (!HasDisplay.Value) Skip = "no X display: run the tests under xvfb-run (as CI does) to include the window runs";
+        if (!WindowFactAttribute.HasDisplay.Value) Skip = "no X display: run the tests under xvfb-run (as CI does) to include the window runs";
         else if (Directory.Exists("/dev/snd") && Directory.EnumerateFiles("/dev/snd", "pcm*").Any())
             Skip = "this machine has a sound card: the run without a sound device needs a machine without one";
     }
