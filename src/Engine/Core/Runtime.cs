@@ -23,6 +23,7 @@ public sealed class Runtime : IDisposable
     private int? _pendingLoad;
     private AsyncOperation? _pendingAsync;
     private readonly Stopwatch _physicsWatch = new();
+    private readonly bool _compactAfterLoads;
 
     public GameTime Time { get; } = new();
     public IWallClock Clock { get; }
@@ -50,6 +51,7 @@ public sealed class Runtime : IDisposable
     public Runtime(RuntimeOptions options)
     {
         Clock = options.Clock ?? new SystemWallClock();
+        _compactAfterLoads = options.CompactAfterLoads;
         Log = options.Log ?? new Log();
         Platform = options.Platform ?? new HeadlessPlatform(Log);
         Platform.QuitRequested += () => QuitRequested = true;
@@ -96,6 +98,9 @@ public sealed class Runtime : IDisposable
         foreach (var o in _objects.ToArray())
             if (!o.IsDestroyed && o.scene == activeScene && o.transform.parent is null) QueueDestroy(o);
         ProcessDestroys();
+        // The old scene and a preload's building garbage (meshes: tens of MB) are dead now; the GC would keep their
+        // memory committed, so compact and hand it back before the new scene and its first frame take more (about 8 ms).
+        if (_compactAfterLoads) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         activeScene = new Scene(buildIndex, def.Name);
         Build(() => def.Build(this));
         Log.Info($"scene {def.Name} ({buildIndex}) loaded");
@@ -489,4 +494,9 @@ public sealed record RuntimeOptions
     public IWallClock? Clock { get; init; }
     public Log? Log { get; init; }
     public IPlatform? Platform { get; init; }
+    /// <summary>
+    /// Compact the heap and hand its free memory back at each scene switch, between the old scene and the new one
+    /// (about 8 ms a load): for a host that cares about resident memory; tests, loading scenes by the thousand, leave it off.
+    /// </summary>
+    public bool CompactAfterLoads { get; init; }
 }
