@@ -58,10 +58,13 @@ public sealed class RaylibHost
         SetTargetFPS(bench ? 0 : Math.Max(0, _options.Fps));
 
         var platform = new DesktopPlatform(log, DesktopPlatform.DetectLanguage(_options.Language), _options.Seed);
-        var runtime = new Runtime(new RuntimeOptions { PreferencesFile = Path.Combine(data, "preferences.json"), Log = log, Platform = platform });
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            PreferencesFile = Path.Combine(data, "preferences.json"), Log = log, Platform = platform, CompactAfterLoads = true,
+        });
         var fontDir = Path.Combine(runtime.Resources.AssetsFolder, "fonts");
         var fontFiles = Directory.Exists(fontDir) ? Directory.GetFiles(fontDir, "*.ttf").Order(StringComparer.Ordinal).ToArray() : [];
-        var font = new FontAtlas(log, fontFiles, runtime.Resources.ResourcesFolder);
+        var font = new FontAtlas(log, fontFiles, runtime.Resources.ResourcesFolder, platform.SystemLanguage);
         runtime.UI.TextMeasurer = font;
         var meshes = new MeshCache();
         var textures = new TextureCache(log);
