@@ -30,6 +30,9 @@ public static class BoatMeshes
     /// <summary>The windscreen of boat <paramref name="number"/> (1-based), colours with alpha below 1.</summary>
     public static Mesh Glass(int number) => Build(number).Glass;
 
+    /// <summary>Both meshes of boat <paramref name="number"/> from one build (each of the two above builds the whole boat).</summary>
+    public static (Mesh Body, Mesh Glass) BodyAndGlass(int number) => Build(number);
+
     private static (Mesh Body, Mesh Glass) Build(int number) => number switch
     {
         1 => BuildRunabout(),

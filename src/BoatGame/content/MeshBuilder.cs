@@ -304,8 +304,10 @@ public sealed class MeshBuilder
             else if (creaseDegrees <= 0) normals[i] = faceN[i / 3];
         }
 
-        var map = new Dictionary<(Vector3, Vector3, Color), int>();
-        var pos = new List<Vector3>(); var nrm = new List<Vector3>(); var uvs = new List<Vector2>(); var cols = new List<Color>();
+        // Sized for the worst case (no corner shared), so building a mesh never regrows them: less garbage per load.
+        int n = _corners.Count;
+        var map = new Dictionary<(Vector3, Vector3, Color), int>(n);
+        var pos = new List<Vector3>(n); var nrm = new List<Vector3>(n); var uvs = new List<Vector2>(n); var cols = new List<Color>(n);
         var indices = new int[_corners.Count];
         for (int i = 0; i < _corners.Count; i++)
         {

@@ -22,8 +22,8 @@ public static class SceneContent
 
     public static Mesh Island(int seed, float radius) => Get($"island-{seed}-{radius}", () => PropMeshes.Island(seed, radius));
     public static Mesh Rock(int seed) => Get($"rock-{seed}", () => PropMeshes.Rock(seed));
-    public static Mesh BoatBody(int number) => Get($"boat-{number}", () => BoatMeshes.Body(number));
-    public static Mesh BoatGlass(int number) => Get($"glass-{number}", () => BoatMeshes.Glass(number));
+    public static Mesh BoatBody(int number) => Get($"boat-{number}", () => Boat(number).Body);
+    public static Mesh BoatGlass(int number) => Get($"glass-{number}", () => Boat(number).Glass);
 
     /// <summary>Meshes made per step of <see cref="Warm"/>.</summary>
     public const int MeshesPerStep = 5;
@@ -49,6 +49,15 @@ public static class SceneContent
             steps[i]();
             if ((i + 1) % MeshesPerStep == 0 || i == steps.Count - 1) yield return (i + 1) / (float)steps.Count;
         }
+    }
+
+    // A boat's body and glass come out of one build of the whole boat: keep both (called under the gate).
+    private static (Mesh Body, Mesh Glass) Boat(int number)
+    {
+        var pair = BoatMeshes.BodyAndGlass(number);
+        Cache[$"boat-{number}"] = pair.Body;
+        Cache[$"glass-{number}"] = pair.Glass;
+        return pair;
     }
 
     private static Mesh Get(string key, Func<Mesh> make)
