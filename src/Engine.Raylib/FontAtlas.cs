@@ -36,9 +36,7 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
     public int Version { get; private set; }
     public bool UsingDefaultFont => _files.Count == 0;
 
-    /// <param name="language">The system language: Chinese, Japanese and Korean glyphs of the resources are made up front
-    /// only for a run in one of those (any other text that needs them still gets them, one frame late).</param>
-    public FontAtlas(Log log, IEnumerable<string> fontFiles, string? resourcesFolder, SystemLanguage language = SystemLanguage.Unknown)
+    public FontAtlas(Log log, IEnumerable<string> fontFiles, string? resourcesFolder)
     {
         _log = log;
         foreach (var f in fontFiles)
@@ -64,7 +62,7 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
             _wanted.Add(c);
         if (resourcesFolder is not null && Directory.Exists(resourcesFolder))
             foreach (var xml in Directory.EnumerateFiles(resourcesFolder, "*.xml", SearchOption.AllDirectories))
-                AddText(ResourceText(xml), EastAsian(language));
+                AddText(ResourceText(xml));
         if (!UsingDefaultFont) _wanted.RemoveWhere(c => !_coverage.Covers(c));
     }
 
@@ -83,21 +81,10 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
         catch (Exception e) when (e is System.Xml.XmlException or IOException) { return File.Exists(path) ? File.ReadAllText(path) : ""; }
     }
 
-    // The resources hold every language's texts; the East Asian glyphs are about half of them and the largest, and
-    // every atlas size holds them all: about 13 MB resident that a run in another language never draws.
-    private void AddText(string s, bool eastAsian)
+    private void AddText(string s)
     {
-        foreach (var r in s.EnumerateRunes()) if (r.Value >= 32 && (eastAsian || !IsEastAsian(r.Value))) _wanted.Add(r.Value);
+        foreach (var r in s.EnumerateRunes()) if (r.Value >= 32) _wanted.Add(r.Value);
     }
-
-    private static bool EastAsian(SystemLanguage l) =>
-        l is SystemLanguage.ChineseSimplified or SystemLanguage.ChineseTraditional or SystemLanguage.Japanese or SystemLanguage.Korean;
-
-    // CJK radicals to ideographs (kana, punctuation and Hangul letters included), Hangul syllables, compatibility
-    // ideographs and forms, half- and full-width forms.
-    private static bool IsEastAsian(int cp) =>
-        cp is (>= 0x2E80 and <= 0x9FFF) or (>= 0xAC00 and <= 0xD7AF) or (>= 0xF900 and <= 0xFAFF) or (>= 0xFE30 and <= 0xFE4F)
-            or (>= 0xFF00 and <= 0xFFEF);
 
     /// <summary>Screen pixels per canvas unit; a change re-measures every text.</summary>
     public float UiScale
