@@ -36,7 +36,9 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
     public int Version { get; private set; }
     public bool UsingDefaultFont => _files.Count == 0;
 
-    public FontAtlas(Log log, IEnumerable<string> fontFiles, string? resourcesFolder)
+    /// <param name="language">The system language: Chinese, Japanese and Korean glyphs of the resources are made up front
+    /// only for a run in one of those (any other text that needs them still gets them, one frame late).</param>
+    public FontAtlas(Log log, IEnumerable<string> fontFiles, string? resourcesFolder, SystemLanguage language = SystemLanguage.Unknown)
     {
         _log = log;
         foreach (var f in fontFiles)
@@ -60,11 +62,20 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
         // U+2715 is the close mark of the engine's own ad overlay: wanting it late rebuilt every atlas (about 20 MB more held).
         foreach (int c in (ReadOnlySpan<int>)[0x490, 0x491, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2116, 0x2715])
             _wanted.Add(c);
+        // The resources hold every language's texts; the East Asian glyphs are about half of them and the largest, and
+        // every atlas size holds them all: about 13 MB resident that a run in another language never draws.
+        var later = new HashSet<int>();
         if (resourcesFolder is not null && Directory.Exists(resourcesFolder))
             foreach (var xml in Directory.EnumerateFiles(resourcesFolder, "*.xml", SearchOption.AllDirectories))
-                AddText(ResourceText(xml));
+                AddText(ResourceText(xml), EastAsian(language) ? null : later);
         if (!UsingDefaultFont) _wanted.RemoveWhere(c => !_coverage.Covers(c));
+        // Without the Latin font the fallback font has nothing of the rest but the space, and raylib's atlas build
+        // corrupts its heap on a set that small: then make the East Asian ones up front after all.
+        if (!UsingDefaultFont && _wanted.Count < MinGlyphs) foreach (int c in later) if (_coverage.Covers(c)) _wanted.Add(c);
     }
+
+    // Far below the ~300 of the Latin and Cyrillic set that a run normally starts from.
+    private const int MinGlyphs = 64;
 
     /// <summary>Every text and attribute value of an XML resource (the raw file when it does not parse).</summary>
     internal static string ResourceText(string path)
@@ -81,10 +92,21 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
         catch (Exception e) when (e is System.Xml.XmlException or IOException) { return File.Exists(path) ? File.ReadAllText(path) : ""; }
     }
 
-    private void AddText(string s)
+    /// <param name="eastAsianLater">Where East Asian code points go instead of the atlas (null: into the atlas).</param>
+    private void AddText(string s, HashSet<int>? eastAsianLater = null)
     {
-        foreach (var r in s.EnumerateRunes()) if (r.Value >= 32) _wanted.Add(r.Value);
+        foreach (var r in s.EnumerateRunes())
+            if (r.Value >= 32) (eastAsianLater is not null && IsEastAsian(r.Value) ? eastAsianLater : _wanted).Add(r.Value);
     }
+
+    private static bool EastAsian(SystemLanguage l) =>
+        l is SystemLanguage.ChineseSimplified or SystemLanguage.ChineseTraditional or SystemLanguage.Japanese or SystemLanguage.Korean;
+
+    // CJK radicals to ideographs (kana, punctuation and Hangul letters included), Hangul syllables, compatibility
+    // ideographs and forms, half- and full-width forms.
+    private static bool IsEastAsian(int cp) =>
+        cp is (>= 0x2E80 and <= 0x9FFF) or (>= 0xAC00 and <= 0xD7AF) or (>= 0xF900 and <= 0xFAFF) or (>= 0xFE30 and <= 0xFE4F)
+            or (>= 0xFF00 and <= 0xFFEF);
 
     /// <summary>Screen pixels per canvas unit; a change re-measures every text.</summary>
     public float UiScale

@@ -64,7 +64,7 @@ public sealed class RaylibHost
         });
         var fontDir = Path.Combine(runtime.Resources.AssetsFolder, "fonts");
         var fontFiles = Directory.Exists(fontDir) ? Directory.GetFiles(fontDir, "*.ttf").Order(StringComparer.Ordinal).ToArray() : [];
-        var font = new FontAtlas(log, fontFiles, runtime.Resources.ResourcesFolder);
+        var font = new FontAtlas(log, fontFiles, runtime.Resources.ResourcesFolder, platform.SystemLanguage);
         runtime.UI.TextMeasurer = font;
         var meshes = new MeshCache();
         var textures = new TextureCache(log);
