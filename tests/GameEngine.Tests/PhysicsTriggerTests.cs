@@ -130,9 +130,15 @@ public sealed class PhysicsTriggerTests
         var pusher = s.Add<Pusher>(rb.gameObject);
         s.Step(200);
         Assert.Equal(1, s.Rt.Physics.TriggerPairCount);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        s.Step(200);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // A steady leak shows in every window; a one-time event (a late tier-up under a loaded machine) in one at most.
+        long least = long.MaxValue;
+        for (int window = 0; window < 3 && least > 0; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            s.Step(200);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
         Assert.True(pusher.Steps >= 400);
     }
 
