@@ -50,15 +50,7 @@ internal sealed class GameFixture : IDisposable
     }
 
     public static void ResetProcessState()
-    {
-        AdsController.Instance = null;
-        ShowRewardedAd.inst = null;
-        SoundController.inst = null;
-        GameDate.inst = null;
-        SelectedUIHandl.inst = null;
-        PhraseTable.inst = null;
-        Inputmanager.ResetForTests();
-    }
+        => ProcessState.Reset();
 
     public GameObject Object(string name) => Rt.Find(name) ?? throw new InvalidOperationException($"no active object '{name}'");
 

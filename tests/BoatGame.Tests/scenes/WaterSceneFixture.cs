@@ -47,17 +47,7 @@ internal sealed class WaterSceneFixture : IDisposable
     }
 
     public static void ResetProcessState()
-    {
-        Inputmanager.ResetForTests();
-        player.inst = null;
-        ObjectSaver.Instance = null;
-        AdsController.Instance = null;
-        ShowRewardedAd.inst = null;
-        SoundController.inst = null;
-        GameDate.inst = null;
-        SelectedUIHandl.inst = null;
-        PhraseTable.inst = null;
-    }
+        => ProcessState.Reset();
 
     /// <summary>Takes up the scene built by a later load (a second visit).</summary>
     public void Rebind() => Scene = WaterScene.Last ?? throw new InvalidOperationException("no water scene");
