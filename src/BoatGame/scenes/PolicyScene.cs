@@ -1,6 +1,7 @@
 using System.Numerics;
 using BoatGame.Localization;
 using BoatGame.Menus;
+using BoatGame.Sound;
 using GameEngine;
 
 namespace BoatGame.Scenes;
@@ -20,6 +21,8 @@ public static class PolicyScene
 
     public static void Build(Runtime rt)
     {
+        // The run-long sound player, here already so the OK button clicks like every other button.
+        SoundController.CreateInScene(rt);
         var source = rt.CreateObject("PolicyTexts").AddComponent<DTextSource>();
         source.resource = "Localization";
 
@@ -100,6 +103,8 @@ public static class PolicyScene
         var ok = UiKit.PrimaryButton(image.transform, "OkButton", Caption.Of(""), new Vector2(MathF.Min(420, textWidth), 80), richCaption: true);
         UiKit.Rect(ok).Place(new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(MathF.Min(420, textWidth), 80));
         window.okButton = ok;
+        // Bound in the scene, beside the listener the view adds for the acceptance.
+        ok.onClick += () => SoundController.inst?.OutPlay("click");
         window.okText = (RichText)UiKit.CaptionOf(ok)!;
 
         image.gameObject.SetActive(false);

@@ -177,6 +177,33 @@ public class PolicyViewTests
         Assert.Equal(1, calls);
     }
 
+    [Fact]
+    public void AListenerTheSceneBoundToOk_OutlivesEveryInit_AndOkAcceptsOnce()
+    {
+        using var s = new PolicyStage();
+        int sceneClicks = 0, accepts = 0;
+        s.Landscape.okButton!.onClick += () => sceneClicks++;
+        s.Host.Frame();
+        var style = PolicyStage.Style(PolicyTypeStyleEnum.Dark, "dark");
+        s.View.OnUserAcceptsPolicy = () => accepts++;
+
+        s.View.Init(PolicyViewOrientation.Landscape, style, "https://example.org/p", s.Source);
+        s.View.Init(PolicyViewOrientation.Landscape, style, "https://example.org/p", s.Source);
+        s.Landscape.okButton.Click();
+
+        Assert.Equal((1, 1), (sceneClicks, accepts));
+    }
+
+    [Fact]
+    public void OkOnTheGatesWindow_Clicks_AndMovesOnToTheStartMenu()
+    {
+        using var f = new GameFixture();
+        f.Host.Frames(2);
+
+        Assert.True(Earshot.Heard(f, () => f.Tap("OkButton")), "expected the OK button's click");
+        f.RunUntilScene(1);
+    }
+
     /// <summary>The centre of the first link's first line box, in screen pixels.</summary>
     private static Vector2 LinkCentre(RichText text)
     {
