@@ -82,7 +82,7 @@ root.SetAction(parse =>
     };
     var app = new BoatGameApp(new GameSettings { Ads = parse.GetValue(ads), FirstScene = firstScene, Boat = parse.GetValue(boat) });
     if (parse.GetValue(headless)) return Launcher.RunHeadless(app, options);
-    return new RaylibHost(options) { Title = "Boat Game" }.Run(app);
+    return new RaylibHost(options) { Title = BoatGameApp.DefaultTitle }.Run(app);
 });
 return root.Parse(args).Invoke();
 

@@ -1,4 +1,5 @@
 using BoatGame.Boat;
+using BoatGame.Localization;
 using BoatGame.Scenes;
 using BoatGame.Services;
 using GameEngine;
@@ -32,6 +33,9 @@ public sealed class BoatGameApp(GameSettings? settings = null) : IGameApp
 
     public string DataFolderName => "boat-game";
 
+    /// <summary>The game's title where the dictionary cannot give it (and the window's until it can).</summary>
+    public const string DefaultTitle = "Boat Trip";
+
     public int FirstScene => Settings.FirstScene;
 
     public void Configure(Runtime runtime)
@@ -43,5 +47,24 @@ public sealed class BoatGameApp(GameSettings? settings = null) : IGameApp
         runtime.RegisterScene(new SceneDefinition(1, "Menu", MenuScene.Build));
         runtime.RegisterScene(new SceneDefinition(2, "Selection", SelectionScene.Build));
         runtime.RegisterScene(new SceneDefinition(3, "Water", WaterScene.Build) { Preload = WaterScene.Preload });
+        runtime.SceneLoaded += NameTheWindow;
+
+        // Once, with the first scene (the dictionary's global source lives in a scene), in the run's language.
+        void NameTheWindow(Scene _)
+        {
+            runtime.SceneLoaded -= NameTheWindow;
+            runtime.Platform.WindowTitle = Title();
+        }
+    }
+
+    /// <summary>The game's title from the dictionary in the run's language, or <see cref="DefaultTitle"/>.</summary>
+    public static string Title()
+    {
+        try
+        {
+            var text = DLocalizationManager.Instance.GetLocalText(TextKeys.GameTitle);
+            return string.IsNullOrWhiteSpace(text) ? DefaultTitle : text;
+        }
+        catch (LocalizationResourceException) { return DefaultTitle; }
     }
 }

@@ -135,9 +135,12 @@ public sealed class RaylibHost
             }
         }
 
+        private string? _title;
+
         private void Frame(float? fixedDt = null)
         {
             font.Refresh();
+            ShowTitle();
             float dt = fixedDt ?? (_first ? 1f / 60f : Math.Clamp(GetFrameTime(), 0f, MaxFrameTime));
             _first = false;
             ReadInput(runtime.Input);
@@ -165,6 +168,16 @@ public sealed class RaylibHost
         }
 
         private Scene? _drawnScene;
+
+        /// <summary>The game's own title for the window, once it names one (and again if it changes).</summary>
+        private void ShowTitle()
+        {
+            var title = runtime.Platform.WindowTitle;
+            if (string.IsNullOrEmpty(title) || title == _title) return;
+            _title = title;
+            SetWindowTitle(title);
+            runtime.Log.Info($"window title: {title}");
+        }
 
         /// <summary>One log line per scene shown: how long after the process started its first frame was drawn.</summary>
         private void FirstFrameOfScene()

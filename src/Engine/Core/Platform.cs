@@ -26,6 +26,9 @@ public interface IPlatform
 
     SystemLanguage SystemLanguage { get; }
 
+    /// <summary>The title the game wants on its window; a host with a window shows it (null leaves the host's own).</summary>
+    string? WindowTitle { get; set; }
+
     /// <summary>A uniformly distributed float in [min, max], both ends included.</summary>
     float RandomRange(float min, float max);
 
@@ -52,6 +55,7 @@ public abstract class PlatformBase : IPlatform
     public bool AutorotateToLandscapeLeft { get; set; } = true;
     public bool AutorotateToLandscapeRight { get; set; } = true;
     public SystemLanguage SystemLanguage { get; }
+    public string? WindowTitle { get; set; }
 
     public float RandomRange(float min, float max)
     {

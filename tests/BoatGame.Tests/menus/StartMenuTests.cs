@@ -8,6 +8,22 @@ namespace BoatGame.Tests.Menus;
 
 public class StartMenuTests
 {
+    [Theory]
+    [InlineData(SystemLanguage.English, "Boat Trip")]
+    [InlineData(SystemLanguage.Russian, "Морская прогулка")]
+    [InlineData(SystemLanguage.ChineseSimplified, "驾船出海")]
+    [InlineData(SystemLanguage.Japanese, "ボートでおでかけ")]
+    [InlineData(SystemLanguage.German, "Bootstour")]
+    [InlineData(SystemLanguage.Portuguese, "Passeio de Barco")]
+    [InlineData(SystemLanguage.Korean, "Boat Trip")]
+    public void TheWindowIsNamedByTheGamesTitleInTheRunsLanguage(SystemLanguage language, string title)
+    {
+        using var f = new GameFixture(language);
+        f.Host.Frame();
+
+        Assert.Equal(title, f.Platform.WindowTitle);
+    }
+
     [Fact]
     public void TheMenuAllowsLandscapeOnly()
     {
