@@ -25,9 +25,17 @@ public static class TextKeys
     public const string BoatCruiser = "boat_cruiser";
     public const string BoatCruiserType = "boat_cruiser_type";
     public const string SpeedLabel = "speed_label";
+    /// <summary>The locked boat's question; "{boat}" stands for the boat's name.</summary>
     public const string UnlockQuestion = "unlock_question";
     public const string UnlockWatch = "unlock_watch";
     public const string UnlockNotNow = "unlock_not_now";
+    /// <summary>On the card when its video has played to the end.</summary>
+    public const string UnlockDone = "unlock_done";
+    /// <summary>Toast after a skipped video.</summary>
+    public const string UnlockSkipped = "unlock_skipped";
+    /// <summary>Toast when no video could load, for the languages the built-in phrase tables lack.</summary>
+    public const string AdsFailed = "ads_failed";
+    public const string MenuBack = "menu_back";
     public const string Loading = "loading";
 
     // Water scene controls.

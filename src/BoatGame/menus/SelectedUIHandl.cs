@@ -44,10 +44,14 @@ public sealed class SelectedUIHandl : Component
 
     protected override void OnFrame()
     {
-        if (runtime.Input.GetKeyUp(Key.Escape) && !(load?.activeSelf ?? false))
-        {
-            runtime.LoadScene(MenuScene);
-            AdsController.Instance?.SceneLoading();
-        }
+        if (runtime.Input.GetKeyUp(Key.Escape)) Back();
+    }
+
+    /// <summary>Back to the start menu, one counted scene loading; nothing once a boat is chosen (the back key and the Back button).</summary>
+    public void Back()
+    {
+        if (load?.activeSelf ?? false) return;
+        runtime.LoadScene(MenuScene);
+        AdsController.Instance?.SceneLoading();
     }
 }

@@ -40,6 +40,8 @@ public static class UiKit
     public static readonly Color LockBadge = Palette.LockBadge;
     /// <summary>Laid over a backdrop behind a modal panel.</summary>
     public static readonly Color Dim = Color.Black.WithAlpha(0.45f);
+    /// <summary>Behind a question that wants the whole attention: the screen beneath is barely seen.</summary>
+    public static readonly Color StrongDim = Color.FromHex("#04121B").WithAlpha(0.78f);
 
     // ---------------------------------------------------------------- type scale and metrics
 
@@ -157,6 +159,9 @@ public static class UiKit
 
     /// <summary>A panel-coloured shade fading out to the right, behind text laid over the backdrop.</summary>
     public static Image Shade(Transform parent, string name) => Image(parent, name, Generated("shade", ShadeTexture));
+
+    /// <summary>A panel-coloured shade fading out downwards, behind a heading laid over the sky.</summary>
+    public static Image TopShade(Transform parent, string name) => Image(parent, name, Generated("top_shade", TopShadeTexture));
 
     /// <summary>A full-parent dimming layer; it takes the pointer so nothing beneath reacts.</summary>
     public static Image DimLayer(Transform parent, string name = "Dim", bool catchesPointer = true)
@@ -501,6 +506,19 @@ public static class UiKit
             for (int y = 0; y < h; y++) Put(px, w, x, y, Palette.UiPanel.WithAlpha(a));
         }
         return Padded("shade", w, h, px);
+    }
+
+    private static Texture TopShadeTexture()
+    {
+        const int w = 4, h = 64;
+        var px = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+        {
+            float t = (y + 0.5f) / h;
+            float a = 0.5f * (1f - t * t * (3f - 2f * t));
+            for (int x = 0; x < w; x++) Put(px, w, x, y, Palette.UiPanel.WithAlpha(a));
+        }
+        return Padded("top_shade", w, h, px);
     }
 
     // Two low hazy islands on the horizon: grass green under sky haze.

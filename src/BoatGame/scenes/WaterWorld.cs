@@ -94,7 +94,7 @@ public static class WaterWorld
     /// <summary>Sun elevation and bearing (degrees from +z toward +x): ahead and to starboard of the start heading.</summary>
     public const float SunElevation = 21f, SunBearing = 52f;
 
-    private static Light Sun(Runtime rt)
+    internal static Light Sun(Runtime rt)
     {
         var o = rt.CreateObject("Sun");
         // The light shines along its forward axis, from the sun toward the scene.
@@ -106,7 +106,7 @@ public static class WaterWorld
         return light;
     }
 
-    private static void Sky(Runtime rt)
+    internal static void Sky(Runtime rt)
     {
         var sky = rt.CreateObject("Sky").AddComponent<Sky>();
         sky.zenithColor = Palette.SkyZenith;
@@ -119,7 +119,7 @@ public static class WaterWorld
 
     // ---------------------------------------------------------------- sea
 
-    private static (SeaFollower, Material) Sea(Runtime rt)
+    internal static (SeaFollower, Material) Sea(Runtime rt)
     {
         var o = rt.CreateObject("Sea");
         var material = WaterShader.CreateMaterial();
