@@ -80,7 +80,8 @@ root.SetAction(parse =>
         Width = parse.GetValue(width),
         Height = parse.GetValue(height),
     };
-    var app = new BoatGameApp(new GameSettings { Ads = parse.GetValue(ads), FirstScene = firstScene, Boat = parse.GetValue(boat) });
+    var adsMode = parse.GetValue(ads);
+    var app = new BoatGameApp(new GameSettings { Ads = adsMode, FirstScene = firstScene, Boat = parse.GetValue(boat) }, SimulatedPhone.For(adsMode));
     if (parse.GetValue(headless)) return Launcher.RunHeadless(app, options);
     return new RaylibHost(options) { Title = "Boat Game" }.Run(app);
 });

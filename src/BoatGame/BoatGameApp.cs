@@ -26,7 +26,11 @@ public sealed record GameSettings
 }
 
 /// <summary>The boat game: four scenes by build index.</summary>
-public sealed class BoatGameApp(GameSettings? settings = null) : IGameApp
+/// <param name="installDevice">
+/// Puts the device's ad, rewarded-video and dialog services (<c>MobileServices</c>) on each runtime before the first scene:
+/// a launcher's choice of platform. Null leaves them out, and the ad and dialog calls find none.
+/// </param>
+public sealed class BoatGameApp(GameSettings? settings = null, Action<Runtime>? installDevice = null) : IGameApp
 {
     public GameSettings Settings { get; } = settings ?? new GameSettings();
 
@@ -38,7 +42,8 @@ public sealed class BoatGameApp(GameSettings? settings = null) : IGameApp
     {
         runtime.Services.Register(Settings);
         if (Settings.Boat is int boat) Inputmanager.Inst.ShipNumber = boat;
-        AdServices.Install(runtime, Settings);
+        runtime.Services.Register(AdsConfig.Load(runtime));
+        installDevice?.Invoke(runtime);
         runtime.RegisterScene(new SceneDefinition(0, "Policy", PolicyScene.Build));
         runtime.RegisterScene(new SceneDefinition(1, "Menu", MenuScene.Build));
         runtime.RegisterScene(new SceneDefinition(2, "Selection", SelectionScene.Build));

@@ -2,7 +2,7 @@ using BoatGame.Localization;
 using BoatGame.Services;
 using BoatGame.Sound;
 using GameEngine;
-using GameEngine.Services;
+using MobileServices;
 
 namespace BoatGame.Menus;
 
@@ -52,7 +52,7 @@ public sealed class startUIHandl : Component
     {
         SoundController.inst?.Play("click", false);
         // Without a store app (a desktop) the link cannot open; say so instead of doing nothing.
-        if (!runtime.Platform.OpenUrl(StoreLink)) runtime.Services.Get<NativeDialogs>()?.ShowToast(StoreUnavailableText(), AndroidExtras.LongDuration);
+        if (!runtime.Platform.OpenUrl(StoreLink)) runtime.Services.Get<INativeDialogs>()?.ShowToast(StoreUnavailableText(), AndroidExtras.LongDuration);
     }
 
     private string StoreUnavailableText()

@@ -4,7 +4,8 @@ using BoatGame.Menus;
 using BoatGame.Services;
 using BoatGame.Sound;
 using GameEngine;
-using GameEngine.Services;
+using BoatGame.Tests.Services;
+using MobilePlatform;
 using PhraseTable = BoatGame.Localization.Localization;
 
 namespace BoatGame.Tests.Menus;
@@ -22,8 +23,8 @@ internal sealed class GameFixture : IDisposable
     public Runtime Rt => Host.Runtime;
     public Input Input => Rt.Input;
     public HeadlessPlatform Platform => Host.Platform;
-    public AdNetwork Ads => Rt.Services.Get<AdNetwork>()!;
-    public NativeDialogs Dialogs => Rt.Services.Get<NativeDialogs>()!;
+    public AdNetwork Ads => SimulatedDevice.Ads(Rt);
+    public NativeDialogs Dialogs => SimulatedDevice.Dialogs(Rt);
     public int Scene => Rt.activeScene.buildIndex;
 
     /// <param name="preferences">Saved before the start, as an earlier run would have left them.</param>
@@ -100,7 +101,7 @@ internal sealed class GameFixture : IDisposable
     /// <summary>The game, with a hook to replace parts of it after it registered its scenes.</summary>
     private sealed class ConfiguredApp(Action<Runtime>? configure) : IGameApp
     {
-        private readonly BoatGameApp _game = new();
+        private readonly BoatGameApp _game = new(installDevice: SimulatedDevice.For(AdsMode.Online));
         public string DataFolderName => _game.DataFolderName;
 
         public void Configure(Runtime runtime)

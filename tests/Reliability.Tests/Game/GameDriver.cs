@@ -7,6 +7,7 @@ using BoatGame.Menus;
 using BoatGame.Services;
 using BoatGame.Sound;
 using GameEngine;
+using MobilePlatform;
 
 namespace Reliability.Tests.Game;
 
@@ -30,7 +31,7 @@ internal sealed class GameDriver : IDisposable
         var data = Path.Combine(Root, "data");
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "preferences.json"), JsonSerializer.Serialize(new Dictionary<string, int> { [PolicyManager.PREFS_KEY] = 1 }));
-        Host = new HeadlessHost(app: new BoatGameApp(new GameSettings { Ads = ads }), dataDir: data, contentRoot: ContentRoot);
+        Host = new HeadlessHost(app: new BoatGameApp(new GameSettings { Ads = ads }, rt => MobileSimulation.Install(rt, new AdSimulationOptions { Offline = ads == AdsMode.Offline })), dataDir: data, contentRoot: ContentRoot);
         RunUntilScene(1);
         Host.Frame();
     }

@@ -3,7 +3,7 @@ using System.Reflection;
 using BoatGame;
 using BoatGame.Services;
 using GameEngine;
-using GameEngine.Services;
+using MobileServices;
 using R3;
 using Xunit.Abstractions;
 
@@ -143,7 +143,7 @@ public sealed class SoakTests(ITestOutputHelper output)
         /// </summary>
         private static long CountHandlers(Runtime rt)
         {
-            var holders = new List<object?> { rt, rt.Log, rt.Platform, rt.Services.Get<AdNetwork>(), rt.Services.Get<NativeDialogs>() };
+            var holders = new List<object?> { rt, rt.Log, rt.Platform, rt.Services.Get<IAdNetwork>(), rt.Services.Get<INativeDialogs>() };
             var ads = AdsController.Instance;
             if (ads is not null) { holders.Add(ads.interstitial); holders.Add(ads.bannerView); }
             holders.AddRange(rt.AllComponents);
