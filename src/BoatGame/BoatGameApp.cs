@@ -19,8 +19,8 @@ public enum AdsMode
 public sealed record GameSettings
 {
     public AdsMode Ads { get; init; } = AdsMode.Online;
-    /// <summary>The scene a run starts in (0 the policy gate … 3 the water); a later one skips the menus before it.</summary>
-    public int FirstScene { get; init; }
+    /// <summary>The scene a run starts in; a later one than the policy gate skips the menus before it.</summary>
+    public SceneIndex FirstScene { get; init; }
     /// <summary>The boat the menus would have chosen (1…3), for a run that starts on the water; null keeps the default.</summary>
     public int? Boat { get; init; }
 }
@@ -36,7 +36,7 @@ public sealed class BoatGameApp(GameSettings? settings = null, Action<Runtime>? 
 
     public string DataFolderName => "boat-game";
 
-    public int FirstScene => Settings.FirstScene;
+    public int FirstScene => (int)Settings.FirstScene;
 
     public void Configure(Runtime runtime)
     {
@@ -44,9 +44,9 @@ public sealed class BoatGameApp(GameSettings? settings = null, Action<Runtime>? 
         if (Settings.Boat is int boat) Inputmanager.Inst.ShipNumber = boat;
         runtime.Services.Register(AdsConfig.Load(runtime));
         installDevice?.Invoke(runtime);
-        runtime.RegisterScene(new SceneDefinition(0, "Policy", PolicyScene.Build));
-        runtime.RegisterScene(new SceneDefinition(1, "Menu", MenuScene.Build));
-        runtime.RegisterScene(new SceneDefinition(2, "Selection", SelectionScene.Build));
-        runtime.RegisterScene(new SceneDefinition(3, "Water", WaterScene.Build) { Preload = WaterScene.Preload });
+        runtime.RegisterScene(new SceneDefinition((int)SceneIndex.Policy, nameof(SceneIndex.Policy), PolicyScene.Build));
+        runtime.RegisterScene(new SceneDefinition((int)SceneIndex.Menu, nameof(SceneIndex.Menu), MenuScene.Build));
+        runtime.RegisterScene(new SceneDefinition((int)SceneIndex.Selection, nameof(SceneIndex.Selection), SelectionScene.Build));
+        runtime.RegisterScene(new SceneDefinition((int)SceneIndex.Water, nameof(SceneIndex.Water), WaterScene.Build) { Preload = WaterScene.Preload });
     }
 }

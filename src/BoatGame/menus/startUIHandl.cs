@@ -13,7 +13,6 @@ namespace BoatGame.Menus;
 public sealed class startUIHandl : Component
 {
     public const string StoreLink = "market://search?q=pub:Tarnwik";
-    public const int SelectionScene = 2;
     /// <summary>Key of the message shown when no application can open the store link.</summary>
     private const string StoreUnavailableFallback = "The store page cannot be opened on this computer.";
 
@@ -44,7 +43,7 @@ public sealed class startUIHandl : Component
     private void OnPlay()
     {
         SoundController.inst?.Play("click", false);
-        runtime.LoadScene(SelectionScene);
+        runtime.LoadScene(SceneIndex.Selection);
         AdsController.Instance?.SceneLoading();
     }
 

@@ -25,7 +25,7 @@ internal sealed class GameFixture : IDisposable
     public HeadlessPlatform Platform => Host.Platform;
     public AdNetwork Ads => SimulatedDevice.Ads(Rt);
     public NativeDialogs Dialogs => SimulatedDevice.Dialogs(Rt);
-    public int Scene => Rt.activeScene.buildIndex;
+    public SceneIndex Scene => (SceneIndex)Rt.activeScene.buildIndex;
 
     /// <param name="preferences">Saved before the start, as an earlier run would have left them.</param>
     /// <param name="dataDir">Reuse a folder to start a second run; the first fixture that made it deletes it.</param>
@@ -46,7 +46,7 @@ internal sealed class GameFixture : IDisposable
     {
         var f = new GameFixture(language, new Dictionary<string, int> { [PolicyManager.PREFS_KEY] = 1 }, configure: configure);
         f.Host.Frames(2);
-        Assert.Equal(1, f.Scene);
+        Assert.Equal(SceneIndex.Menu, f.Scene);
         return f;
     }
 
@@ -81,7 +81,7 @@ internal sealed class GameFixture : IDisposable
     }
 
     /// <summary>Frames until the scene is <paramref name="buildIndex"/>, at most <paramref name="maxFrames"/>.</summary>
-    public void RunUntilScene(int buildIndex, int maxFrames = 60)
+    public void RunUntilScene(SceneIndex buildIndex, int maxFrames = 60)
     {
         for (int i = 0; i < maxFrames && Scene != buildIndex; i++) Host.Frame();
         Assert.Equal(buildIndex, Scene);

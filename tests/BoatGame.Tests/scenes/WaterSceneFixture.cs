@@ -41,7 +41,7 @@ internal sealed class WaterSceneFixture : IDisposable
         Inputmanager.Inst.ShipNumber = boat;
         Inputmanager.Inst.wheelStatus.Value = mode;
         Host = new HeadlessHost(app: new BoatGameApp(new GameSettings { Ads = ads }, SimulatedDevice.For(ads)));
-        Rt.LoadSceneNow(3);
+        Rt.LoadSceneNow(SceneIndex.Water);
         Scene = WaterScene.Last ?? throw new InvalidOperationException("the water scene did not build");
         if (at is { } p) BoatTransform.position = p;
         Step();

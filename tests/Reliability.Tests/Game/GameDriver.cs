@@ -21,7 +21,7 @@ internal sealed class GameDriver : IDisposable
     public string ContentRoot => Path.Combine(Root, "content");
     public HeadlessHost Host { get; }
     public Runtime Rt => Host.Runtime;
-    public int Scene => Rt.activeScene.buildIndex;
+    public SceneIndex Scene => (SceneIndex)Rt.activeScene.buildIndex;
 
     public GameDriver(AdsMode ads = AdsMode.Off)
     {
@@ -32,7 +32,7 @@ internal sealed class GameDriver : IDisposable
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "preferences.json"), JsonSerializer.Serialize(new Dictionary<string, int> { [PolicyManager.PREFS_KEY] = 1 }));
         Host = new HeadlessHost(app: new BoatGameApp(new GameSettings { Ads = ads }, rt => MobileSimulation.Install(rt, new AdSimulationOptions { Offline = ads == AdsMode.Offline })), dataDir: data, contentRoot: ContentRoot);
-        RunUntilScene(1);
+        RunUntilScene(SceneIndex.Menu);
         Host.Frame();
     }
 
@@ -64,7 +64,7 @@ internal sealed class GameDriver : IDisposable
     }
 
     /// <summary>Frames until the scene is <paramref name="buildIndex"/>; fails after <paramref name="maxFrames"/>.</summary>
-    public void RunUntilScene(int buildIndex, int maxFrames = 120, float? dt = null)
+    public void RunUntilScene(SceneIndex buildIndex, int maxFrames = 120, float? dt = null)
     {
         for (int i = 0; i < maxFrames && Scene != buildIndex; i++) Host.Frame(dt);
         Assert.True(Scene == buildIndex, $"expected scene {buildIndex}, still in {Scene} after {maxFrames} frames; log:\n"
