@@ -21,7 +21,7 @@ public class MenuBackdropTests
     public void TheMenusCameraDriftsAndTheBoatBobs_OverTheWaterScenesSeaAndSky(int scene)
     {
         using var f = GameFixture.AtMenu();
-        if (scene == 2) { f.Tap("PlayButton"); f.RunUntilScene(2); f.Host.Frame(); }
+        if (scene == 2) { f.Tap("PlayButton"); f.RunUntilScene(SceneIndex.Selection); f.Host.Frame(); }
 
         var before = Look(f);
         f.Host.Advance(1.0);
@@ -47,7 +47,7 @@ public class MenuBackdropTests
         Assert.Equal(3, Shown(f));
 
         f.Tap("PlayButton");
-        f.RunUntilScene(2);
+        f.RunUntilScene(SceneIndex.Selection);
         f.Host.Frame();
         Assert.Equal(3, Shown(f));
         f.Tap("Boat1");

@@ -74,7 +74,7 @@ public class PolicyViewTests
         f.TapAt(LinkCentre(main));
 
         Assert.Equal([PolicyScene.PolicyPageUrl], f.Platform.OpenedUrls);
-        Assert.Equal(0, f.Scene);
+        Assert.Equal(SceneIndex.Policy, f.Scene);
     }
 
     [Fact]
@@ -201,7 +201,7 @@ public class PolicyViewTests
         f.Host.Frames(2);
 
         Assert.True(Earshot.Heard(f, () => f.Tap("OkButton")), "expected the OK button's click");
-        f.RunUntilScene(1);
+        f.RunUntilScene(SceneIndex.Menu);
     }
 
     /// <summary>The centre of the first link's first line box, in screen pixels.</summary>
