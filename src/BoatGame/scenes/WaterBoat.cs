@@ -71,7 +71,7 @@ public static class WaterBoat
         cabin.backgroundColor = Palette.SkyHorizon;
         cabinObject.SetActive(false);
 
-        var (rig, chase) = ChaseRig(rt, o.transform, tuning);
+        var (rig, chase) = ChaseRig(rt, o.transform, tuning, number);
 
         p.cam1 = chase;
         p.cam2 = cabin;
@@ -83,7 +83,7 @@ public static class WaterBoat
         return new Built(o, p, body, hull, swim, detector, rig, chase, cabin, wake, tuning);
     }
 
-    private static (targetRotate, Camera) ChaseRig(Runtime rt, Transform boat, BoatTuning tuning)
+    private static (targetRotate, Camera) ChaseRig(Runtime rt, Transform boat, BoatTuning tuning, int number)
     {
         var root = rt.CreateObject("CameraRig");
         root.transform.position = WaterWorld.StartPosition;
@@ -98,6 +98,12 @@ public static class WaterBoat
         cam.nearClipPlane = 0.2f;
         cam.farClipPlane = 1200f;
         cam.backgroundColor = Palette.SkyHorizon;
+        var framing = camObject.AddComponent<ChaseFraming>();
+        framing.target = boat;
+        framing.distance = tuning.ChaseDistance;
+        var model = SceneContent.BoatBody(number).Bounds;
+        framing.box = Bounds.FromMinMax(Vector3.Min(model.Min, BoatMeshes.SharedCollider.Min), Vector3.Max(model.Max, BoatMeshes.SharedCollider.Max));
+        framing.box = framing.box with { Center = framing.box.Center + tuning.ModelOffset };
         var follow = root.AddComponent<targetRotate>();
         follow.target = boat;
         return (follow, cam);

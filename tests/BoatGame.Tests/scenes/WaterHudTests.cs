@@ -370,3 +370,55 @@ internal static class HudTestExtensions
         throw new InvalidOperationException("no canvas");
     }
 }
+
+public sealed class ChaseFramingTests
+{
+    /// <summary>Every corner of the boat's box in the chase camera's picture, as pixels from the bottom-left.</summary>
+    private static IEnumerable<Vector2> Corners(WaterSceneFixture f)
+    {
+        var cam = f.Boat.Chase;
+        var box = cam.GetComponent<ChaseFraming>()!.box;
+        var screen = f.Input.screenSize;
+        float tanV = MathF.Tan(cam.fieldOfView * MathF.PI / 360f), tanH = tanV * screen.X / screen.Y;
+        for (int c = 0; c < 8; c++)
+        {
+            var local = new Vector3((c & 1) == 0 ? box.Min.X : box.Max.X, (c & 2) == 0 ? box.Min.Y : box.Max.Y, (c & 4) == 0 ? box.Min.Z : box.Max.Z);
+            var v = cam.transform.InverseTransformPoint(f.BoatTransform.TransformPoint(local));
+            Assert.True(v.Z > cam.nearClipPlane, $"a corner of the boat is behind the camera: {v}");
+            yield return new Vector2((v.X / (v.Z * tanH) + 1f) / 2f * screen.X, (v.Y / (v.Z * tanV) + 1f) / 2f * screen.Y);
+        }
+    }
+
+    [Theory]
+    [InlineData(960, 540, 1)]
+    [InlineData(960, 540, 3)]
+    [InlineData(1280, 720, 2)]
+    [InlineData(1024, 768, 3)]
+    [InlineData(1920, 1080, 1)]
+    [InlineData(2560, 1080, 2)]
+    [InlineData(2560, 1440, 3)]
+    public void TheChaseCameraFramesTheWholeBoatAboveTheBanner_AheadAndAstern(int width, int height, int boat)
+    {
+        using var f = new WaterSceneFixture(boat, at: WaterSceneFixture.OpenLane, ads: AdsMode.Online);
+        f.Input.screenSize = new Vector2(width, height);
+        f.Seconds(1.5f);
+        float banner = 60f * f.Rt.UI.Scale;
+        float nearest = float.MaxValue;
+        foreach (var (lever, seconds) in new[] { (1f, 8f), (-1f, 10f), (0f, 4f) })
+        {
+            f.Hud.Lever.value = lever;
+            for (int i = 0; i < (int)(seconds / WaterSceneFixture.StepSeconds); i++)
+            {
+                f.Step();
+                foreach (var p in Corners(f))
+                {
+                    Assert.True(p.Y >= banner && p.Y <= height && p.X >= 0 && p.X <= width,
+                        $"at {width}×{height}, lever {lever}, {i * WaterSceneFixture.StepSeconds:0.00} s in: a corner of boat {boat} at {p} lies outside the window above the {banner:0} px banner");
+                    nearest = MathF.Min(nearest, p.Y - banner);
+                }
+            }
+        }
+        // Framed, not pushed far away: the boat comes down close to the banner at its nearest.
+        Assert.True(nearest < 0.25f * height, $"the boat never came within a quarter of the window of the banner ({nearest:0} px)");
+    }
+}
