@@ -78,6 +78,17 @@ public sealed class WindowTests(WindowRun run) : IClassFixture<WindowRun>
     }
 
     [WindowFact]
+    public void TheUiIsDrawnOverTheScene_TheRedCubeNeverShowsThroughAPictureOnIt()
+    {
+        var shot = new Screenshot(run.After);
+        Assert.True(Red(shot[432 + 30, 360]), $"expected the red cube beside the picture: {Screenshot.Describe(shot[462, 360])}");
+        for (int dx = -16; dx <= 16; dx += 8)
+            for (int dy = -16; dy <= 16; dy += 8)
+                Assert.True(Screenshot.Near(shot[432 + dx, 360 + dy], TestGame.OverCube, 4),
+                    $"the scene shows through the picture at ({432 + dx}, {360 + dy}): {Screenshot.Describe(shot[432 + dx, 360 + dy])}");
+    }
+
+    [WindowFact]
     public void TheSkyIsAGradientBehindTheScene()
     {
         var shot = new Screenshot(run.After);
@@ -176,11 +187,14 @@ public sealed class WindowTests(WindowRun run) : IClassFixture<WindowRun>
     }
 
     [WindowFact]
-    public void F3FromTheScriptShowsTheDebugOverlayAndTheDebugShapes()
+    public void F3FromTheScriptShowsTheDebugOverlayAndTheDebugShapes_BesideTheControls()
     {
         var before = new Screenshot(run.Before); var after = new Screenshot(run.After);
-        var a = before[14, 20]; var b = after[14, 20];
-        Assert.True(b.R + b.G + b.B < a.R + a.G + a.B - 150, $"no overlay panel: {Screenshot.Describe(a)} → {Screenshot.Describe(b)}");
+        // The corner and the button below it are controls: the debug line goes down the left edge past them (y 122…152).
+        Assert.True(Screenshot.Near(after[38, 22], TestGame.CornerColor, 8), $"the debug line covers the corner control: {Screenshot.Describe(after[38, 22])}");
+        Assert.True(Screenshot.Near(after[140, 80], TestGame.ButtonColor, 16), $"the debug line covers the button: {Screenshot.Describe(after[140, 80])}");
+        var a = before[14, 137]; var b = after[14, 137];
+        Assert.True(b.R + b.G + b.B < a.R + a.G + a.B - 150, $"no overlay panel below the button: {Screenshot.Describe(a)} → {Screenshot.Describe(b)}");
         Assert.False(Screenshot.Near(before[640, 360], TestGame.DebugColor), "debug shapes drawn without the overlay");
         Assert.True(Screenshot.Near(after[640, 360], TestGame.DebugColor, 8), $"debug cube {Screenshot.Describe(after[640, 360])}");
     }

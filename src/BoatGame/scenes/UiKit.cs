@@ -94,6 +94,15 @@ public static class UiKit
     /// <summary>A dismiss icon: a white cross on a light panel-blue rounded square, 96 × 96.</summary>
     public static Sprite CloseIcon() => Generated("close", CloseTexture);
 
+    /// <summary>A white disc with a soft edge, tinted by the image colour, 128 × 128.</summary>
+    public static Sprite Disc() => Generated("disc", DiscTexture);
+
+    /// <summary>The tilt dial: a dark disc with a light half-ring of ticks over the top, a mark at level and every 15°.</summary>
+    public static Sprite DialSprite() => Generated("tilt_dial", DialTexture);
+
+    /// <summary>The tilt dial's needle: an accent bar from the centre up to the ring, on a square as large as the dial.</summary>
+    public static Sprite NeedleSprite() => Generated("tilt_needle", NeedleTexture);
+
     /// <summary>Sunny open water: sky from zenith to horizon, a hazy island line, water from shallow to deep with glints.</summary>
     public static Sprite Backdrop() => Generated("backdrop", BackdropTexture);
 
@@ -506,6 +515,65 @@ public static class UiKit
             for (int y = 0; y < h; y++) Put(px, w, x, y, Palette.UiPanel.WithAlpha(a));
         }
         return Padded("shade", w, h, px);
+    }
+
+    private static Texture DiscTexture()
+    {
+        const int size = 128;
+        var px = new byte[size * size * 4];
+        float r = size / 2f - 1.5f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float d = new Vector2(x + 0.5f - size / 2f, y + 0.5f - size / 2f).Length();
+                Put(px, size, x, y, Color.White.WithAlpha(Math.Clamp(r - d + 0.5f, 0f, 1f)));
+            }
+        return Padded("disc", size, size, px);
+    }
+
+    private static Texture DialTexture()
+    {
+        const int size = 240;
+        var px = new byte[size * size * 4];
+        var c = new Vector2(size / 2f);
+        float outer = size / 2f - 2f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                var p = new Vector2(x + 0.5f, y + 0.5f) - c;
+                float d = p.Length();
+                var col = PanelSolid.WithAlpha(0.8f * Math.Clamp(outer - d + 0.5f, 0f, 1f));
+                // Angle from straight up, degrees, positive clockwise (y grows downward in the picture).
+                float a = MathF.Atan2(p.X, -p.Y) * 180f / MathF.PI;
+                if (MathF.Abs(a) <= 92f)
+                {
+                    float ring = Math.Clamp(1.5f - MathF.Abs(d - (outer - 14f)), 0f, 1f);
+                    float nearest = MathF.Round(a / 15f) * 15f;
+                    float tickLength = nearest == 0f ? 26f : nearest % 45f == 0f ? 20f : 12f;
+                    float across = MathF.Abs(a - nearest) * MathF.PI / 180f * d;
+                    float tick = d > outer - 8f - tickLength && d < outer - 8f && MathF.Abs(nearest) <= 90f
+                        ? Math.Clamp((nearest == 0f ? 3f : 2f) - across, 0f, 1f) : 0f;
+                    col = Color.Lerp(col, (nearest == 0f && tick > 0f ? Accent : Text).WithAlpha(1f), MathF.Max(ring * 0.7f, tick));
+                }
+                Put(px, size, x, y, col);
+            }
+        return Padded("tilt_dial", size, size, px);
+    }
+
+    private static Texture NeedleTexture()
+    {
+        const int size = 240;
+        var px = new byte[size * size * 4];
+        float cx = size / 2f, cy = size / 2f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float up = cy - (y + 0.5f);
+                float half = up < 0 ? 0f : 6f * (1f - up / 100f) + 2f;
+                float alpha = up is >= 36f and <= 104f ? Math.Clamp(half - MathF.Abs(x + 0.5f - cx) + 0.5f, 0f, 1f) : 0f;
+                Put(px, size, x, y, Accent.WithAlpha(alpha));
+            }
+        return Padded("tilt_needle", size, size, px);
     }
 
     private static Texture TopShadeTexture()

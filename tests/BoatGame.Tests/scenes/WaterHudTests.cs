@@ -39,6 +39,90 @@ public sealed class WaterHudTests
         }
     }
 
+    /// <summary>WCAG relative luminance of a colour (linear-light weighting of sRGB).</summary>
+    internal static double Luminance(Color c)
+    {
+        static double Lin(float v) => v <= 0.04045 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+        return 0.2126 * Lin(c.R) + 0.7152 * Lin(c.G) + 0.0722 * Lin(c.B);
+    }
+
+    internal static double Contrast(Color a, Color b)
+    {
+        double la = Luminance(a), lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.English, WheelStatus.wheel)]
+    [InlineData(SystemLanguage.Japanese, WheelStatus.Gsens)]
+    [InlineData(SystemLanguage.Russian, WheelStatus.btn)]
+    [InlineData(SystemLanguage.German, WheelStatus.wheel)]
+    public void EveryHudLabel_IsAtLeast16Px_OnADarkBackingThatHoldsIt_LegibleOverTheBrightestSky(SystemLanguage language, WheelStatus mode)
+    {
+        using var f = new WaterSceneFixture(mode: mode, language: language);
+        f.Steps(2);
+        var texts = f.Rt.UI.DrawList.OfType<Text>()
+            .Where(t => t.isActiveAndEnabled && t.transform.IsChildOf(f.Hud.Canvas.transform) && t.text.Trim().Length > 0).ToList();
+        Assert.True(texts.Count >= 8, $"expected the HUD's labels, saw {texts.Count}");
+        foreach (var t in texts)
+        {
+            float px = t.fontSize * f.Rt.UI.Scale;
+            Assert.True(px >= 16f, $"'{t.text}' ({t.gameObject.name}) is drawn {px} px high");
+            var backing = Backing(t);
+            Assert.True(backing is not null, $"'{t.text}' ({t.gameObject.name}) has no backing under it");
+            var r = ScreenRect(backing!);
+            var glyphs = ScreenRect(t);
+            float half = t.layout.Width * f.Rt.UI.Scale / 2f;
+            Assert.True(r.Min.X <= glyphs.Centre.X - half && r.Max.X >= glyphs.Centre.X + half || t.alignment != TextAnchor.MiddleCenter,
+                $"'{t.text}' ({half * 2:0} px wide) sticks out of its backing {r}");
+            // The backing laid over the brightest sky there is (white), where the text's middle lies on it.
+            var paint = Texel(backing!, glyphs.Centre, r) * backing.color;
+            var over = Color.Lerp(Color.White, paint with { A = 1f }, paint.A);
+            double contrast = Contrast(t.color, over);
+            Assert.True(contrast >= 4.5, $"'{t.text}' ({t.gameObject.name}) has a contrast of {contrast:0.0} over its backing at its palest");
+        }
+    }
+
+    /// <summary>The backing's picture where a screen point lies on it (a picture read from a file counts as white: the panel).</summary>
+    private static Color Texel(Image img, Vector2 at, Rect r)
+    {
+        if (img.sprite is not { Texture.Pixels: { } px } sprite) return Color.White;
+        var (sx, sy, sw, sh) = sprite.Rect;
+        int x = sx + (int)Math.Clamp((at.X - r.Min.X) / (r.Max.X - r.Min.X) * sw, 0, sw - 1);
+        int y = sy + (int)Math.Clamp((r.Max.Y - at.Y) / (r.Max.Y - r.Min.Y) * sh, 0, sh - 1);
+        int i = (y * sprite.Texture.Width + x) * 4;
+        return new Color(px[i] / 255f, px[i + 1] / 255f, px[i + 2] / 255f, px[i + 3] / 255f);
+    }
+
+    /// <summary>The nearest image at or above the text's parent that is not a full-window layer.</summary>
+    private static Image? Backing(Text t)
+    {
+        for (var x = t.transform.parent; x is not null; x = x.parent)
+            if (x.gameObject.GetComponent<Image>() is { enabled: true } img) return img;
+        return null;
+    }
+
+    [Fact]
+    public void TiltMode_ShowsHowFarTheDeviceIsTilted_OnADialInThePlaceOfTheWheel()
+    {
+        using var f = new WaterSceneFixture(mode: WheelStatus.wheel);
+        var dial = f.Hud.Tilt.dial!;
+        Assert.False(dial.activeInHierarchy);
+
+        f.Tap(f.Hud.ModeButtons.First(b => b.value == WheelStatus.Gsens));
+        f.Input.acceleration = new Vector3(0.5f, 0f, -0.87f);
+        f.Steps(2);
+
+        Assert.True(dial.activeInHierarchy);
+        Assert.Equal("30°", f.Hud.Tilt.readout!.text);
+        var turned = Euler.ToEuler(f.Hud.Tilt.needle!.localRotation).Z;
+        Assert.Equal(330f, turned, 0.5f);
+        Assert.True(ScreenRect(dial.GetComponent<Image>()!).Centre.X < 400f, "on the left, where the wheel was");
+
+        f.Tap(f.Hud.ModeButtons.First(b => b.value == WheelStatus.btn));
+        Assert.False(dial.activeInHierarchy);
+    }
+
     [Fact]
     public void TheControls_SitWhereTheArtDirectionPutsThem()
     {

@@ -35,12 +35,13 @@ internal sealed class WaterSceneFixture : IDisposable
     /// <param name="boat">The boat chosen in the menus, 1 to 3.</param>
     /// <param name="mode">The steering mode stored before the scene starts.</param>
     /// <param name="at">Where the boat object is put before its first frame (the start pose when null).</param>
-    public WaterSceneFixture(int boat = 1, WheelStatus mode = WheelStatus.wheel, Vector3? at = null, AdsMode ads = AdsMode.Off)
+    public WaterSceneFixture(int boat = 1, WheelStatus mode = WheelStatus.wheel, Vector3? at = null, AdsMode ads = AdsMode.Off,
+        SystemLanguage language = SystemLanguage.English)
     {
         ResetProcessState();
         Inputmanager.Inst.ShipNumber = boat;
         Inputmanager.Inst.wheelStatus.Value = mode;
-        Host = new HeadlessHost(app: new BoatGameApp(new GameSettings { Ads = ads }, SimulatedDevice.For(ads)));
+        Host = new HeadlessHost(app: new BoatGameApp(new GameSettings { Ads = ads }, SimulatedDevice.For(ads)), language: language);
         Rt.LoadSceneNow(SceneIndex.Water);
         Scene = WaterScene.Last ?? throw new InvalidOperationException("the water scene did not build");
         if (at is { } p) BoatTransform.position = p;
