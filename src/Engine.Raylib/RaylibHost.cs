@@ -57,7 +57,10 @@ public sealed class RaylibHost
         bool bench = _options.BenchFrames is > 0;
         SetTargetFPS(bench ? 0 : Math.Max(0, _options.Fps));
 
-        var platform = new DesktopPlatform(log, DesktopPlatform.DetectLanguage(_options.Language), _options.Seed);
+        var platform = new DesktopPlatform(log, DesktopPlatform.DetectLanguage(_options.Language), _options.Seed)
+        {
+            ClipboardWriter = static text => SetClipboardText(text),
+        };
         var runtime = new Runtime(new RuntimeOptions
         {
             PreferencesFile = Path.Combine(data, "preferences.json"), Log = log, Platform = platform, CompactAfterLoads = true,

@@ -270,16 +270,30 @@ internal sealed class Renderer : IDebugDraw
         float lift = (layout.LineHeight - text.fontSize) / 2 * sy;   // centres the glyph box in the line box
         var glyphs = layout.Glyphs;
         float shadowOffset = MathF.Max(1f, px / 18f);
+        int hovered = text is RichText rich ? rich.hoveredLink : -1;
         for (int pass = text.shadow ? 0 : 1; pass < 2; pass++)
             for (int i = 0; i < glyphs.Length; i++)
             {
                 ref readonly var g = ref glyphs[i];
-                if (g.Codepoint <= 32) continue;
+                if (g.Codepoint <= 32 && !(pass == 1 && g.Codepoint == 32 && g.Link >= 0 && g.Link == hovered)) continue;
                 var p = Vector2.Transform(new Vector2(g.X, g.Top), m);
                 var topLeft = new Vector2(MathF.Round(p.X), MathF.Round(height - p.Y + lift));
                 if (pass == 0) topLeft += new Vector2(shadowOffset);
-                if (!_font.Glyph(g.Codepoint, topLeft, px, out var tex, out var src, out var dst)) continue;
                 var col = g.HasColor ? g.Color with { A = g.Color.A * alpha * text.color.A } : color;
+                bool lit = pass == 1 && g.Link >= 0 && g.Link == hovered;
+                if (lit)
+                {
+                    // The hovered link: lighter, and underlined from this glyph to the next one's place on the line.
+                    col = EColor.Lerp(col, EColor.White with { A = col.A }, 0.35f);
+                    float right = i + 1 < glyphs.Length && glyphs[i + 1].Top == g.Top && glyphs[i + 1].Link == g.Link
+                        ? Vector2.Transform(new Vector2(glyphs[i + 1].X, g.Top), m).X
+                        : p.X + _font.Advance(g.Codepoint, text.fontSize) * sy;
+                    ref var u = ref _list.Add(DrawKind.Rect);
+                    u.D = new Rectangle(topLeft.X, topLeft.Y + px * 1.02f, MathF.Max(1f, right - p.X), MathF.Max(1f, MathF.Round(px / 14f)));
+                    u.C = Conv.Color(col);
+                }
+                if (g.Codepoint <= 32) continue;
+                if (!_font.Glyph(g.Codepoint, topLeft, px, out var tex, out var src, out var dst)) continue;
                 if (pass == 0) col = new EColor(0, 0, 0, col.A * 0.45f);
                 ref var c = ref _list.Add(DrawKind.Quad);
                 c.T = tex; c.S = src; c.D = dst; c.C = Conv.Color(col);

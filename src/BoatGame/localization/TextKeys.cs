@@ -8,6 +8,10 @@ public static class TextKeys
     public const string MainText = "main_text";
     public const string MainTextPolicy = "main_text_policy";
     public const string ButtonOk = "button_ok";
+    /// <summary>Under the window when no application opened the policy link; "{url}" stands for its address.</summary>
+    public const string LinkFailed = "link_failed";
+    /// <summary>The same, when the address is on the clipboard.</summary>
+    public const string LinkFailedCopied = "link_failed_copied";
 
     // Start menu.
     public const string GameTitle = "game_title";

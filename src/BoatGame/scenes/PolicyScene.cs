@@ -97,8 +97,16 @@ public static class PolicyScene
         main.alignment = TextAnchor.MiddleCenter;
         // The link is tapped on this widget.
         main.raycastTarget = true;
-        main.gameObject.AddComponent<LinkOpener>();
+        var opener = main.gameObject.AddComponent<LinkOpener>();
         window.mainText = main;
+
+        // Below the window, shown when no browser opens the link: the address, for the player to open elsewhere.
+        var notice = UiKit.Panel(image.transform, "LinkNotice", UiKit.PanelSolid.WithAlpha(0.95f), catchesPointer: false);
+        UiKit.Rect(notice).Place(new Vector2(0.5f, 0f), new Vector2(0, -14), new Vector2(textWidth + 40, 76), new Vector2(0.5f, 1f));
+        var noticeText = UiKit.Label(notice.transform, "LinkNoticeText", "", UiKit.BodySize - 2, UiKit.Text);
+        UiKit.Rect(noticeText).Stretch(18, 6, 18, 6);
+        notice.gameObject.SetActive(false);
+        opener.notice = noticeText;
 
         var ok = UiKit.PrimaryButton(image.transform, "OkButton", Caption.Of(""), new Vector2(MathF.Min(420, textWidth), 80), richCaption: true);
         UiKit.Rect(ok).Place(new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(MathF.Min(420, textWidth), 80));

@@ -77,6 +77,43 @@ public class PolicyViewTests
         Assert.Equal(SceneIndex.Policy, f.Scene);
     }
 
+    [Theory]
+    [InlineData(SystemLanguage.English, "No browser could open the page. Its address is copied to the clipboard: ")]
+    [InlineData(SystemLanguage.Japanese, "ブラウザーでページを開けませんでした。アドレスをクリップボードにコピーしました：")]
+    public void WhenNoBrowserOpensTheLink_TheWindowShowsItsAddress_AndItIsOnTheClipboard(SystemLanguage language, string said)
+    {
+        using var f = new GameFixture(language);
+        f.Platform.WebOpenerMissing = true;
+        f.Host.Frames(2);
+        var main = f.Component<PolicyView>().Window!.mainText!;
+        Assert.Null(f.Rt.Find("LinkNoticeText"));
+
+        f.TapAt(LinkCentre(main));
+        f.Host.Frame();
+
+        Assert.Equal(said + PolicyScene.PolicyPageUrl, f.Object("LinkNoticeText").GetComponent<Text>()!.text);
+        Assert.Equal(PolicyScene.PolicyPageUrl, f.Platform.Clipboard);
+        Assert.Empty(f.Platform.OpenedUrls);
+        Assert.Equal(SceneIndex.Policy, f.Scene);
+    }
+
+    [Fact]
+    public void TheLinkLightsUpUnderThePointer_AndGoesBackWhenItLeaves()
+    {
+        using var f = new GameFixture();
+        f.Host.Frames(2);
+        var main = f.Component<PolicyView>().Window!.mainText!;
+        Assert.Equal(-1, main.hoveredLink);
+
+        f.Input.pointerPosition = LinkCentre(main);
+        f.Host.Frame();
+        Assert.Equal(0, main.hoveredLink);
+
+        f.Input.pointerPosition = ToScreen(main, new Vector2(main.rectTransform.rect.x + 4, main.rectTransform.rect.yMax - 4));
+        f.Host.Frame();
+        Assert.Equal(-1, main.hoveredLink);
+    }
+
     [Fact]
     public void ATapOnTheMainTextBesideTheLinkOpensNothing()
     {
