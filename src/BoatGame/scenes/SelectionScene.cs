@@ -142,6 +142,36 @@ public static class SelectionScene
         handler.UnlockImage = badge;
         handler.isLock = locked;
         handler.shipnumber = number;
+        UnlockedMoment(card.transform, handler);
+    }
+
+    /// <summary>The moment the card's boat opens: over the picture window, hidden until then.</summary>
+    private static void UnlockedMoment(Transform card, shpBtnHandl button)
+    {
+        var rt = card.gameObject.runtime;
+        var group = UiKit.Group(card, "UnlockedMoment");
+        UiKit.Rect(group).Place(new Vector2(0.5f, 1f), new Vector2(0, -143), new Vector2(320, 250), new Vector2(0.5f, 0.5f));
+        var glow = UiKit.Image(group, "UnlockGlow", UiKit.Disc(), UiKit.Accent.WithAlpha(0.85f));
+        UiKit.Rect(glow).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(260, 260), new Vector2(0.5f, 0.5f));
+        var moment = card.gameObject.AddComponent<UnlockMoment>();
+        for (int i = 0; i < 10; i++)
+        {
+            var star = UiKit.Image(group, $"UnlockStar{i + 1}", UiKit.StarSprite(rt, true));
+            UiKit.Rect(star).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(30, 30), new Vector2(0.5f, 0.5f));
+            moment.stars.Add(star);
+        }
+        var padlock = UiKit.Image(group, "UnlockPadlock", UiKit.LockSprite(rt));
+        UiKit.Rect(padlock).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(112, 112), new Vector2(0.5f, 0.5f));
+        var ribbon = UiKit.Image(group, "UnlockRibbon", UiKit.ButtonSprite(rt));
+        UiKit.Rect(ribbon).Place(new Vector2(0.5f, 0.5f), new Vector2(0, -6), new Vector2(280, 64), new Vector2(0.5f, 0.5f));
+        var label = UiKit.LocalizedLabel(ribbon.transform, "UnlockLabel", TextKeys.UnlockDone, UiKit.ButtonSize, UiKit.TextOnAccent);
+        UiKit.Rect(label).Stretch(12, 6, 12, 2);
+        moment.button = button;
+        moment.moment = group.gameObject;
+        moment.glow = glow;
+        moment.padlock = padlock;
+        moment.ribbon = UiKit.Rect(ribbon);
+        moment.ribbonGroup = ribbon.gameObject.AddComponent<CanvasGroup>();
     }
 
     private static GameObject LoadingIndicator(Transform parent)

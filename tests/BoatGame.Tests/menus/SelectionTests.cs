@@ -167,6 +167,39 @@ public class SelectionTests
         Assert.Equal($"boat_{boat[^1]}", f.Object("PopupPicture").GetComponent<Image>()!.sprite!.Name);
     }
 
+    [Theory]
+    [InlineData(SystemLanguage.English, "Unlocked!")]
+    [InlineData(SystemLanguage.Japanese, "解除しました！")]
+    public void AVideoPlayedToTheEnd_OpensTheBoatWithItsMoment_ARibbonAndTheChime(SystemLanguage language, string ribbon)
+    {
+        using var f = AtSelection(language: language);
+        var boat2 = f.Object("Boat2").GetComponent<UnlockMoment>()!;
+        var boat3 = f.Object("Boat3").GetComponent<UnlockMoment>()!;
+        f.Host.Advance(1.2);
+        f.Tap("Boat2");
+        f.Tap("YesButton");
+        f.Host.Advance(3.05);
+
+        Assert.False(f.Object("Boat2").GetComponent<shpBtnHandl>()!.locked.Value);
+        Assert.True(boat2.Playing);
+        Assert.Equal(ribbon, f.Object("UnlockLabel").GetComponent<Text>()!.text);
+        Assert.True(Earshot.Heard(f, () => f.Host.Advance(0.5)), "expected the reward chime");
+        f.Host.Advance(3.0);
+        Assert.False(boat2.Playing);
+        Assert.False(boat2.moment!.activeSelf);
+        Assert.False(boat3.Playing);
+    }
+
+    [Fact]
+    public void ABoatOpenFromTheStart_OrOpenedWhileTheScreenWasAway_ShowsNoMoment()
+    {
+        using var f = AtSelection(new Dictionary<string, int> { ["Boat2"] = 1 });
+        f.Host.Frames(3);
+
+        Assert.All(f.Rt.FindObjectsOfType<UnlockMoment>(), m => Assert.False(m.Playing));
+        Assert.Null(f.Rt.Find("UnlockedMoment"));
+    }
+
     [Fact]
     public void TheQuestionIsOpaque_OverAStrongDim()
     {

@@ -134,6 +134,36 @@ public class AdsControllerTests
     }
 
     [Fact]
+    public void TheGamesSoundFadesOutUnderTheInterstitial_AndComesBackOnceItIsClosed()
+    {
+        using var f = new AdsFixture();
+        var ads = f.AddAds();
+        f.WaitForLoads();
+        Assert.Equal(1f, f.Rt.Audio.Level);
+        ads.loadingsCount = 1;
+        ads.SceneLoading();
+        f.Host.Advance(0.2);
+        Assert.Equal(0f, f.Rt.Audio.Level);
+
+        f.Rt.Find("AdCloseButton")!.GetComponent<Button>()!.Click();
+        f.Host.Advance(0.2);
+        Assert.InRange(f.Rt.Audio.Level, 0.3f, 0.7f);
+        f.Host.Advance(0.3);
+        Assert.Equal(1f, f.Rt.Audio.Level);
+    }
+
+    [Fact]
+    public void AnInterstitialThatHasNotLoaded_LeavesTheSoundAlone()
+    {
+        using var f = new AdsFixture(mode: AdsMode.Offline);
+        var ads = f.AddAds();
+        ads.loadingsCount = 1;
+        ads.SceneLoading();
+        f.Host.Advance(0.2);
+        Assert.Equal(1f, f.Rt.Audio.Level);
+    }
+
+    [Fact]
     public void OfflineNothingEverLoads()
     {
         using var f = new AdsFixture(mode: AdsMode.Offline);
