@@ -185,17 +185,15 @@ public sealed class RaylibHost
             }
             int h = GetScreenHeight();
             input.screenSize = new Vector2(GetScreenWidth(), h);
-            var mouse = GetMousePosition();
-            input.pointerPosition = new Vector2(mouse.X, h - mouse.Y);
+            input.pointerPosition = Conv.Screen(GetMousePosition(), h);
             input.pointerDown = IsMouseButtonDown(MouseButton.Left);
             bool pad = IsGamepadAvailable(0);
             input.gamepadConnected = pad;
             if (pad)
             {
-                input.gamepadLeftStick = new Vector2(GetGamepadAxisMovement(0, GamepadAxis.LeftX), -GetGamepadAxisMovement(0, GamepadAxis.LeftY));
-                // Triggers read −1 released … 1 pulled.
-                input.gamepadLeftTrigger = (GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1) / 2;
-                input.gamepadRightTrigger = (GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1) / 2;
+                input.gamepadLeftStick = Conv.Stick(GetGamepadAxisMovement(0, GamepadAxis.LeftX), GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+                input.gamepadLeftTrigger = Conv.Trigger(GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger));
+                input.gamepadRightTrigger = Conv.Trigger(GetGamepadAxisMovement(0, GamepadAxis.RightTrigger));
             }
             else
             {

@@ -61,6 +61,10 @@ public sealed class WindowTests(WindowRun run) : IClassFixture<WindowRun>
         Assert.Contains(run.LogLines, l => l.Text.StartsWith("screenshot saved:", StringComparison.Ordinal) && l.Text.EndsWith("before.png", StringComparison.Ordinal));
     }
 
+    /// <summary>
+    /// Pins the engine's axes as shown (see Transform): an unturned camera looks along +z with y up, and +x is on the
+    /// right; without the z mirror at the raylib boundary the two would swap sides.
+    /// </summary>
     [WindowFact]
     public void PlusXIsScreenRight_TheRedCubeAtMinusXShowsOnTheLeftAndTheGreenSphereOnTheRight()
     {
