@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace GameEngine;
 
-/// <summary>A GLSL 330 program for materials that need more than the default lit shader (the water, the sky).</summary>
+/// <summary>A GLSL 330 program for materials that need more than the default lit shader (an animated surface, a sky).</summary>
 public sealed class Shader : IAsset
 {
     public string Name { get; }
