@@ -163,19 +163,24 @@ internal sealed class Renderer : IDebugDraw
     private void Emit(in Item item, DrawFlags flags)
     {
         var mat = item.Material;
-        if (mat is { Shader: not null, Uniforms.Count: > 0 })
-            foreach (var (name, value) in mat.Uniforms)
-            {
-                int loc = _shaders.Location(item.Shader, name);
-                if (loc < 0) continue;
-                ref var u = ref _list.Add(DrawKind.Uniform);
-                u.A = loc; u.B = item.Shader; u.N = value;
-            }
+        if (mat is { Shader: not null })
+        {
+            foreach (var (name, value) in mat.Uniforms) Uniform(item.Shader, name, value);
+            foreach (var (name, point) in mat.WorldPoints) Uniform(item.Shader, name, new Vector4(Conv.Point(point), 1f));
+        }
         ref var c = ref _list.Add(DrawKind.Mesh);
         c.A = item.Mesh; c.B = item.Shader; c.M = item.Model;
         c.T = _textures.Get(mat?.Texture);
         c.C = Conv.Color(mat?.Color ?? EColor.White);
         c.Flags = flags | (mat is { DoubleSided: true } ? DrawFlags.DoubleSided : DrawFlags.None);
+    }
+
+    private void Uniform(int shader, string name, Vector4 value)
+    {
+        int loc = _shaders.Location(shader, name);
+        if (loc < 0) return;
+        ref var u = ref _list.Add(DrawKind.Uniform);
+        u.A = loc; u.B = shader; u.N = value;
     }
 
     // IDebugDraw: shapes go straight into the 3D part of the list.

@@ -104,6 +104,17 @@ public sealed class WindowTests(WindowRun run) : IClassFixture<WindowRun>
     }
 
     [WindowFact]
+    public void AShaderGetsItsWorldPointsInTheWorldItDrawsIn()
+    {
+        var shot = new Screenshot(run.After);
+        // (−2, 3.1, 2) from (0, 1.5, −6), 60° vertical field of view: 156 px left of the centre and 125 px above it.
+        var centre = shot[484, 235];
+        Assert.True(Screenshot.Near(centre, TestGame.SpotNear, 8), $"the point handed over is not at the quad's centre: {Screenshot.Describe(centre)}");
+        var edge = shot[484, 210];
+        Assert.True(Screenshot.Near(edge, TestGame.SpotFar, 8), $"the quad's edge is not painted as far from the point: {Screenshot.Describe(edge)}");
+    }
+
+    [WindowFact]
     public void ButtonAndSliderAreDrawnWhereTheyAreLaidOut_AndTheScriptedClickAndDragReachTheGame()
     {
         var shot = new Screenshot(run.After);
