@@ -23,7 +23,10 @@ var recordAudio = new Option<string?>("--record-audio") { Description = "Record 
 var benchFrames = new Option<int?>("--bench-frames") { Description = "Benchmark: run N uncapped frames (after --script, if given), replay their draw calls raw, print both frame times" };
 var width = new Option<int>("--width") { Description = "Window width in pixels", DefaultValueFactory = _ => 1280 };
 var height = new Option<int>("--height") { Description = "Window height in pixels", DefaultValueFactory = _ => 720 };
-var headless = new Option<bool>("--headless") { Description = "Run without a window or sound device (tools, scripted checks)" };
+var headless = new Option<bool>("--headless")
+{
+    Description = "Run without a window or sound device, as a simulation: 1/60 s frames as fast as the machine goes, the wall clock moving with them (tools, scripted checks)",
+};
 var scene = new Option<int?>("--scene")
 {
     Description = "Start in this scene: 0 policy gate, 1 start menu, 2 boat selection, 3 water (default 0; 3 with --bench-frames and no --script)",
