@@ -93,9 +93,8 @@ internal sealed class Renderer : IDebugDraw
         float aspect = height > 0 ? width / (float)height : 1f;
         float near = MathF.Max(0.001f, camera.nearClipPlane), far = MathF.Max(near * 2, camera.farClipPlane);
         f.Projection = Raymath.MatrixPerspective(camera.fieldOfView * MathF.PI / 180f, aspect, near, far);
-        // raylib matrices are the transposes of System.Numerics ones.
-        var vp = Matrix4x4.Transpose(f.View) * Matrix4x4.Transpose(f.Projection);
-        f.InvViewProjection = Matrix4x4.Invert(vp, out var inv) ? Matrix4x4.Transpose(inv) : Matrix4x4.Identity;
+        var vp = Conv.NumericsLayout(f.View) * Conv.NumericsLayout(f.Projection);
+        f.InvViewProjection = Matrix4x4.Invert(vp, out var inv) ? Conv.RaylibLayout(inv) : Matrix4x4.Identity;
 
         if (light is not null)
         {
@@ -137,7 +136,7 @@ internal sealed class Renderer : IDebugDraw
             };
             if (mat is { IsTransparent: true })
             {
-                item.Distance = Vector3.DistanceSquared(new Vector3(item.Model.M14, item.Model.M24, item.Model.M34), eyeR);
+                item.Distance = Vector3.DistanceSquared(Conv.Translation(item.Model), eyeR);
                 Push(ref _transparent, ref _transparentCount, item);
             }
             else Push(ref _opaque, ref _opaqueCount, item);
@@ -164,19 +163,24 @@ internal sealed class Renderer : IDebugDraw
     private void Emit(in Item item, DrawFlags flags)
     {
         var mat = item.Material;
-        if (mat is { Shader: not null, Uniforms.Count: > 0 })
-            foreach (var (name, value) in mat.Uniforms)
-            {
-                int loc = _shaders.Location(item.Shader, name);
-                if (loc < 0) continue;
-                ref var u = ref _list.Add(DrawKind.Uniform);
-                u.A = loc; u.B = item.Shader; u.N = value;
-            }
+        if (mat is { Shader: not null })
+        {
+            foreach (var (name, value) in mat.Uniforms) Uniform(item.Shader, name, value);
+            foreach (var (name, point) in mat.WorldPoints) Uniform(item.Shader, name, new Vector4(Conv.Point(point), 1f));
+        }
         ref var c = ref _list.Add(DrawKind.Mesh);
         c.A = item.Mesh; c.B = item.Shader; c.M = item.Model;
         c.T = _textures.Get(mat?.Texture);
         c.C = Conv.Color(mat?.Color ?? EColor.White);
         c.Flags = flags | (mat is { DoubleSided: true } ? DrawFlags.DoubleSided : DrawFlags.None);
+    }
+
+    private void Uniform(int shader, string name, Vector4 value)
+    {
+        int loc = _shaders.Location(shader, name);
+        if (loc < 0) return;
+        ref var u = ref _list.Add(DrawKind.Uniform);
+        u.A = loc; u.B = shader; u.N = value;
     }
 
     // IDebugDraw: shapes go straight into the 3D part of the list.
@@ -242,10 +246,10 @@ internal sealed class Renderer : IDebugDraw
         }
         float fill = img.type == ImageType.Filled ? Math.Clamp(img.fillAmount, 0f, 1f) : 1f;
         if (fill <= 0) return;
-        var dest = new Rectangle(m.M41, height - m.M42, r.width * sx * fill, r.height * sy);
-        var origin = new Vector2(-r.x * sx, r.yMax * sy);
+        var at = Conv.Screen(new Vector2(m.M41, m.M42), height);
+        var dest = new Rectangle(at.X, at.Y, r.width * sx * fill, r.height * sy);
         ref var c = ref _list.Add(DrawKind.Rect);
-        c.D = dest; c.O = origin; c.R = -angle; c.C = Conv.Color(color);
+        c.D = dest; c.O = Conv.PivotFromTopLeft(r, sx, sy); c.R = Conv.ScreenAngle(angle); c.C = Conv.Color(color);
         if (sprite is null) return;
         c.T = _textures.Get(sprite.Texture);
         var (x, y, w0, h0) = sprite.Rect;
@@ -276,8 +280,8 @@ internal sealed class Renderer : IDebugDraw
             {
                 ref readonly var g = ref glyphs[i];
                 if (g.Codepoint <= 32 && !(pass == 1 && g.Codepoint == 32 && g.Link >= 0 && g.Link == hovered)) continue;
-                var p = Vector2.Transform(new Vector2(g.X, g.Top), m);
-                var topLeft = new Vector2(MathF.Round(p.X), MathF.Round(height - p.Y + lift));
+                var p = Conv.Screen(Vector2.Transform(new Vector2(g.X, g.Top), m), height);
+                var topLeft = new Vector2(MathF.Round(p.X), MathF.Round(p.Y + lift));
                 if (pass == 0) topLeft += new Vector2(shadowOffset);
                 var col = g.HasColor ? g.Color with { A = g.Color.A * alpha * text.color.A } : color;
                 bool lit = pass == 1 && g.Link >= 0 && g.Link == hovered;
@@ -286,7 +290,7 @@ internal sealed class Renderer : IDebugDraw
                     // The hovered link: lighter, and underlined from this glyph to the next one's place on the line.
                     col = EColor.Lerp(col, EColor.White with { A = col.A }, 0.35f);
                     float right = i + 1 < glyphs.Length && glyphs[i + 1].Top == g.Top && glyphs[i + 1].Link == g.Link
-                        ? Vector2.Transform(new Vector2(glyphs[i + 1].X, g.Top), m).X
+                        ? Conv.Screen(Vector2.Transform(new Vector2(glyphs[i + 1].X, g.Top), m), height).X
                         : p.X + _font.Advance(g.Codepoint, text.fontSize) * sy;
                     ref var u = ref _list.Add(DrawKind.Rect);
                     u.D = new Rectangle(topLeft.X, topLeft.Y + px * 1.02f, MathF.Max(1f, right - p.X), MathF.Max(1f, MathF.Round(px / 14f)));
@@ -351,10 +355,11 @@ internal sealed class Renderer : IDebugDraw
             var g = list[i];
             if (!g.isActiveAndEnabled || !(g.raycastTarget || InControl(g.transform))) continue;
             g.rectTransform.GetWorldCorners(corners);
+            for (int k = 0; k < 4; k++) corners[k] = Conv.Screen(corners[k], height);
             float x0 = MathF.Min(MathF.Min(corners[0].X, corners[1].X), MathF.Min(corners[2].X, corners[3].X));
             float x1 = MathF.Max(MathF.Max(corners[0].X, corners[1].X), MathF.Max(corners[2].X, corners[3].X));
-            float y0 = height - MathF.Max(MathF.Max(corners[0].Y, corners[1].Y), MathF.Max(corners[2].Y, corners[3].Y));
-            float y1 = height - MathF.Min(MathF.Min(corners[0].Y, corners[1].Y), MathF.Min(corners[2].Y, corners[3].Y));
+            float y0 = MathF.Min(MathF.Min(corners[0].Y, corners[1].Y), MathF.Min(corners[2].Y, corners[3].Y));
+            float y1 = MathF.Max(MathF.Max(corners[0].Y, corners[1].Y), MathF.Max(corners[2].Y, corners[3].Y));
             // Whole-window layers (backdrops, dimming) are not controls.
             if ((x1 - x0) * (y1 - y0) > 0.5f * width * height) continue;
             if (x0 < box.X + box.Width && x1 > box.X && y0 < box.Y + box.Height && y1 > box.Y) return false;
