@@ -42,6 +42,19 @@ public static class TextKeys
     public const string MenuBack = "menu_back";
     public const string Loading = "loading";
 
+    // The simulated phone's ad screens (banner, interstitial, rewarded video) and the house ads, one per boat.
+    public const string AdBanner = "ad_banner";
+    public const string AdLabel = "ad_label";
+    public const string AdTestTag = "ad_test_tag";
+    public const string AdClose = "ad_close";
+    public const string AdRewardedLabel = "ad_rewarded_label";
+    /// <summary>"{seconds}" stands for the whole seconds left.</summary>
+    public const string AdRewardIn = "ad_reward_in";
+    public const string AdSkip = "ad_skip";
+    public const string AdHouse1 = "ad_house_1";
+    public const string AdHouse2 = "ad_house_2";
+    public const string AdHouse3 = "ad_house_3";
+
     // Water scene controls.
     public const string HudEngine = "hud_engine";
     public const string HudCamera = "hud_camera";

@@ -26,6 +26,9 @@ public static class SelectionScene
         (TextKeys.BoatCruiser, TextKeys.BoatCruiserType),
     ];
 
+    /// <summary>The keys of boat <paramref name="number"/>'s name and kind (1…3; others clamp).</summary>
+    public static (string Name, string Kind) BoatTexts(int number) => BoatTextKeys[Math.Clamp(number, 1, BoatTextKeys.Length) - 1];
+
     private static readonly Vector2 CardSize = new(360, 440);
     private const float CardSpacing = 400f;
     /// <summary>Stars of the fastest boat; the others get their share of its top speed.</summary>
