@@ -153,6 +153,30 @@ public class AdsControllerTests
     }
 
     [Fact]
+    public void TheInterstitialShowsTheHouseAdOfEachBoatInTurn()
+    {
+        using var f = new AdsFixture();
+        var ads = f.AddAds();
+        var seen = new List<(string Picture, string Caption)>();
+        for (int i = 0; i < 4; i++)
+        {
+            f.WaitForLoads();
+            ads.Show(0);
+            f.Host.Frame();
+            var picture = f.Rt.Find("AdCreative")!.GetComponent<Image>()!.sprite!.Texture.Name;
+            seen.Add((picture, f.Rt.Find("AdCaption")!.GetComponent<Text>()!.text));
+            f.Rt.Find("AdCloseButton")!.GetComponent<Button>()!.Click();
+            f.Host.Frame();
+        }
+
+        Assert.Equal(
+        [
+            ("boat_1", "Breeze · easy cruising for the whole family"), ("boat_2", "Stingray · quick, light and agile"),
+            ("boat_3", "Albatross · the fastest boat on the water"), ("boat_1", "Breeze · easy cruising for the whole family"),
+        ], seen);
+    }
+
+    [Fact]
     public void AnInterstitialThatHasNotLoaded_LeavesTheSoundAlone()
     {
         using var f = new AdsFixture(mode: AdsMode.Offline);

@@ -90,6 +90,27 @@ public class RewardedUnlockTests
         Assert.Equal(toast, f.Dialogs.CurrentToast);
     }
 
+    [Theory]
+    [InlineData(SystemLanguage.English, "Boat3", "boat_3", "Albatross", "Cruiser")]
+    [InlineData(SystemLanguage.German, "Boat2", "boat_2", "Rochen", "Sportboot")]
+    public void TheRewardedVideoIsAShortFilmOfTheBoatBeingUnlocked(SystemLanguage language, string button, string picture, string name, string kind)
+    {
+        var (f, ad, _) = Selection([false, true, true], language);
+        using var _f = f;
+        f.Host.Advance(1.2);
+        ad.ShowAd(button);
+        f.Host.Frames(2);
+        var boat = (RectTransform)f.Rt.Find("RewardedVideoBoat")!.transform;
+        float x0 = boat.anchoredPosition.X;
+        f.Host.Advance(1.0);
+
+        Assert.Equal(picture, boat.GetComponent<Image>()!.sprite!.Texture.Name);
+        Assert.True(boat.anchoredPosition.X > x0 + 100f, $"the boat should sail across: {x0} → {boat.anchoredPosition.X}");
+        Assert.Equal(name, f.Rt.Find("RewardedVideoTitle")!.GetComponent<Text>()!.text);
+        Assert.Equal(kind, f.Rt.Find("RewardedVideoSubtitle")!.GetComponent<Text>()!.text);
+        Assert.NotNull(f.Rt.Find("RewardSkipButton"));
+    }
+
     [Fact]
     public void SkippingTheVideoLeavesTheBoatLocked()
     {
