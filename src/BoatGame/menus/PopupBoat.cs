@@ -41,6 +41,7 @@ public sealed class PopupBoat : Component
             {
                 name.result = b.NameKey;
                 question.Init();
+                if (question.GetComponent<Text>() is { } shown) runtime.Log.Info($"unlock question: {shown.text}");
             }
             if (picture is not null) picture.sprite = b.Picture;
             return;

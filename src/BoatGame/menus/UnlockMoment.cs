@@ -21,8 +21,8 @@ public sealed class UnlockMoment : Component
     public RectTransform? ribbon;
     public CanvasGroup? ribbonGroup;
     public List<Image> stars = new();
-    /// <summary>The chime comes in with the ribbon, once the game's sound is back from under the video.</summary>
-    public float chimeAt = 0.3f;
+    /// <summary>The chime rings as the ribbon pops, once the game's sound is back from under the video (0.4 s), seconds.</summary>
+    public float chimeAt = 0.42f;
     public float length = 3.2f;
 
     private readonly SubscriptionBag _bag = new();

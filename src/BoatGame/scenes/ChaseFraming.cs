@@ -20,7 +20,7 @@ public sealed class ChaseFraming : Component
     /// <summary>Never farther than this many times <see cref="distance"/>.</summary>
     public float maxFactor = 3f;
     /// <summary>Kept free at the bottom of the window (the banner and a margin) and at the sides, UI reference units.</summary>
-    public float bottomReserve = 84f, sideReserve = 12f, topReserve = 12f;
+    public float bottomReserve = 72f, sideReserve = 12f, topReserve = 12f;
     /// <summary>Rate (1/s) at which the camera eases back in once the boat needs less room.</summary>
     public float inRate = 0.8f;
 

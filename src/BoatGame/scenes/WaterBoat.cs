@@ -101,9 +101,11 @@ public static class WaterBoat
         var framing = camObject.AddComponent<ChaseFraming>();
         framing.target = boat;
         framing.distance = tuning.ChaseDistance;
+        // What shows of the boat: its model down to a little below the waterline (the boat's origin floats about
+        // 0.14 m above the water; what is deeper the sea hides).
         var model = SceneContent.BoatBody(number).Bounds;
-        framing.box = Bounds.FromMinMax(Vector3.Min(model.Min, BoatMeshes.SharedCollider.Min), Vector3.Max(model.Max, BoatMeshes.SharedCollider.Max));
-        framing.box = framing.box with { Center = framing.box.Center + tuning.ModelOffset };
+        var min = model.Min + tuning.ModelOffset;
+        framing.box = Bounds.FromMinMax(min with { Y = MathF.Max(min.Y, -0.3f) }, model.Max + tuning.ModelOffset);
         var follow = root.AddComponent<targetRotate>();
         follow.target = boat;
         return (follow, cam);
