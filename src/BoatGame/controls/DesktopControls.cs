@@ -264,7 +264,8 @@ public sealed class DesktopControls : Component
         var parent = overlayParent.Exists() ? overlayParent : runtime.FindObjectOfType<Canvas>()?.transform;
         if (parent is null) return;
         _help = runtime.CreateObject("DesktopHelp", parent, ui: true);
-        ((RectTransform)_help.transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, 360));
+        // In the middle, between the steering controls on the left and the lever on the right: it covers none of them.
+        ((RectTransform)_help.transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 380));
         var panel = _help.AddComponent<Image>();
         panel.color = Color.FromHex("#0E2433CC");
         // The list only informs; clicks go through to the controls under it.
@@ -273,7 +274,7 @@ public sealed class DesktopControls : Component
         ((RectTransform)label.transform).Stretch(24, 24, 24, 24);
         var text = label.AddComponent<Text>();
         text.text = string.IsNullOrEmpty(helpText) ? LocalizedHelp() : helpText;
-        text.fontSize = 22f;
+        text.fontSize = 20f;
         text.alignment = TextAnchor.UpperLeft;
         text.color = Color.White;
     }

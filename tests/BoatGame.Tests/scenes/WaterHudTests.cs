@@ -379,6 +379,33 @@ public sealed class WaterHudTests
         Assert.True(help.transform.IsChildOf(f.Hud.Canvas.transform));
     }
 
+    [Theory]
+    [InlineData(1280, 720, WheelStatus.btn, SystemLanguage.English)]
+    [InlineData(960, 540, WheelStatus.btn, SystemLanguage.Portuguese)]
+    [InlineData(1024, 768, WheelStatus.wheel, SystemLanguage.German)]
+    [InlineData(2560, 1080, WheelStatus.Gsens, SystemLanguage.Russian)]
+    public void TheKeyHelpCoversNoControl_AndHoldsAllItsLines(int width, int height, WheelStatus mode, SystemLanguage language)
+    {
+        using var f = new WaterSceneFixture(mode: mode, language: language);
+        f.Input.screenSize = new Vector2(width, height);
+        f.Step();
+        f.Input.SetKey(Key.F1, true);
+        f.Step();
+        f.Input.SetKey(Key.F1, false);
+        f.Steps(2);
+        var help = ScreenRect(f.Hud.Keys.HelpPanel!.GetComponent<Image>()!);
+        var controls = f.Rt.UI.DrawList.Where(g => g.isActiveAndEnabled && g.raycastTarget && g.transform.IsChildOf(f.Hud.Canvas.transform));
+        foreach (var c in controls)
+        {
+            var r = ScreenRect(c);
+            bool overlaps = r.Min.X < help.Max.X && r.Max.X > help.Min.X && r.Min.Y < help.Max.Y && r.Max.Y > help.Min.Y;
+            Assert.False(overlaps, $"the key help {help} covers {c.gameObject.name} {r} at {width}×{height}");
+        }
+        var text = f.Hud.Keys.HelpPanel!.transform.GetChild(0).gameObject.GetComponent<Text>()!;
+        Assert.True(text.layout.LineCount * text.layout.LineHeight <= text.rectTransform.rect.height,
+            $"{text.layout.LineCount} lines of the key help do not fit its {text.rectTransform.rect.height} units");
+    }
+
     [Fact]
     public void TheDesktopKeys_DriveThroughTheOnScreenControls()
     {
