@@ -36,6 +36,8 @@ public sealed class Runtime : IDisposable
     public PhysicsWorld Physics { get; }
     public AudioMixer Audio { get; }
     public UISystem UI { get; }
+    /// <summary>Lines the window shows over every scene (saving problems and the like).</summary>
+    public Notices Notices { get; }
 
     /// <summary>Services a host or game registers for others to find (ad network, toasts, ...).</summary>
     public ServiceRegistry Services { get; } = new();
@@ -47,6 +49,8 @@ public sealed class Runtime : IDisposable
     public static Runtime? Current { get; private set; }
 
     public bool QuitRequested { get; private set; }
+
+    private const string PreferencesNotice = "preferences";
 
     public Runtime(RuntimeOptions options)
     {
@@ -61,6 +65,9 @@ public sealed class Runtime : IDisposable
         Physics = new PhysicsWorld(this);
         Audio = new AudioMixer(this);
         UI = new UISystem(this);
+        Notices = new Notices(this);
+        Notices.Set(PreferencesNotice, Preferences.Problem);
+        Preferences.ProblemChanged += p => Notices.Set(PreferencesNotice, p);
         KeptScene = new Scene(-1, "kept");
         activeScene = new Scene(-1, "empty");
         Current = this;
@@ -328,6 +335,7 @@ public sealed class Runtime : IDisposable
         Time.time += Time.deltaTime;
         Time.unscaledTime += unscaledDeltaTime;
 
+        Notices.Update();
         UI.ProcessInput();
         RunPendingStarts();
 
