@@ -93,8 +93,12 @@ internal static class Launcher
     {
         var data = options.ResolveDataDir(app);
         // A folder that cannot be made costs the log file and the saved preferences, each with its own line, not the run.
-        try { Directory.CreateDirectory(data); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        using var claim = DataFolderLock.Claim(data, out bool taken);
+        if (taken)
+        {
+            Console.Error.WriteLine(DataFolderLock.AlreadyRunningMessage("Boat Game", data));
+            return DataFolderLock.AlreadyRunningExitCode;
+        }
         var log = new Log();
         log.OpenFile(options.LogFile ?? Path.Combine(data, "game.log"));
         var platform = new DesktopPlatform(log, DesktopPlatform.DetectLanguage(options.Language), options.Seed);

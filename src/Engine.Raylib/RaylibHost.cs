@@ -42,8 +42,14 @@ public sealed class RaylibHost
         }
         var data = _options.ResolveDataDir(app);
         // A folder that cannot be made costs the log file and the saved preferences, each with its own line, not the run.
-        try { Directory.CreateDirectory(data); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        using var claim = DataFolderLock.Claim(data, out bool taken);
+        if (taken)
+        {
+            var message = DataFolderLock.AlreadyRunningMessage(Title, data);
+            Console.Error.WriteLine(message);
+            ShowAlone($"{Title} is already running.", "This window closes by itself; the running game is unchanged.");
+            return DataFolderLock.AlreadyRunningExitCode;
+        }
         var log = new Log();
         log.OpenFile(_options.LogFile ?? Path.Combine(data, "game.log"));
         RaylibLog.Install(log);
@@ -97,6 +103,41 @@ public sealed class RaylibHost
             runtime.Dispose();
         }
     }
+
+    /// <summary>
+    /// A window with just a message, for a run that cannot start (the game runs already): until it is closed, a key or
+    /// button is pressed, or <see cref="AloneSeconds"/> pass (less with --quit-after). Takes --screenshot at --at.
+    /// </summary>
+    private void ShowAlone(string headline, string detail)
+    {
+        SetConfigFlags(Hidden ? ConfigFlags.HiddenWindow : 0);
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        InitWindow(720, 200, Title);
+        SetTargetFPS(30);
+        double until = Math.Min(AloneSeconds, _options.QuitAfter ?? AloneSeconds);
+        var shot = _options.Screenshot;
+        var started = Stopwatch.StartNew();
+        while (!WindowShouldClose() && started.Elapsed.TotalSeconds < until)
+        {
+            if (started.Elapsed.TotalSeconds > 0.3 && (GetKeyPressed() != 0 || IsMouseButtonPressed(MouseButton.Left))) break;
+            BeginDrawing();
+            ClearBackground(new Raylib_cs.Color(14, 36, 51, 255));
+            DrawText(headline, 40, 60, 30, Raylib_cs.Color.White);
+            DrawText(detail, 40, 115, 18, new Raylib_cs.Color(184, 212, 227, 255));
+            if (shot is not null && started.Elapsed.TotalSeconds >= _options.ScreenshotAt)
+            {
+                Rlgl.DrawRenderBatchActive();
+                var img = LoadImageFromScreen();
+                ExportImage(img, Path.GetFullPath(shot));
+                UnloadImage(img);
+                shot = null;
+            }
+            EndDrawing();
+        }
+        CloseWindow();
+    }
+
+    private const double AloneSeconds = 5;
 
     private InputScriptPlayer? LoadScript(Log log)
     {
