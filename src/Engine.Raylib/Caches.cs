@@ -122,10 +122,12 @@ internal sealed unsafe class TextureCache
         }
         else
         {
-            img = File.Exists(t.FilePath) ? LoadImage(t.FilePath!) : default;
+            // Read by the engine, not raylib: only a regular file, never past the limit, never blocking on a pipe.
+            var read = t.FilePath is { } path ? SafeFiles.ReadAll(path, Resources.MaxPictureBytes, followLinks: false) : default;
+            img = read.Ok ? LoadImageFromMemory(".png", read.Bytes!) : default;
             if (!IsImageValid(img))
             {
-                _log.Error($"picture unavailable ({t.FilePath ?? t.Name}): drawing it white");
+                _log.Error($"picture unavailable ({t.FilePath ?? t.Name}{(read.Ok ? "" : ": " + read.Reason)}): drawing it white");
                 return White;
             }
         }

@@ -68,9 +68,7 @@ public sealed class RaylibHost
         {
             PreferencesFile = Path.Combine(data, "preferences.json"), Log = log, Platform = platform, CompactAfterLoads = true,
         });
-        var fontDir = Path.Combine(runtime.Resources.AssetsFolder, "fonts");
-        var fontFiles = Directory.Exists(fontDir) ? Directory.GetFiles(fontDir, "*.ttf").Order(StringComparer.Ordinal).ToArray() : [];
-        var font = new FontAtlas(log, fontFiles, runtime.Resources.ResourcesFolder, platform.SystemLanguage);
+        var font = FontAtlas.FromResources(log, runtime.Resources, platform.SystemLanguage);
         runtime.UI.TextMeasurer = font;
         var meshes = new MeshCache();
         var textures = new TextureCache(log);

@@ -15,13 +15,16 @@ public class FontCoverageTests
     [Fact]
     public void EveryCharacterOfEveryTextResourceHasAGlyphInTheShippedFonts()
     {
-        var folder = Path.Combine(RepoRoot(), "src", "BoatGame", "resources");
-        var files = Directory.Exists(folder) ? Directory.GetFiles(folder, "*.xml", SearchOption.AllDirectories) : [];
-        foreach (var f in files)
+        var resources = new Resources(Path.Combine(RepoRoot(), "src", "BoatGame"), new Log { ToConsole = false });
+        var names = resources.XmlResourceNames().ToList();
+        Assert.Contains("Localization", names);
+        foreach (var name in names)
         {
-            var missing = Shipped.Missing(FontAtlas.ResourceText(f));
+            var text = resources.XmlText(name);
+            Assert.NotEmpty(text);
+            var missing = Shipped.Missing(text);
             Assert.True(missing.Count == 0,
-                $"{Path.GetFileName(f)}: no glyph for {string.Join(", ", missing.Select(c => $"U+{c:X4} '{char.ConvertFromUtf32(c)}'"))}");
+                $"{name}: no glyph for {string.Join(", ", missing.Select(c => $"U+{c:X4} '{char.ConvertFromUtf32(c)}'"))}");
         }
     }
 
