@@ -73,6 +73,9 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
         if (!UsingDefaultFont && _wanted.Count < MinGlyphs) foreach (int c in later) if (_coverage.Covers(c)) _wanted.Add(c);
     }
 
+    /// <summary>Whether the atlases are to hold <paramref name="codepoint"/> (tests).</summary>
+    internal bool Wants(int codepoint) => _wanted.Contains(codepoint);
+
     // Far below the ~300 of the Latin and Cyrillic set that a run normally starts from.
     private const int MinGlyphs = 64;
 

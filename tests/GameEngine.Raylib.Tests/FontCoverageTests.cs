@@ -42,3 +42,34 @@ public class FontCoverageTests
         Assert.True(Shipped.Count > 20000);
     }
 }
+
+/// <summary>The window's glyph set comes from the resources through the same safe loader as the dictionary.</summary>
+public sealed class FontAtlasResourceTests : IDisposable
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("atlas-content-").FullName;
+
+    public void Dispose() => Directory.Delete(_root, true);
+
+    [Fact]
+    public async Task TheGlyphTexts_SkipLinksOut_Pipes_AndDtds()
+    {
+        var res = Directory.CreateDirectory(Path.Combine(_root, "resources")).FullName;
+        var outside = Directory.CreateDirectory(Path.Combine(_root, "outside")).FullName;
+        // U+A66C appears only outside the resources folder or behind an entity; U+0416 in a plain resource.
+        File.WriteAllText(Path.Combine(outside, "secret.xml"), "<t><a EN='\uA66C'/></t>");
+        File.WriteAllText(Path.Combine(res, "Localization.xml"), "<t><a EN='\u0416'/></t>");
+        File.CreateSymbolicLink(Path.Combine(res, "Leak.xml"), Path.Combine(outside, "secret.xml"));
+        Directory.CreateSymbolicLink(Path.Combine(res, "sub"), outside);
+        using (var p = System.Diagnostics.Process.Start("mkfifo", [Path.Combine(outside, "pipe")])) p.WaitForExit();
+        File.CreateSymbolicLink(Path.Combine(res, "Pipe.xml"), Path.Combine(outside, "pipe"));
+        File.WriteAllText(Path.Combine(res, "Evil.xml"),
+            $"<?xml version='1.0'?><!DOCTYPE t [<!ENTITY x SYSTEM 'file://{outside}/secret.xml'><!ENTITY y '\uA66C'>]><t><a EN='&x;&y;'/></t>");
+        var log = new Log { ToConsole = false, Capture = true };
+        var resources = new Resources(_root, log);
+
+        var atlas = await Task.Run(() => FontAtlas.FromResources(log, resources, SystemLanguage.English)).WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.True(atlas.Wants(0x416));
+        Assert.False(atlas.Wants(0xA66C));
+    }
+}
