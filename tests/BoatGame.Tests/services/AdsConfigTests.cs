@@ -39,7 +39,7 @@ public sealed class AdsConfigTests : IDisposable
     {
         Directory.CreateDirectory(Path.Combine(_root, "resources"));
         File.WriteAllText(Path.Combine(_root, "resources", "ads.json"), "{\"bannerId\": \"b\", \"interstitialId\": \"i\", \"testDevices\": null}");
-        AdsController.Instance = null;
+        ProcessState.Reset();
         using var host = new HeadlessHost(contentRoot: _root);
         AdServices.Install(host.Runtime, new GameSettings());
         host.Runtime.RegisterScene(new SceneDefinition(0, "a", _ => { }));
@@ -48,6 +48,6 @@ public sealed class AdsConfigTests : IDisposable
         ads.bannerId = "banner"; ads.interId = "inter";
         host.Frame();
         Assert.Equal(["SIMULATOR"], ads.requestInterstitial!.TestDevices);
-        AdsController.Instance = null;
+        ProcessState.Reset();
     }
 }
