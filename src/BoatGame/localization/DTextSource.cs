@@ -129,8 +129,9 @@ public class DTextSource : Component
     /// </summary>
     private static XElement LoadDocument(Resources resources, string? name)
     {
-        var bytes = string.IsNullOrEmpty(name) ? null : resources.LoadBytes(name);
-        if (bytes is null) throw new LocalizationResourceException($"localization resource '{name}' not found");
+        string? problem = null;
+        var bytes = string.IsNullOrEmpty(name) ? null : resources.TryLoadBytes(name, out problem);
+        if (bytes is null) throw new LocalizationResourceException($"localization resource '{name}' {problem ?? "not found"}");
 
         try
         {

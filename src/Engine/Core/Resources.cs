@@ -38,11 +38,28 @@ public sealed class Resources
     /// </summary>
     public byte[]? LoadBytes(string name)
     {
+        var bytes = TryLoadBytes(name, out var problem);
+        if (problem is not null) _log.ErrorOnce("resource:" + name + problem, $"resource {name} {problem}");
+        return bytes;
+    }
+
+    /// <summary>
+    /// As <see cref="LoadBytes"/>, without a line: <paramref name="problem"/> says why a resource that is there was not
+    /// read ("not read: …", "links outside its folder …"), for the caller's own line; null when it is simply absent.
+    /// </summary>
+    public byte[]? TryLoadBytes(string name, out string? problem)
+    {
+        problem = null;
         foreach (var ext in TextExtensions)
         {
             var path = Resolve(ResourcesFolder, name + ext);
             if (path is null || !Exists(path)) continue;
-            return Read(ResourcesFolder, path, "resource " + name, MaxTextBytes);
+            var real = Inside(ResourcesFolder, path);
+            if (real is null) { problem = "links outside its folder; not read"; return null; }
+            var read = SafeFiles.ReadAll(real, MaxTextBytes, followLinks: false);
+            if (read.Ok) return read.Bytes;
+            problem = "not read: " + read.Reason;
+            return null;
         }
         return null;
     }
