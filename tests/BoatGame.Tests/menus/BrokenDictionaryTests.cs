@@ -42,7 +42,7 @@ public sealed class BrokenDictionaryTests : IDisposable
         using var f = new GameFixture(contentRoot: _content);
         f.Host.Advance(2);
 
-        Assert.Equal(0, f.Scene);
+        Assert.Equal(SceneIndex.Policy, f.Scene);
         var window = f.Object("WindowLandscape");
         Assert.True(window.activeInHierarchy);
         var texts = window.GetComponent<PolicyWindow>()!;
@@ -51,13 +51,13 @@ public sealed class BrokenDictionaryTests : IDisposable
         Assert.Contains(PolicyView.BuiltInEnglish[TextKeys.MainTextPolicy], texts.mainText!.text, StringComparison.Ordinal);
 
         f.Tap("OkButton");
-        f.RunUntilScene(1);
+        f.RunUntilScene(SceneIndex.Menu);
         Assert.Equal(1, f.Rt.Preferences.GetInt(PolicyManager.PREFS_KEY));
         f.Host.Advance(1);
         // The menu's labels show their keys; on to the selection screen and its ten labels.
         Assert.Equal(TextKeys.MenuPlay, f.Object("PlayButton").GetComponentInChildren<Text>()!.text);
         f.Tap("PlayButton");
-        f.RunUntilScene(2);
+        f.RunUntilScene(SceneIndex.Selection);
         f.Host.Advance(1);
 
         var errors = f.Rt.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();

@@ -1,5 +1,6 @@
 using BoatGame.Services;
 using GameEngine;
+using MobilePlatform;
 
 namespace BoatGame.Tests.Services;
 
@@ -41,7 +42,8 @@ public sealed class AdsConfigTests : IDisposable
         File.WriteAllText(Path.Combine(_root, "resources", "ads.json"), "{\"bannerId\": \"b\", \"interstitialId\": \"i\", \"testDevices\": null}");
         ProcessState.Reset();
         using var host = new HeadlessHost(contentRoot: _root);
-        AdServices.Install(host.Runtime, new GameSettings());
+        host.Runtime.Services.Register(AdsConfig.Load(host.Runtime));
+        SimulatedDevice.For(AdsMode.Online)(host.Runtime);
         host.Runtime.RegisterScene(new SceneDefinition(0, "a", _ => { }));
         host.Runtime.LoadSceneNow(0);
         var ads = host.Runtime.CreateObject("Ads").AddComponent<AdsController>();
