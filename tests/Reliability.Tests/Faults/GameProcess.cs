@@ -137,3 +137,16 @@ public sealed class SilentWindowFactAttribute : FactAttribute
             Skip = "this machine has a sound card: the run without a sound device needs a machine without one";
     }
 }
+
+/// <summary>An X display that no server has at the moment of asking: neither its socket, nor its lock file, nor its abstract socket.</summary>
+internal static class FreeDisplay
+{
+    public static string Find()
+    {
+        var abstractSockets = File.Exists("/proc/net/unix") ? File.ReadAllText("/proc/net/unix") : "";
+        for (int n = 100 + Random.Shared.Next(800); ; n++)
+            if (!File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock")
+                && !abstractSockets.Contains($"@/tmp/.X11-unix/X{n}\n", StringComparison.Ordinal))
+                return $":{n}";
+    }
+}
