@@ -122,6 +122,7 @@ public sealed class Log : IDisposable
         }
         // Closed (the reader went away) or full: the file and the game go on without it.
         catch (IOException) { _consoleBroken = true; }
+        catch (UnauthorizedAccessException) { _consoleBroken = true; }   // a closed descriptor
         catch (ObjectDisposedException) { _consoleBroken = true; }
     }
 

@@ -55,15 +55,16 @@ public sealed class Notices
         _rt.KeepAcrossLoads(root);
 
         _bar = _rt.CreateObject(BarName, root.transform, ui: true);
-        ((RectTransform)_bar.transform).Place(new Vector2(0.5f, 1f), new Vector2(0, -6), new Vector2(1100, 40), new Vector2(0.5f, 1f));
+        // A slim band along the top edge: above the game's top row of controls, which start a little lower.
+        ((RectTransform)_bar.transform).Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(900, 26), new Vector2(0.5f, 1f));
         var strip = _bar.AddComponent<Image>();
         strip.color = new Color(0.55f, 0.08f, 0.05f, 0.88f);
         strip.raycastTarget = false;
 
         var label = _rt.CreateObject(TextName, _bar.transform, ui: true);
-        ((RectTransform)label.transform).Stretch(12, 2, 12, 2);
+        ((RectTransform)label.transform).Stretch(12, 1, 12, 1);
         _text = label.AddComponent<Text>();
-        _text.fontSize = 20;
+        _text.fontSize = 17;
         _text.color = Color.White;
         _text.wrap = false;
     }
