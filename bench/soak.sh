@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Windowed soak: round trips start menu → selection → water scene (engine on, throttle, steering in every mode, the
-# cabin view) → start menu, for MINUTES minutes, with the resident memory read from /proc every few seconds.
-# Prints one line per sample and, at the end, the growth after the first minute.
+# cabin view) → start menu, for MINUTES minutes, with the resident memory read from /proc every 5 s (into
+# OUT_FOLDER/rss.csv). Prints the growth from the second minute to the last. The test run keeps a two-minute cut of the
+# same trips (tests/Reliability.Tests/Game/WindowMemoryTests.cs).
 #
 #   xvfb-run -a -s "-screen 0 1280x720x24" bash bench/soak.sh [MINUTES] [OUT_FOLDER]
 #
@@ -10,9 +11,12 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 minutes=${1:-15}
 out=${2:-$(mktemp -d /tmp/boat-soak-XXXXXX)}
-game=src/BoatGame.Desktop/bin/Release/net10.0/boat-game.dll
-[ -f "$game" ] || { echo "build first: dotnet build -c Release" >&2; exit 2; }
-mkdir -p "$out/data"
+build=src/BoatGame.Desktop/bin/Release/net10.0
+[ -f "$build/boat-game.dll" ] || { echo "build first: dotnet build -c Release" >&2; exit 2; }
+# A copy, so a build during the soak does not change the running game's files.
+mkdir -p "$out/data" "$out/game"
+cp -r "$build/." "$out/game/"
+game=$out/game/boat-game.dll
 # Notice accepted, every boat unlocked: the trips need no video.
 printf '{"PrivacyPolicyAccepted": 1, "Boat1": 1, "Boat2": 1, "Boat3": 1}\n' > "$out/data/preferences.json"
 
