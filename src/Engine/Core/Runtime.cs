@@ -39,7 +39,7 @@ public sealed class Runtime : IDisposable
     /// <summary>Lines the window shows over every scene (saving problems and the like).</summary>
     public Notices Notices { get; }
 
-    /// <summary>Services a host or game registers for others to find (ad network, toasts, ...).</summary>
+    /// <summary>Services a host or game registers for others to find (see <see cref="ServiceRegistry"/>).</summary>
     public ServiceRegistry Services { get; } = new();
 
     public Scene activeScene { get; private set; }

@@ -11,8 +11,8 @@ public static class DataFolderLock
     public const int AlreadyRunningExitCode = 4;
 
     /// <summary>The one line for a second instance.</summary>
-    public static string AlreadyRunningMessage(string title, string folder) =>
-        $"{title} is already running with the data folder {folder}; this one exits without changing anything";
+    public static string AlreadyRunningMessage(string folder) =>
+        $"the game is already running with the data folder {folder}; this one exits without changing anything";
 
     /// <summary>
     /// The lock on <paramref name="folder"/>, or null: with <paramref name="taken"/> true when another run holds it, else

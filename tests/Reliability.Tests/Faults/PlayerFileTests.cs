@@ -197,7 +197,7 @@ public sealed class PlayerFileTests : IDisposable
         foreach (var run in new[] { headless, windowed })
         {
             Assert.True(run.ExitCode == DataFolderLock.AlreadyRunningExitCode, run.ToString());
-            Assert.Equal([DataFolderLock.AlreadyRunningMessage("Boat Game", data)], GameRun.Lines(run.Stderr));
+            Assert.Equal([DataFolderLock.AlreadyRunningMessage(data)], GameRun.Lines(run.Stderr));
             Assert.Equal("", run.Stdout);
         }
         Assert.Equal(before, Snapshot(data));
