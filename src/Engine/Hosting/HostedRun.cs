@@ -52,9 +52,12 @@ public static class HostedRun
         var log = new Log();
         log.OpenFile(options.LogFile ?? Path.Combine(data, "game.log"));
         Runtime? runtime = null;
+        // Where a fault came from, for its one line.
+        string stage = "opening the host";
         try
         {
             host.Open(log);
+            stage = "making the runtime";
             var platform = new DesktopPlatform(log, DesktopPlatform.DetectLanguage(options.Language), options.Seed);
             runtime = new Runtime(new RuntimeOptions
             {
@@ -64,24 +67,34 @@ public static class HostedRun
                 Clock = host.Clock,
                 CompactAfterLoads = host.CompactAfterLoads,
             });
+            stage = "attaching the host";
             host.Attach(runtime);
             // Before the first scene, so the recording covers the whole run.
+            stage = "starting the recording";
             if (options.RecordAudio is { } wav) runtime.Audio.StartRecording(wav);
+            stage = "reading the input script";
             var script = LoadScript(options, log);
+            stage = "the game's configure step";
             app.Configure(runtime);
+            stage = "loading the first scene";
             runtime.LoadSceneNow(app.FirstScene);
+            stage = "the frame loop";
             host.Run(runtime, script);
             return 0;
         }
         catch (Exception e)
         {
-            log.Error($"run stopped by {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            log.Error($"run stopped by {e.GetType().Name} in {stage}: {e.Message}\n{e.StackTrace}");
             return Failed;
         }
         finally
         {
-            runtime?.Audio.StopRecording();
-            host.Close();
+            try
+            {
+                runtime?.Audio.StopRecording();
+                host.Close();
+            }
+            catch (Exception e) { log.Error($"{e.GetType().Name} while closing the host: {e.Message}"); }
             if (runtime is not null) runtime.Dispose();
             else log.Dispose();
         }
