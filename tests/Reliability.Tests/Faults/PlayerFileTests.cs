@@ -126,6 +126,8 @@ public sealed class PlayerFileTests : IDisposable
     [InlineData("resources/Localization.xml", "pipe", "ERROR texts unavailable: localization resource 'Localization' not read: not a regular file; showing built-in texts or keys")]
     [InlineData("images/button.png", "truncated to 10 bytes", "ERROR picture images/button.png cannot be used (not a PNG file): drawn as a plain placeholder")]
     [InlineData("images/wheel.png", "garbage", "ERROR picture images/wheel.png cannot be used (not a PNG file): drawn as a plain placeholder")]
+    // Asked for by every boat card and the unlock question, on every visit: one line all the same.
+    [InlineData("images/lock.png", "missing", "ERROR asset missing: images/lock.png")]
     public void AHostileFileAmongTheGamesOwn_CostsOneLine_AndPlayGoesOn(string file, string kind, string line)
     {
         var game = GameBuild.Copy();
@@ -138,6 +140,7 @@ public sealed class PlayerFileTests : IDisposable
             case "pipe": Mkfifo(path); break;
             case "link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
             case "truncated to 10 bytes": File.WriteAllBytes(path, bytes[..10]); break;
+            case "missing": break;
             default: File.WriteAllBytes(path, RandomNumberGenerator.GetBytes(bytes.Length)); break;
         }
         var data = Temp("boatgame-data-");
