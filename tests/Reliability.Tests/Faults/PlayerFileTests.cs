@@ -86,6 +86,48 @@ public sealed class PlayerFileTests : IDisposable
     }
 
     [Fact]
+    public void APreferencesFileItsReaderMayNotRead_IsLeftAsItIs_AndTheRunPlaysThroughWithoutSaving()
+    {
+        var game = GameBuild.Copy();
+        _folders.Add(game);
+        var data = Temp("boatgame-data-");
+        var logs = Temp("boatgame-logs-");
+        var prefs = Path.Combine(data, "preferences.json");
+        File.WriteAllText(prefs, "{\"PrivacyPolicyAccepted\": 1, \"Boat2\": 1}");
+        int? user = null;
+        if (Environment.UserName == "root")
+        {
+            // Root reads anything: run the game as nobody, with everything else it needs open to it.
+            user = 65534;
+            foreach (var d in new[] { game, logs, data }) OpenToAll(d);
+        }
+        File.SetUnixFileMode(prefs, UnixFileMode.None);
+        var log = Path.Combine(logs, "game.log");
+        var script = GameProcess.WriteScript(logs, GameProcess.ThroughTheScenes);
+
+        var run = GameProcess.Run(game, ["--headless", "--data-dir", data, "--log-file", log, "--ads", "off", "--script", script],
+            new Dictionary<string, string?> { ["HOME"] = logs }, asUser: user);
+        _folders.Add(run.WorkingFolder);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var errors = Errors(File.ReadAllText(log));
+        Assert.True(errors.Count == 1 && errors[0].Contains("cannot be read (permission denied)", StringComparison.Ordinal), string.Join("\n", errors));
+        AssertPlayedThrough(GameRun.Lines(File.ReadAllText(log)), run);
+        File.SetUnixFileMode(prefs, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        Assert.Equal("{\"PrivacyPolicyAccepted\": 1, \"Boat2\": 1}", File.ReadAllText(prefs));
+        Assert.Equal(["preferences.json"], Directory.EnumerateFileSystemEntries(data).Select(f => Path.GetFileName(f)));
+    }
+
+    private static void OpenToAll(string folder)
+    {
+        const UnixFileMode all = (UnixFileMode)0b111_111_111;
+        File.SetUnixFileMode(folder, all);
+        foreach (var d in Directory.EnumerateDirectories(folder, "*", SearchOption.AllDirectories)) File.SetUnixFileMode(d, all);
+        foreach (var f in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories))
+            File.SetUnixFileMode(f, File.GetUnixFileMode(f) | UnixFileMode.OtherRead | UnixFileMode.GroupRead);
+    }
+
+    [Fact]
     public void LinksPlantedAsTheTempFileAndTheLog_AreNotWrittenThrough_AndTheAcceptanceIsSaved()
     {
         var data = Temp("boatgame-data-");
