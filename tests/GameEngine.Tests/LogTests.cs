@@ -29,6 +29,20 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
+    public void AFileThatCannotRotate_GoesOnGrowing()
+    {
+        Directory.CreateDirectory(File_ + ".1");
+        using (var log = new Log { ToConsole = false, RotateAtBytes = 1_000 })
+        {
+            log.OpenFile(File_);
+            for (int i = 0; i < 100; i++) log.Info($"line {i:D3} " + new string('x', 40));
+        }
+        var lines = File.ReadAllLines(File_);
+        Assert.Equal(100, lines.Length);
+        Assert.EndsWith("line 099 " + new string('x', 40), lines[^1], StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void TheDefaultLimitIsAFewMebibytes() => Assert.InRange(Log.MaxFileBytes, 1L << 20, 16L << 20);
 
     [Fact]

@@ -25,6 +25,7 @@ public sealed class Log : IDisposable
     private readonly HashSet<string> _once = new(StringComparer.Ordinal);
     private bool _consoleBroken;
     private volatile int _listenerThread;
+    private bool _rotateFailed;
 
     public bool ToConsole { get; set; } = true;
     /// <summary>When true every line is kept in <see cref="Lines"/> (tests).</summary>
@@ -131,7 +132,7 @@ public sealed class Log : IDisposable
         if (_file is null) return;
         try
         {
-            if (_fileBytes + stamped.Length + 1 > RotateAtBytes && _fileBytes > 0) Rotate();
+            if (_fileBytes + stamped.Length + 1 > RotateAtBytes && _fileBytes > 0 && !_rotateFailed) Rotate();
             _file?.WriteLine(stamped);
             _fileBytes += System.Text.Encoding.UTF8.GetByteCount(stamped) + 1;
         }
@@ -143,8 +144,9 @@ public sealed class Log : IDisposable
     private void Rotate()
     {
         CloseFile();
+        // One that cannot be renamed (a folder in the way) goes on growing rather than being tried at every line.
         try { File.Move(_filePath!, _filePath + ".1", overwrite: true); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { _rotateFailed = true; }
         TryOpen();
     }
 
