@@ -82,7 +82,8 @@ root.SetAction(parse =>
     };
     var app = new BoatGameApp(new GameSettings { Ads = parse.GetValue(ads), FirstScene = firstScene, Boat = parse.GetValue(boat) });
     if (parse.GetValue(headless)) return Launcher.RunHeadless(app, options);
-    return new RaylibHost(options) { Title = "Boat Game" }.Run(app);
+    var icons = new[] { 16, 32, 48, 64, 128 }.Select(n => Path.Combine(AppContext.BaseDirectory, "icon", $"boat-trip-{n}.png")).ToArray();
+    return new RaylibHost(options) { Title = "Boat Trip", IconFiles = icons }.Run(app);
 });
 return root.Parse(args).Invoke();
 

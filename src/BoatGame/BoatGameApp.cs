@@ -30,7 +30,10 @@ public sealed class BoatGameApp(GameSettings? settings = null) : IGameApp
 {
     public GameSettings Settings { get; } = settings ?? new GameSettings();
 
-    public string DataFolderName => "boat-game";
+    public string DataFolderName => "boat-trip";
+
+    /// <summary>The folder's name before the game had its release name.</summary>
+    public IReadOnlyList<string> FormerDataFolderNames => ["boat-game"];
 
     public int FirstScene => Settings.FirstScene;
 

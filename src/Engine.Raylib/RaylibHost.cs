@@ -21,6 +21,8 @@ public sealed class RaylibHost
     private static readonly DateTime ProcessStart = Process.GetCurrentProcess().StartTime;
 
     public string Title { get; init; } = "game";
+    /// <summary>PNG pictures of the window's icon in a few sizes (the desktop picks one); none leaves the system's.</summary>
+    public IReadOnlyList<string> IconFiles { get; init; } = [];
     /// <summary>Start with the window hidden (tests); drawing and screenshots work the same.</summary>
     public bool Hidden { get; init; }
     /// <summary>Called once the runtime exists, before the first scene loads (tests reach the game through it).</summary>
@@ -54,6 +56,7 @@ public sealed class RaylibHost
         SetConfigFlags(flags);
         InitWindow(Math.Max(64, _options.Width), Math.Max(64, _options.Height), Title);
         SetExitKey(KeyboardKey.Null);
+        SetIcon(log);
         bool bench = _options.BenchFrames is > 0;
         SetTargetFPS(bench ? 0 : Math.Max(0, _options.Fps));
 
@@ -96,6 +99,22 @@ public sealed class RaylibHost
             CloseWindow();   // last: any unload after it crashes
             runtime.Dispose();
         }
+    }
+
+    private unsafe void SetIcon(Log log)
+    {
+        var images = new List<Raylib_cs.Image>();
+        foreach (var f in IconFiles)
+        {
+            var img = File.Exists(f) ? LoadImage(f) : default;
+            if (img.Data == null) { log.Error($"window icon unavailable: {f}"); continue; }
+            ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);   // the only format the window accepts
+            images.Add(img);
+        }
+        if (images.Count == 0) return;
+        var all = images.ToArray();
+        fixed (Raylib_cs.Image* p = all) SetWindowIcons(p, all.Length);   // copied by the window system
+        foreach (var img in all) UnloadImage(img);
     }
 
     private InputScriptPlayer? LoadScript(Log log)

@@ -79,14 +79,4 @@ public sealed class Preferences
             _writeFailedLogged = true;
         }
     }
-
-    /// <summary>The per-user data folder: XDG_DATA_HOME, else ~/.local/share, with the game's own subfolder.</summary>
-    public static string DefaultDataFolder(string game)
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, game);
-    }
 }

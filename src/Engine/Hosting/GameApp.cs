@@ -6,6 +6,9 @@ public interface IGameApp
     /// <summary>Folder name under the user's data folder.</summary>
     string DataFolderName { get; }
 
+    /// <summary>Names the data folder had in earlier versions; a save found under one is carried over.</summary>
+    IReadOnlyList<string> FormerDataFolderNames => [];
+
     void Configure(Runtime runtime);
 
     /// <summary>The scene a run starts in.</summary>
@@ -35,5 +38,5 @@ public sealed record HostOptions
     public int Seed { get; init; }
 
     public string ResolveDataDir(IGameApp app) =>
-        Path.GetFullPath(DataDir ?? Preferences.DefaultDataFolder(app.DataFolderName));
+        Path.GetFullPath(DataDir ?? DataFolder.ForThisUser(app.DataFolderName, app.FormerDataFolderNames));
 }
