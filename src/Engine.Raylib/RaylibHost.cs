@@ -50,6 +50,21 @@ public sealed class RaylibHost
         log.OpenFile(_options.LogFile ?? Path.Combine(data, "game.log"));
         RaylibLog.Install(log);
 
+        var platform = new DesktopPlatform(log, DesktopPlatform.DetectLanguage(_options.Language), _options.Seed);
+        // Opening the window (GLX, loading the GL driver, its first shaders: about 150 ms here) keeps this thread busy;
+        // meanwhile another makes the runtime (preferences, physics world) and reads the fonts' glyph tables and the
+        // texts' code points (about 80 ms). Neither touches raylib.
+        var startup = Task.Run(() =>
+        {
+            var rt = new Runtime(new RuntimeOptions
+            {
+                PreferencesFile = Path.Combine(data, "preferences.json"), Log = log, Platform = platform, CompactAfterLoads = true,
+            });
+            var fontDir = Path.Combine(rt.Resources.AssetsFolder, "fonts");
+            var fontFiles = Directory.Exists(fontDir) ? Directory.GetFiles(fontDir, "*.ttf").Order(StringComparer.Ordinal).ToArray() : [];
+            return (rt, new FontAtlas(log, fontFiles, rt.Resources.ResourcesFolder, platform.SystemLanguage));
+        });
+
         // No MSAA hint: on Mesa's software rasteriser it smooths no edge yet costs about 4 ms a frame at 1280×720.
         var flags = ConfigFlags.ResizableWindow;
         if (Hidden) flags |= ConfigFlags.HiddenWindow;
@@ -60,14 +75,7 @@ public sealed class RaylibHost
         bool bench = _options.BenchFrames is > 0;
         SetTargetFPS(bench ? 0 : Math.Max(0, _options.Fps));
 
-        var platform = new DesktopPlatform(log, DesktopPlatform.DetectLanguage(_options.Language), _options.Seed);
-        var runtime = new Runtime(new RuntimeOptions
-        {
-            PreferencesFile = Path.Combine(data, "preferences.json"), Log = log, Platform = platform, CompactAfterLoads = true,
-        });
-        var fontDir = Path.Combine(runtime.Resources.AssetsFolder, "fonts");
-        var fontFiles = Directory.Exists(fontDir) ? Directory.GetFiles(fontDir, "*.ttf").Order(StringComparer.Ordinal).ToArray() : [];
-        var font = new FontAtlas(log, fontFiles, runtime.Resources.ResourcesFolder, platform.SystemLanguage);
+        var (runtime, font) = startup.GetAwaiter().GetResult();
         runtime.UI.TextMeasurer = font;
         var meshes = new MeshCache();
         var textures = new TextureCache(log);
@@ -165,6 +173,13 @@ public sealed class RaylibHost
             long t0 = Stopwatch.GetTimestamp();
             runtime.BeginFrame(dt);
             long t1 = Stopwatch.GetTimestamp();
+            // Until the run's first drawn frame, a frame whose scene is replaced at its end is not drawn: a first scene
+            // that passes straight on (a notice accepted on an earlier run) costs no drawing, only its frame's logic.
+            if (_drawnScene is null && runtime.SceneSwitchPending)
+            {
+                runtime.EndFrame();
+                return;
+            }
             renderer.Fps = GetFPS();
             int w = GetScreenWidth(), h = GetScreenHeight();
             renderer.Collect(runtime, _list, w, h);

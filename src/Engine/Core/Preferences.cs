@@ -1,6 +1,12 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace GameEngine;
+
+/// <summary>The preferences file's reader and writer, made at build time: no reflection or code emitted at start-up.</summary>
+[JsonSerializable(typeof(Dictionary<string, int>))]
+[JsonSourceGenerationOptions(WriteIndented = true)]
+internal sealed partial class PreferencesJson : JsonSerializerContext;
 
 /// <summary>
 /// Persistent integer preferences in one JSON file. Every set is written through at once (temp file, flush to disk,
@@ -44,7 +50,7 @@ public sealed class Preferences
         try
         {
             var bytes = File.ReadAllBytes(_path);
-            var data = JsonSerializer.Deserialize<Dictionary<string, int>>(bytes)
+            var data = JsonSerializer.Deserialize(bytes, PreferencesJson.Default.DictionaryStringInt32)
                        ?? throw new JsonException("the file holds null");
             foreach (var (k, v) in data) _values[k] = v;
         }
@@ -66,7 +72,7 @@ public sealed class Preferences
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);
             using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                JsonSerializer.Serialize(f, _values, new JsonSerializerOptions { WriteIndented = true });
+                JsonSerializer.Serialize(f, _values, PreferencesJson.Default.DictionaryStringInt32);
                 f.Flush(flushToDisk: true);
             }
             File.Move(tmp, _path, overwrite: true);
