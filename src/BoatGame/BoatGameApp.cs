@@ -41,6 +41,9 @@ public sealed class BoatGameApp(GameSettings? settings = null, Action<Runtime>? 
 
     public int FirstScene => (int)Settings.FirstScene;
 
+    /// <summary>The pictures the first screens make in code (about 20 ms), made before the first scene asks for them.</summary>
+    public void Prepare() => UiKit.PrepareGenerated();
+
     public void Configure(Runtime runtime)
     {
         runtime.Services.Register(Settings);

@@ -52,8 +52,9 @@ public sealed class RaylibHost
 
         var platform = new DesktopPlatform(log, DesktopPlatform.DetectLanguage(_options.Language), _options.Seed);
         // Opening the window (GLX, loading the GL driver, its first shaders: about 150 ms here) keeps this thread busy;
-        // meanwhile another makes the runtime (preferences, physics world) and reads the fonts' glyph tables and the
-        // texts' code points (about 80 ms). Neither touches raylib.
+        // meanwhile other threads make the runtime (preferences, physics world), read the fonts' glyph tables and the
+        // texts' code points (together about 60 ms), and run the game's own preparations. None of them touches raylib.
+        var prepared = Task.Run(app.Prepare);
         var startup = Task.Run(() =>
         {
             var rt = new Runtime(new RuntimeOptions
@@ -69,13 +70,14 @@ public sealed class RaylibHost
         var flags = ConfigFlags.ResizableWindow;
         if (Hidden) flags |= ConfigFlags.HiddenWindow;
         SetConfigFlags(flags);
-        InitWindow(Math.Max(64, _options.Width), Math.Max(64, _options.Height), Title);
+        ComposeTable.SkippedWhile(() => InitWindow(Math.Max(64, _options.Width), Math.Max(64, _options.Height), Title));
         SetExitKey(KeyboardKey.Null);
         SetIcon(log);
         bool bench = _options.BenchFrames is > 0;
         SetTargetFPS(bench ? 0 : Math.Max(0, _options.Fps));
 
         var (runtime, font) = startup.GetAwaiter().GetResult();
+        prepared.GetAwaiter().GetResult();
         runtime.UI.TextMeasurer = font;
         var meshes = new MeshCache();
         var textures = new TextureCache(log);

@@ -11,6 +11,12 @@ public interface IGameApp
 
     void Configure(Runtime runtime);
 
+    /// <summary>
+    /// Work that needs neither a runtime nor the window (making pictures in code, say), which a host may run on another
+    /// thread while its window opens; it must be safe to run beside the host's own start-up.
+    /// </summary>
+    void Prepare() { }
+
     /// <summary>The scene a run starts in.</summary>
     int FirstScene => 0;
 }
