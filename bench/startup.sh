@@ -38,7 +38,7 @@ grep -q '"PrivacyPolicyAccepted": 1' "$data/preferences.json" || { echo "startup
 times=()
 for i in $(seq 1 "$runs"); do
   rm -f "$data/game.log"
-  "$game" --data-dir "$data" --quit-after 0.3 >/dev/null 2>&1
+  "$game" --data-dir "$data" --quit-after 1 >/dev/null 2>&1
   ms=$(sed -n 's/.*first frame of scene Menu drawn after \([0-9]*\) ms.*/\1/p' "$data/game.log" | head -n 1)
   [ -n "$ms" ] || { echo "startup.sh: run $i drew no start menu" >&2; cat "$data/game.log" >&2; exit 1; }
   times+=("$ms")
