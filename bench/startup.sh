@@ -38,7 +38,14 @@ grep -q '"PrivacyPolicyAccepted": 1' "$data/preferences.json" || { echo "startup
 times=()
 for i in $(seq 1 "$runs"); do
   rm -f "$data/game.log"
-  "$game" --data-dir "$data" --quit-after 1 >/dev/null 2>&1
+  rc=0
+  "$game" --data-dir "$data" --quit-after 1 >"$work/run.txt" 2>&1 || rc=$?
+  if [ $rc -ne 0 ]; then
+    echo "startup.sh: run $i ended with exit code $rc; tried once more" >&2
+    sed 's/^/  /' "$work/run.txt" | tail -n 5 >&2
+    rm -f "$data/game.log"
+    "$game" --data-dir "$data" --quit-after 1 >/dev/null 2>&1 || { echo "startup.sh: run $i failed again" >&2; exit 1; }
+  fi
   ms=$(sed -n 's/.*first frame of scene Menu drawn after \([0-9]*\) ms.*/\1/p' "$data/game.log" | head -n 1)
   [ -n "$ms" ] || { echo "startup.sh: run $i drew no start menu" >&2; cat "$data/game.log" >&2; exit 1; }
   times+=("$ms")

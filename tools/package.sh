@@ -159,5 +159,5 @@ for rid in "${rids[@]}"; do
 done
 for rid in "${rids[@]}"; do
   f=$(ls "$out"/boat-trip-"$version"-"$rid".* 2>/dev/null | head -n 1)
-  awk -v n="$(basename "$f")" -v b="$(stat -c %s "$f")" 'BEGIN { printf "%-44s %6.1f MB\n", n, b / 1048576 }'
+  awk -v n="$(basename "$f")" -v b="$(stat -c %s "$f")" 'BEGIN { printf "%-44s %6.1f MiB\n", n, b / 1048576 }'
 done
