@@ -59,8 +59,8 @@ public static class UiKit
     private static readonly object CacheGate = new();
 
     /// <summary>
-    /// A picture from assets/images by file name (no extension) with its nine-slice border. A missing file costs one
-    /// error line and yields a plain white square, so a screen still builds.
+    /// A picture from assets/images by file name (no extension) with its nine-slice border. A missing or damaged file
+    /// costs one error line and yields a plain white square, so a screen still builds.
     /// </summary>
     public static Sprite Picture(Runtime rt, string name, int border = 0)
     {
@@ -69,7 +69,7 @@ public static class UiKit
         lock (CacheGate)
         {
             if (SpriteCache.TryGetValue(cacheKey, out var cached)) return cached;
-            var texture = path is not null ? Texture.FromPngFile(path) : Texture.Solid(name, Color.White);
+            var texture = (path is not null ? rt.Resources.LoadPicture($"images/{name}.png") : null) ?? Texture.Solid(name, Color.White);
             var sprite = new Sprite(texture, name) { Border = (border, border, border, border) };
             SpriteCache[cacheKey] = sprite;
             return sprite;
