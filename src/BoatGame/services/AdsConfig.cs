@@ -22,7 +22,7 @@ public sealed record AdsConfig
         if (text is null) { rt.Log.Error("ads resource missing; using empty ad settings"); return new AdsConfig(); }
         try
         {
-            var cfg = JsonSerializer.Deserialize(text, AdsConfigJson.Default.AdsConfig) ?? new AdsConfig();
+            var cfg = JsonSerializer.Deserialize<AdsConfig>(text) ?? new AdsConfig();
             return Checked(cfg, rt.Log);
         }
         catch (JsonException e)
@@ -63,7 +63,3 @@ public sealed record AdsConfig
 
     public static bool IsDeviceId(string id) => id.Length == 32 && id.All(c => c is >= '0' and <= '9' or >= 'A' and <= 'F');
 }
-
-/// <summary>The ads resource's reader, made at build time: no reflection or code emitted at start-up.</summary>
-[JsonSerializable(typeof(AdsConfig))]
-internal sealed partial class AdsConfigJson : JsonSerializerContext;
