@@ -36,12 +36,18 @@ public sealed class BoatGameApp(GameSettings? settings = null, Action<Runtime>? 
 {
     public GameSettings Settings { get; } = settings ?? new GameSettings();
 
-    public string DataFolderName => "boat-game";
+    public string DataFolderName => "boat-trip";
+
+    /// <summary>The folder's name before the game had its release name.</summary>
+    public IReadOnlyList<string> FormerDataFolderNames => ["boat-game"];
 
     /// <summary>The game's title where the dictionary cannot give it (and the window's until it can).</summary>
     public const string DefaultTitle = "Boat Trip";
 
     public int FirstScene => (int)Settings.FirstScene;
+
+    /// <summary>The pictures the first screens make in code (about 20 ms), made before the first scene asks for them.</summary>
+    public void Prepare() => UiKit.PrepareGenerated();
 
     public void Configure(Runtime runtime)
     {

@@ -38,10 +38,11 @@ public static class MenuBackdrop
         Place(rt, "Pier", SceneContent.Pier, props, WaterWorld.PierPosition).transform.rotation = WaterWorld.PierRotation;
         Turbines(rt, props);
 
-        var model = BoatModels(rt, stage, out var models);
+        var model = Afloat(rt, stage);
         var afloat = model.AddComponent<MenuBoat>();
-        afloat.models = models;
         afloat.number = boat;
+        afloat.models[Math.Clamp(boat, 1, 3) - 1] = BoatModel(model.transform, boat);
+        afloat.make = n => BoatModel(model.transform, n);
         sea.target = model.transform;
 
         var camObject = rt.CreateObject("MenuCamera");
@@ -78,36 +79,39 @@ public static class MenuBackdrop
         }
     }
 
-    /// <summary>The afloat object with the three models under it (body and windscreen each), only the shown one active.</summary>
-    private static GameObject BoatModels(Runtime rt, Stage stage, out GameObject[] models)
+    /// <summary>The object that lies afloat; the models of the boats it shows go under it.</summary>
+    private static GameObject Afloat(Runtime rt, Stage stage)
     {
         var o = rt.CreateObject("MenuBoat");
         o.transform.position = new Vector3(stage.BoatAt.X, FloatHeight, stage.BoatAt.Y);
         o.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, stage.Heading * MathF.PI / 180f);
-        var body = new Material("boat") { Color = Color.White };
-        var glass = new Material("boat glass") { Color = Color.White, RenderQueue = Material.TransparentQueue };
-        models = new GameObject[3];
-        for (int n = 1; n <= 3; n++)
-        {
-            var model = rt.CreateObject($"MenuBoatModel{n}", o.transform);
-            model.transform.localPosition = BoatTuning.For(n).ModelOffset;
-            WaterWorld.Render(model, SceneContent.BoatBody(n), body);
-            var screen = rt.CreateObject("Windscreen", model.transform);
-            WaterWorld.Render(screen, SceneContent.BoatGlass(n), glass).castShadows = false;
-            models[n - 1] = model;
-        }
         return o;
+    }
+
+    /// <summary>Boat <paramref name="number"/>'s model (body and windscreen) under the afloat object.</summary>
+    private static GameObject BoatModel(Transform afloat, int number)
+    {
+        var rt = afloat.gameObject.runtime;
+        var model = rt.CreateObject($"MenuBoatModel{number}", afloat);
+        model.transform.localPosition = BoatTuning.For(number).ModelOffset;
+        WaterWorld.Render(model, SceneContent.BoatBody(number), new Material("boat") { Color = Color.White });
+        var screen = rt.CreateObject("Windscreen", model.transform);
+        var glass = new Material("boat glass") { Color = Color.White, RenderQueue = Material.TransparentQueue };
+        WaterWorld.Render(screen, SceneContent.BoatGlass(number), glass).castShadows = false;
+        return model;
     }
 }
 
 /// <summary>
 /// A boat lying afloat on the menus' sea: it heaves, pitches and rolls gently with the waves and shows the model of
-/// <see cref="number"/> (the others stay hidden), so a screen can change the boat it shows.
+/// <see cref="number"/> (made when first shown; the others stay hidden), so a screen can change the boat it shows.
 /// </summary>
 public sealed class MenuBoat : Component
 {
-    /// <summary>The models of boats 1…3, children of this object.</summary>
-    public GameObject[] models = [];
+    /// <summary>The models of boats 1…3 made so far, children of this object (the others are made when first shown).</summary>
+    public GameObject?[] models = new GameObject?[3];
+    /// <summary>Makes the model of a boat not shown before.</summary>
+    public Func<int, GameObject>? make;
     /// <summary>The boat shown, 1…3.</summary>
     public int number = 1;
     /// <summary>Show the boat chosen last (the shared input state's number) whenever it changes.</summary>
@@ -136,7 +140,9 @@ public sealed class MenuBoat : Component
     private void Show(int n)
     {
         _shown = n;
-        for (int i = 0; i < models.Length; i++) models[i]?.SetActive(i == n - 1);
+        int shown = Math.Clamp(n, 1, models.Length) - 1;
+        if (models[shown] is null && make is not null) models[shown] = make(shown + 1);
+        for (int i = 0; i < models.Length; i++) models[i]?.SetActive(i == shown);
     }
 }
 

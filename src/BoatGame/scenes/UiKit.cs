@@ -106,6 +106,13 @@ public static class UiKit
     /// <summary>Sunny open water: sky from zenith to horizon, a hazy island line, water from shallow to deep with glints.</summary>
     public static Sprite Backdrop() => Generated("backdrop", BackdropTexture);
 
+    /// <summary>Makes the generated pictures of the policy window and the start menu into the cache (any thread).</summary>
+    public static void PrepareGenerated()
+    {
+        Backdrop();
+        Generated("shade", ShadeTexture);
+    }
+
     private static Sprite Generated(string name, Func<Texture> make, int border = 0)
     {
         lock (CacheGate)

@@ -59,7 +59,7 @@ public class MenuBackdropTests
     private static int Shown(GameFixture f)
     {
         var boat = f.Component<MenuBoat>();
-        var active = boat.models.Select((m, i) => (m, i)).Where(p => p.m.activeSelf).Select(p => p.i + 1).ToList();
+        var active = boat.models.Select((m, i) => (m, i)).Where(p => p.m is { activeSelf: true }).Select(p => p.i + 1).ToList();
         return Assert.Single(active);
     }
 }

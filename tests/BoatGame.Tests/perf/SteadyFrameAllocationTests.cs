@@ -36,6 +36,23 @@ public sealed class SteadyFrameAllocationTests
         Assert.True(PlayingSounds() >= 2, "the engine sounds still play");
     }
 
+    /// <summary>The live menus: the start menu and the selection screen on their 3D backdrop, camera drifting, boat bobbing.</summary>
+    [Theory]
+    [InlineData(SceneIndex.Menu)]
+    [InlineData(SceneIndex.Selection)]
+    public void AMenuFrameOnItsLiveBackdrop_AllocatesNothingOnceWarm(SceneIndex scene)
+    {
+        using var f = Menus.GameFixture.AtMenu();
+        if (scene == SceneIndex.Selection) { f.Tap("PlayButton"); f.RunUntilScene(SceneIndex.Selection); }
+        f.Host.Advance(3.0);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Host.Frames(1000);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+
     private static int PlayingSounds()
     {
         int n = 0;
