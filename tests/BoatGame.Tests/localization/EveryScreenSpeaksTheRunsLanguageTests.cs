@@ -13,7 +13,7 @@ namespace BoatGame.Tests.Texts;
 /// <summary>
 /// Walks every screen of a first run, in each of the six languages, and reads every text on screen: each must be
 /// made of the dictionary's texts in the run's language (or of the built-in phrase tables' texts, for Russian and
-/// English), apart from numbers, signs and addresses.
+/// English), apart from numbers, signs, addresses and the version number.
 /// </summary>
 public sealed partial class EveryScreenSpeaksTheRunsLanguageTests(ITestOutputHelper output)
 {
@@ -118,7 +118,7 @@ public sealed partial class EveryScreenSpeaksTheRunsLanguageTests(ITestOutputHel
     /// <summary>What is left of <paramref name="text"/> once the known texts, addresses, numbers and signs are taken out: letters only.</summary>
     internal static string Leftover(string text, IReadOnlyList<string> known)
     {
-        var rest = Address().Replace(text, " ");
+        var rest = Version().Replace(Address().Replace(text, " "), " ");
         foreach (var piece in known) rest = rest.Replace(piece, " ", StringComparison.Ordinal);
         return new string(rest.Where(char.IsLetter).ToArray());
     }
@@ -154,6 +154,10 @@ public sealed partial class EveryScreenSpeaksTheRunsLanguageTests(ITestOutputHel
     [GeneratedRegex(@"(https?|market)://\S+")]
     private static partial Regex Address();
 
+    /// <summary>A version number such as v1.0.0: digits, whatever the language.</summary>
+    [GeneratedRegex(@"\bv\d+(\.\d+)+\b")]
+    private static partial Regex Version();
+
     [Theory]
     [InlineData("Watch a short video to unlock Stingray?", "")]
     [InlineData("Unlocked! 3 kn", "")]
@@ -161,6 +165,7 @@ public sealed partial class EveryScreenSpeaksTheRunsLanguageTests(ITestOutputHel
     [InlineData("Advertisement · rewarded video", "")]
     [InlineData("Advertisement  ·  rewarded video", "rewardedvideo")]
     [InlineData("Reklame", "Reklame")]
+    [InlineData("v1.0.0", "")]
     public void TheCheckTakesOutKnownTextsOnly(string text, string left) =>
         Assert.Equal(left, Leftover(text, KnownTexts(SystemLanguage.English, "EN")));
 }
