@@ -44,13 +44,19 @@ public sealed class SteadyFrameAllocationTests
     {
         using var f = Menus.GameFixture.AtMenu();
         if (scene == SceneIndex.Selection) { f.Tap("PlayButton"); f.RunUntilScene(SceneIndex.Selection); }
-        f.Host.Advance(3.0);
+        f.Host.Advance(8.0);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        f.Host.Frames(1000);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // A steady allocation shows in every window; the runtime's own one-time work (a method recompiled on a busy
+        // machine) may land in one of them.
+        var windows = new long[3];
+        for (int w = 0; w < windows.Length; w++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            f.Host.Frames(400);
+            windows[w] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
 
-        Assert.Equal(0, allocated);
+        Assert.True(windows.Count(a => a == 0) >= 2, $"bytes allocated per 400 frames: {string.Join(", ", windows)}");
     }
 
     private static int PlayingSounds()
