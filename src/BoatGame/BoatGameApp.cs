@@ -46,8 +46,15 @@ public sealed class BoatGameApp(GameSettings? settings = null, Action<Runtime>? 
 
     public int FirstScene => (int)Settings.FirstScene;
 
-    /// <summary>The pictures the first screens make in code (about 20 ms), made before the first scene asks for them.</summary>
-    public void Prepare() => UiKit.PrepareGenerated();
+    /// <summary>
+    /// The pictures the first screens make in code (about 20 ms) and the meshes of the start menu's live backdrop (the
+    /// sea, the land and the featured boat, about 50 ms cold), made before the first scene asks for them.
+    /// </summary>
+    public void Prepare()
+    {
+        UiKit.PrepareGenerated();
+        MenuBackdrop.Warm(Settings.Boat ?? 1);
+    }
 
     public void Configure(Runtime runtime)
     {

@@ -57,6 +57,19 @@ public static class MenuBackdrop
         return new Built(cam, d, afloat);
     }
 
+    /// <summary>Makes the meshes the backdrop shows with boat <paramref name="boat"/> (safe beside other threads: the cache locks).</summary>
+    public static void Warm(int boat)
+    {
+        _ = SceneContent.Sea;
+        foreach (var spot in WaterWorld.Islands) _ = SceneContent.Island(spot.Seed, spot.Radius);
+        foreach (var spot in WaterWorld.Rocks) _ = SceneContent.Rock(spot.Seed);
+        _ = SceneContent.Pier;
+        _ = SceneContent.TurbineTower;
+        _ = SceneContent.TurbineRotor;
+        _ = SceneContent.BoatBody(Math.Clamp(boat, 1, 3));
+        _ = SceneContent.BoatGlass(Math.Clamp(boat, 1, 3));
+    }
+
     private static GameObject Place(Runtime rt, string name, Mesh mesh, Material material, Vector3 position)
     {
         var o = rt.CreateObject(name);
