@@ -81,6 +81,9 @@ public sealed class PhysicsWorld
     {
         if (rb.Registered) return;
         rb.Registered = true;
+        // What was asked of the body while it was out of the world is dropped; from now on it counts, from the very
+        // step in which the body enters the world.
+        rb.ClearPending();
         _bodies.Add(rb);
         _structureDirty = true;
     }
@@ -201,7 +204,6 @@ public sealed class PhysicsWorld
         rb.AppliedMass = rb.AppliedDrag = rb.AppliedAngularDrag = float.NaN;
         rb.AppliedKinematic = null;
         rb.MassDirty = true;
-        rb.ClearPending();
         ApplyParameters(rb, b, GameTime.FixedStep);
         var (v, w) = rb.StoredVelocities;
         b.Velocity = v.ToJ();

@@ -34,7 +34,9 @@ internal sealed class WaterSceneFixture : IDisposable
     /// <param name="boat">The boat chosen in the menus, 1 to 3.</param>
     /// <param name="mode">The steering mode stored before the scene starts.</param>
     /// <param name="at">Where the boat object is put before its first frame (the start pose when null).</param>
-    public WaterSceneFixture(int boat = 1, WheelStatus mode = WheelStatus.wheel, Vector3? at = null, AdsMode ads = AdsMode.Off)
+    /// <param name="firstStep">Runs the first frame (one physics step) before handing over.</param>
+    public WaterSceneFixture(int boat = 1, WheelStatus mode = WheelStatus.wheel, Vector3? at = null, AdsMode ads = AdsMode.Off,
+        bool firstStep = true)
     {
         ResetProcessState();
         Inputmanager.Inst.ShipNumber = boat;
@@ -43,7 +45,7 @@ internal sealed class WaterSceneFixture : IDisposable
         Rt.LoadSceneNow(3);
         Scene = WaterScene.Last ?? throw new InvalidOperationException("the water scene did not build");
         if (at is { } p) BoatTransform.position = p;
-        Step();
+        if (firstStep) Step();
     }
 
     public static void ResetProcessState()
