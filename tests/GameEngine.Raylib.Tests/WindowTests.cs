@@ -47,6 +47,7 @@ public sealed class WindowRun : IDisposable
     }
 }
 
+[Collection(WindowCollection.Name)]
 public sealed class WindowTests(WindowRun run) : IClassFixture<WindowRun>
 {
     private static bool Red(Raylib_cs.Color c) => c.R > 120 && c.G < 70 && c.B < 70;
@@ -186,6 +187,7 @@ public sealed class WindowTests(WindowRun run) : IClassFixture<WindowRun>
     }
 }
 
+[Collection(WindowCollection.Name)]
 public sealed class NoDisplayTests
 {
     [Theory]

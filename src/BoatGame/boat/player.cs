@@ -12,8 +12,12 @@ namespace BoatGame.Boat;
 public sealed partial class player : Component
 #pragma warning restore CS8981
 {
-    /// <summary>Controller of the current water scene; replaced by the next scene's set-up, never cleared.</summary>
-    public static player? inst;
+    /// <summary>Controller of the current water scene (of the running game); replaced by the next scene's set-up, never cleared.</summary>
+    public static player? inst
+    {
+        get => GameSession.Current?.Player;
+        set => GameSession.Running.Player = value;
+    }
 
     /// <summary>Direction of the steering input, written together with <see cref="rotationAngular"/>.</summary>
     public rotate WheelCollider_Status = rotate.left;

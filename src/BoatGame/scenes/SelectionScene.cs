@@ -103,7 +103,7 @@ public static class SelectionScene
         }
 
         // The lock badge over the picture window; the button shows it exactly while the boat is locked.
-        var badge = UiKit.Image(card.transform, "Lock", UiKit.RoundedPanel("lock_dim", Palette.LockBadge.WithAlpha(0.62f), Color.Clear));
+        var badge = UiKit.Image(card.transform, "Lock", UiKit.RoundedPanel(rt, "lock_dim", Palette.LockBadge.WithAlpha(0.62f), Color.Clear));
         UiKit.Rect(badge).Place(new Vector2(0.5f, 1f), new Vector2(0, -18), new Vector2(320, 250));
         var padlock = UiKit.Image(badge.transform, "Padlock", UiKit.LockSprite(rt));
         UiKit.Rect(padlock).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(112, 112));
@@ -144,7 +144,7 @@ public static class SelectionScene
         var yes = UiKit.PrimaryButton(panel.transform, "YesButton", Caption.PhraseOf("do"), new Vector2(320, 80));
         UiKit.Rect(yes).Place(new Vector2(0.5f, 0f), new Vector2(0, 44), new Vector2(320, 80), new Vector2(0.5f, 0f));
         // An icon rather than a caption: the window's other texts come from the two-language phrase table.
-        var close = UiKit.IconButton(panel.transform, "CloseButton", UiKit.CloseIcon(), 64);
+        var close = UiKit.IconButton(panel.transform, "CloseButton", UiKit.CloseIcon(rt), 64);
         UiKit.Rect(close).Place(new Vector2(1f, 1f), new Vector2(-18, -18), new Vector2(64, 64));
 
         var window = root.gameObject.AddComponent<popup>();

@@ -55,25 +55,20 @@ public static class UiKit
 
     // ---------------------------------------------------------------- sprites
 
-    private static readonly Dictionary<string, Sprite> SpriteCache = new(StringComparer.Ordinal);
-    private static readonly object CacheGate = new();
-
     /// <summary>
-    /// A picture from assets/images by file name (no extension) with its nine-slice border. A missing file costs one
-    /// error line and yields a plain white square, so a screen still builds.
+    /// A picture from assets/images by file name (no extension) with its nine-slice border, made once per game session.
+    /// A missing file costs one error line and yields a plain white square, so a screen still builds.
     /// </summary>
     public static Sprite Picture(Runtime rt, string name, int border = 0)
     {
         var path = rt.Resources.AssetPath($"images/{name}.png");
         string cacheKey = (path ?? "missing:" + name) + "#" + border;
-        lock (CacheGate)
-        {
-            if (SpriteCache.TryGetValue(cacheKey, out var cached)) return cached;
-            var texture = path is not null ? Texture.FromPngFile(path) : Texture.Solid(name, Color.White);
-            var sprite = new Sprite(texture, name) { Border = (border, border, border, border) };
-            SpriteCache[cacheKey] = sprite;
-            return sprite;
-        }
+        var cache = GameSession.Of(rt).Sprites;
+        if (cache.TryGetValue(cacheKey, out var cached)) return cached;
+        var texture = path is not null ? Texture.FromPngFile(path) : Texture.Solid(name, Color.White);
+        var sprite = new Sprite(texture, name) { Border = (border, border, border, border) };
+        cache[cacheKey] = sprite;
+        return sprite;
     }
 
     /// <summary>The white rounded rectangle, tinted by the image colour.</summary>
@@ -86,28 +81,27 @@ public static class UiKit
     public static Sprite BoatPicture(Runtime rt, int number) => Picture(rt, $"boat_{number}");
 
     /// <summary>A rounded panel already in its colours (styles whose sprite must carry the look), nine-slice border 20.</summary>
-    public static Sprite RoundedPanel(string name, Color fill, Color rim) =>
-        Generated(name, () => RoundedTexture(name, 64, 16f, fill, rim), 20);
+    public static Sprite RoundedPanel(Runtime rt, string name, Color fill, Color rim) =>
+        Generated(rt, name, () => RoundedTexture(name, 64, 16f, fill, rim), 20);
 
     /// <summary>A dismiss icon: a white cross on a light panel-blue rounded square, 96 × 96.</summary>
-    public static Sprite CloseIcon() => Generated("close", CloseTexture);
+    public static Sprite CloseIcon(Runtime rt) => Generated(rt, "close", CloseTexture);
 
     /// <summary>Sunny open water: sky from zenith to horizon, a hazy island line, water from shallow to deep with glints.</summary>
-    public static Sprite Backdrop() => Generated("backdrop", BackdropTexture);
+    public static Sprite Backdrop(Runtime rt) => Generated(rt, "backdrop", BackdropTexture);
 
-    private static Sprite Generated(string name, Func<Texture> make, int border = 0)
+    /// <summary>A picture made in code, once per game session.</summary>
+    private static Sprite Generated(Runtime rt, string name, Func<Texture> make, int border = 0)
     {
-        lock (CacheGate)
-        {
-            string key = "generated:" + name;
-            if (SpriteCache.TryGetValue(key, out var cached)) return cached;
-            var texture = make();
-            // Generated pictures carry a one-pixel rim copied from their edge: smooth sampling at the sprite's edge then
-            // reads the picture's own colour, never the opposite edge of a repeating texture.
-            var s = new Sprite(texture, (1, 1, texture.Width - 2, texture.Height - 2), name) { Border = (border, border, border, border) };
-            SpriteCache[key] = s;
-            return s;
-        }
+        string key = "generated:" + name;
+        var cache = GameSession.Of(rt).Sprites;
+        if (cache.TryGetValue(key, out var cached)) return cached;
+        var texture = make();
+        // Generated pictures carry a one-pixel rim copied from their edge: smooth sampling at the sprite's edge then
+        // reads the picture's own colour, never the opposite edge of a repeating texture.
+        var s = new Sprite(texture, (1, 1, texture.Width - 2, texture.Height - 2), name) { Border = (border, border, border, border) };
+        cache[key] = s;
+        return s;
     }
 
     // ---------------------------------------------------------------- builders
@@ -147,7 +141,7 @@ public static class UiKit
     /// <summary>The generated water backdrop, covering the whole window at any shape, never distorted.</summary>
     public static Image Backdrop(Transform parent)
     {
-        var img = Image(parent, "Backdrop", Backdrop());
+        var img = Image(parent, "Backdrop", Backdrop(parent.gameObject.runtime));
         Rect(img).Stretch();
         var cover = img.gameObject.AddComponent<CoverCanvas>();
         var r = img.sprite!.Rect;
@@ -156,7 +150,8 @@ public static class UiKit
     }
 
     /// <summary>A panel-coloured shade fading out to the right, behind text laid over the backdrop.</summary>
-    public static Image Shade(Transform parent, string name) => Image(parent, name, Generated("shade", ShadeTexture));
+    public static Image Shade(Transform parent, string name) =>
+        Image(parent, name, Generated(parent.gameObject.runtime, "shade", ShadeTexture));
 
     /// <summary>A full-parent dimming layer; it takes the pointer so nothing beneath reacts.</summary>
     public static Image DimLayer(Transform parent, string name = "Dim", bool catchesPointer = true)

@@ -37,6 +37,7 @@ public sealed class PhysicsWorld
     private readonly List<TriggerEvent> _events = new();
     private bool _structureDirty;
     private bool _triggersDirty;
+    private int _colliderIds;
 
     internal PhysicsWorld(Runtime runtime)
     {
@@ -113,6 +114,7 @@ public sealed class PhysicsWorld
     {
         if (c.Registered) return;
         c.Registered = true;
+        if (c.Id == 0) c.Id = ++_colliderIds;
         _colliders.Add(c);
         _structureDirty = true;
     }

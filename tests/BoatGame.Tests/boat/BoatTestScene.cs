@@ -58,7 +58,6 @@ public sealed class BoatTestScene : IDisposable
     public BoatTestScene(int shipNumber = 1, bool inWater = true, Action<BoatTestScene>? beforeCreation = null, bool load = true,
         bool withSound = false)
     {
-        ResetProcessState();
         _beforeCreation = beforeCreation;
         InWaterAtCreation = inWater;
         Host = new HeadlessHost();
@@ -185,19 +184,8 @@ public sealed class BoatTestScene : IDisposable
         _beforeCreation?.Invoke(this);
     }
 
-    /// <summary>Forgets every process-wide instance, as a fresh run of the game would have none.</summary>
-    public static void ResetProcessState()
-    {
-        Inputmanager.ResetForTests();
-        player.inst = null;
-        AdsController.Instance = null;
-        ObjectSaver.Instance = null;
-        SoundController.inst = null;
-    }
-
     public void Dispose()
     {
         Host.Dispose();
-        ResetProcessState();
     }
 }

@@ -48,22 +48,14 @@ internal sealed class ControlsScene : IDisposable
     public ControlsScene(WheelStatus mode = WheelStatus.wheel, Action<ControlsScene>? beforeStart = null,
         SystemLanguage language = SystemLanguage.English, string? contentRoot = null)
     {
-        ResetStatics();
-        Inputmanager.Inst.wheelStatus.Value = mode;
         Host = new HeadlessHost(language: language, contentRoot: contentRoot);
+        Inputmanager.Inst.wheelStatus.Value = mode;
         Rt.RegisterScene(new SceneDefinition(3, "controls", Build));
         Rt.LoadSceneNow(3);
         // The boat controller's own set-up may need the whole water scene; the controls need only this.
         player.inst = Player;
         beforeStart?.Invoke(this);
         Host.Frame();
-    }
-
-    public static void ResetStatics()
-    {
-        Inputmanager.ResetForTests();
-        player.inst = null;
-        SoundController.inst = null;
     }
 
     private void Build(Runtime rt)
@@ -219,6 +211,5 @@ internal sealed class ControlsScene : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ResetStatics();
     }
 }

@@ -31,7 +31,6 @@ internal sealed class GameFixture : IDisposable
     public GameFixture(SystemLanguage language = SystemLanguage.English, IReadOnlyDictionary<string, int>? preferences = null,
         string? dataDir = null, Action<Runtime>? configure = null)
     {
-        ResetProcessState();
         _ownsDir = dataDir is null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "boatgame-menus-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
@@ -48,9 +47,6 @@ internal sealed class GameFixture : IDisposable
         Assert.Equal(1, f.Scene);
         return f;
     }
-
-    public static void ResetProcessState()
-        => ProcessState.Reset();
 
     public GameObject Object(string name) => Rt.Find(name) ?? throw new InvalidOperationException($"no active object '{name}'");
 
@@ -89,7 +85,6 @@ internal sealed class GameFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ResetProcessState();
         if (_ownsDir)
         {
             try { Directory.Delete(DataDir, recursive: true); }

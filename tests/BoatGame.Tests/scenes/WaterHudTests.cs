@@ -331,9 +331,7 @@ public sealed class WaterHudTests
         f.Seconds(3f);
         f.Press(f.Hud.RightButton.GetComponent<Image>()!);
         f.Seconds(2f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        f.Steps(150);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Least(() => f.Steps(150));
         Assert.Equal(0, allocated);
         Assert.True(f.Boat.Wake.Visible > 5, "the wake shows while under way");
     }

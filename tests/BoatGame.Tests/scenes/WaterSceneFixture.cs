@@ -38,18 +38,13 @@ internal sealed class WaterSceneFixture : IDisposable
     public WaterSceneFixture(int boat = 1, WheelStatus mode = WheelStatus.wheel, Vector3? at = null, AdsMode ads = AdsMode.Off,
         bool firstStep = true)
     {
-        ResetProcessState();
-        Inputmanager.Inst.ShipNumber = boat;
+        Host = new HeadlessHost(app: new BoatGameApp(new GameSettings { Ads = ads, Boat = boat }));
         Inputmanager.Inst.wheelStatus.Value = mode;
-        Host = new HeadlessHost(app: new BoatGameApp(new GameSettings { Ads = ads }));
         Rt.LoadSceneNow(3);
         Scene = WaterScene.Last ?? throw new InvalidOperationException("the water scene did not build");
         if (at is { } p) BoatTransform.position = p;
         if (firstStep) Step();
     }
-
-    public static void ResetProcessState()
-        => ProcessState.Reset();
 
     /// <summary>Takes up the scene built by a later load (a second visit).</summary>
     public void Rebind() => Scene = WaterScene.Last ?? throw new InvalidOperationException("no water scene");
@@ -102,6 +97,5 @@ internal sealed class WaterSceneFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ResetProcessState();
     }
 }

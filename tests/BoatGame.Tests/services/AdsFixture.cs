@@ -16,9 +16,6 @@ internal sealed class AdsFixture : IDisposable
     public AdsFixture(SystemLanguage language = SystemLanguage.English, AdsMode mode = AdsMode.Online, Action<Runtime>? scene = null,
         string? dataDir = null)
     {
-        AdsController.Instance = null;
-        ShowRewardedAd.inst = null;
-        GameDate.inst = null;
         Host = new HeadlessHost(language: language, dataDir: dataDir);
         AdServices.Install(Rt, new GameSettings { Ads = mode });
         Rt.RegisterScene(new SceneDefinition(0, "a", rt => scene?.Invoke(rt)));
