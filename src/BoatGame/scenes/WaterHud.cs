@@ -32,7 +32,7 @@ public static class WaterHud
         var canvas = UiKit.Canvas(rt, "HudCanvas");
         var hud = canvas.transform;
 
-        var (lever, _) = Lever(rt, hud);
+        var (lever, _) = Lever(rt, hud, boat);
         var (buttons, left, right) = SteeringButtons(rt, hud);
         var (wheelObject, wheel) = SteeringWheel(rt, hud);
         var indicator = Indicator(rt, hud);
@@ -50,7 +50,7 @@ public static class WaterHud
         selector.Wheeel = wheelObject;
 
         var keys = rt.CreateObject("DesktopControls").AddComponent<DesktopControls>();
-        keys.lever = lever;
+        keys.boat = boat;
         keys.leftButton = left;
         keys.rightButton = right;
         keys.wheel = wheel;
@@ -59,9 +59,10 @@ public static class WaterHud
         keys.cabinButton = cabinButton;
         keys.overlayParent = hud;
 
-        boat.slidervalue = lever;
         boat.CabineLayer = CabinLayerOf(cabin);
-        boat.bgcanine = cabin;
+        var cabinPicture = cabin.gameObject.AddComponent<CabinPicture>();
+        cabinPicture.image = cabin;
+        boat.bgcanine = cabinPicture;
         boat.bgCabinesp = [UiKit.Picture(rt, "cabin_1"), UiKit.Picture(rt, "cabin_2"), UiKit.Picture(rt, "cabin_3")];
 
         return new Built(canvas, lever, buttons, left, right, wheelObject, wheel, indicator, modes, engine, engineButton,
@@ -85,7 +86,7 @@ public static class WaterHud
 
     // ---------------------------------------------------------------- right edge: throttle lever
 
-    private static (Slider, LeverKnob) Lever(Runtime rt, Transform hud)
+    private static (Slider, LeverKnob) Lever(Runtime rt, Transform hud, player boat)
     {
         float centreY = UiKit.BannerHeight + (720f - UiKit.BannerHeight - 150f) / 2f + 4f;
         var track = UiKit.Image(hud, "LeverTrack", UiKit.Picture(rt, "lever_track"));
@@ -112,6 +113,10 @@ public static class WaterHud
         look.knobImage = knob;
         look.travel = LeverTravel;
         slider.handleRect = UiKit.Rect(knob);
+        // The lever shows the boat's throttle command and writes it when dragged.
+        var binding = area.gameObject.AddComponent<ThrottleLever>();
+        binding.slider = slider;
+        binding.boat = boat;
         return (slider, look);
     }
 

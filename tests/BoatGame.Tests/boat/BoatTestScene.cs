@@ -1,5 +1,7 @@
 using System.Numerics;
 using BoatGame.Boat;
+using BoatGame.Controls;
+using BoatGame.Scenes;
 using BoatGame.Services;
 using BoatGame.Sound;
 using GameEngine;
@@ -173,11 +175,15 @@ public sealed class BoatTestScene : IDisposable
         Body.useGravity = false;
         BoatObject.AddComponent<BoxCollider>().size = new Vector3(1f, 0.5f, 2f);
         Player = BoatObject.AddComponent<player>();
-        Player.slidervalue = Lever;
+        var binding = leverObject.AddComponent<ThrottleLever>();
+        binding.slider = Lever;
+        binding.boat = Player;
         Player.cam1 = Cam1;
         Player.cam2 = Cam2;
         Player.CabineLayer = CabinLayer;
-        Player.bgcanine = CabinImage;
+        var cabinPicture = CabinImage.gameObject.AddComponent<CabinPicture>();
+        cabinPicture.image = CabinImage;
+        Player.bgcanine = cabinPicture;
         Player.bgCabinesp = CabinPictures;
         Player.pointerList = new List<Transform>(Markers);
 

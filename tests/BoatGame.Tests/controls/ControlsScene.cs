@@ -76,7 +76,9 @@ internal sealed class ControlsScene : IDisposable
         var lever = Widget(rt, "lever", hud, new Vector2(1180, 360), new Vector2(60, 400));
         Lever = lever.AddComponent<Slider>();
         Lever.minValue = -1; Lever.maxValue = 1; Lever.direction = SliderDirection.BottomToTop;
-        Player.slidervalue = Lever;
+        var binding = lever.AddComponent<ThrottleLever>();
+        binding.slider = Lever;
+        binding.boat = Player;
 
         SteeringButtons = rt.CreateObject("steering buttons", hud, ui: true);
         SteeringButtons.tag = "wheelbtn";
@@ -120,7 +122,7 @@ internal sealed class ControlsScene : IDisposable
         Selector = rt.CreateObject("selector").AddComponent<WheelTypeSelectorhandler>();
 
         Keys = rt.CreateObject("desktop").AddComponent<DesktopControls>();
-        Keys.lever = Lever;
+        Keys.boat = Player;
         Keys.leftButton = LeftButton; Keys.rightButton = RightButton;
         Keys.wheel = Wheel;
         Keys.modeButtons.AddRange(ModeButtons.Values);

@@ -68,7 +68,7 @@ public sealed class WaterHudTests
     {
         using var f = new WaterSceneFixture();
         var lever = f.Hud.Lever;
-        Assert.Same(lever, f.Player.slidervalue);
+        Assert.Same(f.Player, lever.GetComponent<ThrottleLever>()!.boat);
         Assert.Equal(-1f, lever.minValue);
         Assert.Equal(1f, lever.maxValue);
         Assert.Equal(SliderDirection.BottomToTop, lever.direction);
@@ -300,7 +300,7 @@ public sealed class WaterHudTests
     {
         using var f = new WaterSceneFixture(mode: WheelStatus.btn);
         var k = f.Hud.Keys;
-        Assert.Same(f.Hud.Lever, k.lever);
+        Assert.Same(f.Player, k.boat);
         Assert.Same(f.Hud.LeftButton, k.leftButton);
         Assert.Same(f.Hud.RightButton, k.rightButton);
         Assert.Same(f.Hud.Wheel, k.wheel);
