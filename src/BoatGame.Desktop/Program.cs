@@ -51,10 +51,10 @@ root.SetAction(parse =>
     var bench = parse.GetValue(benchFrames);
     var scriptPath = parse.GetValue(script);
     // A benchmark without a script of its own measures the water scene, driven by the built-in drive.
-    int firstScene = parse.GetValue(scene) ?? (bench is > 0 && scriptPath is null ? BenchDrive.Scene : 0);
-    if (firstScene is < 0 or > BenchDrive.Scene)
+    var firstScene = (SceneIndex)(parse.GetValue(scene) ?? (int)(bench is > 0 && scriptPath is null ? SceneIndex.Water : SceneIndex.Policy));
+    if (!Enum.IsDefined(firstScene))
     {
-        Console.Error.WriteLine($"--scene expects 0 to {BenchDrive.Scene}, got {firstScene}");
+        Console.Error.WriteLine($"--scene expects {(int)SceneIndex.Policy} to {(int)SceneIndex.Water}, got {(int)firstScene}");
         return 2;
     }
     if (parse.GetValue(boat) is int b && b is < 1 or > 3)
@@ -74,13 +74,14 @@ root.SetAction(parse =>
         ScreenshotAt = parse.GetValue(at),
         Screenshots = shots,
         Script = scriptPath,
-        ScriptText = bench is > 0 && scriptPath is null && firstScene == BenchDrive.Scene ? BenchDrive.Script : null,
+        ScriptText = bench is > 0 && scriptPath is null && firstScene == SceneIndex.Water ? BenchDrive.Script : null,
         RecordAudio = parse.GetValue(recordAudio),
         BenchFrames = bench,
         Width = parse.GetValue(width),
         Height = parse.GetValue(height),
     };
-    var app = new BoatGameApp(new GameSettings { Ads = parse.GetValue(ads), FirstScene = firstScene, Boat = parse.GetValue(boat) });
+    var adsMode = parse.GetValue(ads);
+    var app = new BoatGameApp(new GameSettings { Ads = adsMode, FirstScene = firstScene, Boat = parse.GetValue(boat) }, SimulatedPhone.For(adsMode));
     if (parse.GetValue(headless)) return Launcher.RunHeadless(app, options);
     return new RaylibHost(options) { Title = "Boat Game" }.Run(app);
 });

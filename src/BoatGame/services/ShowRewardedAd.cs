@@ -1,7 +1,7 @@
 using BoatGame.Localization;
 using BoatGame.Menus;
 using GameEngine;
-using GameEngine.Services;
+using MobileServices;
 
 namespace BoatGame.Services;
 
@@ -20,7 +20,7 @@ public sealed class ShowRewardedAd : Component
         set => GameSession.Running.Rewarded = value;
     }
 
-    private RewardedVideoNetwork? Network => runtime.Services.Get<RewardedVideoNetwork>();
+    private IRewardedVideo? Network => runtime.Services.Get<IRewardedVideo>();
 
     protected override void OnCreated()
     {

@@ -4,6 +4,7 @@ using BoatGame.Menus;
 using BoatGame.Scenes;
 using BoatGame.Services;
 using BoatGame.Sound;
+using BoatGame.Tests.Services;
 using GameEngine;
 using PhraseTable = BoatGame.Localization.Localization;
 
@@ -38,9 +39,9 @@ internal sealed class WaterSceneFixture : IDisposable
     public WaterSceneFixture(int boat = 1, WheelStatus mode = WheelStatus.wheel, Vector3? at = null, AdsMode ads = AdsMode.Off,
         bool firstStep = true)
     {
-        Host = new HeadlessHost(app: new BoatGameApp(new GameSettings { Ads = ads, Boat = boat }));
+        Host = new HeadlessHost(app: new BoatGameApp(new GameSettings { Ads = ads, Boat = boat }, SimulatedDevice.For(ads)));
         Inputmanager.Inst.wheelStatus.Value = mode;
-        Rt.LoadSceneNow(3);
+        Rt.LoadSceneNow(SceneIndex.Water);
         Scene = WaterScene.Last ?? throw new InvalidOperationException("the water scene did not build");
         if (at is { } p) BoatTransform.position = p;
         if (firstStep) Step();
