@@ -10,10 +10,12 @@ namespace BoatGame.Scenes;
 /// </summary>
 public sealed class SeaFollower : Component
 {
-    /// <summary>Uniform of the water shader: calm centre (x, z in the renderer's world) and inner, outer radius (m).</summary>
+    /// <summary>World point of the water shader: the calm centre.</summary>
     public const string CalmUniform = "calm";
-    /// <summary>Uniform of the water shader: the far end of the calm strip left by the wake (x, z in the renderer's world).</summary>
+    /// <summary>World point of the water shader: the far end of the calm strip left by the wake.</summary>
     public const string CalmTailUniform = "calmTail";
+    /// <summary>Uniform of the water shader: the calm zone's inner and outer radius (m).</summary>
+    public const string CalmRadiiUniform = "calmRadii";
 
     /// <summary>What the sea stays under, normally the boat.</summary>
     public Transform? target;
@@ -34,11 +36,10 @@ public sealed class SeaFollower : Component
         var p = target.position;
         var snapped = new Vector3(MathF.Round(p.X / cellSize) * cellSize, 0f, MathF.Round(p.Z / cellSize) * cellSize);
         if (transform.position != snapped) transform.position = snapped;
-        // The renderer's world mirrors z.
         if (material is null) return;
-        material.Uniforms[CalmUniform] = new Vector4(p.X, -p.Z, calmRadii.X, calmRadii.Y);
+        material.WorldPoints[CalmUniform] = p;
+        material.Uniforms[CalmRadiiUniform] = new Vector4(calmRadii, 0f, 0f);
         var v = body.Exists() ? body!.velocity : Vector3.Zero;
-        var tail = p - new Vector3(v.X, 0f, v.Z) * calmTrailSeconds;
-        material.Uniforms[CalmTailUniform] = new Vector4(tail.X, -tail.Z, 0f, 0f);
+        material.WorldPoints[CalmTailUniform] = p - new Vector3(v.X, 0f, v.Z) * calmTrailSeconds;
     }
 }

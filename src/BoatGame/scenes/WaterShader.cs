@@ -7,8 +7,9 @@ namespace BoatGame.Scenes;
 /// <summary>
 /// The sea's look: a GLSL 330 program that moves the grid with a few travelling waves (for the eye only; the float
 /// model keeps a flat sea at height 0), colours it from deep to shallow by a fresnel term, adds the sun's glint and
-/// fades it into the horizon fog. Positions and directions it sees are in the renderer's world (z mirrored), which
-/// changes nothing here: the waves are any smooth function of x and z.
+/// fades it into the horizon fog. It sees positions and directions in the world the renderer draws in (its own and the
+/// calm zone's points alike), whose axes need not be the engine's: nothing here depends on their sense, the waves are
+/// any smooth function of x and z.
 /// </summary>
 public static class WaterShader
 {
@@ -27,8 +28,9 @@ public static class WaterShader
         m.Uniforms["foamColor"] = Palette.Foam.ToVector4();
         m.Uniforms["waveFade"] = new Vector4(WaveFade, 0f, 0f);
         // No calm zone until a follower places one: far away, with distinct radii (smoothstep needs them apart).
-        m.Uniforms[SeaFollower.CalmUniform] = new Vector4(1e6f, 1e6f, 1f, 2f);
-        m.Uniforms[SeaFollower.CalmTailUniform] = new Vector4(1e6f, 1e6f, 0f, 0f);
+        m.WorldPoints[SeaFollower.CalmUniform] = new Vector3(1e6f, 0f, 1e6f);
+        m.WorldPoints[SeaFollower.CalmTailUniform] = new Vector3(1e6f, 0f, 1e6f);
+        m.Uniforms[SeaFollower.CalmRadiiUniform] = new Vector4(1f, 2f, 0f, 0f);
         return m;
     }
 
@@ -64,6 +66,7 @@ public static class WaterShader
         uniform vec4 waveFade;
         uniform vec4 calm;
         uniform vec4 calmTail;
+        uniform vec4 calmRadii;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out float fragHeight;
@@ -75,10 +78,10 @@ public static class WaterShader
             float edge = max(abs(vertexPosition.x), abs(vertexPosition.z));
             float amp = 1.0 - smoothstep(waveFade.x, waveFade.y, edge);
             // Flat water around the boat: the float model knows no waves, and they must not show inside the hull.
-            // The calm reaches back along the wake, from the boat (calm.xy) to calmTail.xy.
-            vec2 seg = calmTail.xy - calm.xy;
-            float along = clamp(dot(world.xz - calm.xy, seg) / max(dot(seg, seg), 0.0001), 0.0, 1.0);
-            amp *= smoothstep(calm.z, calm.w, distance(world.xz, calm.xy + seg * along));
+            // The calm reaches back along the wake, from the boat (calm) to calmTail.
+            vec2 seg = calmTail.xz - calm.xz;
+            float along = clamp(dot(world.xz - calm.xz, seg) / max(dot(seg, seg), 0.0001), 0.0, 1.0);
+            amp *= smoothstep(calmRadii.x, calmRadii.y, distance(world.xz, calm.xz + seg * along));
             vec3 w = waves(world.xz, time, amp);
             fragPosition = world + vec3(0.0, w.x, 0.0);
             fragNormal = normalize(vec3(-w.y, 1.0, -w.z));
