@@ -15,9 +15,5 @@ internal static class SimulatedPhone
     });
 
     // The test interstitial advertises our own cruiser, as a house ad would.
-    private static Texture? HouseAd(Runtime rt)
-    {
-        var path = Resources.Resolve(rt.Resources.AssetsFolder, "images/boat_3.png");
-        return path is not null && File.Exists(path) ? Texture.FromPngFile(path) : null;
-    }
+    private static Texture? HouseAd(Runtime rt) => rt.Resources.LoadPicture("images/boat_3.png");
 }

@@ -2,6 +2,7 @@ using BoatGame.Boat;
 using BoatGame.Scenes;
 using BoatGame.Services;
 using GameEngine;
+using R3;
 
 namespace BoatGame;
 
@@ -40,6 +41,10 @@ public sealed class BoatGameApp(GameSettings? settings = null, Action<Runtime>? 
 
     public void Configure(Runtime runtime)
     {
+        // R3 hands a subscriber's exception to one handler for the whole process, whose default writes to the console:
+        // into the log of the runtime running now instead.
+        ObservableSystem.RegisterUnhandledExceptionHandler(static e =>
+            Runtime.Current?.Log.Error($"{e.GetType().Name} in a reactive subscriber: {e.Message}\n{e.StackTrace}"));
         runtime.Services.Register(Settings);
         if (Settings.Boat is int boat) Inputmanager.Inst.ShipNumber = boat;
         runtime.Services.Register(AdsConfig.Load(runtime));

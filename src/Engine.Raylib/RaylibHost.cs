@@ -75,9 +75,7 @@ public sealed class RaylibHost
 
         public void Attach(Runtime runtime)
         {
-            var fontDir = Path.Combine(runtime.Resources.AssetsFolder, "fonts");
-            var fontFiles = Directory.Exists(fontDir) ? Directory.GetFiles(fontDir, "*.ttf").Order(StringComparer.Ordinal).ToArray() : [];
-            _font = new FontAtlas(runtime.Log, fontFiles, runtime.Resources.ResourcesFolder, runtime.Platform.SystemLanguage);
+            _font = FontAtlas.FromResources(runtime.Log, runtime.Resources, runtime.Platform.SystemLanguage);
             runtime.UI.TextMeasurer = _font;
             _meshes = new MeshCache();
             _textures = new TextureCache(runtime.Log);
@@ -95,6 +93,42 @@ public sealed class RaylibHost
             if (host._options.BenchFrames is > 0) loop.Bench(host._options.BenchFrames.Value);
             else loop.Run();
         }
+
+        /// <summary>
+        /// A window with just the message, until it is closed, a key or button is pressed, or <see cref="AloneSeconds"/>
+        /// pass (less with --quit-after). Takes --screenshot at --at.
+        /// </summary>
+        public void AlreadyRunning()
+        {
+            var o = host._options;
+            SetConfigFlags(host.Hidden ? ConfigFlags.HiddenWindow : 0);
+            SetTraceLogLevel(TraceLogLevel.Warning);
+            InitWindow(720, 200, host.Title);
+            SetTargetFPS(30);
+            double until = Math.Min(AloneSeconds, o.QuitAfter ?? AloneSeconds);
+            var shot = o.Screenshot;
+            var started = Stopwatch.StartNew();
+            while (!WindowShouldClose() && started.Elapsed.TotalSeconds < until)
+            {
+                if (started.Elapsed.TotalSeconds > 0.3 && (GetKeyPressed() != 0 || IsMouseButtonPressed(MouseButton.Left))) break;
+                BeginDrawing();
+                ClearBackground(new Raylib_cs.Color(14, 36, 51, 255));
+                DrawText($"{host.Title} is already running.", 40, 60, 30, Raylib_cs.Color.White);
+                DrawText("This window closes by itself; the running game is unchanged.", 40, 115, 18, new Raylib_cs.Color(184, 212, 227, 255));
+                if (shot is not null && started.Elapsed.TotalSeconds >= o.ScreenshotAt)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    var img = LoadImageFromScreen();
+                    ExportImage(img, Path.GetFullPath(shot));
+                    UnloadImage(img);
+                    shot = null;
+                }
+                EndDrawing();
+            }
+            CloseWindow();
+        }
+
+        private const double AloneSeconds = 5;
 
         public void Close()
         {

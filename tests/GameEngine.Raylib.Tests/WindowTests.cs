@@ -207,9 +207,10 @@ public sealed class NoDisplayTests
 {
     [Theory]
     [InlineData("")]          // DISPLAY unset
-    [InlineData(":77")]       // no X server there
+    [InlineData("free")]      // a display number no X server has right now
     public void WithoutADisplayTheHostPrintsOneLineAndExitsNonZero(string display)
     {
+        if (display == "free") display = FreeDisplay.Find();
         var err = Console.Error;
         var captured = new StringWriter();
         int code;
@@ -221,5 +222,18 @@ public sealed class NoDisplayTests
         finally { Console.SetError(err); }
         Assert.Equal(3, code);
         Assert.Equal(DisplayCheck.NoDisplayMessage + Environment.NewLine, captured.ToString());
+    }
+}
+
+/// <summary>An X display that no server has at the moment of asking: neither its socket, nor its lock file, nor its abstract socket.</summary>
+internal static class FreeDisplay
+{
+    public static string Find()
+    {
+        var abstractSockets = File.Exists("/proc/net/unix") ? File.ReadAllText("/proc/net/unix") : "";
+        for (int n = 100 + Random.Shared.Next(800); ; n++)
+            if (!File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock")
+                && !abstractSockets.Contains($"@/tmp/.X11-unix/X{n}\n", StringComparison.Ordinal))
+                return $":{n}";
     }
 }

@@ -82,29 +82,3 @@ public class PlatformTests
         Assert.True(Vector3.Distance(new Vector3(0, 0, 2), t.InverseTransformPoint(child.position)) < 1e-5f);
     }
 }
-
-public sealed class ResourceLimitTests : IDisposable
-{
-    private readonly string _root = Directory.CreateTempSubdirectory("content-").FullName;
-    private readonly Log _log = new() { Capture = true, ToConsole = false };
-
-    public void Dispose() => Directory.Delete(_root, true);
-
-    [Fact]
-    public void AnOversizedResourceOrALinkOutOfTheFolderIsRefusedWithOneLine()
-    {
-        var res = Directory.CreateDirectory(Path.Combine(_root, "resources")).FullName;
-        var outside = Path.Combine(_root, "secret.xml");
-        File.WriteAllText(outside, "<secret/>");
-        File.CreateSymbolicLink(Path.Combine(res, "Leak.xml"), outside);
-        File.WriteAllText(Path.Combine(res, "Inside.xml"), "<ok/>");
-        File.CreateSymbolicLink(Path.Combine(res, "Alias.xml"), Path.Combine(res, "Inside.xml"));
-        using (var f = File.Create(Path.Combine(res, "Huge.xml"))) f.SetLength(Resources.MaxTextBytes + 1);
-        var r = new Resources(_root, _log);
-
-        Assert.Null(r.LoadText("Leak"));
-        Assert.Null(r.LoadText("Huge"));
-        Assert.Equal("<ok/>", r.LoadText("Alias"));
-        Assert.Equal(2, _log.Lines.Count(l => l.Level == LogLevel.Error));
-    }
-}

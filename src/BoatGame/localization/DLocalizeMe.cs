@@ -32,10 +32,8 @@ public sealed class DLocalizeMe : Component
             SetLocalizedText(text);
             return;
         }
-        SetLocalizedText(SourceOrGlobal(textSource).GetLocalText(code ?? ""));
+        SetLocalizedText(TextLookup.Get(runtime, textSource, code ?? ""));
     }
-
-    private static DTextSource SourceOrGlobal(DTextSource? source) => source.Exists() ? source! : DLocalizationManager.Instance;
 
     private void SetLocalizedText(string text)
     {
@@ -72,10 +70,11 @@ public sealed class DLocalizeMe : Component
         public string Apply(DTextSource? textSource, string input)
         {
             if (string.IsNullOrWhiteSpace(code)) return input;
-            var specials = GameSession.Current?.TextSpecials;
+            var rt = textSource.Exists() ? textSource!.runtime : Runtime.Current;
+            var specials = rt is null ? null : GameSession.Of(rt).TextSpecials;
             string? replacement = specials is not null && result is not null && specials.TryGetValue(result, out var special)
                 ? special()
-                : SourceOrGlobal(textSource).GetLocalText(result ?? "");
+                : rt is null ? (textSource ?? DLocalizationManager.Instance).GetLocalText(result ?? "") : TextLookup.Get(rt, textSource, result ?? "");
             return input.Replace(code, replacement ?? "", StringComparison.Ordinal);
         }
 

@@ -57,7 +57,7 @@ public static class UiKit
 
     /// <summary>
     /// A picture from assets/images by file name (no extension) with its nine-slice border, made once per game session.
-    /// A missing file costs one error line and yields a plain white square, so a screen still builds.
+    /// A missing or damaged file costs one error line and yields a plain white square, so a screen still builds.
     /// </summary>
     public static Sprite Picture(Runtime rt, string name, int border = 0)
     {
@@ -65,7 +65,7 @@ public static class UiKit
         string cacheKey = (path ?? "missing:" + name) + "#" + border;
         var cache = GameSession.Of(rt).Sprites;
         if (cache.TryGetValue(cacheKey, out var cached)) return cached;
-        var texture = path is not null ? Texture.FromPngFile(path) : Texture.Solid(name, Color.White);
+        var texture = (path is not null ? rt.Resources.LoadPicture($"images/{name}.png") : null) ?? Texture.Solid(name, Color.White);
         var sprite = new Sprite(texture, name) { Border = (border, border, border, border) };
         cache[cacheKey] = sprite;
         return sprite;

@@ -74,11 +74,12 @@ public sealed class AudioMixer : IDisposable
     {
         if (_clips.TryGetValue(assetPath, out var cached)) return cached;
         AudioClip? clip = null;
-        var path = _runtime.Resources.AssetPath(assetPath);   // logs the missing file itself
-        if (path is not null)
+        // Missing, refused (a pipe, a link out of the assets, too large): one line from the loader itself.
+        var bytes = _runtime.Resources.LoadAsset(assetPath, Resources.MaxSoundBytes);
+        if (bytes is not null)
         {
-            try { clip = WavCodec.Load(path); }
-            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+            try { clip = WavCodec.Decode(Path.GetFileNameWithoutExtension(assetPath), bytes); }
+            catch (InvalidDataException e)
             {
                 _runtime.Log.Error($"sound {assetPath} unreadable: {e.Message}");
             }

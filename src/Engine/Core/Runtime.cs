@@ -37,6 +37,8 @@ public sealed class Runtime : IDisposable
     public PhysicsWorld Physics { get; }
     public AudioMixer Audio { get; }
     public UISystem UI { get; }
+    /// <summary>Lines the window shows over every scene (saving problems and the like).</summary>
+    public Notices Notices { get; }
 
     /// <summary>Services a host or game registers for others to find (see <see cref="ServiceRegistry"/>).</summary>
     public ServiceRegistry Services { get; } = new();
@@ -64,6 +66,8 @@ public sealed class Runtime : IDisposable
 
     public bool QuitRequested { get; private set; }
 
+    private const string PreferencesNotice = "preferences";
+
     public Runtime(RuntimeOptions options)
     {
         Clock = options.Clock ?? new SystemWallClock();
@@ -77,6 +81,9 @@ public sealed class Runtime : IDisposable
         Physics = new PhysicsWorld(this);
         Audio = new AudioMixer(this);
         UI = new UISystem(this);
+        Notices = new Notices(this);
+        Notices.Set(PreferencesNotice, Preferences.Problem);
+        Preferences.ProblemChanged += p => Notices.Set(PreferencesNotice, p);
         KeptScene = new Scene(-1, "kept");
         activeScene = new Scene(-1, "empty");
         MakeCurrent();
@@ -100,7 +107,8 @@ public sealed class Runtime : IDisposable
     {
         var op = new AsyncOperation { BuildIndex = buildIndex, StartedAt = Stopwatch.GetTimestamp() };
         if (!_scenes.TryGetValue(buildIndex, out var def)) { Log.Error($"no scene with build index {buildIndex}"); return op; }
-        op.Steps = def.Preload?.Invoke(this).GetEnumerator();
+        try { op.Steps = def.Preload?.Invoke(this).GetEnumerator(); }
+        catch (Exception e) { ReportFault($"preloading scene {def.Name} ({buildIndex})", e); }
         _pendingAsync = op;
         return op;
     }
@@ -122,10 +130,21 @@ public sealed class Runtime : IDisposable
         // memory committed, so compact and hand it back before the new scene and its first frame take more (about 8 ms).
         if (_compactAfterLoads) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         activeScene = new Scene(buildIndex, def.Name);
-        Build(() => def.Build(this));
+        // A scene that throws while it builds keeps what it made so far: the game goes on in it, one error the poorer.
+        try { Build(() => def.Build(this)); }
+        catch (Exception e) { ReportFault($"building scene {def.Name} ({buildIndex})", e); }
         Log.Info($"scene {def.Name} ({buildIndex}) loaded");
-        SceneLoaded?.Invoke(activeScene);
+        if (SceneLoaded is { } handlers)
+            foreach (var d in handlers.GetInvocationList())
+            {
+                try { ((Action<Scene>)d)(activeScene); }
+                catch (Exception e) { ReportFault($"a scene-loaded handler ({d.Method.DeclaringType?.Name}.{d.Method.Name})", e); }
+            }
     }
+
+    /// <summary>An exception outside the component hooks: one error line naming where, with the trace, and play goes on.</summary>
+    public void ReportFault(string where, Exception e) =>
+        Log.Error($"{e.GetType().Name} in {where}: {e.Message}\n{e.StackTrace}");
 
     public event Action<Scene>? SceneLoaded;
 
@@ -354,6 +373,7 @@ public sealed class Runtime : IDisposable
         Time.time += Time.deltaTime;
         Time.unscaledTime += unscaledDeltaTime;
 
+        Notices.Update();
         UI.ProcessInput();
         RunPendingStarts();
 
@@ -427,7 +447,7 @@ public sealed class Runtime : IDisposable
         ProcessDestroys();
         if (_pendingAsync is { } op)
         {
-            if (op.Steps is not null && op.Steps.MoveNext()) op.progress = Math.Clamp(op.Steps.Current, 0f, 1f) * 0.9f;
+            if (op.Steps is not null && PreloadStep(op)) op.progress = Math.Clamp(op.Steps.Current, 0f, 1f) * 0.9f;
             else
             {
                 _pendingAsync = null;
@@ -444,6 +464,17 @@ public sealed class Runtime : IDisposable
             SwitchScene(index);
         }
         Input.EndFrame();
+    }
+
+    // A preload that throws ends there; the scene builds without the rest of it.
+    private bool PreloadStep(AsyncOperation op)
+    {
+        try { return op.Steps!.MoveNext(); }
+        catch (Exception e)
+        {
+            ReportFault($"preloading scene {_scenes[op.BuildIndex].Name} ({op.BuildIndex})", e);
+            return false;
+        }
     }
 
     /// <summary>One whole frame without drawing (headless host and tests).</summary>

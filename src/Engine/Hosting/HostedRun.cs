@@ -20,6 +20,9 @@ public interface IHost
 
     /// <summary>Frees what <see cref="Open"/> and <see cref="Attach"/> made; the runtime still exists. Also called after a failure.</summary>
     void Close();
+
+    /// <summary>Instead of a run: another instance has the data folder. Say so where the player looks (the one line is out already).</summary>
+    void AlreadyRunning() { }
 }
 
 /// <summary>
@@ -36,15 +39,25 @@ public static class HostedRun
     public static int Run(IGameApp app, HostOptions options, IHost host)
     {
         var data = options.ResolveDataDir(app);
-        // A folder that cannot be made costs the log file and the saved preferences, each with its own line, not the run.
-        try { Directory.CreateDirectory(data); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        // One game per data folder, claimed before anything there is read or written. A folder that cannot be made costs
+        // the log file and the saved preferences, each with its own line, not the run.
+        using var claim = DataFolderLock.Claim(data, out bool taken);
+        if (taken)
+        {
+            try { Console.Error.WriteLine(DataFolderLock.AlreadyRunningMessage(data)); }
+            catch (IOException) { }
+            host.AlreadyRunning();
+            return DataFolderLock.AlreadyRunningExitCode;
+        }
         var log = new Log();
         log.OpenFile(options.LogFile ?? Path.Combine(data, "game.log"));
         Runtime? runtime = null;
+        // Where a fault came from, for its one line.
+        string stage = "opening the host";
         try
         {
             host.Open(log);
+            stage = "making the runtime";
             var platform = new DesktopPlatform(log, DesktopPlatform.DetectLanguage(options.Language), options.Seed);
             runtime = new Runtime(new RuntimeOptions
             {
@@ -54,24 +67,34 @@ public static class HostedRun
                 Clock = host.Clock,
                 CompactAfterLoads = host.CompactAfterLoads,
             });
+            stage = "attaching the host";
             host.Attach(runtime);
             // Before the first scene, so the recording covers the whole run.
+            stage = "starting the recording";
             if (options.RecordAudio is { } wav) runtime.Audio.StartRecording(wav);
+            stage = "reading the input script";
             var script = LoadScript(options, log);
+            stage = "the game's configure step";
             app.Configure(runtime);
+            stage = "loading the first scene";
             runtime.LoadSceneNow(app.FirstScene);
+            stage = "the frame loop";
             host.Run(runtime, script);
             return 0;
         }
         catch (Exception e)
         {
-            log.Error($"run stopped by {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            log.Error($"run stopped by {e.GetType().Name} in {stage}: {e.Message}\n{e.StackTrace}");
             return Failed;
         }
         finally
         {
-            runtime?.Audio.StopRecording();
-            host.Close();
+            try
+            {
+                runtime?.Audio.StopRecording();
+                host.Close();
+            }
+            catch (Exception e) { log.Error($"{e.GetType().Name} while closing the host: {e.Message}"); }
             if (runtime is not null) runtime.Dispose();
             else log.Dispose();
         }
