@@ -35,9 +35,18 @@ public sealed class BoatGameApp(GameSettings? settings = null, Action<Runtime>? 
 {
     public GameSettings Settings { get; } = settings ?? new GameSettings();
 
-    public string DataFolderName => "boat-game";
+    public string DataFolderName => "boat-trip";
+
+    /// <summary>The folder's name before the game had its release name.</summary>
+    public IReadOnlyList<string> FormerDataFolderNames => ["boat-game"];
 
     public int FirstScene => (int)Settings.FirstScene;
+
+    // Made by Prepare, on another thread, for the first run this game configures.
+    private IReadOnlyDictionary<string, Sprite>? _prepared;
+
+    /// <summary>The pictures the first screens make in code (about 20 ms), made before the first scene asks for them.</summary>
+    public void Prepare() => _prepared = UiKit.MakeGenerated();
 
     public void Configure(Runtime runtime)
     {
@@ -46,7 +55,10 @@ public sealed class BoatGameApp(GameSettings? settings = null, Action<Runtime>? 
         ObservableSystem.RegisterUnhandledExceptionHandler(static e =>
             Runtime.Current?.Log.Error($"{e.GetType().Name} in a reactive subscriber: {e.Message}\n{e.StackTrace}"));
         runtime.Services.Register(Settings);
-        if (Settings.Boat is int boat) Inputmanager.Inst.ShipNumber = boat;
+        var session = GameSession.Of(runtime);
+        if (Settings.Boat is int boat) session.Input.ShipNumber = boat;
+        // Pictures are the session's own: the prepared ones go to the first run only, any later one makes its own.
+        if (Interlocked.Exchange(ref _prepared, null) is { } pictures) UiKit.Adopt(runtime, pictures);
         runtime.Services.Register(AdsConfig.Load(runtime));
         installDevice?.Invoke(runtime);
         runtime.RegisterScene(new SceneDefinition((int)SceneIndex.Policy, nameof(SceneIndex.Policy), PolicyScene.Build));

@@ -13,7 +13,7 @@ public static class GameBuild
     public static string Folder { get; } = typeof(GameBuild).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
         .Single(a => a.Key == "LauncherFolder").Value!;
 
-    public static string Dll => Path.Combine(Folder, "boat-game.dll");
+    public static string Dll => Path.Combine(Folder, "boat-trip.dll");
     public static string Sounds => Path.Combine(Folder, "assets", "sounds");
     public static string Images => Path.Combine(Folder, "assets", "images");
     public static string Fonts => Path.Combine(Folder, "assets", "fonts");

@@ -38,6 +38,10 @@ public static class MenuScene
         var more = UiKit.SecondaryButton(canvas.transform, "MoreGamesButton", Caption.Localized(TextKeys.MenuMoreGames), new Vector2(420, 76));
         UiKit.Rect(more).Place(new Vector2(0f, 0.5f), new Vector2(72, -112), new Vector2(420, 76));
 
+        // Small in the top right corner, for a player's bug report.
+        var version = UiKit.Label(canvas.transform, "Version", "v" + GameVersion.Text, UiKit.CaptionSize, UiKit.Text, TextAnchor.MiddleRight, shadow: true);
+        UiKit.Rect(version).Place(new Vector2(1f, 1f), new Vector2(-16, -10), new Vector2(240, 24));
+
         var ui = rt.CreateObject("StartUI").AddComponent<startUIHandl>();
         ui.start = play;
         ui.more = more;

@@ -90,18 +90,42 @@ public static class UiKit
     /// <summary>Sunny open water: sky from zenith to horizon, a hazy island line, water from shallow to deep with glints.</summary>
     public static Sprite Backdrop(Runtime rt) => Generated(rt, "backdrop", BackdropTexture);
 
+    /// <summary>
+    /// The generated pictures of the policy window and the start menu, made without a runtime (on any thread, while a
+    /// window opens); <see cref="Adopt"/> hands them to a session.
+    /// </summary>
+    public static IReadOnlyDictionary<string, Sprite> MakeGenerated() => new Dictionary<string, Sprite>(StringComparer.Ordinal)
+    {
+        [GeneratedKey("backdrop")] = MakeGenerated("backdrop", BackdropTexture, 0),
+        [GeneratedKey("shade")] = MakeGenerated("shade", ShadeTexture, 0),
+    };
+
+    /// <summary>Takes pictures made by <see cref="MakeGenerated()"/> into <paramref name="rt"/>'s session, as if it had made them.</summary>
+    public static void Adopt(Runtime rt, IReadOnlyDictionary<string, Sprite> pictures)
+    {
+        var cache = GameSession.Of(rt).Sprites;
+        foreach (var (key, sprite) in pictures) cache.TryAdd(key, sprite);
+    }
+
     /// <summary>A picture made in code, once per game session.</summary>
     private static Sprite Generated(Runtime rt, string name, Func<Texture> make, int border = 0)
     {
-        string key = "generated:" + name;
+        string key = GeneratedKey(name);
         var cache = GameSession.Of(rt).Sprites;
         if (cache.TryGetValue(key, out var cached)) return cached;
+        var sprite = MakeGenerated(name, make, border);
+        cache[key] = sprite;
+        return sprite;
+    }
+
+    private static string GeneratedKey(string name) => "generated:" + name;
+
+    private static Sprite MakeGenerated(string name, Func<Texture> make, int border)
+    {
         var texture = make();
         // Generated pictures carry a one-pixel rim copied from their edge: smooth sampling at the sprite's edge then
         // reads the picture's own colour, never the opposite edge of a repeating texture.
-        var s = new Sprite(texture, (1, 1, texture.Width - 2, texture.Height - 2), name) { Border = (border, border, border, border) };
-        cache[key] = s;
-        return s;
+        return new Sprite(texture, (1, 1, texture.Width - 2, texture.Height - 2), name) { Border = (border, border, border, border) };
     }
 
     // ---------------------------------------------------------------- builders

@@ -102,6 +102,9 @@ public sealed class Runtime : IDisposable
         _pendingLoad = buildIndex;
     }
 
+    /// <summary>Whether a plain scene load waits for the end of this frame.</summary>
+    public bool SceneSwitchPending => _pendingLoad is not null;
+
     /// <summary>Preloads over the next frames, then replaces the current scene at the end of a frame.</summary>
     public AsyncOperation LoadSceneAsync(int buildIndex)
     {

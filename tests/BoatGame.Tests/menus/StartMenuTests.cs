@@ -131,6 +131,20 @@ public class StartMenuTests
         Assert.Equal("Морская прогулка", f.Object("Title").GetComponent<Text>()!.text);
     }
 
+    [Fact]
+    public void TheTopRightCornerShowsTheBuildsVersion()
+    {
+        using var f = GameFixture.AtMenu();
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(dir.FullName, "Directory.Build.props"))) dir = dir.Parent!;
+        var version = System.Xml.Linq.XDocument.Load(Path.Combine(dir.FullName, "Directory.Build.props")).Descendants("Version").Single().Value;
+
+        var label = f.Object("Version");
+        Assert.Equal("v" + version, label.GetComponent<Text>()!.text);
+        var rect = (RectTransform)label.transform;
+        Assert.Equal((new System.Numerics.Vector2(1, 1), new System.Numerics.Vector2(1, 1)), (rect.anchorMin, rect.anchorMax));
+    }
+
     private static string CaptionOf(GameFixture f, string button) =>
         BoatGame.Scenes.UiKit.CaptionOf(f.Object(button).GetComponent<Button>()!)!.text;
 }

@@ -246,6 +246,8 @@ public sealed class PlayerFileTests : IDisposable
             Assert.Equal("", run.Stdout);
         }
         Assert.Equal(before, Snapshot(data));
+        // The first instance goes on writing its own log; a second one that ran would have logged a scene of its own.
+        Assert.Single(GameRun.Lines(File.ReadAllText(log)), l => l.Contains("scene Policy (0) loaded", StringComparison.Ordinal));
         // The window says it too: light text on the dark panel.
         var (light, all) = LightPixels(shot);
         Assert.True(light > all / 200, $"no text in the second instance's window ({light} of {all} pixels light)");
@@ -258,8 +260,10 @@ public sealed class PlayerFileTests : IDisposable
         Assert.True(after.ExitCode == 0, after.ToString());
     }
 
+    /// <summary>Names, times and contents of a folder's entries; the log is left out, as its game keeps writing it.</summary>
     private static string Snapshot(string folder) => string.Join("\n",
-        Directory.EnumerateFileSystemEntries(folder).Order(StringComparer.Ordinal).Select(f =>
+        Directory.EnumerateFileSystemEntries(folder).Where(f => !Path.GetFileName(f).StartsWith("game.log", StringComparison.Ordinal))
+            .Order(StringComparer.Ordinal).Select(f =>
             $"{Path.GetFileName(f)} {File.GetLastWriteTimeUtc(f):O} {(File.Exists(f) ? Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(f))) : "folder")}"));
 
     private static (int Light, int All) LightPixels(string png) =>
