@@ -74,6 +74,18 @@ public sealed class GameSessionTests
     }
 
     [Fact]
+    public void PicturesPreparedBeforeTheRun_GoToTheFirstRunOnly()
+    {
+        var game = new BoatGameApp(new GameSettings { Ads = AdsMode.Off });
+        game.Prepare();
+        using var first = new HeadlessHost(game);
+        using var second = new HeadlessHost(game);
+
+        Assert.NotSame(UiKit.Backdrop(first.Runtime), UiKit.Backdrop(second.Runtime));
+        Assert.Same(UiKit.Backdrop(first.Runtime), UiKit.Backdrop(first.Runtime));
+    }
+
+    [Fact]
     public async Task WithoutARunningRuntime_TheAccessorsHoldNothing_AndTheSharedStateCannotBeReached()
     {
         var error = await Task.Run(() =>
