@@ -22,7 +22,7 @@ public static class SimulatedPhone
         {
             if (PhoneContent.UnlockingBoat() is not int boat) return null;
             var (name, kind) = PhoneContent.BoatTexts(boat);
-            return new VideoContent(PhoneContent.Scenery(), PhoneContent.BoatPicture(rt, boat),
+            return new VideoContent(PhoneContent.Scenery(rt), PhoneContent.BoatPicture(rt, boat),
                 PhoneContent.Dictionary(name) ?? "", PhoneContent.Dictionary(kind));
         },
     };

@@ -46,14 +46,20 @@ public sealed class BoatGameApp(GameSettings? settings = null, Action<Runtime>? 
 
     public int FirstScene => (int)Settings.FirstScene;
 
+    // Made by Prepare, on another thread, for the first run this game configures.
+    private IReadOnlyDictionary<string, Sprite>? _prepared;
+    private SceneContent? _preparedMeshes;
+
     /// <summary>
     /// The pictures the first screens make in code (about 20 ms) and the meshes of the start menu's live backdrop (the
     /// sea, the land and the featured boat, about 50 ms cold), made before the first scene asks for them.
     /// </summary>
     public void Prepare()
     {
-        UiKit.PrepareGenerated();
-        MenuBackdrop.Warm(Settings.Boat ?? 1);
+        _prepared = UiKit.MakeGenerated();
+        var meshes = new SceneContent();
+        MenuBackdrop.Warm(meshes, Settings.Boat ?? 1);
+        _preparedMeshes = meshes;
     }
 
     public void Configure(Runtime runtime)
@@ -63,7 +69,11 @@ public sealed class BoatGameApp(GameSettings? settings = null, Action<Runtime>? 
         ObservableSystem.RegisterUnhandledExceptionHandler(static e =>
             Runtime.Current?.Log.Error($"{e.GetType().Name} in a reactive subscriber: {e.Message}\n{e.StackTrace}"));
         runtime.Services.Register(Settings);
-        if (Settings.Boat is int boat) Inputmanager.Inst.ShipNumber = boat;
+        var session = GameSession.Of(runtime);
+        if (Settings.Boat is int boat) session.Input.ShipNumber = boat;
+        // Pictures are the session's own: the prepared ones go to the first run only, any later one makes its own.
+        if (Interlocked.Exchange(ref _prepared, null) is { } pictures) UiKit.Adopt(runtime, pictures);
+        if (Interlocked.Exchange(ref _preparedMeshes, null) is { } meshes) session.Meshes.Adopt(meshes);
         runtime.Services.Register(AdsConfig.Load(runtime));
         installDevice?.Invoke(runtime);
         runtime.RegisterScene(new SceneDefinition((int)SceneIndex.Policy, nameof(SceneIndex.Policy), PolicyScene.Build));

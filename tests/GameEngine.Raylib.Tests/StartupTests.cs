@@ -40,6 +40,7 @@ internal sealed class GateGame : IGameApp
     }
 }
 
+[Collection(WindowCollection.Name)]
 public sealed partial class StartupTests
 {
     [WindowFact]

@@ -60,6 +60,7 @@ public sealed class WindowRun : IDisposable
     }
 }
 
+[Collection(WindowCollection.Name)]
 public sealed class WindowTests(WindowRun run) : IClassFixture<WindowRun>
 {
     private static bool Red(Raylib_cs.Color c) => c.R > 120 && c.G < 70 && c.B < 70;
@@ -300,6 +301,7 @@ internal static partial class X11
     }
 }
 
+[Collection(WindowCollection.Name)]
 public sealed class NoDisplayTests
 {
     [Theory]

@@ -13,7 +13,12 @@ public sealed class SelectedUIHandl : Component
     /// <summary>The loading indicator; hidden at first.</summary>
     public GameObject? load;
     public popup? popupW;
-    public static SelectedUIHandl? inst;
+    /// <summary>The controller of the current selection screen of the running game.</summary>
+    public static SelectedUIHandl? inst
+    {
+        get => GameSession.Current?.Selection;
+        set => GameSession.Running.Selection = value;
+    }
     public AsyncOperation? async;
 
     protected override void OnCreated() => inst = this;

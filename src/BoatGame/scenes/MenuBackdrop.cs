@@ -25,18 +25,19 @@ public static class MenuBackdrop
     public static Built Build(Runtime rt, int boat, Stage stage)
     {
         var props = WaterWorld.PropsMaterial();
+        var meshes = SceneContent.For(rt);
         WaterWorld.Sun(rt);
         WaterWorld.Sky(rt);
         var (sea, _) = WaterWorld.Sea(rt);
-        foreach (var spot in WaterWorld.Islands) Place(rt, $"Island{spot.Seed}", SceneContent.Island(spot.Seed, spot.Radius), props, spot.Position);
+        foreach (var spot in WaterWorld.Islands) Place(rt, $"Island{spot.Seed}", meshes.Island(spot.Seed, spot.Radius), props, spot.Position);
         foreach (var spot in WaterWorld.Rocks)
         {
-            var rock = Place(rt, $"Rock{spot.Seed}", SceneContent.Rock(spot.Seed), props, spot.Position);
+            var rock = Place(rt, $"Rock{spot.Seed}", meshes.Rock(spot.Seed), props, spot.Position);
             rock.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, spot.Seed * 1.7f);
             rock.transform.localScale = new Vector3(spot.Scale, spot.Scale * 0.85f, spot.Scale);
         }
-        Place(rt, "Pier", SceneContent.Pier, props, WaterWorld.PierPosition).transform.rotation = WaterWorld.PierRotation;
-        Turbines(rt, props);
+        Place(rt, "Pier", meshes.Pier, props, WaterWorld.PierPosition).transform.rotation = WaterWorld.PierRotation;
+        Turbines(rt, meshes, props);
 
         var model = Afloat(rt, stage);
         var afloat = model.AddComponent<MenuBoat>();
@@ -57,17 +58,17 @@ public static class MenuBackdrop
         return new Built(cam, d, afloat);
     }
 
-    /// <summary>Makes the meshes the backdrop shows with boat <paramref name="boat"/> (safe beside other threads: the cache locks).</summary>
-    public static void Warm(int boat)
+    /// <summary>Makes in <paramref name="meshes"/> the meshes the backdrop shows with boat <paramref name="boat"/> (no runtime needed).</summary>
+    public static void Warm(SceneContent meshes, int boat)
     {
-        _ = SceneContent.Sea;
-        foreach (var spot in WaterWorld.Islands) _ = SceneContent.Island(spot.Seed, spot.Radius);
-        foreach (var spot in WaterWorld.Rocks) _ = SceneContent.Rock(spot.Seed);
-        _ = SceneContent.Pier;
-        _ = SceneContent.TurbineTower;
-        _ = SceneContent.TurbineRotor;
-        _ = SceneContent.BoatBody(Math.Clamp(boat, 1, 3));
-        _ = SceneContent.BoatGlass(Math.Clamp(boat, 1, 3));
+        _ = meshes.Sea;
+        foreach (var spot in WaterWorld.Islands) _ = meshes.Island(spot.Seed, spot.Radius);
+        foreach (var spot in WaterWorld.Rocks) _ = meshes.Rock(spot.Seed);
+        _ = meshes.Pier;
+        _ = meshes.TurbineTower;
+        _ = meshes.TurbineRotor;
+        _ = meshes.BoatBody(Math.Clamp(boat, 1, 3));
+        _ = meshes.BoatGlass(Math.Clamp(boat, 1, 3));
     }
 
     private static GameObject Place(Runtime rt, string name, Mesh mesh, Material material, Vector3 position)
@@ -78,16 +79,16 @@ public static class MenuBackdrop
         return o;
     }
 
-    private static void Turbines(Runtime rt, Material props)
+    private static void Turbines(Runtime rt, SceneContent meshes, Material props)
     {
         var island = WaterWorld.Islands[1];
         for (int i = 0; i < WaterWorld.TurbineSpots.Count; i++)
         {
-            var o = Place(rt, $"Turbine{i + 1}", SceneContent.TurbineTower, props, island.Position + WaterWorld.TurbineSpots[i]);
+            var o = Place(rt, $"Turbine{i + 1}", meshes.TurbineTower, props, island.Position + WaterWorld.TurbineSpots[i]);
             o.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, WaterWorld.TurbineYawDegrees * MathF.PI / 180f);
             var rotor = rt.CreateObject("Rotor", o.transform);
             rotor.transform.localPosition = Content.PropMeshes.TurbineRotorMount;
-            WaterWorld.Render(rotor, SceneContent.TurbineRotor, props);
+            WaterWorld.Render(rotor, meshes.TurbineRotor, props);
             rotor.AddComponent<Windturbine>().speed = 42f + 7f * i;
         }
     }
@@ -105,12 +106,13 @@ public static class MenuBackdrop
     private static GameObject BoatModel(Transform afloat, int number)
     {
         var rt = afloat.gameObject.runtime;
+        var meshes = SceneContent.For(rt);
         var model = rt.CreateObject($"MenuBoatModel{number}", afloat);
         model.transform.localPosition = BoatTuning.For(number).ModelOffset;
-        WaterWorld.Render(model, SceneContent.BoatBody(number), new Material("boat") { Color = Color.White });
+        WaterWorld.Render(model, meshes.BoatBody(number), new Material("boat") { Color = Color.White });
         var screen = rt.CreateObject("Windscreen", model.transform);
         var glass = new Material("boat glass") { Color = Color.White, RenderQueue = Material.TransparentQueue };
-        WaterWorld.Render(screen, SceneContent.BoatGlass(number), glass).castShadows = false;
+        WaterWorld.Render(screen, meshes.BoatGlass(number), glass).castShadows = false;
         return model;
     }
 }

@@ -60,7 +60,7 @@ public static class PolicyScene
     public static PolicyViewStyle DarkStyle(Runtime rt) => new()
     {
         typeStyle = PolicyTypeStyleEnum.Dark,
-        windowImageSprite = UiKit.RoundedPanel("policy_panel_dark", UiKit.PanelSolid.WithAlpha(0.95f), Color.White.WithAlpha(0.14f)),
+        windowImageSprite = UiKit.RoundedPanel(rt, "policy_panel_dark", UiKit.PanelSolid.WithAlpha(0.95f), Color.White.WithAlpha(0.14f)),
         headerTextColor = UiKit.Text,
         mainTextColor = UiKit.TextSecondary,
         hypertextColor = UiKit.Link,
@@ -72,7 +72,7 @@ public static class PolicyScene
     public static PolicyViewStyle LightStyle(Runtime rt) => new()
     {
         typeStyle = PolicyTypeStyleEnum.Light,
-        windowImageSprite = UiKit.RoundedPanel("policy_panel_light", Color.FromHex("#F4FBFF"), UiKit.PanelSolid.WithAlpha(0.18f)),
+        windowImageSprite = UiKit.RoundedPanel(rt, "policy_panel_light", Color.FromHex("#F4FBFF"), UiKit.PanelSolid.WithAlpha(0.18f)),
         headerTextColor = UiKit.PanelSolid,
         mainTextColor = Color.FromHex("#2D4452"),
         hypertextColor = UiKit.Link,

@@ -136,7 +136,7 @@ public static class SelectionScene
         }
 
         // The lock badge over the picture window; the button shows it exactly while the boat is locked.
-        var badge = UiKit.Image(card.transform, "Lock", UiKit.RoundedPanel("lock_dim", Palette.LockBadge.WithAlpha(0.62f), Color.Clear));
+        var badge = UiKit.Image(card.transform, "Lock", UiKit.RoundedPanel(rt, "lock_dim", Palette.LockBadge.WithAlpha(0.62f), Color.Clear));
         UiKit.Rect(badge).Place(new Vector2(0.5f, 1f), new Vector2(0, -18), new Vector2(320, 250));
         var padlock = UiKit.Image(badge.transform, "Padlock", UiKit.LockSprite(rt));
         UiKit.Rect(padlock).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(112, 112));
@@ -154,7 +154,7 @@ public static class SelectionScene
         var rt = card.gameObject.runtime;
         var group = UiKit.Group(card, "UnlockedMoment");
         UiKit.Rect(group).Place(new Vector2(0.5f, 1f), new Vector2(0, -143), new Vector2(320, 250), new Vector2(0.5f, 0.5f));
-        var glow = UiKit.Image(group, "UnlockGlow", UiKit.Disc(), UiKit.Accent.WithAlpha(0.85f));
+        var glow = UiKit.Image(group, "UnlockGlow", UiKit.Disc(rt), UiKit.Accent.WithAlpha(0.85f));
         UiKit.Rect(glow).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(260, 260), new Vector2(0.5f, 0.5f));
         var moment = card.gameObject.AddComponent<UnlockMoment>();
         for (int i = 0; i < 10; i++)

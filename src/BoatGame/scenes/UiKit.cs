@@ -57,25 +57,20 @@ public static class UiKit
 
     // ---------------------------------------------------------------- sprites
 
-    private static readonly Dictionary<string, Sprite> SpriteCache = new(StringComparer.Ordinal);
-    private static readonly object CacheGate = new();
-
     /// <summary>
-    /// A picture from assets/images by file name (no extension) with its nine-slice border. A missing or damaged file
-    /// costs one error line and yields a plain white square, so a screen still builds.
+    /// A picture from assets/images by file name (no extension) with its nine-slice border, made once per game session.
+    /// A missing or damaged file costs one error line and yields a plain white square, so a screen still builds.
     /// </summary>
     public static Sprite Picture(Runtime rt, string name, int border = 0)
     {
         var path = rt.Resources.AssetPath($"images/{name}.png");
         string cacheKey = (path ?? "missing:" + name) + "#" + border;
-        lock (CacheGate)
-        {
-            if (SpriteCache.TryGetValue(cacheKey, out var cached)) return cached;
-            var texture = (path is not null ? rt.Resources.LoadPicture($"images/{name}.png") : null) ?? Texture.Solid(name, Color.White);
-            var sprite = new Sprite(texture, name) { Border = (border, border, border, border) };
-            SpriteCache[cacheKey] = sprite;
-            return sprite;
-        }
+        var cache = GameSession.Of(rt).Sprites;
+        if (cache.TryGetValue(cacheKey, out var cached)) return cached;
+        var texture = (path is not null ? rt.Resources.LoadPicture($"images/{name}.png") : null) ?? Texture.Solid(name, Color.White);
+        var sprite = new Sprite(texture, name) { Border = (border, border, border, border) };
+        cache[cacheKey] = sprite;
+        return sprite;
     }
 
     /// <summary>The white rounded rectangle, tinted by the image colour.</summary>
@@ -88,44 +83,60 @@ public static class UiKit
     public static Sprite BoatPicture(Runtime rt, int number) => Picture(rt, $"boat_{number}");
 
     /// <summary>A rounded panel already in its colours (styles whose sprite must carry the look), nine-slice border 20.</summary>
-    public static Sprite RoundedPanel(string name, Color fill, Color rim) =>
-        Generated(name, () => RoundedTexture(name, 64, 16f, fill, rim), 20);
+    public static Sprite RoundedPanel(Runtime rt, string name, Color fill, Color rim) =>
+        Generated(rt, name, () => RoundedTexture(name, 64, 16f, fill, rim), 20);
 
     /// <summary>A dismiss icon: a white cross on a light panel-blue rounded square, 96 × 96.</summary>
-    public static Sprite CloseIcon() => Generated("close", CloseTexture);
+    public static Sprite CloseIcon(Runtime rt) => Generated(rt, "close", CloseTexture);
 
     /// <summary>A white disc with a soft edge, tinted by the image colour, 128 × 128.</summary>
-    public static Sprite Disc() => Generated("disc", DiscTexture);
+    public static Sprite Disc(Runtime rt) => Generated(rt, "disc", DiscTexture);
 
     /// <summary>The tilt dial: a dark disc with a light half-ring of ticks over the top, a mark at level and every 15°.</summary>
-    public static Sprite DialSprite() => Generated("tilt_dial", DialTexture);
+    public static Sprite DialSprite(Runtime rt) => Generated(rt, "tilt_dial", DialTexture);
 
     /// <summary>The tilt dial's needle: an accent bar from the centre up to the ring, on a square as large as the dial.</summary>
-    public static Sprite NeedleSprite() => Generated("tilt_needle", NeedleTexture);
+    public static Sprite NeedleSprite(Runtime rt) => Generated(rt, "tilt_needle", NeedleTexture);
 
     /// <summary>Sunny open water: sky from zenith to horizon, a hazy island line, water from shallow to deep with glints.</summary>
-    public static Sprite Backdrop() => Generated("backdrop", BackdropTexture);
+    public static Sprite Backdrop(Runtime rt) => Generated(rt, "backdrop", BackdropTexture);
 
-    /// <summary>Makes the generated pictures of the policy window and the start menu into the cache (any thread).</summary>
-    public static void PrepareGenerated()
+    /// <summary>
+    /// The generated pictures of the policy window and the start menu, made without a runtime (on any thread, while a
+    /// window opens); <see cref="Adopt"/> hands them to a session.
+    /// </summary>
+    public static IReadOnlyDictionary<string, Sprite> MakeGenerated() => new Dictionary<string, Sprite>(StringComparer.Ordinal)
     {
-        Backdrop();
-        Generated("shade", ShadeTexture);
+        [GeneratedKey("backdrop")] = MakeGenerated("backdrop", BackdropTexture, 0),
+        [GeneratedKey("shade")] = MakeGenerated("shade", ShadeTexture, 0),
+    };
+
+    /// <summary>Takes pictures made by <see cref="MakeGenerated()"/> into <paramref name="rt"/>'s session, as if it had made them.</summary>
+    public static void Adopt(Runtime rt, IReadOnlyDictionary<string, Sprite> pictures)
+    {
+        var cache = GameSession.Of(rt).Sprites;
+        foreach (var (key, sprite) in pictures) cache.TryAdd(key, sprite);
     }
 
-    private static Sprite Generated(string name, Func<Texture> make, int border = 0)
+    /// <summary>A picture made in code, once per game session.</summary>
+    private static Sprite Generated(Runtime rt, string name, Func<Texture> make, int border = 0)
     {
-        lock (CacheGate)
-        {
-            string key = "generated:" + name;
-            if (SpriteCache.TryGetValue(key, out var cached)) return cached;
-            var texture = make();
-            // Generated pictures carry a one-pixel rim copied from their edge: smooth sampling at the sprite's edge then
-            // reads the picture's own colour, never the opposite edge of a repeating texture.
-            var s = new Sprite(texture, (1, 1, texture.Width - 2, texture.Height - 2), name) { Border = (border, border, border, border) };
-            SpriteCache[key] = s;
-            return s;
-        }
+        string key = GeneratedKey(name);
+        var cache = GameSession.Of(rt).Sprites;
+        if (cache.TryGetValue(key, out var cached)) return cached;
+        var sprite = MakeGenerated(name, make, border);
+        cache[key] = sprite;
+        return sprite;
+    }
+
+    private static string GeneratedKey(string name) => "generated:" + name;
+
+    private static Sprite MakeGenerated(string name, Func<Texture> make, int border)
+    {
+        var texture = make();
+        // Generated pictures carry a one-pixel rim copied from their edge: smooth sampling at the sprite's edge then
+        // reads the picture's own colour, never the opposite edge of a repeating texture.
+        return new Sprite(texture, (1, 1, texture.Width - 2, texture.Height - 2), name) { Border = (border, border, border, border) };
     }
 
     // ---------------------------------------------------------------- builders
@@ -165,7 +176,7 @@ public static class UiKit
     /// <summary>The generated water backdrop, covering the whole window at any shape, never distorted.</summary>
     public static Image Backdrop(Transform parent)
     {
-        var img = Image(parent, "Backdrop", Backdrop());
+        var img = Image(parent, "Backdrop", Backdrop(parent.gameObject.runtime));
         Rect(img).Stretch();
         var cover = img.gameObject.AddComponent<CoverCanvas>();
         var r = img.sprite!.Rect;
@@ -174,10 +185,12 @@ public static class UiKit
     }
 
     /// <summary>A panel-coloured shade fading out to the right, behind text laid over the backdrop.</summary>
-    public static Image Shade(Transform parent, string name) => Image(parent, name, Generated("shade", ShadeTexture));
+    public static Image Shade(Transform parent, string name) =>
+        Image(parent, name, Generated(parent.gameObject.runtime, "shade", ShadeTexture));
 
     /// <summary>A panel-coloured shade fading out downwards, behind a heading laid over the sky.</summary>
-    public static Image TopShade(Transform parent, string name) => Image(parent, name, Generated("top_shade", TopShadeTexture));
+    public static Image TopShade(Transform parent, string name) =>
+        Image(parent, name, Generated(parent.gameObject.runtime, "top_shade", TopShadeTexture));
 
     /// <summary>A full-parent dimming layer; it takes the pointer so nothing beneath reacts.</summary>
     public static Image DimLayer(Transform parent, string name = "Dim", bool catchesPointer = true)

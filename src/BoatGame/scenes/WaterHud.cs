@@ -32,7 +32,7 @@ public static class WaterHud
         var canvas = UiKit.Canvas(rt, "HudCanvas");
         var hud = canvas.transform;
 
-        var (lever, _) = Lever(rt, hud);
+        var (lever, _) = Lever(rt, hud, boat);
         var (buttons, left, right) = SteeringButtons(rt, hud);
         var (wheelObject, wheel) = SteeringWheel(rt, hud);
         var tilt = TiltDial(rt, hud);
@@ -51,7 +51,7 @@ public static class WaterHud
         selector.Wheeel = wheelObject;
 
         var keys = rt.CreateObject("DesktopControls").AddComponent<DesktopControls>();
-        keys.lever = lever;
+        keys.boat = boat;
         keys.leftButton = left;
         keys.rightButton = right;
         keys.wheel = wheel;
@@ -60,9 +60,10 @@ public static class WaterHud
         keys.cabinButton = cabinButton;
         keys.overlayParent = hud;
 
-        boat.slidervalue = lever;
         boat.CabineLayer = CabinLayerOf(cabin);
-        boat.bgcanine = cabin;
+        var cabinPicture = cabin.gameObject.AddComponent<CabinPicture>();
+        cabinPicture.image = cabin;
+        boat.bgcanine = cabinPicture;
         boat.bgCabinesp = [UiKit.Picture(rt, "cabin_1"), UiKit.Picture(rt, "cabin_2"), UiKit.Picture(rt, "cabin_3")];
 
         return new Built(canvas, lever, buttons, left, right, wheelObject, wheel, indicator, modes, engine, engineButton,
@@ -86,7 +87,7 @@ public static class WaterHud
 
     // ---------------------------------------------------------------- right edge: throttle lever
 
-    private static (Slider, LeverKnob) Lever(Runtime rt, Transform hud)
+    private static (Slider, LeverKnob) Lever(Runtime rt, Transform hud, player boat)
     {
         float centreY = UiKit.BannerHeight + (720f - UiKit.BannerHeight - 150f) / 2f + 4f;
         var track = UiKit.Image(hud, "LeverTrack", UiKit.Picture(rt, "lever_track"));
@@ -113,6 +114,10 @@ public static class WaterHud
         look.knobImage = knob;
         look.travel = LeverTravel;
         slider.handleRect = UiKit.Rect(knob);
+        // The lever shows the boat's throttle command and writes it when dragged.
+        var binding = area.gameObject.AddComponent<ThrottleLever>();
+        binding.slider = slider;
+        binding.boat = boat;
         return (slider, look);
     }
 
@@ -146,7 +151,7 @@ public static class WaterHud
     {
         // A dark disc behind the rim and spokes: what lies behind on the water shows only muted through them.
         var holder = UiKit.Group(hud, "WheelBackingHolder");
-        var disc = UiKit.Image(holder, "WheelBacking", UiKit.Disc(), UiKit.PanelSolid.WithAlpha(0.42f));
+        var disc = UiKit.Image(holder, "WheelBacking", UiKit.Disc(rt), UiKit.PanelSolid.WithAlpha(0.42f));
         UiKit.Rect(disc).Place(Vector2.Zero, SteeringCentre, new Vector2(262f, 262f), new Vector2(0.5f, 0.5f));
         var img = UiKit.Image(hud, "Wheel", UiKit.Picture(rt, "wheel"), catchesPointer: true);
         var follow = holder.gameObject.AddComponent<ShownWith>();
@@ -161,9 +166,9 @@ public static class WaterHud
     private static TiltGauge TiltDial(Runtime rt, Transform hud)
     {
         var holder = UiKit.Group(hud, "TiltGauge");
-        var dialImage = UiKit.Image(holder, "TiltDial", UiKit.DialSprite());
+        var dialImage = UiKit.Image(holder, "TiltDial", UiKit.DialSprite(rt));
         UiKit.Rect(dialImage).Place(Vector2.Zero, SteeringCentre, new Vector2(240f, 240f), new Vector2(0.5f, 0.5f));
-        var needle = UiKit.Image(dialImage.transform, "TiltNeedle", UiKit.NeedleSprite());
+        var needle = UiKit.Image(dialImage.transform, "TiltNeedle", UiKit.NeedleSprite(rt));
         UiKit.Rect(needle).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240f, 240f), new Vector2(0.5f, 0.5f));
         var icon = UiKit.Image(dialImage.transform, "TiltIcon", UiKit.Picture(rt, "mode_tilt"));
         UiKit.Rect(icon).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -6f), new Vector2(64f, 64f), new Vector2(0.5f, 0.5f));
@@ -237,7 +242,7 @@ public static class WaterHud
 
     private static void Caption(Transform button, string key)
     {
-        var plate = UiKit.Image(button, "CaptionPlate", UiKit.RoundedPanel("hud_label_plate", UiKit.PanelSolid.WithAlpha(0.86f), Color.Clear));
+        var plate = UiKit.Image(button, "CaptionPlate", UiKit.RoundedPanel(button.gameObject.runtime, "hud_label_plate", UiKit.PanelSolid.WithAlpha(0.86f), Color.Clear));
         UiKit.Rect(plate).Place(new Vector2(0.5f, 0f), new Vector2(0f, -4f), new Vector2(IconSize, 28f), new Vector2(0.5f, 1f));
         var label = UiKit.LocalizedLabel(plate.transform, "Caption", key, LabelSize, UiKit.Text, TextAnchor.MiddleCenter);
         UiKit.Rect(label).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 1f), new Vector2(IconSize + 40f, 28f), new Vector2(0.5f, 0.5f));

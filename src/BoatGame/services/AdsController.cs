@@ -21,7 +21,12 @@ public sealed class AdsController : Component
     public IBannerView? bannerView;
     public AdRequest? requestInterstitial;
     public bool inited;
-    public static AdsController? Instance;
+    /// <summary>The one live controller of the running game.</summary>
+    public static AdsController? Instance
+    {
+        get => GameSession.Current?.Ads;
+        set => GameSession.Running.Ads = value;
+    }
     public int loadingsCount;
 
     /// <summary>Places a controller set up from the ads resource and the run's ads mode (scene builders call this).</summary>

@@ -36,7 +36,7 @@ public static class PhoneContent
     public static Texture BoatPicture(Runtime rt, int number) => UiKit.BoatPicture(rt, number).Texture;
 
     /// <summary>The sunny water the game's menus are painted with.</summary>
-    public static Texture Scenery() => UiKit.Backdrop().Texture;
+    public static Texture Scenery(Runtime rt) => UiKit.Backdrop(rt).Texture;
 
     /// <summary>The boat whose unlock the last rewarded video was asked for (1…3), or null.</summary>
     public static int? UnlockingBoat()

@@ -13,7 +13,12 @@ public sealed class ShowRewardedAd : Component
     public string AdsKey = AdsConfig.GameIdPlaceholder;
     /// <summary>Object name of the boat button the last video was asked for.</summary>
     public string? tempUnlockObject;
-    public static ShowRewardedAd? inst;
+    /// <summary>The one live controller of the running game.</summary>
+    public static ShowRewardedAd? inst
+    {
+        get => GameSession.Current?.Rewarded;
+        set => GameSession.Running.Rewarded = value;
+    }
 
     private IRewardedVideo? Network => runtime.Services.Get<IRewardedVideo>();
 

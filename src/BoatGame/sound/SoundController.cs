@@ -30,7 +30,12 @@ public sealed class SoundController : Component
     /// <summary>Scene-set clips; absent entries make no source.</summary>
     public List<AudioClip?> audioClips = new();
 
-    public static SoundController? inst;
+    /// <summary>The live controller of the running game; absent until the first one is created.</summary>
+    public static SoundController? inst
+    {
+        get => GameSession.Current?.Sound;
+        set => GameSession.Running.Sound = value;
+    }
 
     /// <summary>The engine-switch subscription of the water scene.</summary>
     public SubscriptionBag disp = new();

@@ -84,6 +84,8 @@ public static class HostedRun
             host.Open(log);
             stage = "making the runtime";
             runtime = making.GetAwaiter().GetResult();
+            // Made on another thread: the runtime is this thread's from here on.
+            runtime.MakeCurrent();
             stage = "the game's preparations";
             prepared.GetAwaiter().GetResult();
             stage = "attaching the host";

@@ -30,7 +30,7 @@ public class MenuBackdropTests
         Assert.True(Vector3.Distance(before.Eye, after.Eye) > 0.01f, "expected the camera to drift");
         Assert.True(MathF.Abs(before.Boat.Y - after.Boat.Y) > 0.002f || Quaternion.Dot(before.Pose, after.Pose) < 0.99999f, "expected the boat to bob");
         Assert.NotNull(f.Rt.FindObjectOfType<Sky>());
-        Assert.Contains(f.Rt.FindObjectsOfType<MeshRenderer>(), r => ReferenceEquals(r.mesh, SceneContent.Sea));
+        Assert.Contains(f.Rt.FindObjectsOfType<MeshRenderer>(), r => ReferenceEquals(r.mesh, SceneContent.For(f.Rt).Sea));
         // Drawn by the menu's own camera, nothing on the water takes a collision or a physics step.
         Assert.Empty(f.Rt.FindObjectsOfType<Collider>());
         Assert.Empty(f.Rt.FindObjectsOfType<Rigidbody>());
