@@ -13,10 +13,10 @@ public sealed class Recording
     {
         Assert.True(File.Exists(path), $"expected the run's recording at {path}, found none");
         var clip = WavCodec.Load(path);
-        Assert.True(clip.sampleRate == Rate && clip.channels == 2,
-            $"expected a {Rate} Hz stereo recording, saw {clip.sampleRate} Hz with {clip.channels} channel(s)");
-        Left = new float[clip.frames];
-        for (int i = 0; i < Left.Length; i++) Left[i] = clip.samples[2 * i];
+        Assert.True(clip.SampleRate == Rate && clip.Channels == 2,
+            $"expected a {Rate} Hz stereo recording, saw {clip.SampleRate} Hz with {clip.Channels} channel(s)");
+        Left = new float[clip.Frames];
+        for (int i = 0; i < Left.Length; i++) Left[i] = clip.Samples[2 * i];
     }
 
     public ReadOnlySpan<float> Window(double from, double seconds)
@@ -75,7 +75,7 @@ public sealed class ClipBank
         {
             var clip = WavCodec.Load(Path.Combine(soundsFolder, name + ".wav"));
             bool loop = Loops.Contains(name);
-            int frames = (int)Math.Ceiling(clip.length * Recording.Rate);
+            int frames = (int)Math.Ceiling(clip.Length * Recording.Rate);
             // A loop is matched at any phase of one period; a one-shot at any point of its one play, then silence.
             var samples = AsMixed(clip, loop, frames + WindowFrames);
             rendered[name] = (samples, frames);
@@ -100,7 +100,7 @@ public sealed class ClipBank
         using var host = new HeadlessHost(captureLog: false);
         host.Runtime.Audio.DeviceAttached = true;
         var s = host.Runtime.CreateObject("reference").AddComponent<AudioSource>();
-        (s.clip, s.loop) = (clip, loop);
+        (s.Clip, s.Loop) = (clip, loop);
         s.Play();
         var stereo = new float[2 * frames];
         host.Runtime.Audio.Render(stereo);

@@ -23,7 +23,7 @@ public sealed class AudioMixerTests : IDisposable
     private AudioSource Source(AudioClip clip, bool loop = false, float pitch = 1f, float volume = 1f)
     {
         var s = _host.Runtime.CreateObject("speaker").AddComponent<AudioSource>();
-        s.clip = clip; s.loop = loop; s.pitch = pitch; s.volume = volume;
+        s.Clip = clip; s.Loop = loop; s.Pitch = pitch; s.Volume = volume;
         return s;
     }
 
@@ -43,7 +43,7 @@ public sealed class AudioMixerTests : IDisposable
         Mixer.FadeTo(0f, 0.1f);
         _host.Advance(1.0);
         Assert.Equal(0f, Mixer.Level);
-        Assert.True(s.isPlaying);
+        Assert.True(s.IsPlaying);
         Mixer.FadeTo(1f, 0.4f);
         _host.Advance(1.0);
         var wav = Recorded();
@@ -62,7 +62,7 @@ public sealed class AudioMixerTests : IDisposable
     public void NewSource_HasFullVolumeNormalPitchNoLoopAndIsStopped()
     {
         var s = _host.Runtime.CreateObject("o").AddComponent<AudioSource>();
-        Assert.Equal((1f, 1f, false, false), (s.volume, s.pitch, s.loop, s.isPlaying));
+        Assert.Equal((1f, 1f, false, false), (s.Volume, s.Pitch, s.Loop, s.IsPlaying));
     }
 
     [Fact]
@@ -96,9 +96,9 @@ public sealed class AudioMixerTests : IDisposable
         var s = Source(Sine("tone", 500, 1.0, rate: 44100), pitch: pitch);
         s.Play();
         _host.Advance(seconds - 0.04);
-        Assert.True(s.isPlaying);
+        Assert.True(s.IsPlaying);
         _host.Advance(0.08);
-        Assert.False(s.isPlaying);
+        Assert.False(s.IsPlaying);
         var wav = Recorded();
 
         Assert.Equal(hz, Frequency(wav.Left.AsSpan(0, (int)(seconds * Rate * 0.9)), Rate), 0);
@@ -117,7 +117,7 @@ public sealed class AudioMixerTests : IDisposable
         Assert.Equal(0.5f, out1[0], 4);
         Assert.Equal(0.25f, out1[2 * 2400], 3);
         Assert.Equal(0f, out1[2 * 4799], 3);
-        Assert.False(s.isPlaying);
+        Assert.False(s.IsPlaying);
     }
 
     [Fact]
@@ -127,7 +127,7 @@ public sealed class AudioMixerTests : IDisposable
         var s = Source(Sine("tone", 400, 0.25), loop: true);
         s.Play();
         _host.Advance(1.0);
-        Assert.True(s.isPlaying);
+        Assert.True(s.IsPlaying);
         var wav = Recorded();
         for (double t = 0; t < 0.95; t += 0.05)
             Assert.Equal(0.5 / Math.Sqrt(2), Rms(wav.Left, Rate, t, t + 0.05), 2);
@@ -139,9 +139,9 @@ public sealed class AudioMixerTests : IDisposable
         var s = Source(Sine("tone", 400, 1.0), loop: true);
         s.Play();
         _host.Advance(0.3);
-        Assert.Equal(0.3f, s.time, 2);
+        Assert.Equal(0.3f, s.Time, 2);
         s.Play();
-        Assert.Equal(0f, s.time);
+        Assert.Equal(0f, s.Time);
     }
 
     [Fact]
@@ -150,9 +150,9 @@ public sealed class AudioMixerTests : IDisposable
         var s = Source(Constant("c", 0.1f, 22050, rate: 22050));
         s.Play();
         _host.Advance(0.98);
-        Assert.True(s.isPlaying);
+        Assert.True(s.IsPlaying);
         _host.Advance(0.04);
-        Assert.False(s.isPlaying);
+        Assert.False(s.IsPlaying);
     }
 
     [Theory]
@@ -191,15 +191,15 @@ public sealed class AudioMixerTests : IDisposable
         var s = Source(Sine("tone", 400, 0.5));
         s.Play();
         _host.Advance(1.0);
-        Assert.True(s.isPlaying);
-        Assert.Equal(0f, s.time);
+        Assert.True(s.IsPlaying);
+        Assert.Equal(0f, s.Time);
 
         var buffer = new short[2 * 12000];
         Mixer.Render(buffer);
-        Assert.Equal(0.25f, s.time, 3);
+        Assert.Equal(0.25f, s.Time, 3);
         Assert.Contains(buffer, v => v > 10000);
         Mixer.Render(buffer);
-        Assert.False(s.isPlaying);
+        Assert.False(s.IsPlaying);
     }
 
     [Fact]
@@ -222,15 +222,15 @@ public sealed class AudioMixerTests : IDisposable
     {
         var s = Source(Sine("tone", 400, 1.0), loop: true);
         s.Play();
-        s.enabled = false;
-        Assert.False(s.isPlaying);
+        s.Enabled = false;
+        Assert.False(s.IsPlaying);
         s.Play();
-        Assert.False(s.isPlaying);
+        Assert.False(s.IsPlaying);
 
         var t = Source(Sine("tone", 400, 1.0), loop: true);
-        t.gameObject.SetActive(false);
+        t.GameObject.SetActive(false);
         t.Play();
-        Assert.False(t.isPlaying);
+        Assert.False(t.IsPlaying);
     }
 
     [Fact]

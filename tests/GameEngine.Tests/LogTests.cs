@@ -1,5 +1,3 @@
-using GameEngine;
-
 namespace GameEngine.Tests;
 
 public sealed class LogTests : IDisposable

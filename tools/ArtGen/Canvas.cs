@@ -319,9 +319,9 @@ public sealed class Canvas
                     }
                 r /= n; g /= n; bl /= n; a /= n;
                 int o = (y * Width + x) * 4;
-                byte A = ToByte(a);
-                if (A == 0) continue; // fully transparent pixels stay 0,0,0,0
-                outp[o] = ToByte(r / a); outp[o + 1] = ToByte(g / a); outp[o + 2] = ToByte(bl / a); outp[o + 3] = A;
+                byte alpha = ToByte(a);
+                if (alpha == 0) continue; // fully transparent pixels stay 0,0,0,0
+                outp[o] = ToByte(r / a); outp[o + 1] = ToByte(g / a); outp[o + 2] = ToByte(bl / a); outp[o + 3] = alpha;
             }
         return outp;
     }

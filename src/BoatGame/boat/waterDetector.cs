@@ -23,5 +23,5 @@ public sealed class waterDetector : Component
         if (IsWater(other) && player.inst is { } p) p.inWater = false;
     }
 
-    private bool IsWater(Collider other) => water is not null && ReferenceEquals(other.gameObject, water);
+    private bool IsWater(Collider other) => water is not null && ReferenceEquals(other.GameObject, water);
 }

@@ -15,8 +15,8 @@ public sealed class popup : Component
 
     protected override void OnStart()
     {
-        if (do_ is not null) do_.onClick += OnConfirm;
-        if (close_ is not null) close_.onClick += () => gameObject.SetActive(false);
+        if (do_ is not null) do_.OnClick += OnConfirm;
+        if (close_ is not null) close_.OnClick += () => GameObject.SetActive(false);
     }
 
     public void Init(string name) => tempName = name;
@@ -24,7 +24,7 @@ public sealed class popup : Component
     private void OnConfirm()
     {
         if (tempName is not null) ShowRewardedAd.inst?.ShowAd(tempName);
-        runtime.Log.Info($"rewarded video controller: {ShowRewardedAd.inst?.gameObject.name ?? "none"}");
-        gameObject.SetActive(false);
+        Runtime.Log.Info($"rewarded video controller: {ShowRewardedAd.inst?.GameObject.Name ?? "none"}");
+        GameObject.SetActive(false);
     }
 }

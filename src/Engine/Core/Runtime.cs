@@ -43,7 +43,7 @@ public sealed class Runtime : IDisposable
     /// <summary>Services a host or game registers for others to find (see <see cref="ServiceRegistry"/>).</summary>
     public ServiceRegistry Services { get; } = new();
 
-    public Scene activeScene { get; private set; }
+    public Scene ActiveScene { get; private set; }
     public Scene KeptScene { get; }
 
     // Per thread and asynchronous flow, never shared between them: each test thread or task sees its own runtime.
@@ -85,7 +85,7 @@ public sealed class Runtime : IDisposable
         Notices.Set(PreferencesNotice, Preferences.Problem);
         Preferences.ProblemChanged += p => Notices.Set(PreferencesNotice, p);
         KeptScene = new Scene(-1, "kept");
-        activeScene = new Scene(-1, "empty");
+        ActiveScene = new Scene(-1, "empty");
         MakeCurrent();
     }
 
@@ -127,12 +127,12 @@ public sealed class Runtime : IDisposable
     {
         var def = _scenes[buildIndex];
         foreach (var o in _objects.ToArray())
-            if (!o.IsDestroyed && o.scene == activeScene && o.transform.parent is null) QueueDestroy(o);
+            if (!o.IsDestroyed && o.Scene == ActiveScene && o.Transform.Parent is null) QueueDestroy(o);
         ProcessDestroys();
         // The old scene and a preload's building garbage (meshes: tens of MB) are dead now; the GC would keep their
         // memory committed, so compact and hand it back before the new scene and its first frame take more (about 8 ms).
         if (_compactAfterLoads) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        activeScene = new Scene(buildIndex, def.Name);
+        ActiveScene = new Scene(buildIndex, def.Name);
         // A scene that throws while it builds keeps what it made so far: the game goes on in it, one error the poorer.
         try { Build(() => def.Build(this)); }
         catch (Exception e) { ReportFault($"building scene {def.Name} ({buildIndex})", e); }
@@ -140,7 +140,7 @@ public sealed class Runtime : IDisposable
         if (SceneLoaded is { } handlers)
             foreach (var d in handlers.GetInvocationList())
             {
-                try { ((Action<Scene>)d)(activeScene); }
+                try { ((Action<Scene>)d)(ActiveScene); }
                 catch (Exception e) { ReportFault($"a scene-loaded handler ({d.Method.DeclaringType?.Name}.{d.Method.Name})", e); }
             }
     }
@@ -168,8 +168,8 @@ public sealed class Runtime : IDisposable
     {
         var batch = _buildQueue.ToArray();
         _buildQueue.Clear();
-        foreach (var c in batch) if (c.gameObject.activeInHierarchy && !c.IsDestroyed) Create(c);
-        foreach (var c in batch) if (c.Created && c.isActiveAndEnabled) Enable(c);
+        foreach (var c in batch) if (c.GameObject.ActiveInHierarchy && !c.IsDestroyed) Create(c);
+        foreach (var c in batch) if (c.Created && c.IsActiveAndEnabled) Enable(c);
     }
 
     // ---------------------------------------------------------------- objects
@@ -177,11 +177,11 @@ public sealed class Runtime : IDisposable
     public GameObject CreateObject(string name, Transform? parent = null, bool ui = false)
     {
         MakeCurrent();
-        var scene = parent?.gameObject.scene ?? activeScene;
+        var scene = parent?.GameObject.Scene ?? ActiveScene;
         var o = new GameObject(this, name, scene, ui);
         _objects.Add(o);
-        o.transform.Order = _order++;
-        if (parent is not null) o.transform.SetParent(parent, false);
+        o.Transform.Order = _order++;
+        if (parent is not null) o.Transform.SetParent(parent, false);
         else scene.Roots.Add(o);
         return o;
     }
@@ -192,35 +192,35 @@ public sealed class Runtime : IDisposable
         c.Order = _order++;
         _components.Add(c);
         if (_buildDepth > 0) { _buildQueue.Add(c); return; }
-        if (!c.gameObject.activeInHierarchy) return;
+        if (!c.GameObject.ActiveInHierarchy) return;
         Create(c);
-        if (c.isActiveAndEnabled) Enable(c);
+        if (c.IsActiveAndEnabled) Enable(c);
     }
 
     /// <summary>Keeps a root object (and everything under it) across scene loads.</summary>
     public void KeepAcrossLoads(GameObject o)
     {
-        var root = o.transform;
-        while (root.parent is not null) root = root.parent;
-        var go = root.gameObject;
-        if (go.scene == KeptScene) return;
-        go.scene.Roots.Remove(go);
+        var root = o.Transform;
+        while (root.Parent is not null) root = root.Parent;
+        var go = root.GameObject;
+        if (go.Scene == KeptScene) return;
+        go.Scene.Roots.Remove(go);
         KeptScene.Roots.Add(go);
         SetScene(go, KeptScene);
 
         static void SetScene(GameObject g, Scene s)
         {
-            g.scene = s;
-            foreach (var c in g.transform.Children) SetScene(c.gameObject, s);
+            g.Scene = s;
+            foreach (var c in g.Transform.Children) SetScene(c.GameObject, s);
         }
     }
 
     public void SetParent(GameObject o, Transform? parent, bool worldPositionStays = true)
     {
-        bool wasActive = o.activeInHierarchy;
-        if (o.transform.parent is null) o.scene.Roots.Remove(o);
-        o.transform.SetParent(parent, worldPositionStays);
-        if (parent is null) { o.scene.Roots.Add(o); }
+        bool wasActive = o.ActiveInHierarchy;
+        if (o.Transform.Parent is null) o.Scene.Roots.Remove(o);
+        o.Transform.SetParent(parent, worldPositionStays);
+        if (parent is null) { o.Scene.Roots.Add(o); }
         OnActiveChanged(o, wasActive);
     }
 
@@ -234,7 +234,7 @@ public sealed class Runtime : IDisposable
     public void Destroy(Component? c)
     {
         if (c is null || c.IsDestroyed) return;
-        if (c is Transform t) { Destroy(t.gameObject); return; }
+        if (c is Transform t) { Destroy(t.GameObject); return; }
         _componentDestroyQueue.Add(c);
     }
 
@@ -259,21 +259,21 @@ public sealed class Runtime : IDisposable
     /// <summary>The first active object with this name.</summary>
     public GameObject? Find(string name)
     {
-        foreach (var o in _objects) if (!o.IsDestroyed && o.name == name && o.activeInHierarchy) return o;
+        foreach (var o in _objects) if (!o.IsDestroyed && o.Name == name && o.ActiveInHierarchy) return o;
         return null;
     }
 
     /// <summary>The first active object with this tag.</summary>
     public GameObject? FindWithTag(string tag)
     {
-        foreach (var o in _objects) if (!o.IsDestroyed && o.tag == tag && o.activeInHierarchy) return o;
+        foreach (var o in _objects) if (!o.IsDestroyed && o.Tag == tag && o.ActiveInHierarchy) return o;
         return null;
     }
 
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
         foreach (var c in _components)
-            if (c is T t && !c.IsDestroyed && (includeInactive || c.gameObject.activeInHierarchy)) return t;
+            if (c is T t && !c.IsDestroyed && (includeInactive || c.GameObject.ActiveInHierarchy)) return t;
         return null;
     }
 
@@ -281,7 +281,7 @@ public sealed class Runtime : IDisposable
     {
         var list = new List<T>();
         foreach (var c in _components)
-            if (c is T t && !c.IsDestroyed && (includeInactive || c.gameObject.activeInHierarchy)) list.Add(t);
+            if (c is T t && !c.IsDestroyed && (includeInactive || c.GameObject.ActiveInHierarchy)) list.Add(t);
         return list;
     }
 
@@ -316,12 +316,12 @@ public sealed class Runtime : IDisposable
     {
         if (_buildDepth > 0 || !c.Created) return;
         MakeCurrent();
-        if (c.isActiveAndEnabled) Enable(c); else Disable(c);
+        if (c.IsActiveAndEnabled) Enable(c); else Disable(c);
     }
 
     internal void OnActiveChanged(GameObject o, bool wasActive)
     {
-        bool now = o.activeInHierarchy;
+        bool now = o.ActiveInHierarchy;
         if (now == wasActive || _buildDepth > 0) return;
         MakeCurrent();
         var affected = new List<Component>();
@@ -329,7 +329,7 @@ public sealed class Runtime : IDisposable
         if (now)
         {
             foreach (var c in affected) if (!c.IsDestroyed) Create(c);
-            foreach (var c in affected) if (c.isActiveAndEnabled) Enable(c);
+            foreach (var c in affected) if (c.IsActiveAndEnabled) Enable(c);
         }
         else
         {
@@ -340,10 +340,10 @@ public sealed class Runtime : IDisposable
 
         static void Collect(GameObject g, List<Component> into)
         {
-            if (!g.activeSelf && into.Count > 0) return;
+            if (!g.ActiveSelf && into.Count > 0) return;
             into.AddRange(g.Components);
-            foreach (var ch in g.transform.Children)
-                if (ch.gameObject.activeSelf) Collect(ch.gameObject, into);
+            foreach (var ch in g.Transform.Children)
+                if (ch.GameObject.ActiveSelf) Collect(ch.GameObject, into);
         }
     }
 
@@ -361,7 +361,7 @@ public sealed class Runtime : IDisposable
     }
 
     internal void ReportException(Component c, string what, Exception e) =>
-        Log.Error($"{e.GetType().Name} in {c.GetType().Name}.{what} on '{c.gameObject?.name}': {e.Message}\n{e.StackTrace}");
+        Log.Error($"{e.GetType().Name} in {c.GetType().Name}.{what} on '{c.GameObject?.Name}': {e.Message}\n{e.StackTrace}");
 
     // ---------------------------------------------------------------- the frame
 
@@ -370,17 +370,17 @@ public sealed class Runtime : IDisposable
     {
         MakeCurrent();
         if (unscaledDeltaTime < 0) unscaledDeltaTime = 0;
-        Time.frameCount++;
-        Time.unscaledDeltaTime = unscaledDeltaTime;
-        Time.deltaTime = unscaledDeltaTime * Time.timeScale;
-        Time.time += Time.deltaTime;
-        Time.unscaledTime += unscaledDeltaTime;
+        Time.FrameCount++;
+        Time.UnscaledDeltaTime = unscaledDeltaTime;
+        Time.DeltaTime = unscaledDeltaTime * Time.TimeScale;
+        Time.Time += Time.DeltaTime;
+        Time.UnscaledTime += unscaledDeltaTime;
 
         Notices.Update();
         UI.ProcessInput();
         RunPendingStarts();
 
-        _accumulator += Time.deltaTime;
+        _accumulator += Time.DeltaTime;
         int steps = 0;
         _physicsWatch.Restart();
         while (_accumulator >= GameTime.FixedStep && steps < GameTime.MaxStepsPerFrame)
@@ -390,14 +390,14 @@ public sealed class Runtime : IDisposable
             steps++;
         }
         if (steps == GameTime.MaxStepsPerFrame && _accumulator >= GameTime.FixedStep) _accumulator = 0;
-        if (steps > 0) Time.lastPhysicsMilliseconds = _physicsWatch.Elapsed.TotalMilliseconds / steps;
-        Time.physicsInterpolation = (float)(_accumulator / GameTime.FixedStep);
+        if (steps > 0) Time.LastPhysicsMilliseconds = _physicsWatch.Elapsed.TotalMilliseconds / steps;
+        Time.PhysicsInterpolation = (float)(_accumulator / GameTime.FixedStep);
 
         int count = _components.Count;
         for (int i = 0; i < count; i++)
         {
             var c = _components[i];
-            if (c.Started && c.isActiveAndEnabled && HookTable.HasFrame(c)) Call(c, static x => x.InvokeFrame(), "frame");
+            if (c.Started && c.IsActiveAndEnabled && HookTable.HasFrame(c)) Call(c, static x => x.InvokeFrame(), "frame");
         }
         Routines.Tick();
         UI.Layout();
@@ -413,20 +413,20 @@ public sealed class Runtime : IDisposable
 
     private void PhysicsStep()
     {
-        Time.inPhysicsStep = true;
-        Time.physicsStepCount++;
+        Time.InPhysicsStep = true;
+        Time.PhysicsStepCount++;
         int count = _components.Count;
         for (int i = 0; i < count; i++)
         {
             var c = _components[i];
-            if (c.Started && c.isActiveAndEnabled && HookTable.HasPhysicsStep(c)) Call(c, static x => x.InvokePhysicsStep(), "physics step");
+            if (c.Started && c.IsActiveAndEnabled && HookTable.HasPhysicsStep(c)) Call(c, static x => x.InvokePhysicsStep(), "physics step");
         }
         Physics.Step(GameTime.FixedStep);
-        Time.inPhysicsStep = false;
+        Time.InPhysicsStep = false;
         for (int i = 0; i < _objects.Count; i++)
         {
-            var t = _objects[i].transform;
-            if (t.interpolate && !_objects[i].IsDestroyed) t.RecordPhysicsPose();
+            var t = _objects[i].Transform;
+            if (t.Interpolate && !_objects[i].IsDestroyed) t.RecordPhysicsPose();
         }
     }
 
@@ -436,7 +436,7 @@ public sealed class Runtime : IDisposable
         for (int i = 0; i < _pendingStart.Count; i++)
         {
             var c = _pendingStart[i];
-            if (c.Started || !c.isActiveAndEnabled) continue;
+            if (c.Started || !c.IsActiveAndEnabled) continue;
             c.Started = true;
             Call(c, static x => x.InvokeStart(), "start");
         }
@@ -450,15 +450,15 @@ public sealed class Runtime : IDisposable
         ProcessDestroys();
         if (_pendingAsync is { } op)
         {
-            if (op.Steps is not null && PreloadStep(op)) op.progress = Math.Clamp(op.Steps.Current, 0f, 1f) * 0.9f;
+            if (op.Steps is not null && PreloadStep(op)) op.Progress = Math.Clamp(op.Steps.Current, 0f, 1f) * 0.9f;
             else
             {
                 _pendingAsync = null;
-                op.progress = 0.9f;
+                op.Progress = 0.9f;
                 SwitchScene(op.BuildIndex);
-                Log.Info($"scene {activeScene.name} loaded asynchronously in {Stopwatch.GetElapsedTime(op.StartedAt).TotalMilliseconds:0} ms");
-                op.progress = 1f;
-                op.isDone = true;
+                Log.Info($"scene {ActiveScene.Name} loaded asynchronously in {Stopwatch.GetElapsedTime(op.StartedAt).TotalMilliseconds:0} ms");
+                op.Progress = 1f;
+                op.IsDone = true;
             }
         }
         if (_pendingLoad is int index)
@@ -513,13 +513,13 @@ public sealed class Runtime : IDisposable
         Routines.StopAll(c);
         if (c.Created) Call(c, static x => x.InvokeDestroyed(), "destroyed");
         c.IsDestroyed = true;
-        c.gameObject.RemoveComponent(c);
+        c.GameObject.RemoveComponent(c);
     }
 
     private void DestroyObject(GameObject o)
     {
         if (o.IsDestroyed) return;
-        foreach (var child in o.transform.Children.ToArray()) DestroyObject(child.gameObject);
+        foreach (var child in o.Transform.Children.ToArray()) DestroyObject(child.GameObject);
         foreach (var c in o.Components) Disable(c);
         Routines.StopOwnedBy(o);
         foreach (var c in o.Components)
@@ -528,15 +528,15 @@ public sealed class Runtime : IDisposable
             c.IsDestroyed = true;
         }
         o.IsDestroyed = true;
-        if (o.transform.parent is { } p) p.DetachChild(o.transform);
-        o.scene.Roots.Remove(o);
+        if (o.Transform.Parent is { } p) p.DetachChild(o.Transform);
+        o.Scene.Roots.Remove(o);
     }
 
     /// <summary>Lets components add debug shapes (debug overlay on).</summary>
     public void DrawDebug(IDebugDraw draw)
     {
         foreach (var c in _components)
-            if (c.isActiveAndEnabled) Call(c, draw, static (x, d) => x.InvokeDebugDraw(d), "debug draw");
+            if (c.IsActiveAndEnabled) Call(c, draw, static (x, d) => x.InvokeDebugDraw(d), "debug draw");
     }
 
     public void RequestQuit() => Platform.Quit();

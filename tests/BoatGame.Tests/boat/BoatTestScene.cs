@@ -65,7 +65,7 @@ public sealed class BoatTestScene : IDisposable
 
         var kept = Runtime.CreateObject("Kept");
         Runtime.KeepAcrossLoads(kept);
-        Ads = new AdsController { enabled = false };
+        Ads = new AdsController { Enabled = false };
         kept.AddComponent(Ads);
         AdsController.Instance = Ads;
 
@@ -76,9 +76,9 @@ public sealed class BoatTestScene : IDisposable
             var saverObject = Runtime.CreateObject("ObjectSaver");
             for (int i = 1; i <= 3; i++)
             {
-                var t = Runtime.CreateObject("BoatModel" + i, saverObject.transform);
+                var t = Runtime.CreateObject("BoatModel" + i, saverObject.Transform);
                 t.SetActive(false);
-                Runtime.CreateObject("Hull", t.transform);
+                Runtime.CreateObject("Hull", t.Transform);
                 templates.Add(t);
             }
             saver = saverObject.AddComponent<ObjectSaver>();
@@ -105,7 +105,7 @@ public sealed class BoatTestScene : IDisposable
     public SoundController? Sound { get; private set; }
 
     /// <summary>The sound controller's source for a clip name.</summary>
-    public AudioSource Source(string clip) => Sound!.sourses.First(s => s.clip?.name == clip);
+    public AudioSource Source(string clip) => Sound!.sourses.First(s => s.Clip?.Name == clip);
 
     private SoundController AddSoundController()
     {
@@ -143,44 +143,44 @@ public sealed class BoatTestScene : IDisposable
         var markerRoot = rt.CreateObject("Markers");
         for (int i = 0; i < 3; i++)
         {
-            var m = rt.CreateObject("Marker" + (i + 1), markerRoot.transform).transform;
-            m.localPosition = MarkerPositions[i];
-            m.localScale = MarkerScales[i];
+            var m = rt.CreateObject("Marker" + (i + 1), markerRoot.Transform).Transform;
+            m.LocalPosition = MarkerPositions[i];
+            m.LocalScale = MarkerScales[i];
             Markers.Add(m);
         }
 
         var canvas = rt.CreateObject("Canvas", ui: true);
         canvas.AddComponent<Canvas>();
-        var leverObject = rt.CreateObject("Lever", canvas.transform, ui: true);
+        var leverObject = rt.CreateObject("Lever", canvas.Transform, ui: true);
         Lever = leverObject.AddComponent<Slider>();
-        Lever.minValue = -1f;
-        Lever.maxValue = 1f;
+        Lever.MinValue = -1f;
+        Lever.MaxValue = 1f;
         Lever.SetValueWithoutNotify(0f);
 
-        CabinLayer = rt.CreateObject("CabineLayer", canvas.transform, ui: true);
-        CabinImage = rt.CreateObject("Cabin", CabinLayer.transform, ui: true).AddComponent<Image>();
+        CabinLayer = rt.CreateObject("CabineLayer", canvas.Transform, ui: true);
+        CabinImage = rt.CreateObject("Cabin", CabinLayer.Transform, ui: true).AddComponent<Image>();
         CabinLayer.SetActive(false);
 
         Cam1 = rt.CreateObject("OutsideCamera").AddComponent<Camera>();
         Cam2 = rt.CreateObject("CabinCamera").AddComponent<Camera>();
-        Cam2.gameObject.SetActive(false);
+        Cam2.GameObject.SetActive(false);
 
         BoatObject = rt.CreateObject("Boat");
-        BoatObject.transform.position = StartPosition;
-        BoatObject.transform.rotation = StartRotation;
+        BoatObject.Transform.Position = StartPosition;
+        BoatObject.Transform.Rotation = StartRotation;
         Body = BoatObject.AddComponent<Rigidbody>();
         // No buoyancy here: without gravity the body stays where the controller's pushes leave it.
-        Body.useGravity = false;
-        BoatObject.AddComponent<BoxCollider>().size = new Vector3(1f, 0.5f, 2f);
+        Body.UseGravity = false;
+        BoatObject.AddComponent<BoxCollider>().Size = new Vector3(1f, 0.5f, 2f);
         Player = BoatObject.AddComponent<player>();
         var binding = leverObject.AddComponent<ThrottleLever>();
-        binding.slider = Lever;
-        binding.boat = Player;
+        binding.Slider = Lever;
+        binding.Boat = Player;
         Player.cam1 = Cam1;
         Player.cam2 = Cam2;
         Player.CabineLayer = CabinLayer;
-        var cabinPicture = CabinImage.gameObject.AddComponent<CabinPicture>();
-        cabinPicture.image = CabinImage;
+        var cabinPicture = CabinImage.GameObject.AddComponent<CabinPicture>();
+        cabinPicture.Image = CabinImage;
         Player.bgcanine = cabinPicture;
         Player.bgCabinesp = CabinPictures;
         Player.pointerList = new List<Transform>(Markers);

@@ -30,7 +30,7 @@ public sealed class CatalogueTests : IDisposable
     [Theory]
     [InlineData(1, 0.6f, -0.25f)]
     [InlineData(3, 1.25f, -0.4f)]
-    public void getParametrship_ReturnsTheCataloguesOwnEntryForTheChosenBoat(int number, float max, float back)
+    public void GetParametrship_ReturnsTheCataloguesOwnEntryForTheChosenBoat(int number, float max, float back)
     {
         var im = Inputmanager.Inst;
         im.ShipNumber = number;
@@ -45,7 +45,7 @@ public sealed class CatalogueTests : IDisposable
     [Theory]
     [InlineData(0)]
     [InlineData(4)]
-    public void getParametrship_ReturnsNoneForANumberOutsideTheCatalogue(int number)
+    public void GetParametrship_ReturnsNoneForANumberOutsideTheCatalogue(int number)
     {
         Inputmanager.Inst.ShipNumber = number;
         Assert.Null(Inputmanager.Inst.getParametrship());

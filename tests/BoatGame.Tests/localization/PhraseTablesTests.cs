@@ -109,7 +109,7 @@ public class PhraseTablesTests
         var rich = label.AddComponent<RichText>();
         label.AddComponent<L18n>().key = "do";
         f.Host.Frame();
-        Assert.Equal(("Конечно", ""), (plain.text, rich.text));
+        Assert.Equal(("Конечно", ""), (plain.Value, rich.Value));
     }
 
     [Fact]

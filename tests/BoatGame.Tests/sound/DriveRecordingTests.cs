@@ -61,7 +61,7 @@ public sealed class DriveRecordingTests(ITestOutputHelper output) : SoundFixture
         foreach (var name in EngineLoops.Append("wave"))
         {
             var clip = Rt.Audio.LoadClip($"sounds/{name}.wav")!;
-            int period = (int)Math.Round(clip.length * Rate);
+            int period = (int)Math.Round(clip.Length * Rate);
             reference[name] = SignalKit.AsMixed(clip, loop: true, period + Rate);
         }
 
@@ -107,14 +107,14 @@ public sealed class DriveRecordingTests(ITestOutputHelper output) : SoundFixture
         return (name, (wave.Gain, m.Gain), SignalKit.Energy(rest) / total);
     }
 
-    private void RunTo(double seconds) => Host.Advance(seconds - Rt.Time.unscaledTime);
+    private void RunTo(double seconds) => Host.Advance(seconds - Rt.Time.UnscaledTime);
 
     private static float[] Left(string path)
     {
         var clip = WavCodec.Load(path);
-        Assert.Equal((Rate, 2), (clip.sampleRate, clip.channels));
-        var left = new float[clip.frames];
-        for (int i = 0; i < left.Length; i++) left[i] = clip.samples[2 * i];
+        Assert.Equal((Rate, 2), (clip.SampleRate, clip.Channels));
+        var left = new float[clip.Frames];
+        for (int i = 0; i < left.Length; i++) left[i] = clip.Samples[2 * i];
         return left;
     }
 }

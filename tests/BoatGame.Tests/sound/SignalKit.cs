@@ -19,7 +19,7 @@ internal static class SignalKit
         using var host = new HeadlessHost();
         host.Runtime.Audio.DeviceAttached = true;
         var s = host.Runtime.CreateObject("reference").AddComponent<AudioSource>();
-        (s.clip, s.loop) = (clip, loop);
+        (s.Clip, s.Loop) = (clip, loop);
         s.Play();
         var stereo = new float[2 * frames];
         host.Runtime.Audio.Render(stereo);
