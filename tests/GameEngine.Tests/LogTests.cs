@@ -76,6 +76,25 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
+    public void EachLineInTheFile_IsStampedWithItsClocksTimeOfDay()
+    {
+        var dir = Directory.CreateTempSubdirectory("log-clock-").FullName;
+        try
+        {
+            var clock = new ManualWallClock { Now = new DateTime(2026, 1, 1, 23, 59, 59, 990, DateTimeKind.Local) };
+            using (var log = new Log { ToConsole = false, Clock = clock })
+            {
+                log.OpenFile(Path.Combine(dir, "game.log"));
+                log.Info("first");
+                clock.AdvanceMilliseconds(25);
+                log.Error("second");
+            }
+            Assert.Equal(["23:59:59.990 first", "00:00:00.015 ERROR second"], File.ReadAllLines(Path.Combine(dir, "game.log")));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
     public void AListenerThatThrows_ReachesNeitherTheCallerNorTheOtherListeners_AndIsReportedOnce()
     {
         using var log = new Log { ToConsole = false, Capture = true };

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace GameEngine;
 
 /// <summary>
@@ -23,7 +21,6 @@ public sealed class Runtime : IDisposable
     private double _accumulator;
     private int? _pendingLoad;
     private AsyncOperation? _pendingAsync;
-    private readonly Stopwatch _physicsWatch = new();
     private readonly bool _compactAfterLoads;
 
     public GameTime Time { get; } = new();
@@ -72,10 +69,10 @@ public sealed class Runtime : IDisposable
     {
         Clock = options.Clock ?? new SystemWallClock();
         _compactAfterLoads = options.CompactAfterLoads;
-        Log = options.Log ?? new Log();
+        Log = options.Log ?? new Log { Clock = Clock };
         Platform = options.Platform ?? new HeadlessPlatform(Log);
         Platform.QuitRequested += () => QuitRequested = true;
-        Preferences = new Preferences(options.PreferencesFile, Log);
+        Preferences = new Preferences(options.PreferencesFile, Log, Clock);
         Resources = new Resources(options.ContentRoot, Log);
         Routines = new RoutineScheduler(this);
         Physics = new PhysicsWorld(this);
@@ -108,7 +105,7 @@ public sealed class Runtime : IDisposable
     /// <summary>Preloads over the next frames, then replaces the current scene at the end of a frame.</summary>
     public AsyncOperation LoadSceneAsync(int buildIndex)
     {
-        var op = new AsyncOperation { BuildIndex = buildIndex, StartedAt = Stopwatch.GetTimestamp() };
+        var op = new AsyncOperation { BuildIndex = buildIndex, StartedAt = Clock.Timestamp };
         if (!_scenes.TryGetValue(buildIndex, out var def)) { Log.Error($"no scene with build index {buildIndex}"); return op; }
         try { op.Steps = def.Preload?.Invoke(this).GetEnumerator(); }
         catch (Exception e) { ReportFault($"preloading scene {def.Name} ({buildIndex})", e); }
@@ -382,7 +379,7 @@ public sealed class Runtime : IDisposable
 
         _accumulator += Time.DeltaTime;
         int steps = 0;
-        _physicsWatch.Restart();
+        long physicsStart = Clock.Timestamp;
         while (_accumulator >= GameTime.FixedStep && steps < GameTime.MaxStepsPerFrame)
         {
             PhysicsStep();
@@ -390,7 +387,7 @@ public sealed class Runtime : IDisposable
             steps++;
         }
         if (steps == GameTime.MaxStepsPerFrame && _accumulator >= GameTime.FixedStep) _accumulator = 0;
-        if (steps > 0) Time.LastPhysicsMilliseconds = _physicsWatch.Elapsed.TotalMilliseconds / steps;
+        if (steps > 0) Time.LastPhysicsMilliseconds = (Clock.Timestamp - physicsStart) / (double)TimeSpan.TicksPerMillisecond / steps;
         Time.PhysicsInterpolation = (float)(_accumulator / GameTime.FixedStep);
 
         int count = _components.Count;
@@ -456,7 +453,7 @@ public sealed class Runtime : IDisposable
                 _pendingAsync = null;
                 op.Progress = 0.9f;
                 SwitchScene(op.BuildIndex);
-                Log.Info($"scene {ActiveScene.Name} loaded asynchronously in {Stopwatch.GetElapsedTime(op.StartedAt).TotalMilliseconds:0} ms");
+                Log.Info($"scene {ActiveScene.Name} loaded asynchronously in {(Clock.Timestamp - op.StartedAt) / (double)TimeSpan.TicksPerMillisecond:0} ms");
                 op.Progress = 1f;
                 op.IsDone = true;
             }

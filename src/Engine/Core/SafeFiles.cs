@@ -196,24 +196,23 @@ public static partial class SafeFiles
     public static IDisposable? LockBeside(string path, TimeSpan wait)
     {
         var lockPath = path + ".lock";
+        // Counts tries, one every few milliseconds, enough to cover the wait, rather than reading the clock.
         if (!OperatingSystem.IsLinux())
         {
-            var until = DateTime.UtcNow + wait;
-            while (true)
+            for (int tries = Tries(wait, 5); ; tries--)
             {
                 try { return new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None); }
                 catch (UnauthorizedAccessException) { return null; }
-                catch (IOException) when (DateTime.UtcNow < until) { Thread.Sleep(5); }
+                catch (IOException) when (tries > 0) { Thread.Sleep(5); }
                 catch (IOException) { return null; }
             }
         }
         int fd = Native.Open(lockPath, Native.O_RDWR | Native.O_CREAT | Native.O_NOFOLLOW | Native.O_NONBLOCK | Native.O_CLOEXEC, 0b110_000_000);
         if (fd < 0) return null;
         var handle = new SafeFileHandle(fd, ownsHandle: true);
-        long deadline = Environment.TickCount64 + (long)wait.TotalMilliseconds;
-        while (Native.Flock(fd, Native.LOCK_EX | Native.LOCK_NB) != 0)
+        for (int tries = Tries(wait, 2); Native.Flock(fd, Native.LOCK_EX | Native.LOCK_NB) != 0; tries--)
         {
-            if (Marshal.GetLastPInvokeError() != Native.EWOULDBLOCK || Environment.TickCount64 > deadline)
+            if (Marshal.GetLastPInvokeError() != Native.EWOULDBLOCK || tries <= 0)
             {
                 handle.Dispose();
                 return null;
@@ -222,6 +221,8 @@ public static partial class SafeFiles
         }
         return handle;
     }
+
+    private static int Tries(TimeSpan wait, int everyMs) => Math.Max(1, (int)(wait.TotalMilliseconds / everyMs));
 
     /// <summary>Whether an I/O error says the disk (or the user's quota) is full.</summary>
     public static bool IsDiskFull(IOException e) =>

@@ -31,7 +31,7 @@ public sealed class AsyncOperation : IWaitable
 {
     internal IEnumerator<float>? Steps;
     internal int BuildIndex;
-    /// <summary>When the load was asked for (<see cref="System.Diagnostics.Stopwatch"/> ticks), for the log line.</summary>
+    /// <summary>When the load was asked for (<see cref="IWallClock.Timestamp"/> of the runtime's clock), for the log line.</summary>
     internal long StartedAt;
 
     /// <summary>0…1; reaches 0.9 when preloading is over and 1 when the scene has been switched.</summary>

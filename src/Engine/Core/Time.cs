@@ -35,17 +35,19 @@ public sealed class GameTime
 public interface IWallClock
 {
     DateTime Now { get; }
-}
 
-public sealed class SystemWallClock : IWallClock
-{
-    public DateTime Now => DateTime.Now;
+    /// <summary>
+    /// A steady count of 100 ns ticks (<see cref="TimeSpan.Ticks"/>) for timing work, such as the physics steps' cost or a
+    /// scene load; it never goes back, and its zero means nothing.
+    /// </summary>
+    long Timestamp { get; }
 }
 
 /// <summary>A wall clock moved by hand: tests, and the headless host and runner, which move it with each frame.</summary>
 public sealed class ManualWallClock : IWallClock
 {
     public DateTime Now { get; set; } = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Local);
+    public long Timestamp => Now.Ticks;
     public void AdvanceMilliseconds(double ms) => Now = Now.AddTicks((long)Math.Round(ms * TimeSpan.TicksPerMillisecond));
     public void AdvanceSeconds(double s) => AdvanceMilliseconds(s * 1000.0);
 }
