@@ -401,8 +401,8 @@ public sealed class Runtime : IDisposable
         Audio.OnFrame(unscaledDeltaTime);
     }
 
-    /// <summary>One fixed physics step outside any frame, as a frame runs it (benchmarks).</summary>
-    internal void StepPhysicsOnce()
+    /// <summary>One fixed physics step outside any frame, as a frame runs it: public for the benchmarks that time the step alone.</summary>
+    public void StepPhysicsOnce()
     {
         MakeCurrent();
         PhysicsStep();

@@ -479,6 +479,16 @@ public sealed class PhysicsWorld
         (_pairsBefore, _pairsNow) = (_pairsNow, _pairsBefore);
     }
 
+    /// <summary>
+    /// A trigger contact between two colliders, delivered at once to both objects' components as a step delivers it (faults
+    /// logged the same way): public for the tests and scripted scenes that decide contacts without moving bodies.
+    /// </summary>
+    public void ReportTriggerContact(Collider a, Collider b, bool entered)
+    {
+        Deliver(a, b, entered);
+        Deliver(b, a, entered);
+    }
+
     private void DeliverTriggerEvents()
     {
         // Hooks may add or remove colliders; they only touch the registry, not this list.

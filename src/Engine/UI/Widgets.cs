@@ -72,6 +72,9 @@ public sealed class RichText : Text
     /// <summary>Link boxes in local coordinates, filled by the text layout: (link index, id, box).</summary>
     internal readonly List<(int Index, string Id, UIRect Box)> LinkBoxes = new();
 
+    /// <summary>Where the links are as of the last layout: public for the tests and scripts that point at a link to click it.</summary>
+    public IReadOnlyList<(int Index, string Id, UIRect Box)> Links => LinkBoxes;
+
     /// <summary>The index of the link under a screen point, or −1 when none.</summary>
     public int FindLinkAt(Vector2 screenPoint)
     {

@@ -23,12 +23,16 @@ public sealed class WaterContactTests : IDisposable
         return box;
     }
 
-    private waterDetector Detector(GameObject? water)
+    /// <summary>The detector on its trigger box, as on the boat.</summary>
+    private BoxCollider Detector(GameObject? water)
     {
-        var d = _host.Runtime.CreateObject("detector").AddComponent<waterDetector>();
-        d.water = water;
-        return d;
+        var box = Volume("detector", Vector3.Zero, Vector3.One, trigger: true);
+        box.AddComponent<waterDetector>().water = water;
+        return box;
     }
+
+    private void Report(BoxCollider detector, Collider other, bool entered) =>
+        _host.Runtime.Physics.ReportTriggerContact(detector, other, entered);
 
     [Theory]
     [InlineData(false, "enter water", true)]
@@ -55,8 +59,7 @@ public sealed class WaterContactTests : IDisposable
         foreach (var report in reports.Split(','))
         {
             var (what, who) = (report.Split(' ')[0], others[report.Split(' ')[1]]);
-            if (what == "enter") detector.InvokeTriggerEntered(who);
-            else detector.InvokeTriggerLeft(who);
+            Report(detector, who, entered: what == "enter");
         }
         Assert.Equal(inWater, _boat.inWater);
     }
@@ -65,10 +68,11 @@ public sealed class WaterContactTests : IDisposable
     public void WithoutAWaterObjectOrABoat_NothingHappens()
     {
         var water = Volume("water", Vector3.Zero, Vector3.One, trigger: true);
-        Detector(null).InvokeTriggerEntered(water);
+        Report(Detector(null), water, entered: true);
         Assert.False(_boat.inWater);
         player.inst = null;
-        Detector(water.GameObject).InvokeTriggerEntered(water);
+        Report(Detector(water.GameObject), water, entered: true);
+        Assert.DoesNotContain(_host.Runtime.Log.Lines, l => l.Level == LogLevel.Error);
     }
 
     [Fact]

@@ -143,7 +143,7 @@ public sealed partial class EveryScreenSpeaksTheRunsLanguageTests(ITestOutputHel
 
     private static Vector2 LinkCentre(RichText text)
     {
-        var box = text.LinkBoxes[0].Box;
+        var box = text.Links[0].Box;
         var p = Vector3.Transform(new Vector3(box.Center, 0), text.RectTransform.LocalToWorldMatrix);
         return new Vector2(p.X, p.Y);
     }

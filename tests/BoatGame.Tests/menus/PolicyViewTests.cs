@@ -244,8 +244,8 @@ public class PolicyViewTests
     /// <summary>The centre of the first link's first line box, in screen pixels.</summary>
     private static Vector2 LinkCentre(RichText text)
     {
-        Assert.NotEmpty(text.LinkBoxes);
-        var box = text.LinkBoxes[0].Box;
+        Assert.NotEmpty(text.Links);
+        var box = text.Links[0].Box;
         return ToScreen(text, box.Center);
     }
 
