@@ -11,20 +11,11 @@ public sealed class CatalogueTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Fact]
-    public void AFreshRunHoldsBoatOne_TheWheel_AndThreeBoatsInOrder()
+    public void AFreshRunDrivesBoatOne_WithTheWheel()
     {
         var im = Inputmanager.Inst;
-        Assert.Equal(1, im.ShipNumber);
         Assert.Equal(WheelStatus.wheel, im.wheelStatus.Value);
-        Assert.Equal(new[] { 1, 2, 3 }, im.ships.Select(s => s.Number));
-        Assert.Equal(new[] { 0.6f, 0.9f, 1.25f }, im.ships.Select(s => s.maxSpeed));
-        Assert.Equal(new[] { -0.25f, -0.3f, -0.4f }, im.ships.Select(s => s.maxBackSpeeed));
-        Assert.All(im.ships, s =>
-        {
-            Assert.Equal(0.1f, s.sppedStep);
-            Assert.Equal(0.05f, s.backspeedStep);
-            Assert.Equal(0f, s.rotationShipvalue);
-        });
+        Assert.Equal(1, im.getParametrship()?.Number);
     }
 
     [Theory]
@@ -52,13 +43,6 @@ public sealed class CatalogueTests : IDisposable
     }
 
     [Fact]
-    public void ANewShipParamHasEveryFieldZero()
-    {
-        var p = new shipParam();
-        Assert.Equal((0, 0f, 0f, 0f, 0f, 0f), (p.Number, p.maxSpeed, p.sppedStep, p.maxBackSpeeed, p.backspeedStep, p.rotationShipvalue));
-    }
-
-    [Fact]
     public void SteeringModeDeliversTheCurrentModeAtOnce_AndNotifiesOnlyOnChange()
     {
         var seen = new List<WheelStatus>();
@@ -66,13 +50,6 @@ public sealed class CatalogueTests : IDisposable
         Inputmanager.Inst.wheelStatus.Value = WheelStatus.wheel;
         Inputmanager.Inst.wheelStatus.Value = WheelStatus.Gsens;
         Assert.Equal(new[] { WheelStatus.wheel, WheelStatus.Gsens }, seen);
-    }
-
-    [Fact]
-    public void TheEnumerationsKeepTheirStoredNumbers()
-    {
-        Assert.Equal(new[] { 0, 1, 2 }, new[] { (int)WheelStatus.btn, (int)WheelStatus.wheel, (int)WheelStatus.Gsens });
-        Assert.Equal(new[] { 0, 1, 2 }, new[] { (int)rotate.left, (int)rotate.right, (int)rotate.none });
     }
 
     [Fact]

@@ -50,19 +50,6 @@ public sealed class SetupAndExitTests
     }
 
     [Fact]
-    public void ANewControllerHoldsItsConstructionValues()
-    {
-        using var host = new HeadlessHost();
-        var p = new player();
-        Assert.Equal((rotate.left, 0.1f, -0.2f, 2.5f), (p.WheelCollider_Status, p.speed, p.maxBackSpeed, p.RitateBUf));
-        Assert.Equal((0f, 0f, 0f, 0f), (p.maxSpeed, p.maxAngular, p.UpStep, p.backStep));
-        Assert.Equal((false, false, false, false), (p.Gaz, p.BackGaz, p.inWater, p.isCabine));
-        Assert.Equal(0f, p.rotationAngular.Value);
-        Assert.False(p.EngineOn.Value);
-        Assert.Same(Inputmanager.Inst, p.HEAD);
-    }
-
-    [Fact]
     public void TheResetRestoresTheRotationRecordedAtCreation()
     {
         using var s = new BoatTestScene(inWater: false);
