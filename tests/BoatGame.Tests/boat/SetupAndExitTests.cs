@@ -1,4 +1,5 @@
 using BoatGame.Boat;
+using BoatGame.Scenes;
 using BoatGame.Sound;
 using GameEngine;
 
@@ -23,7 +24,7 @@ public sealed class SetupAndExitTests
         Assert.Equal(1, p.boat.Transform.ChildCount);
         Assert.True(p.boat.ActiveSelf);
         Assert.False(s.Templates[ship - 1].ActiveSelf);
-        Assert.Equal(BoatTestScene.MarkerPositions[ship - 1], p.boat.Transform.LocalPosition);
+        Assert.Equal(BoatTuning.For(ship).ModelOffset, p.boat.Transform.LocalPosition);
         Assert.Equal(BoatTestScene.MarkerScales[ship - 1], p.boat.Transform.LocalScale);
         Assert.Same(p, player.inst);
         Assert.Equal((entry.maxSpeed, entry.maxBackSpeeed, entry.sppedStep, entry.backspeedStep),
@@ -35,10 +36,7 @@ public sealed class SetupAndExitTests
     [Fact]
     public void WithoutTheKeptTemplates_TheRestOfTheSetUpStillRuns()
     {
-        using var s = new BoatTestScene(3, load: false);
-        ObjectSaver.Instance = null;
-
-        s.LoadWater();
+        using var s = new BoatTestScene(3, withTemplates: false);
 
         Assert.Null(s.Player.boat);
         Assert.Same(s.Player, player.inst);
