@@ -196,17 +196,6 @@ internal sealed class Renderer : IDebugDraw
         c.P0 = Conv.Point(center); c.P1 = new Vector3(edge); c.C = Conv.Color(color);
     }
 
-    public void WireBox(Bounds box, EColor color)
-    {
-        var a = box.Min; var b = box.Max;
-        Span<Vector3> p = [new(a.X, a.Y, a.Z), new(b.X, a.Y, a.Z), new(b.X, a.Y, b.Z), new(a.X, a.Y, b.Z),
-                           new(a.X, b.Y, a.Z), new(b.X, b.Y, a.Z), new(b.X, b.Y, b.Z), new(a.X, b.Y, b.Z)];
-        for (int i = 0; i < 4; i++)
-        {
-            Line(p[i], p[(i + 1) % 4], color); Line(p[i + 4], p[(i + 1) % 4 + 4], color); Line(p[i], p[i + 4], color);
-        }
-    }
-
     // ---------------------------------------------------------------- UI
 
     private void CollectUI(Runtime rt, int height)

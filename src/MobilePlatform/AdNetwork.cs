@@ -65,7 +65,6 @@ public sealed class AdNetwork : IAdNetwork
     public bool Initialized { get; private set; }
     public bool MediationInitialized { get; private set; }
     public IReadOnlyList<BannerView> Banners => _banners;
-    public IReadOnlyList<InterstitialAd> Interstitials => _interstitials;
     public InterstitialAd? Showing => _showing;
 
     public AdNetwork(Runtime runtime, AdSimulationOptions options)
@@ -106,7 +105,6 @@ public sealed class AdNetwork : IAdNetwork
     }
 
     internal double Now => _rt.Time.UnscaledTime;
-    internal Log Log => _rt.Log;
 
     internal void Show(InterstitialAd ad)
     {
@@ -161,7 +159,6 @@ public sealed class BannerView : IBannerView
     }
 
     public void Hide() => IsHidden = true;
-    public void Show() => IsHidden = false;
 
     internal void Tick()
     {
@@ -181,7 +178,6 @@ public sealed class InterstitialAd : IInterstitialAd
     public AdRequest? LastRequest { get; private set; }
     public int LoadRequests { get; private set; }
     public int TimesShown { get; private set; }
-    public bool IsShowing => _net.Showing == this;
 
     public event EventHandler? OnAdClosed;
 
@@ -278,9 +274,6 @@ internal sealed class AdOverlay : Component
         _interstitial!.SetActive(true);
         _interstitial.Transform.SetAsLastSibling();
     }
-
-    /// <summary>Interstitials shown so far; the next one shows house ad number this (modulo their count).</summary>
-    public int Shows => _shows;
 
     public void HideInterstitial()
     {

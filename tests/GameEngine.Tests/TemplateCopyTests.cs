@@ -9,7 +9,6 @@ public sealed class Linker : Component
     public List<Transform> Points = new();
     public float Value;
     public Mesh? Mesh;
-    public List<string> CreatedLog = new();
     [Authored] private int _secret;
     private int _notCopied;
     public int Secret { get => _secret; set => _secret = value; }

@@ -150,8 +150,6 @@ internal static class Dsp
 
     public static double DbToGain(double db) => Math.Pow(10, db / 20);
 
-    public static double GainToDb(double g) => 20 * Math.Log10(g);
-
     /// <summary>
     /// Ungated integrated loudness in LUFS: ITU-R BS.1770 K-weighting (shelf + high-pass), mean square.
     /// Good enough to match loops against each other.

@@ -105,7 +105,7 @@ public sealed partial class player
             $"({p.X:0.00}, {p.Y:0.00}, {p.Z:0.00}) heading {MathF.Atan2(f.X, f.Z) * 180f / MathF.PI:0}°");
     }
 
-    /// <summary>Has no effect.</summary>
+    /// <summary>Kept by its name; nothing calls it and it does nothing.</summary>
     public void ObservWheelType()
     {
     }

@@ -31,6 +31,7 @@ public sealed partial class player : Component
     /// <summary>Ahead speed limit at full lever.</summary>
     public float maxSpeed;
 
+    /// <summary>Kept with the controller's tuning fields; nothing reads it.</summary>
     public float maxAngular;
 
     /// <summary>Ahead throttle engaged.</summary>

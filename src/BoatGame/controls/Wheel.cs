@@ -17,6 +17,7 @@ public sealed class Wheel : Component, IPointerDownHandler, IDragHandler, IPoint
     /// <summary>Pointer direction at the press, degrees counter-clockwise from +x.</summary>
     private float startRot;
 
+    /// <summary>Kept with the wheel's authored fields; nothing reads it.</summary>
     public bool needRotat;
 
     /// <summary>Pointer direction relative to <see cref="startRot"/> at the previous drag event, degrees.</summary>

@@ -44,9 +44,6 @@ public class PolicyView : Component
     /// <summary>The layout in use since the last <see cref="Init"/>.</summary>
     public PolicyWindow? Window => window;
 
-    /// <summary>The language code chosen at the last <see cref="Init"/>.</summary>
-    public string? Language => language;
-
     public void Init(PolicyViewOrientation orientation, PolicyViewStyle? viewStyle, string urlLink, DTextSource? textSource)
     {
         if (orientation == PolicyViewOrientation.Landscape) window = windowLandscape;

@@ -26,9 +26,6 @@ public sealed class ChaseFraming : Component
 
     private float _current = float.NaN;
 
-    /// <summary>The distance behind the pivot the camera is at now, m.</summary>
-    public float Current => float.IsNaN(_current) ? Distance : _current;
-
     protected override void OnFrame()
     {
         var pivot = Transform.Parent;

@@ -13,8 +13,6 @@ public readonly record struct Caption(string? Text, string? Key, bool Phrase = f
     /// <summary>Looked up in <paramref name="source"/>, or in the global dictionary when none is given.</summary>
     public static Caption Localized(string key, DTextSource? source = null) => new(null, key, false, source);
 
-    /// <summary>Looked up in the scene's phrase table (the scene needs its phrase-table component).</summary>
-    public static Caption PhraseOf(string key) => new(null, key, true);
 }
 
 /// <summary>
@@ -31,13 +29,11 @@ public static class UiKit
     /// <summary>A lighter panel blue for quiet buttons, so they stand out on a panel.</summary>
     public static readonly Color PanelLight = Color.FromHex("#1D4560");
     public static readonly Color Accent = Palette.UiAccent;
-    public static readonly Color AccentPressed = Palette.UiAccentPressed;
     public static readonly Color Text = Palette.UiText;
     public static readonly Color TextSecondary = Palette.UiTextSecondary;
     /// <summary>Dark text on the accent and on light panels.</summary>
     public static readonly Color TextOnAccent = Palette.UiPanel;
     public static readonly Color Link = Color.FromHex("#0099FF");
-    public static readonly Color LockBadge = Palette.LockBadge;
     /// <summary>Laid over a backdrop behind a modal panel.</summary>
     public static readonly Color Dim = Color.Black.WithAlpha(0.45f);
     /// <summary>Behind a question that wants the whole attention: the screen beneath is barely seen.</summary>
@@ -50,8 +46,6 @@ public static class UiKit
     public const float ButtonSize = 28f;
     public const float BodySize = 22f;
     public const float CaptionSize = 16f;
-    /// <summary>Touch-sized: no button is lower than this.</summary>
-    public const float ButtonHeight = 72f;
     /// <summary>The bottom band the banner ad covers; layouts keep it free.</summary>
     public const float BannerHeight = 60f;
 
@@ -85,9 +79,6 @@ public static class UiKit
     /// <summary>A rounded panel already in its colours (styles whose sprite must carry the look), nine-slice border 20.</summary>
     public static Sprite RoundedPanel(Runtime rt, string name, Color fill, Color rim) =>
         Generated(rt, name, () => RoundedTexture(name, 64, 16f, fill, rim), 20);
-
-    /// <summary>A dismiss icon: a white cross on a light panel-blue rounded square, 96 × 96.</summary>
-    public static Sprite CloseIcon(Runtime rt) => Generated(rt, "close", CloseTexture);
 
     /// <summary>A white disc with a soft edge, tinted by the image colour, 128 × 128.</summary>
     public static Sprite Disc(Runtime rt) => Generated(rt, "disc", DiscTexture);
@@ -501,27 +492,6 @@ public static class UiKit
             }
         }
         return Padded("backdrop", w, h, px);
-    }
-
-    private static Texture CloseTexture()
-    {
-        const int size = 96;
-        var px = new byte[size * size * 4];
-        float half = size / 2f;
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                var p = new Vector2(x + 0.5f - half, y + 0.5f - half);
-                var q = new Vector2(MathF.Abs(p.X), MathF.Abs(p.Y)) - new Vector2(half - 4 - 22);
-                float box = new Vector2(MathF.Max(q.X, 0), MathF.Max(q.Y, 0)).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0) - 22;
-                // Distance to the two diagonals, limited to the cross's arms.
-                float arm = MathF.Min(MathF.Abs(p.X - p.Y), MathF.Abs(p.X + p.Y)) / MathF.Sqrt(2) - 3.5f;
-                float reach = MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Y)) - 17f;
-                float cross = MathF.Max(arm, reach);
-                var c = Color.Lerp(PanelLight, Text, Math.Clamp(0.5f - cross, 0f, 1f));
-                Put(px, size, x, y, c.WithAlpha(Math.Clamp(0.5f - box, 0f, 1f)));
-            }
-        return Padded("close", size, size, px);
     }
 
     private static Texture ShadeTexture()

@@ -35,7 +35,6 @@ public abstract class Component
     }
 
     public string Name => GameObject.Name;
-    public string Tag => GameObject.Tag;
 
     /// <summary>True once destruction has taken effect (end of frame); such a component counts as absent.</summary>
     public bool IsDestroyed { get; internal set; }
@@ -80,7 +79,6 @@ public abstract class Component
     /// <summary>Starts a routine owned by this component; its first part runs at once, inside this call.</summary>
     public RoutineHandle StartRoutine(System.Collections.IEnumerator routine) => Runtime.Routines.Start(this, routine);
     public void StopRoutine(RoutineHandle? handle) { if (handle is not null) Runtime.Routines.Stop(handle); }
-    public void StopAllRoutines() => Runtime.Routines.StopAll(this);
 
     /// <summary>Copies authored state from a template's component; engine components with private state override it.</summary>
     protected virtual void CopyFrom(Component source, TemplateCopy copy) => copy.CopyPublicFields(source, this);

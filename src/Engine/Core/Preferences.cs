@@ -45,8 +45,6 @@ public sealed class Preferences
         RemoveDeadWritersTempFiles();
     }
 
-    public string FilePath => _path;
-
     /// <summary>False when the file could not be read: this run saves nothing, so the file stays as it was.</summary>
     public bool SavingEnabled => !_savingOff;
 
@@ -221,13 +219,4 @@ public sealed class Preferences
         ProblemChanged?.Invoke(problem);
     }
 
-    /// <summary>The per-user data folder: XDG_DATA_HOME, else ~/.local/share, with the game's own subfolder.</summary>
-    public static string DefaultDataFolder(string game)
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, game);
-    }
 }

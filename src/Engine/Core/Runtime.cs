@@ -90,8 +90,6 @@ public sealed class Runtime : IDisposable
 
     public void RegisterScene(SceneDefinition definition) => _scenes[definition.BuildIndex] = definition;
 
-    public int SceneCount => _scenes.Count;
-
     /// <summary>Replaces the current scene at the end of this frame; kept objects survive.</summary>
     public void LoadScene(int buildIndex)
     {
@@ -212,27 +210,11 @@ public sealed class Runtime : IDisposable
         }
     }
 
-    public void SetParent(GameObject o, Transform? parent, bool worldPositionStays = true)
-    {
-        bool wasActive = o.ActiveInHierarchy;
-        if (o.Transform.Parent is null) o.Scene.Roots.Remove(o);
-        o.Transform.SetParent(parent, worldPositionStays);
-        if (parent is null) { o.Scene.Roots.Add(o); }
-        OnActiveChanged(o, wasActive);
-    }
-
     /// <summary>Destroys the object and its children at the end of the frame.</summary>
     public void Destroy(GameObject? o)
     {
         if (o is null || o.IsDestroyed || o.IsDestroying) return;
         QueueDestroy(o);
-    }
-
-    public void Destroy(Component? c)
-    {
-        if (c is null || c.IsDestroyed) return;
-        if (c is Transform t) { Destroy(t.GameObject); return; }
-        _componentDestroyQueue.Add(c);
     }
 
     private void QueueDestroy(GameObject o)

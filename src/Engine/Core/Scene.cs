@@ -9,7 +9,6 @@ public sealed class Scene
 
     internal Scene(int buildIndex, string name) { this.BuildIndex = buildIndex; this.Name = name; }
 
-    public IReadOnlyList<GameObject> GetRootGameObjects() => Roots;
     public override string ToString() => $"{Name} ({BuildIndex})";
 }
 

@@ -97,7 +97,6 @@ public class Transform : Component
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
-    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
     /// <summary>Row-vector matrix (System.Numerics convention): scale, then rotate, then translate, then the parent's.</summary>
     public Matrix4x4 LocalToWorldMatrix
@@ -115,7 +114,6 @@ public class Transform : Component
     public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, LocalToWorldMatrix);
     public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, WorldToLocalMatrix);
     public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, Rotation);
-    public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(Rotation));
 
     public void SetPositionAndRotation(Vector3 p, Quaternion q) { Position = p; Rotation = q; }
 
@@ -124,14 +122,6 @@ public class Transform : Component
     {
         if (axis.LengthSquared() == 0f) return;
         var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), angle * MathF.PI / 180f);
-        if (relativeTo == Space.Self) LocalRotation = _localRotation * q;
-        else Rotation = q * Rotation;
-    }
-
-    /// <summary>Turns by Euler angles (z, then x, then y) in this object's frame.</summary>
-    public void Rotate(Vector3 eulers, Space relativeTo = Space.Self)
-    {
-        var q = Euler.FromEuler(eulers);
         if (relativeTo == Space.Self) LocalRotation = _localRotation * q;
         else Rotation = q * Rotation;
     }
@@ -154,12 +144,6 @@ public class Transform : Component
     }
 
     private static Vector3 Guard(Vector3 v) => new(v.X == 0 ? 1 : v.X, v.Y == 0 ? 1 : v.Y, v.Z == 0 ? 1 : v.Z);
-
-    public Transform? Find(string childName)
-    {
-        foreach (var c in _children) if (c.GameObject.Name == childName) return c;
-        return null;
-    }
 
     internal void DetachChild(Transform c) => _children.Remove(c);
 

@@ -63,14 +63,6 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>Goes back to the centre of mass computed from the colliders.</summary>
-    public void ResetCenterOfMass()
-    {
-        _comSet = false;
-        MassDirty = true;
-        _comCacheStamp = int.MinValue;
-    }
-
     /// <summary>World position of the centre of mass at the transform's current pose.</summary>
     public Vector3 WorldCenterOfMass
     {
@@ -139,8 +131,6 @@ public sealed class Rigidbody : Component
             default: PendingAngularVelocity += torque; break;
         }
     }
-
-    public void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force) => AddTorque(Transform.TransformDirection(torque), mode);
 
     /// <summary>The impulse (N·s) that a force of the given mode delivers over one step.</summary>
     private Vector3 Impulse(Vector3 f, ForceMode mode) => mode switch

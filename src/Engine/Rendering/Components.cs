@@ -42,12 +42,7 @@ public sealed class MeshRenderer : Component
         }
     }
 
-    public Material? Material => Materials.Count > 0 ? Materials[0] : null;
-
     public bool CastShadows = true;
-
-    /// <summary>World bounds of the mesh.</summary>
-    public Bounds Bounds => Mesh is null ? new Bounds(Transform.Position, Vector3.Zero) : Mesh.Bounds.Transformed(Transform.LocalToWorldMatrix);
 
     protected override void CopyFrom(Component source, TemplateCopy copy)
     {
@@ -62,5 +57,4 @@ public interface IDebugDraw
 {
     void Line(Vector3 from, Vector3 to, Color color);
     void SolidCube(Vector3 center, float edge, Color color);
-    void WireBox(Bounds box, Color color);
 }

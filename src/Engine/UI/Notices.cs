@@ -22,9 +22,6 @@ public sealed class Notices
 
     internal Notices(Runtime runtime) { _rt = runtime; }
 
-    /// <summary>The notices shown now, oldest first.</summary>
-    public IReadOnlyList<string> Lines => _lines.ConvertAll(l => l.Text);
-
     /// <summary>Shows <paramref name="text"/> under <paramref name="key"/> (replacing that key's earlier one); null takes it away.</summary>
     public void Set(string key, string? text)
     {

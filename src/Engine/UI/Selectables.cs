@@ -71,8 +71,6 @@ public sealed class Button : Selectable, IPointerClickHandler
         }
     }
 
-    /// <summary>Drops every handler added in code.</summary>
-    public void RemoveAllListeners() => OnClick = null;
 }
 
 public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
@@ -86,7 +84,6 @@ public sealed class Slider : Selectable, IDragHandler
     public bool WholeNumbers;
     /// <summary>The handle moved along the slider by the renderer/layout; optional.</summary>
     public RectTransform? HandleRect;
-    public RectTransform? FillRect;
 
     [Authored] private float _value;
 

@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace GameEngine;
 
 /// <summary>
@@ -81,8 +79,6 @@ public sealed class TextLayout
     public float LineHeight { get; private set; }
     /// <summary>Widest line, canvas units.</summary>
     public float Width { get; private set; }
-    /// <summary>Font size the glyphs were placed for.</summary>
-    public float FontSize => _size;
 
     /// <summary>Lays the widget's text out again if anything it depends on changed; true when it did.</summary>
     public bool Update(Text t, ITextMeasurer measurer)
@@ -241,16 +237,4 @@ public sealed class TextLayout
     /// <summary>The text's code points without tags (what a font must cover).</summary>
     public static string Plain(Text t) => t is RichText ? RichTextMarkup.Parse(t.Value ?? "").PlainText : t.Value ?? "";
 
-    internal static string Describe(TextLayout l)
-    {
-        var sb = new StringBuilder();
-        float top = float.NaN;
-        foreach (var g in l.Glyphs)
-        {
-            if (g.Top != top && !float.IsNaN(top)) sb.Append('|');
-            top = g.Top;
-            if (g.Codepoint > 0) sb.Append(char.ConvertFromUtf32(g.Codepoint));
-        }
-        return sb.ToString();
-    }
 }

@@ -25,10 +25,6 @@ public sealed class UISystem
 
     /// <summary>Graphics in draw order, as of the last layout.</summary>
     public IReadOnlyList<Graphic> DrawList => _drawList;
-    public IReadOnlyList<Canvas> Canvases => _canvases;
-
-    /// <summary>The object that took the current press, if any.</summary>
-    public GameObject? PointerPress => _press;
 
     /// <summary>Screen pixels per reference unit of the letterboxed UI, and the letterbox offset.</summary>
     public float Scale { get; private set; } = 1f;

@@ -382,6 +382,5 @@ public sealed class SwimerForceTests
         public readonly List<(Vector3 Center, float Edge, Color Color)> Cubes = new();
         public void Line(Vector3 from, Vector3 to, Color color) => Lines.Add((from, to, color));
         public void SolidCube(Vector3 center, float edge, Color color) => Cubes.Add((center, edge, color));
-        public void WireBox(Bounds box, Color color) { }
     }
 }
