@@ -11,7 +11,7 @@ namespace BoatGame.Menus;
 public sealed class LinkOpener : Component, IPointerClickHandler
 {
     /// <summary>Where a failed open is reported; shown then (its object), hidden until.</summary>
-    public Text? notice;
+    public Text? Notice;
     /// <summary>The notice's texts; the global dictionary when absent.</summary>
     public DTextSource? texts;
 
@@ -39,15 +39,15 @@ public sealed class LinkOpener : Component, IPointerClickHandler
     {
         if (o.Reason is { } reason) Runtime.Log.Error($"cannot open '{o.Url}': {reason}");
         bool copied = Runtime.Platform.CopyToClipboard(o.Url);
-        if (notice is null) return;
+        if (Notice is null) return;
         var source = texts.Exists() ? texts! : DLocalizationManager.Instance;
         string template;
         try { template = source.GetLocalText(copied ? TextKeys.LinkFailedCopied : TextKeys.LinkFailed); }
         catch (LocalizationResourceException) { template = ""; }
         if (!template.Contains(UrlMarker, StringComparison.Ordinal)) template = (template + " " + UrlMarker).Trim();
-        notice.Value = template.Replace(UrlMarker, o.Url, StringComparison.Ordinal);
-        notice.GameObject.SetActive(true);
-        for (var t = notice.Transform.Parent; t is not null && !t.GameObject.ActiveSelf; t = t.Parent) t.GameObject.SetActive(true);
+        Notice.Value = template.Replace(UrlMarker, o.Url, StringComparison.Ordinal);
+        Notice.GameObject.SetActive(true);
+        for (var t = Notice.Transform.Parent; t is not null && !t.GameObject.ActiveSelf; t = t.Parent) t.GameObject.SetActive(true);
     }
 
     /// <summary>What stands for the address in the notice's text.</summary>

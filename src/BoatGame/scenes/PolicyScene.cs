@@ -106,7 +106,7 @@ public static class PolicyScene
         var noticeText = UiKit.Label(notice.Transform, "LinkNoticeText", "", UiKit.BodySize - 2, UiKit.Text);
         UiKit.Rect(noticeText).Stretch(18, 6, 18, 6);
         notice.GameObject.SetActive(false);
-        opener.notice = noticeText;
+        opener.Notice = noticeText;
 
         var ok = UiKit.PrimaryButton(image.Transform, "OkButton", Caption.Of(""), new Vector2(MathF.Min(420, textWidth), 80), richCaption: true);
         UiKit.Rect(ok).Place(new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(MathF.Min(420, textWidth), 80));
