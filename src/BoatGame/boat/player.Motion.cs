@@ -4,9 +4,7 @@ using GameEngine;
 
 namespace BoatGame.Boat;
 
-#pragma warning disable CS8981 // the lower-case name is the one the other subsystems use
 public sealed partial class player
-#pragma warning restore CS8981
 {
     // Intervals in wall-clock milliseconds.
     private const double SpeedStepMs = 200;

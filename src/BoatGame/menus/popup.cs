@@ -4,9 +4,7 @@ using GameEngine;
 namespace BoatGame.Menus;
 
 /// <summary>The unlock question window: confirm asks for a rewarded video for the boat that opened it.</summary>
-#pragma warning disable CS8981 // the lower-case name is the one the selection screen uses
 public sealed class popup : Component
-#pragma warning restore CS8981
 {
     public Button? do_;
     public Button? close_;
