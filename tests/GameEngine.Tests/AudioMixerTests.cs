@@ -59,10 +59,21 @@ public sealed class AudioMixerTests : IDisposable
     }
 
     [Fact]
-    public void NewSource_HasFullVolumeNormalPitchNoLoopAndIsStopped()
+    public void ASourceGivenOnlyItsClip_IsSilentUntilPlayed_ThenPlaysItOnceAtFullLevelAndItsOwnPitch()
     {
+        Mixer.StartRecording(WavPath);
         var s = _host.Runtime.CreateObject("o").AddComponent<AudioSource>();
-        Assert.Equal((1f, 1f, false, false), (s.Volume, s.Pitch, s.Loop, s.IsPlaying));
+        s.Clip = Sine("tone", 500, 0.5);
+        _host.Advance(0.5);
+        s.Play();
+        _host.Advance(1.0);
+        Assert.False(s.IsPlaying);
+        var wav = Recorded();
+
+        Assert.Equal(0, Rms(wav.Left, Rate, 0, 0.5), 4);
+        Assert.Equal(0.5 / Math.Sqrt(2), Rms(wav.Left, Rate, 0.55, 0.95), 2);
+        Assert.Equal(500, Frequency(wav.Left.AsSpan((int)(0.55 * Rate), Rate / 4), Rate), 0);
+        Assert.Equal(0, Rms(wav.Left, Rate, 1.05, 1.5), 4);
     }
 
     [Fact]

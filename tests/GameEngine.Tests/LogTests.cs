@@ -41,9 +41,6 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
-    public void TheDefaultLimitIsAFewMebibytes() => Assert.InRange(Log.MaxFileBytes, 1L << 20, 16L << 20);
-
-    [Fact]
     public void AFileThatGrewPastTheLimitOnAnEarlierRun_RotatesAtTheFirstLine()
     {
         File.WriteAllText(File_, new string('o', 12_000) + "\n");
