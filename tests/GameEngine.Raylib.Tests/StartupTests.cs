@@ -66,32 +66,51 @@ public sealed partial class StartupTests
         Directory.Delete(folder, true);
     }
 
-    [LibraryImport("libc.so.6", EntryPoint = "getenv", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial IntPtr GetEnv(string name);
+    [LibraryImport("libc.so.6", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int OpenFile(string path, int flags);
 
-    [LibraryImport("libc.so.6", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int SetEnv(string name, string value, int overwrite);
+    [LibraryImport("libc.so.6", EntryPoint = "close")]
+    private static partial int CloseFile(int fd);
 
-    [LibraryImport("libc.so.6", EntryPoint = "unsetenv", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int UnsetEnv(string name);
-
-    private static string? Native(string name) => Marshal.PtrToStringUTF8(GetEnv(name));
-
-    [Theory]
-    [InlineData(null)]
-    [InlineData("/home/player/.XCompose")]
-    public void WhileTheWindowOpensXlibIsGivenAnEmptyComposeTable_AndThePlayersSettingIsBackAfterwards(string? before)
+    /// <summary>
+    /// Xlib reads the compose table that XCOMPOSEFILE names each time the window's input method opens; the launcher points
+    /// it at an empty one from its first line. The player's own table is here a pipe, and a writer counts its readers: the
+    /// only one must be this test, after the game has played and ended.
+    /// </summary>
+    [WindowFact]
+    public void TheLaunchersWindowNeverReadsThePlayersComposeTable()
     {
-        if (before is null) UnsetEnv("XCOMPOSEFILE"); else SetEnv("XCOMPOSEFILE", before, 1);
-        string? during = "(not called)";
+        var _folder = Directory.CreateTempSubdirectory("raylib-host-compose-").FullName;
+        var pipe = Path.Combine(_folder, "player.XCompose");
+        using (var p = System.Diagnostics.Process.Start("mkfifo", [pipe])) p.WaitForExit();
+        int readers = 0;
+        bool last = false;
+        // Opening a pipe to write waits until someone opens it to read; each reader gets one comment line.
+        var writer = Task.Run(() =>
+        {
+            while (!Volatile.Read(ref last))
+            {
+                using var w = new FileStream(pipe, FileMode.Open, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+                w.Write("#\n"u8);
+                Interlocked.Increment(ref readers);
+            }
+        });
+        var data = Path.Combine(_folder, "data");
+        var (code, _, error) = LauncherTests.Launch(true, new() { ["XCOMPOSEFILE"] = pipe },
+            "--data-dir", data, "--quit-after", "0.5", "--ads", "off", "--screenshot", Path.Combine(_folder, "shot.png"), "--at", "0.3");
+        Assert.True(code == 0, $"exit {code}: {error}");
+        Assert.True(File.Exists(Path.Combine(_folder, "shot.png")), "the window drew nothing");
+
+        Volatile.Write(ref last, true);
+        // A reader that does not wait for a writer: the writer gets through once more and stops.
+        int fd = OpenFile(pipe, 0x800 /* O_RDONLY | O_NONBLOCK */);
+        Assert.True(fd >= 0, "the pipe cannot be opened");
         try
         {
-            ComposeTable.SkippedWhile(() => during = Native("XCOMPOSEFILE"));
-            Assert.Equal("/dev/null", during);
-            Assert.Equal(before, Native("XCOMPOSEFILE"));
-            Assert.Throws<InvalidOperationException>(() => ComposeTable.SkippedWhile(() => throw new InvalidOperationException()));
-            Assert.Equal(before, Native("XCOMPOSEFILE"));
+            Assert.True(writer.Wait(TimeSpan.FromSeconds(60)), "the writer never got through");
+            Assert.True(readers == 1, $"the window read the player's compose table ({readers - 1} times)");
         }
-        finally { UnsetEnv("XCOMPOSEFILE"); }
+        finally { CloseFile(fd); }
+        Directory.Delete(_folder, true);
     }
 }
