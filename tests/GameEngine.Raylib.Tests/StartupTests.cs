@@ -40,30 +40,77 @@ internal sealed class GateGame : IGameApp
     }
 }
 
-[Collection(WindowCollection.Name)]
-public sealed partial class StartupTests
+/// <summary>What the gate game saw of its run.</summary>
+public sealed record GateResult : HostResult
 {
+    public int GateStarts { get; init; }
+    public int GateFrames { get; init; }
+    public int NextFrames { get; init; }
+    public List<string> Lines { get; init; } = [];
+    public bool PreparedBeforeConfigure { get; init; }
+    public int PreparedThread { get; init; }
+    public int ConfiguredThread { get; init; }
+}
+
+[Collection(WindowCollection.Name)]
+public sealed partial class StartupTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("raylib-host-gate-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); }
+        catch (IOException) { }
+    }
+
     [WindowFact]
     public void AFirstSceneThatPassesStraightOnRunsItsFrameButIsNotDrawn_AndTheGamePreparedOnAnotherThreadBeforeConfigure()
     {
-        var folder = Directory.CreateTempSubdirectory("raylib-host-gate-").FullName;
+        var run = WindowProcess.Run<GateResult>("gate", _folder);
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Equal(1, run.GateStarts);
+        Assert.Equal(1, run.GateFrames);
+        Assert.True(run.NextFrames > 1);
+        Assert.DoesNotContain(run.Lines, l => l.StartsWith("first frame of scene gate", StringComparison.Ordinal));
+        Assert.Single(run.Lines, l => l.StartsWith("first frame of scene next drawn after", StringComparison.Ordinal));
+        Assert.True(run.PreparedBeforeConfigure, "Prepare had not run when Configure was called");
+        Assert.NotEqual(run.ConfiguredThread, run.PreparedThread);
+    }
+
+    /// <summary>The gate game's run, in the window's own process.</summary>
+    internal static HostResult GateInWindow(string folder, string? display)
+    {
         var game = new GateGame();
         var lines = new List<string>();
         int code = new RaylibHost(new HostOptions { DataDir = folder, QuitAfter = 0.3 })
         {
-            Title = "raylib gate test", Hidden = true,
+            Title = "raylib gate test", Hidden = true, Display = display,
             Started = rt => rt.Log.LineWritten += l => { lock (lines) lines.Add(l.Text); },
         }.Run(game);
+        return new GateResult
+        {
+            ExitCode = code, GateStarts = game.GateStarts, GateFrames = game.GateFrames, NextFrames = game.NextFrames, Lines = lines,
+            PreparedBeforeConfigure = game.PreparedBeforeConfigure, PreparedThread = game.PreparedThread, ConfiguredThread = game.ConfiguredThread,
+        };
+    }
 
-        Assert.Equal(0, code);
-        Assert.Equal(1, game.GateStarts);
-        Assert.Equal(1, game.GateFrames);
-        Assert.True(game.NextFrames > 1);
-        Assert.DoesNotContain(lines, l => l.StartsWith("first frame of scene gate", StringComparison.Ordinal));
-        Assert.Single(lines, l => l.StartsWith("first frame of scene next drawn after", StringComparison.Ordinal));
-        Assert.True(game.PreparedBeforeConfigure, "Prepare had not run when Configure was called");
-        Assert.NotEqual(game.ConfiguredThread, game.PreparedThread);
-        Directory.Delete(folder, true);
+    /// <summary>
+    /// The display check passes but GLFW then fails to reach X (here its DISPLAY names a display no server has): raylib
+    /// would crash inside InitWindow, so the host ends the window's process with one line giving GLFW's reason and exit
+    /// code 3, and a test that needed the window fails saying so while the test run goes on.
+    /// </summary>
+    [WindowFact]
+    public void AWindowThatCannotOpenEndsItsOwnProcessWithGlfwsReason_AndTheTestFailsSayingSo()
+    {
+        var free = FreeDisplay.Find();
+        var e = Assert.ThrowsAny<Xunit.Sdk.XunitException>(() =>
+            WindowProcess.Run<GateResult>("gate", _folder, childDisplay: free, hostDisplay: Environment.GetEnvironmentVariable("DISPLAY")));
+
+        Assert.StartsWith("the window run 'gate' ended with exit code 3 (its window could not open): ", e.Message, StringComparison.Ordinal);
+        Assert.Contains($"ERROR the window cannot open: X11: Failed to open display {free}", e.Message, StringComparison.Ordinal);
+        var log = File.ReadAllLines(Path.Combine(_folder, "game.log"));
+        Assert.Single(log, l => l.Contains(" ERROR ", StringComparison.Ordinal));
     }
 
     [LibraryImport("libc.so.6", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8)]
@@ -80,7 +127,6 @@ public sealed partial class StartupTests
     [WindowFact]
     public void TheLaunchersWindowNeverReadsThePlayersComposeTable()
     {
-        var _folder = Directory.CreateTempSubdirectory("raylib-host-compose-").FullName;
         var pipe = Path.Combine(_folder, "player.XCompose");
         using (var p = System.Diagnostics.Process.Start("mkfifo", [pipe])) p.WaitForExit();
         int readers = 0;
@@ -111,6 +157,5 @@ public sealed partial class StartupTests
             Assert.True(readers == 1, $"the window read the player's compose table ({readers - 1} times)");
         }
         finally { CloseFile(fd); }
-        Directory.Delete(_folder, true);
     }
 }
