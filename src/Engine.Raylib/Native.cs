@@ -74,10 +74,10 @@ public static partial class DisplayCheck
 /// <summary>raylib's own log into the engine log: warnings and errors only, so the console stays quiet.</summary>
 internal static unsafe class RaylibLog
 {
-    private static Log? s_target;
-    private static bool s_muted;
-    private static string? s_firstError;
-    private static string? s_glfwError;
+    private static Log? _target;
+    private static bool _muted;
+    private static string? _firstError;
+    private static string? _glfwError;
 
     /// <summary>
     /// Holds raylib's lines back while <paramref name="action"/> runs (a shader build logs several per failure) and returns
@@ -85,15 +85,15 @@ internal static unsafe class RaylibLog
     /// </summary>
     public static string? Muted(Action action)
     {
-        s_muted = true; s_firstError = null;
+        _muted = true; _firstError = null;
         try { action(); }
-        finally { s_muted = false; }
-        return s_firstError;
+        finally { _muted = false; }
+        return _firstError;
     }
 
     public static void Install(Log log)
     {
-        s_target = log;
+        _target = log;
         SetTraceLogCallback(&OnLog);
     }
 
@@ -104,29 +104,29 @@ internal static unsafe class RaylibLog
         try
         {
             var msg = Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
-            const string GlfwError = "Description: ";
-            if (msg.StartsWith("GLFW: Error:", StringComparison.Ordinal) && msg.IndexOf(GlfwError, StringComparison.Ordinal) is int at and >= 0)
-                s_glfwError = msg[(at + GlfwError.Length)..].Trim();
+            const string glfwDescription = "Description: ";
+            if (msg.StartsWith("GLFW: Error:", StringComparison.Ordinal) && msg.IndexOf(glfwDescription, StringComparison.Ordinal) is int at and >= 0)
+                _glfwError = msg[(at + glfwDescription.Length)..].Trim();
             if (msg.Contains("Failed to initialize GLFW", StringComparison.Ordinal))
             {
                 // raylib goes on into GL calls that are not there and crashes: end the process first, with GLFW's reason.
-                var line = $"the window cannot open: {s_glfwError ?? msg}";
+                var line = $"the window cannot open: {_glfwError ?? msg}";
                 try
                 {
                     // The log echoes its errors on the error output.
-                    if (s_target is not null) s_target.Error(line);
+                    if (_target is not null) _target.Error(line);
                     else Console.Error.WriteLine(line);
                 }
                 finally { Environment.Exit(3); }
             }
-            if (s_muted)
+            if (_muted)
             {
-                if (s_firstError is null && msg.Contains("error", StringComparison.OrdinalIgnoreCase))
-                    s_firstError = msg.ReplaceLineEndings(" ").Trim();
+                if (_firstError is null && msg.Contains("error", StringComparison.OrdinalIgnoreCase))
+                    _firstError = msg.ReplaceLineEndings(" ").Trim();
                 return;
             }
-            if (level >= (int)TraceLogLevel.Error) s_target?.Error("raylib: " + msg);
-            else s_target?.Info("raylib warning: " + msg);
+            if (level >= (int)TraceLogLevel.Error) _target?.Error("raylib: " + msg);
+            else _target?.Info("raylib warning: " + msg);
         }
         catch (Exception) { /* nothing may escape into native code */ }
     }
@@ -180,7 +180,7 @@ internal static class Conv
     /// The pivot of an engine UI rectangle (<paramref name="local"/> is relative to the pivot, y up) measured from the
     /// rectangle's top-left corner, y down, at the given scale: raylib's rotation origin for it.
     /// </summary>
-    public static Vector2 PivotFromTopLeft(in UIRect local, float scaleX, float scaleY) => new(-local.x * scaleX, local.yMax * scaleY);
+    public static Vector2 PivotFromTopLeft(in UIRect local, float scaleX, float scaleY) => new(-local.X * scaleX, local.YMax * scaleY);
 
     /// <summary>A gamepad stick: raylib's y grows downward, the engine's upward.</summary>
     public static Vector2 Stick(float x, float y) => new(x, -y);

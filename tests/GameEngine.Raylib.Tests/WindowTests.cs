@@ -1,5 +1,5 @@
-using System.Runtime.InteropServices;
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace GameEngine.Raylib.Tests;
 
@@ -70,11 +70,11 @@ public sealed class WindowRun : IDisposable
         };
         var result = new WindowRunResult { ExitCode = host.Run(game), LogLines = lines, Clicks = game.Clicks, IconProperty = icon };
         if (game.Text is not { } text) return result;
-        var glyphs = text.layout.Glyphs.ToArray();
-        var m = text.rectTransform.localToWorldMatrix;
+        var glyphs = text.Layout.Glyphs.ToArray();
+        var m = text.RectTransform.LocalToWorldMatrix;
         return result with
         {
-            SliderValue = game.Slider!.value,
+            SliderValue = game.Slider!.Value,
             Glyphs = [.. glyphs.Select(g => new ScreenGlyph(g.Codepoint, Vector2.Transform(new Vector2(g.X, g.Top), m).X,
                 text.FindLinkAt(Vector2.Transform(new Vector2(g.X + 8, g.Top - 25), m))))],
             TextTop = glyphs.Length == 0 ? 0 : 720 - Vector2.Transform(new Vector2(0, glyphs[0].Top), m).Y,
@@ -93,7 +93,7 @@ public sealed class WindowRun : IDisposable
 [Collection(WindowCollection.Name)]
 public sealed class WindowTests(WindowRun fixture) : IClassFixture<WindowRun>
 {
-    private readonly WindowRunResult run = fixture.Result;
+    private readonly WindowRunResult _run = fixture.Result;
 
     private static bool Red(Raylib_cs.Color c) => c.R > 120 && c.G < 70 && c.B < 70;
     private static bool Green(Raylib_cs.Color c) => c.G > 110 && c.R < 90 && c.B < 90;
@@ -101,10 +101,10 @@ public sealed class WindowTests(WindowRun fixture) : IClassFixture<WindowRun>
     [WindowFact]
     public void TheRunEndsByItselfAndSavesBothScreenshotsAtWindowSize()
     {
-        Assert.Equal(0, run.ExitCode);
+        Assert.Equal(0, _run.ExitCode);
         var shot = new Screenshot(fixture.After);
         Assert.Equal((1280, 720), (shot.Width, shot.Height));
-        Assert.Contains(run.LogLines, l => l.StartsWith("screenshot saved:", StringComparison.Ordinal) && l.EndsWith("before.png", StringComparison.Ordinal));
+        Assert.Contains(_run.LogLines, l => l.StartsWith("screenshot saved:", StringComparison.Ordinal) && l.EndsWith("before.png", StringComparison.Ordinal));
     }
 
     /// <summary>
@@ -115,7 +115,7 @@ public sealed class WindowTests(WindowRun fixture) : IClassFixture<WindowRun>
     public void TheWindowCarriesTheIconPictures_AndAMissingOneCostsOneLine()
     {
         // _NET_WM_ICON: width, height, then that many ARGB pixels, for each picture in turn.
-        var p = run.IconProperty;
+        var p = _run.IconProperty;
         int at = 0;
         foreach (var file in WindowRun.Icons[..2])
         {
@@ -180,8 +180,8 @@ public sealed class WindowTests(WindowRun fixture) : IClassFixture<WindowRun>
         // Quad centre (0, 2.6, 0) from (0, 1.5, −6) with a 60° field of view: 114 px above the centre.
         var quad = shot[640, 246];
         Assert.True(Screenshot.Near(quad, TestGame.UniformTint, 6), $"uniform tint not drawn: {Screenshot.Describe(quad)}");
-        Assert.Single(run.LogLines, l => l.Contains("shader 'broken' failed to build", StringComparison.Ordinal));
-        Assert.DoesNotContain(run.LogLines, l => l.StartsWith("raylib", StringComparison.Ordinal));
+        Assert.Single(_run.LogLines, l => l.Contains("shader 'broken' failed to build", StringComparison.Ordinal));
+        Assert.DoesNotContain(_run.LogLines, l => l.StartsWith("raylib", StringComparison.Ordinal));
         var broken = shot[640, 464];
         Assert.True(broken.B > broken.R + 30 && broken.B > broken.G, $"fallback cube not drawn: {Screenshot.Describe(broken)}");
     }
@@ -201,8 +201,8 @@ public sealed class WindowTests(WindowRun fixture) : IClassFixture<WindowRun>
     public void ButtonAndSliderAreDrawnWhereTheyAreLaidOut_AndTheScriptedClickAndDragReachTheGame()
     {
         var shot = new Screenshot(fixture.After);
-        Assert.Equal(1, run.Clicks);
-        Assert.InRange(run.SliderValue, 0.74f, 0.76f);
+        Assert.Equal(1, _run.Clicks);
+        Assert.InRange(_run.SliderValue, 0.74f, 0.76f);
         var button = shot[140, 80];
         Assert.True(Screenshot.Near(button, TestGame.ButtonColor, 16), $"button colour {Screenshot.Describe(button)}");
         Assert.False(Screenshot.Near(shot[250, 80], TestGame.ButtonColor, 40), "button wider than laid out");
@@ -218,10 +218,10 @@ public sealed class WindowTests(WindowRun fixture) : IClassFixture<WindowRun>
     public void TheRichTextLineDrawsItsLinkInAllFourScripts_AndTheLinkIsFoundUnderItsGlyphs()
     {
         var shot = new Screenshot(fixture.After);
-        var glyphs = run.Glyphs;
+        var glyphs = _run.Glyphs;
         int Index(char c) => glyphs.FindIndex(g => g.Codepoint == c);
         float ScreenX(int i) => glyphs[i].X;
-        float top = run.TextTop;
+        float top = _run.TextTop;
         static bool Blue(Raylib_cs.Color c) => c.B > 170 && c.R < 90 && c.G is > 90 and < 200;
         foreach (var (first, last) in new[] { ('H', 'o'), ('П', 'т'), ('你', '好'), ('こ', 'は') })
         {
@@ -236,8 +236,8 @@ public sealed class WindowTests(WindowRun fixture) : IClassFixture<WindowRun>
 
         Assert.Equal(0, glyphs[Index('你')].LinkAtMiddle);
         Assert.Equal(-1, glyphs[tap].LinkAtMiddle);
-        Assert.Equal("docs", run.FirstLinkId);
-        Assert.DoesNotContain(run.LogLines, l => l.StartsWith("font:", StringComparison.Ordinal));
+        Assert.Equal("docs", _run.FirstLinkId);
+        Assert.DoesNotContain(_run.LogLines, l => l.StartsWith("font:", StringComparison.Ordinal));
     }
 
     [WindowFact]
