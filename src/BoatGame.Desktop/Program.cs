@@ -34,6 +34,10 @@ var scene = new Option<int?>("--scene")
 {
     Description = "Start in this scene: 0 policy gate, 1 start menu, 2 boat selection, 3 water (default 0; 3 with --bench-frames and no --script)",
 };
+var quality = new Option<QualityLevel?>("--quality")
+{
+    Description = "Quality level for this run: auto (the 3D scale and level follow the frame time), low, medium or high (default: the game's setting)",
+};
 var boat = new Option<int?>("--boat") { Description = "The boat the menus would have chosen, 1 to 3, for a start on the water" };
 
 // Every value is checked before anything runs: a bad one costs one line naming its option and exit code 1.
@@ -53,7 +57,7 @@ Options.Check(screenshotAt, pairs => pairs is null || pairs.All(p => Options.Scr
 var root = new RootCommand("A casual 3D boat-driving game.")
 {
     dataDir, language, logFile, ads, quitAfter, seed, fps, screenshot, at, screenshotAt, script, recordAudio, benchFrames, width, height, headless,
-    scene, boat,
+    scene, boat, quality,
 };
 root.SetAction(parse =>
 {
@@ -77,6 +81,7 @@ root.SetAction(parse =>
         ScriptText = bench is > 0 && scriptPath is null && firstScene == SceneIndex.Water ? BenchDrive.Script : null,
         RecordAudio = parse.GetValue(recordAudio),
         BenchFrames = bench,
+        Quality = parse.GetValue(quality),
         Width = parse.GetValue(width),
         Height = parse.GetValue(height),
     };

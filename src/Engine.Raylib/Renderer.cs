@@ -39,13 +39,17 @@ internal sealed class Renderer : IDebugDraw
         _meshes = meshes; _textures = textures; _shaders = shaders; _font = font;
     }
 
-    public void Collect(Runtime rt, DrawCommandList list, int width, int height)
+    /// <param name="scale">The 3D render scale (a share of the window's width and height, at most 1).</param>
+    /// <param name="quality">The quality level in force (Low to High).</param>
+    public void Collect(Runtime rt, DrawCommandList list, int width, int height, float scale, QualityLevel quality)
     {
         _list = list;
         list.Clear();
         ref var f = ref list.Setup;
         f = default;
         f.Width = width; f.Height = height;
+        f.Scale = Math.Clamp(scale, 0.1f, 1f);
+        f.Quality = quality;
         f.Time = (float)rt.Time.Time;
 
         Camera? camera = null; Light? light = null; Sky? sky = null;
@@ -80,6 +84,9 @@ internal sealed class Renderer : IDebugDraw
 
     // ---------------------------------------------------------------- 3D
 
+    // Counter-clockwise as seen, so the back-face cull keeps the quad.
+    private static readonly Vector2[] SkyCorners = [new(-1.01f, -1.01f), new(1.01f, -1.01f), new(1.01f, 1.01f), new(-1.01f, 1.01f)];
+
     private static void SetUpCamera(ref FrameSetup f, Camera camera, Light? light, Sky? sky, int width, int height)
     {
         f.Has3D = true;
@@ -94,7 +101,14 @@ internal sealed class Renderer : IDebugDraw
         float near = MathF.Max(0.001f, camera.NearClipPlane), far = MathF.Max(near * 2, camera.FarClipPlane);
         f.Projection = Raymath.MatrixPerspective(camera.FieldOfView * MathF.PI / 180f, aspect, near, far);
         var vp = Conv.NumericsLayout(f.View) * Conv.NumericsLayout(f.Projection);
-        f.InvViewProjection = Matrix4x4.Invert(vp, out var inv) ? Conv.RaylibLayout(inv) : Matrix4x4.Identity;
+        // The sky's quad: the window's corners (a little beyond, the clipper trims them) on a plane in front of the eye,
+        // so each pixel's view ray is the interpolated corner minus the eye.
+        if (!Matrix4x4.Invert(vp, out var inv)) inv = Matrix4x4.Identity;
+        for (int k = 0; k < 4; k++)
+        {
+            var p = Vector4.Transform(new Vector4(SkyCorners[k], 0f, 1f), inv);
+            f.SkyQuad[k] = MathF.Abs(p.W) > 1e-12f ? new Vector3(p.X, p.Y, p.Z) / p.W : eyeR + Vector3.UnitZ;
+        }
 
         if (light is not null)
         {
