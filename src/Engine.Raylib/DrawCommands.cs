@@ -128,13 +128,33 @@ internal sealed unsafe class DrawExecutor
             EndTextureMode();
             // Copied over the whole window, so the window needs no clear; without blending, since the picture's alpha is
             // not the scene's coverage (blended surfaces leave it under 1).
-            Rlgl.DisableColorBlend();
-            DrawTexturePro(_target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, f.Width, f.Height), Vector2.Zero, 0f, RColor.White);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableColorBlend();
+            Stretch(f);
         }
         else Scene(f, commands, ref i);
         for (; i < commands.Length; i++) Draw2D(commands[i]);
+    }
+
+    /// <summary>The parts of a frame on their own, for the benchmark: the 2D layer over a clear window, and the stretch.</summary>
+    public void ExecutePart(in FrameSetup f, ReadOnlySpan<DrawCommand> commands, bool layer2D)
+    {
+        ClearBackground(f.Clear);
+        if (!layer2D)
+        {
+            if (f.Has3D && f.Scale < 0.999f && _target.Id != 0) Stretch(f);
+            return;
+        }
+        int i = 0;
+        while (i < commands.Length && commands[i].Kind != DrawKind.Begin2D) i++;
+        for (; i < commands.Length; i++) Draw2D(commands[i]);
+    }
+
+    private void Stretch(in FrameSetup f)
+    {
+        Rlgl.DisableColorBlend();
+        var t = _target.Texture;
+        DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, f.Width, f.Height), Vector2.Zero, 0f, RColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>The 3D commands up to the 2D layer: opaque meshes, then the sky where nothing was drawn, then the rest.</summary>
