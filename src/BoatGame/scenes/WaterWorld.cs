@@ -130,6 +130,7 @@ public static class WaterWorld
         var follow = o.AddComponent<SeaFollower>();
         follow.CellSize = SeaCell;
         follow.Material = material;
+        o.AddComponent<SeaLooks>().Material = material;
         return (follow, material);
     }
 
