@@ -395,8 +395,10 @@ public sealed class RaylibHost
             var engine = new double[frames];
             var raw = new double[frames];
             var empty = new double[frames];
-            var layer = new double[frames];
-            var stretch = new double[frames];
+            var layer = new double[frames / 8 + 1];
+            var stretch = new double[frames / 8 + 1];
+            var emptyAtParts = new double[frames / 8 + 1];
+            int parts = 0;
             long allocated = 0, commands = 0;
             long runtimeStart = _runtimeTicks, collectStart = _collectTicks;
             double physicsStart = _physicsMs;
@@ -422,16 +424,20 @@ public sealed class RaylibHost
                 ClearBackground(_list.Setup.Clear);
                 EndDrawing();
                 long t3 = Stopwatch.GetTimestamp();
-                BeginDrawing();
-                executor.ExecutePart(_list.Setup, _list.Items, layer2D: true);
-                EndDrawing();
-                long t4 = Stopwatch.GetTimestamp();
-                BeginDrawing();
-                executor.ExecutePart(_list.Setup, _list.Items, layer2D: false);
-                EndDrawing();
-                long t5 = Stopwatch.GetTimestamp();
-                layer[n] = (t4 - t3) * 1000.0 / Stopwatch.Frequency;
-                stretch[n] = (t5 - t4) * 1000.0 / Stopwatch.Frequency;
+                // The parts, on every eighth frame only: enough for their medians, and the window is not kept busier.
+                if (n % 8 == 0)
+                {
+                    BeginDrawing();
+                    executor.ExecutePart(_list.Setup, _list.Items, layer2D: true);
+                    EndDrawing();
+                    long t4 = Stopwatch.GetTimestamp();
+                    BeginDrawing();
+                    executor.ExecutePart(_list.Setup, _list.Items, layer2D: false);
+                    EndDrawing();
+                    layer[parts] = (t4 - t3) * 1000.0 / Stopwatch.Frequency;
+                    stretch[parts] = (Stopwatch.GetTimestamp() - t4) * 1000.0 / Stopwatch.Frequency;
+                    emptyAtParts[parts++] = (t3 - t2) * 1000.0 / Stopwatch.Frequency;
+                }
                 engine[n] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
                 raw[n] = (t2 - t1) * 1000.0 / Stopwatch.Frequency;
                 empty[n] = (t3 - t2) * 1000.0 / Stopwatch.Frequency;
@@ -453,7 +459,8 @@ public sealed class RaylibHost
                 e.Median > 0 ? 1000 / e.Median : 0));
             host.BenchOutput.WriteLine(string.Format(inv,
                 "bench: parts of the frame (each over an empty frame, medians): the 2D layer {0:0.000} ms, the 3D picture's stretch over the window {1:0.000} ms",
-                Stats(layer.AsSpan(0, n)).Median - z.Median, Stats(stretch.AsSpan(0, n)).Median - z.Median));
+                Stats(layer.AsSpan(0, parts)).Median - Stats(emptyAtParts.AsSpan(0, parts)).Median,
+                Stats(stretch.AsSpan(0, parts)).Median - Stats(emptyAtParts.AsSpan(0, parts)).Median));
             host.BenchOutput.WriteLine(string.Format(inv,
                 "bench: quality {0} ({1} at the start of measuring, {2} at the end); 3D scale {3:0.00} to {4:0.00}, {5} changes while measuring",
                 runtime.Display.Quality, firstLevel, runtime.Display.EffectiveQuality, minScale, maxScale, scaleChanges));
