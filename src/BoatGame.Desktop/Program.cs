@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
 using BoatGame;
+using BoatGame.Boat;
 using BoatGame.Desktop;
 using GameEngine;
 using GameEngine.Raylib;
@@ -29,11 +30,12 @@ var scene = new Option<int?>("--scene")
     Description = "Start in this scene: 0 policy gate, 1 start menu, 2 boat selection, 3 water (default 0; 3 with --bench-frames and no --script)",
 };
 var boat = new Option<int?>("--boat") { Description = "The boat the menus would have chosen, 1 to 3, for a start on the water" };
+var sea = new Option<SeaState?>("--sea") { Description = "Sea state: calm, light or choppy, kept for later runs (default: the last one chosen, else light)" };
 
 var root = new RootCommand("A casual 3D boat-driving game.")
 {
     dataDir, language, logFile, ads, quitAfter, seed, fps, screenshot, at, screenshotAt, script, recordAudio, benchFrames, width, height, headless,
-    scene, boat,
+    scene, boat, sea,
 };
 root.SetAction(parse =>
 {
@@ -80,7 +82,10 @@ root.SetAction(parse =>
         Width = parse.GetValue(width),
         Height = parse.GetValue(height),
     };
-    var app = new BoatGameApp(new GameSettings { Ads = parse.GetValue(ads), FirstScene = firstScene, Boat = parse.GetValue(boat) });
+    var app = new BoatGameApp(new GameSettings
+    {
+        Ads = parse.GetValue(ads), FirstScene = firstScene, Boat = parse.GetValue(boat), Sea = parse.GetValue(sea),
+    });
     if (parse.GetValue(headless)) return Launcher.RunHeadless(app, options);
     return new RaylibHost(options) { Title = "Boat Game" }.Run(app);
 });

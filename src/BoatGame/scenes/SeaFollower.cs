@@ -1,44 +1,42 @@
 using System.Numerics;
+using BoatGame.Boat;
 using GameEngine;
 
 namespace BoatGame.Scenes;
 
 /// <summary>
 /// Keeps the sea grid under <see cref="target"/> in whole grid cells, so the surface never ends and its vertices
-/// always land where vertices were (the waves are sampled in the world and do not jump). It also tells the water
-/// shader where the boat is, so the waves calm down around and inside the hull.
+/// always land where vertices were (the waves are sampled in the world and do not jump). The grid moves in the physics
+/// step and tells the <see cref="sea"/> where its centre is, so the waves fade out far away where the grid fades them;
+/// every frame the water shader gets the sea's clock.
 /// </summary>
 public sealed class SeaFollower : Component
 {
-    /// <summary>Uniform of the water shader: calm centre (x, z in the renderer's world) and inner, outer radius (m).</summary>
-    public const string CalmUniform = "calm";
-    /// <summary>Uniform of the water shader: the far end of the calm strip left by the wake (x, z in the renderer's world).</summary>
-    public const string CalmTailUniform = "calmTail";
-
     /// <summary>What the sea stays under, normally the boat.</summary>
     public Transform? target;
     /// <summary>The sea grid's cell edge, m; the grid moves in steps of it.</summary>
     public float cellSize = 2.5f;
-    /// <summary>The water material whose calm zone follows <see cref="target"/>.</summary>
+    /// <summary>The water material whose clock this sets.</summary>
     public Material? material;
-    /// <summary>Distance from the target (m) inside which the waves are flat, and where they are back in full.</summary>
-    public Vector2 calmRadii = new(7f, 18f);
-    /// <summary>The boat's body: the calm strip reaches back along its track for <see cref="calmTrailSeconds"/>.</summary>
-    public Rigidbody? body;
-    /// <summary>Seconds of travel the calm strip of the wake covers behind the boat.</summary>
-    public float calmTrailSeconds = 1.8f;
+    /// <summary>The run's sea.</summary>
+    public Sea? sea;
+
+    protected override void OnStart() => Follow();
+
+    protected override void OnPhysicsStep() => Follow();
 
     protected override void OnFrame()
+    {
+        if (material is null || sea is null) return;
+        material.Uniforms[WaterShader.SeaTimeUniform] = new Vector4(sea.Now, 0f, 0f, 0f);
+    }
+
+    private void Follow()
     {
         if (target is null || target.IsDestroyed || !(cellSize > 0f)) return;
         var p = target.position;
         var snapped = new Vector3(MathF.Round(p.X / cellSize) * cellSize, 0f, MathF.Round(p.Z / cellSize) * cellSize);
         if (transform.position != snapped) transform.position = snapped;
-        // The renderer's world mirrors z.
-        if (material is null) return;
-        material.Uniforms[CalmUniform] = new Vector4(p.X, -p.Z, calmRadii.X, calmRadii.Y);
-        var v = body.Exists() ? body!.velocity : Vector3.Zero;
-        var tail = p - new Vector3(v.X, 0f, v.Z) * calmTrailSeconds;
-        material.Uniforms[CalmTailUniform] = new Vector4(tail.X, -tail.Z, 0f, 0f);
+        if (sea is not null) sea.FadeCentre = new Vector2(snapped.X, snapped.Z);
     }
 }

@@ -42,7 +42,9 @@ public static class WaterBoat
         swim.voxelsLimit = tuning.VoxelsLimit;
         o.AddComponent<CentreOfMass>().localCentre = tuning.CentreOfMass;
 
+        o.AddComponent<HullForces>().tuning = tuning.Hull;
         var p = o.AddComponent<player>();
+        p.RitateBUf = tuning.SteeringTorque;
 
         // One marker per boat in catalogue order: the model takes its local position and scale.
         for (int n = 1; n <= 3; n++)
@@ -112,6 +114,7 @@ public static class WaterBoat
         // Just behind the transom of the chosen hull (lengths 4.7, 5.6 and 6.9 m).
         wake.stern = new Vector3(0f, 0f, number switch { 1 => -2.5f, 2 => -2.9f, _ => -3.5f });
         wake.startWidth = number switch { 1 => 1.4f, 2 => 1.6f, _ => 1.9f };
+        wake.sea = WaterWorld.SeaOf(rt);
         wake.Build(rt, 24, SceneContent.WakeQuad, FoamTexture);
         return wake;
     }

@@ -29,7 +29,6 @@ public static class WaterScene
         int number = Inputmanager.Inst.ShipNumber;
         var boat = WaterBoat.Build(rt, number, world.Water);
         world.Sea.target = boat.Object.transform;
-        world.Sea.body = boat.Body;
         var hud = WaterHud.Build(rt, boat.Player, boat.Body);
         Last = new Built(world, boat, hud, templates);
     }

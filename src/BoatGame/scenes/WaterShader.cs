@@ -1,54 +1,50 @@
 using System.Numerics;
+using BoatGame.Boat;
 using BoatGame.Content;
 using GameEngine;
 
 namespace BoatGame.Scenes;
 
 /// <summary>
-/// The sea's look: a GLSL 330 program that moves the grid with a few travelling waves (for the eye only; the float
-/// model keeps a flat sea at height 0), colours it from deep to shallow by a fresnel term, adds the sun's glint and
-/// fades it into the horizon fog. Positions and directions it sees are in the renderer's world (z mirrored), which
-/// changes nothing here: the waves are any smooth function of x and z.
+/// The sea's look: a GLSL 330 program that moves the grid with the run's waves (the same sum of travelling waves the
+/// float model feels, given as uniforms by <see cref="Sea.WriteUniforms"/>), colours it from deep to shallow by a
+/// fresnel term, adds the sun's glint and fades it into the horizon fog. Positions and directions it sees are in the
+/// renderer's world (z mirrored); the sea hands over its wave directions mirrored the same way.
 /// </summary>
 public static class WaterShader
 {
-    /// <summary>Local distance from the grid centre (m) where the vertex waves begin to fade out, and where they are gone.</summary>
-    public static readonly Vector2 WaveFade = new(70f, 112f);
+    /// <summary>Uniform of the sea's clock (x, s), set every frame: the waves move with the physics steps, not the frame clock.</summary>
+    public const string SeaTimeUniform = "seaClock";
 
     public static Shader Create() => new("water", Vertex, Fragment);
 
-    /// <summary>A material for the sea with the palette's water colours.</summary>
-    public static Material CreateMaterial()
+    /// <summary>A material for the sea with the palette's water colours and the waves of <paramref name="sea"/>.</summary>
+    public static Material CreateMaterial(Sea sea)
     {
         var m = new Material("water") { Shader = Create() };
         m.Uniforms["deepColor"] = Palette.DeepWater.ToVector4();
         m.Uniforms["shallowColor"] = Palette.ShallowWater.ToVector4();
         m.Uniforms["glintColor"] = Palette.SunGlint.ToVector4();
         m.Uniforms["foamColor"] = Palette.Foam.ToVector4();
-        m.Uniforms["waveFade"] = new Vector4(WaveFade, 0f, 0f);
-        // No calm zone until a follower places one: far away, with distinct radii (smoothstep needs them apart).
-        m.Uniforms[SeaFollower.CalmUniform] = new Vector4(1e6f, 1e6f, 1f, 2f);
-        m.Uniforms[SeaFollower.CalmTailUniform] = new Vector4(1e6f, 1e6f, 0f, 0f);
+        m.Uniforms["waveFade"] = new Vector4(Sea.FadeRadii, 0f, 0f);
+        m.Uniforms[SeaTimeUniform] = Vector4.Zero;
+        sea.WriteUniforms(m);
         return m;
     }
 
-    // Four travelling waves: direction (x, z), wave number k = 2π/λ (1/m), amplitude (m), angular speed (rad/s).
-    // Wavelengths 9…31 m keep at least four grid cells (2.5 m) per wave; amplitudes add to under 0.35 m.
+    // Each wave: (direction x, direction z, k = 2π/λ, amplitude) and (ω, phase); height a·sin(k·(d·p) − ω·t + phase).
     private const string Waves = """
-        const vec2 WD[4] = vec2[4](vec2(0.83, 0.55), vec2(-0.45, 0.89), vec2(0.97, -0.26), vec2(0.2, -0.98));
-        const float WK[4] = float[4](0.203, 0.349, 0.524, 0.698);
-        const float WA[4] = float[4](0.13, 0.09, 0.055, 0.035);
-        const float WW[4] = float[4](0.98, 1.29, 1.58, 1.83);
-        // Height and its x/z slopes at a world point, each wave scaled by `amp`.
+        uniform vec4 wave0; uniform vec4 wave1; uniform vec4 wave2; uniform vec4 wave3; uniform vec4 wave4;
+        uniform vec4 waveSpeed0; uniform vec4 waveSpeed1; uniform vec4 waveSpeed2; uniform vec4 waveSpeed3; uniform vec4 waveSpeed4;
+        // Height and its x/z slopes at a world point, every wave scaled by `amp`.
+        vec3 wave(vec4 w, vec4 s, vec2 p, float t, float amp) {
+            float ph = w.z * dot(w.xy, p) - s.x * t + s.y;
+            float a = w.w * amp;
+            return vec3(a * sin(ph), a * w.z * cos(ph) * w.xy);
+        }
         vec3 waves(vec2 p, float t, float amp) {
-            vec3 r = vec3(0.0);
-            for (int i = 0; i < 4; i++) {
-                float ph = WK[i] * dot(WD[i], p) + WW[i] * t;
-                float a = WA[i] * amp;
-                r.x += a * sin(ph);
-                r.yz += a * WK[i] * cos(ph) * WD[i];
-            }
-            return r;
+            return wave(wave0, waveSpeed0, p, t, amp) + wave(wave1, waveSpeed1, p, t, amp) + wave(wave2, waveSpeed2, p, t, amp)
+                + wave(wave3, waveSpeed3, p, t, amp) + wave(wave4, waveSpeed4, p, t, amp);
         }
         """;
 
@@ -60,10 +56,8 @@ public static class WaterShader
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
-        uniform float time;
+        uniform vec4 seaClock;
         uniform vec4 waveFade;
-        uniform vec4 calm;
-        uniform vec4 calmTail;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out float fragHeight;
@@ -74,12 +68,7 @@ public static class WaterShader
             vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
             float edge = max(abs(vertexPosition.x), abs(vertexPosition.z));
             float amp = 1.0 - smoothstep(waveFade.x, waveFade.y, edge);
-            // Flat water around the boat: the float model knows no waves, and they must not show inside the hull.
-            // The calm reaches back along the wake, from the boat (calm.xy) to calmTail.xy.
-            vec2 seg = calmTail.xy - calm.xy;
-            float along = clamp(dot(world.xz - calm.xy, seg) / max(dot(seg, seg), 0.0001), 0.0, 1.0);
-            amp *= smoothstep(calm.z, calm.w, distance(world.xz, calm.xy + seg * along));
-            vec3 w = waves(world.xz, time, amp);
+            vec3 w = waves(world.xz, seaClock.x, amp);
             fragPosition = world + vec3(0.0, w.x, 0.0);
             fragNormal = normalize(vec3(-w.y, 1.0, -w.z));
             fragHeight = w.x;

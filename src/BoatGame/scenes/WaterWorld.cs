@@ -69,21 +69,31 @@ public static class WaterWorld
     public const float TurbineYawDegrees = 205f;
 
     /// <summary>What the scene's other builders need from the world.</summary>
-    public sealed record Built(GameObject Water, Material SeaMaterial, SeaFollower Sea, Light Sun);
+    public sealed record Built(GameObject Water, Material SeaMaterial, SeaFollower Sea, Light Sun, Sea Waves);
 
     public static Built Build(Runtime rt)
     {
         var props = PropsMaterial();
         var sun = Sun(rt);
         Sky(rt);
-        var (seaFollower, seaMaterial) = Sea(rt);
+        var waves = SeaOf(rt);
+        var (seaFollower, seaMaterial) = Sea(rt, waves);
         var water = WaterVolume(rt);
         foreach (var spot in Islands) Island(rt, spot, props);
         foreach (var spot in Rocks) Rock(rt, spot, props);
         Pier(rt, props);
         for (int i = 0; i < Buoys.Count; i++) Buoy(rt, i, Buoys[i].Position, Buoys[i].Red, props);
         for (int i = 0; i < TurbineSpots.Count; i++) Turbine(rt, i, props);
-        return new Built(water, seaMaterial, seaFollower, sun);
+        return new Built(water, seaMaterial, seaFollower, sun, waves);
+    }
+
+    /// <summary>The run's sea; a runtime the game did not configure gets the calm one.</summary>
+    public static Sea SeaOf(Runtime rt)
+    {
+        if (rt.Services.Get<Sea>() is { } sea) return sea;
+        sea = new Sea(SeaState.Calm, rt.Time);
+        rt.Services.Register(sea);
+        return sea;
     }
 
     /// <summary>White and lit: every prop carries its colours in its vertices.</summary>
@@ -119,10 +129,10 @@ public static class WaterWorld
 
     // ---------------------------------------------------------------- sea
 
-    private static (SeaFollower, Material) Sea(Runtime rt)
+    private static (SeaFollower, Material) Sea(Runtime rt, Sea sea)
     {
         var o = rt.CreateObject("Sea");
-        var material = WaterShader.CreateMaterial();
+        var material = WaterShader.CreateMaterial(sea);
         var r = o.AddComponent<MeshRenderer>();
         r.mesh = SceneContent.Sea;
         r.sharedMaterials.Add(material);
@@ -130,6 +140,7 @@ public static class WaterWorld
         var follow = o.AddComponent<SeaFollower>();
         follow.cellSize = SeaCell;
         follow.material = material;
+        follow.sea = sea;
         return (follow, material);
     }
 

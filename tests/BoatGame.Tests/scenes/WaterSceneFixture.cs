@@ -34,12 +34,14 @@ internal sealed class WaterSceneFixture : IDisposable
     /// <param name="boat">The boat chosen in the menus, 1 to 3.</param>
     /// <param name="mode">The steering mode stored before the scene starts.</param>
     /// <param name="at">Where the boat object is put before its first frame (the start pose when null).</param>
-    public WaterSceneFixture(int boat = 1, WheelStatus mode = WheelStatus.wheel, Vector3? at = null, AdsMode ads = AdsMode.Off)
+    /// <param name="sea">The sea state; calm (the flat plane at 0) unless a test is about the waves.</param>
+    public WaterSceneFixture(int boat = 1, WheelStatus mode = WheelStatus.wheel, Vector3? at = null, AdsMode ads = AdsMode.Off,
+        SeaState sea = SeaState.Calm)
     {
         ResetProcessState();
         Inputmanager.Inst.ShipNumber = boat;
         Inputmanager.Inst.wheelStatus.Value = mode;
-        Host = new HeadlessHost(app: new BoatGameApp(new GameSettings { Ads = ads }));
+        Host = new HeadlessHost(app: new BoatGameApp(new GameSettings { Ads = ads, Sea = sea }));
         Rt.LoadSceneNow(3);
         Scene = WaterScene.Last ?? throw new InvalidOperationException("the water scene did not build");
         if (at is { } p) BoatTransform.position = p;
@@ -83,6 +85,12 @@ internal sealed class WaterSceneFixture : IDisposable
 
     /// <summary>Angle between the boat's up axis and the world's, degrees.</summary>
     public float Tilt => MathF.Acos(Math.Clamp(BoatTransform.up.Y, -1f, 1f)) * 180f / MathF.PI;
+
+    /// <summary>Heel, degrees: positive with the starboard side down.</summary>
+    public float Heel => -MathF.Asin(Math.Clamp(BoatTransform.right.Y, -1f, 1f)) * 180f / MathF.PI;
+
+    /// <summary>Trim, degrees: positive with the bow up.</summary>
+    public float Trim => MathF.Asin(Math.Clamp(BoatTransform.forward.Y, -1f, 1f)) * 180f / MathF.PI;
 
     /// <summary>The boat's heading, radians from +z toward +x.</summary>
     public float Heading
