@@ -188,10 +188,20 @@ public sealed partial class player
         {
             isStartResetPosition = false;
             // Pose only: the body keeps its velocity.
-            transform.position = resetVector;
-            transform.rotation = quatStart;
-            speed = 0f;
+            PutBackAtStart();
         }
+    }
+
+    /// <summary>Resets so far (out of the water or past the edge of the sailing area); the screen fades in after each.</summary>
+    internal int Resets { get; private set; }
+
+    /// <summary>Puts the boat at the reset position with its start rotation and a speed command of 0; velocities stay.</summary>
+    internal void PutBackAtStart()
+    {
+        transform.position = resetVector;
+        transform.rotation = quatStart;
+        speed = 0f;
+        Resets++;
     }
 
     private DateTime Now => runtime.Clock.Now;

@@ -19,6 +19,7 @@ public static class SceneContent
     public static Mesh TurbineTower => Get("tower", PropMeshes.TurbineTower);
     public static Mesh TurbineRotor => Get("rotor", PropMeshes.TurbineRotor);
     public static Mesh WakeQuad => Get("wake", () => Primitives.Plane(1f, 1f));
+    public static Mesh EdgeMarker => Get("edge-marker", PropMeshes.EdgeMarker);
 
     public static Mesh Island(int seed, float radius) => Get($"island-{seed}-{radius}", () => PropMeshes.Island(seed, radius));
     public static Mesh Rock(int seed) => Get($"rock-{seed}", () => PropMeshes.Rock(seed));
@@ -33,7 +34,7 @@ public static class SceneContent
     {
         var steps = new List<Func<Mesh>>
         {
-            () => Sea, () => Pier, () => RedBuoy, () => GreenBuoy, () => TurbineTower, () => TurbineRotor, () => WakeQuad,
+            () => Sea, () => Pier, () => RedBuoy, () => GreenBuoy, () => TurbineTower, () => TurbineRotor, () => WakeQuad, () => EdgeMarker,
         };
         foreach (var spot in WaterWorld.Islands) steps.Add(() => Island(spot.Seed, spot.Radius));
         foreach (var spot in WaterWorld.Rocks) steps.Add(() => Rock(spot.Seed));

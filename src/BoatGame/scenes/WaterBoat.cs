@@ -45,6 +45,7 @@ public static class WaterBoat
         o.AddComponent<HullForces>().tuning = tuning.Hull;
         var p = o.AddComponent<player>();
         p.RitateBUf = tuning.SteeringTorque;
+        o.AddComponent<HullSlide>();
 
         // One marker per boat in catalogue order: the model takes its local position and scale.
         for (int n = 1; n <= 3; n++)

@@ -24,7 +24,7 @@ public static class WaterHud
         Canvas Canvas, Slider Lever, GameObject SteeringButtons, GameObject LeftButton, GameObject RightButton,
         GameObject WheelObject, Wheel Wheel, WheelRotation Indicator, IReadOnlyList<Wheelbtn> ModeButtons, Engine Engine,
         Button EngineButton, Button CabinButton, Button BackButton, SpeedReadout Speed, GameObject CabinLayer, Image CabinPicture,
-        WheelTypeSelectorhandler Selector, DesktopControls Keys);
+        WheelTypeSelectorhandler Selector, DesktopControls Keys, GameObject TurnBack, Image Fade);
 
     public static Built Build(Runtime rt, player boat, Rigidbody body)
     {
@@ -44,6 +44,8 @@ public static class WaterHud
         cabinButton.onClick += () => player.inst?.CabineChange();
         backButton.onClick += () => player.inst?.Back();
         var speed = Speed(hud, body);
+        var turnBack = TurnBack(hud);
+        var fade = FadeLayer(rt);
 
         var selector = rt.CreateObject("SteeringModes").AddComponent<WheelTypeSelectorhandler>();
         selector.WheeelBtn = buttons;
@@ -65,7 +67,31 @@ public static class WaterHud
         boat.bgCabinesp = [UiKit.Picture(rt, "cabin_1"), UiKit.Picture(rt, "cabin_2"), UiKit.Picture(rt, "cabin_3")];
 
         return new Built(canvas, lever, buttons, left, right, wheelObject, wheel, indicator, modes, engine, engineButton,
-            cabinButton, backButton, speed, CabinLayerOf(cabin), cabin, selector, keys);
+            cabinButton, backButton, speed, CabinLayerOf(cabin), cabin, selector, keys, turnBack, fade);
+    }
+
+    // ---------------------------------------------------------------- the edge of the sailing area
+
+    /// <summary>The "turn back" prompt: a panel across the upper middle, hidden until the boat nears the edge.</summary>
+    private static GameObject TurnBack(Transform hud)
+    {
+        var panel = UiKit.Panel(hud, "TurnBack", catchesPointer: false);
+        UiKit.Rect(panel).Place(new Vector2(0.5f, 1f), new Vector2(0f, -Margin - 76f - 100f), new Vector2(640f, 64f));
+        var label = UiKit.LocalizedLabel(panel.transform, "TurnBackText", TextKeys.HudTurnBack, UiKit.BodySize + 4f, UiKit.Text,
+            TextAnchor.MiddleCenter);
+        UiKit.Rect(label).Stretch(16, 6, 16, 6);
+        panel.gameObject.SetActive(false);
+        return panel.gameObject;
+    }
+
+    /// <summary>A black layer over the whole window, above the HUD; the edge's fades set its opacity.</summary>
+    private static Image FadeLayer(Runtime rt)
+    {
+        var canvas = UiKit.Canvas(rt, "FadeCanvas", sortingOrder: 50);
+        var black = UiKit.Image(canvas.transform, "Fade", null, Color.Black.WithAlpha(0f));
+        UiKit.Rect(black).Stretch();
+        black.enabled = false;
+        return black;
     }
 
     /// <summary>The cabin overlay's own canvas object, the one the cabin view switches.</summary>

@@ -15,7 +15,7 @@ namespace BoatGame.Scenes;
 public static class WaterScene
 {
     /// <summary>What the scene was built with, for tests and tools (the scene's objects own it all).</summary>
-    public sealed record Built(WaterWorld.Built World, WaterBoat.Built Boat, WaterHud.Built Hud, ObjectSaver Templates);
+    public sealed record Built(WaterWorld.Built World, WaterBoat.Built Boat, WaterHud.Built Hud, ObjectSaver Templates, SailingAreaEdge Edge);
 
     /// <summary>The parts of the water scene built last; cleared when another scene is built.</summary>
     public static Built? Last { get; private set; }
@@ -29,8 +29,17 @@ public static class WaterScene
         int number = Inputmanager.Inst.ShipNumber;
         var boat = WaterBoat.Build(rt, number, world.Water);
         world.Sea.target = boat.Object.transform;
+        foreach (var buoy in world.Buoys) buoy.target = boat.Object.transform;
         var hud = WaterHud.Build(rt, boat.Player, boat.Body);
-        Last = new Built(world, boat, hud, templates);
+        var edge = rt.CreateObject("SailingAreaEdge").AddComponent<SailingAreaEdge>();
+        edge.boat = boat.Player;
+        edge.body = boat.Body;
+        edge.sky = world.Sky;
+        edge.sea = world.Waves;
+        edge.prompt = hud.TurnBack;
+        edge.fade = hud.Fade;
+        edge.BuildMarkers(rt, 30, SceneContent.EdgeMarker, world.Props);
+        Last = new Built(world, boat, hud, templates, edge);
     }
 
     /// <summary>Work done before the scene switches in, one step per frame, reporting progress 0…1: the scene's meshes.</summary>

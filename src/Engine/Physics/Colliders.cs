@@ -15,6 +15,10 @@ public abstract partial class Collider : Component
 
     public bool isTrigger;
 
+    /// <summary>Contact friction of static scenery, 0 or more (a contact uses the larger of its two sides' values); a
+    /// collider on a rigid body uses the body's <see cref="Rigidbody.friction"/> instead.</summary>
+    public float friction = 0.2f;
+
     internal readonly int Id = Interlocked.Increment(ref _nextId);
 
     /// <summary>World-space axis-aligned bounds, from the current transform.</summary>

@@ -52,33 +52,64 @@ public sealed class WaterSceneContentTests
         var water = f.Rt.Find("Water")!.GetComponent<BoxCollider>()!;
         Assert.True(water.isTrigger);
         var b = water.bounds;
-        Assert.Equal(-5f, b.Min.Y, 3);
-        Assert.Equal(1f, b.Max.Y, 3);
-        Assert.True(b.Size.X >= 600f && b.Size.Z >= 600f);
+        // Deep enough for any hull, and high enough that a boat flying off a crest is still in the water.
+        Assert.Equal(-6f, b.Min.Y, 3);
+        Assert.Equal(4f, b.Max.Y, 3);
+        // The sailing area is at least 2 × 2 km, and the volume reaches past its edge.
+        Assert.True(2f * WaterWorld.EdgeHalfSize >= 2000f);
+        Assert.True(b.Min.X < -WaterWorld.EdgeHalfSize - 30f && b.Max.X > WaterWorld.EdgeHalfSize + 30f);
+        Assert.True(b.Min.Z < -WaterWorld.EdgeHalfSize - 30f && b.Max.Z > WaterWorld.EdgeHalfSize + 30f);
         Assert.True(b.Contains(WaterWorld.StartPosition));
-        // Every island, rock, buoy and the pier one can bump into lies inside it.
-        foreach (var spot in WaterWorld.Islands.Where(i => i.Position.Length() < 300f))
-            Assert.True(b.Contains(spot.Position), $"island at {spot.Position}");
-        foreach (var (position, _) in WaterWorld.Buoys) Assert.True(b.Contains(position));
+        // Every island, rock, buoy and turbine one can bump into lies inside the edge.
+        var inside = WaterWorld.Islands.Where(i => SailingAreaEdge.DistanceToEdge(i.Position) > 0f).ToList();
+        Assert.True(inside.Count >= 10, $"{inside.Count} islands to find");
+        foreach (var spot in inside) Assert.True(SailingAreaEdge.DistanceToEdge(spot.Position) > spot.Radius + 50f, $"island at {spot.Position}");
+        foreach (var spot in WaterWorld.Rocks) Assert.True(SailingAreaEdge.DistanceToEdge(spot.Position) > 100f);
+        foreach (var (position, _) in WaterWorld.Buoys) Assert.True(SailingAreaEdge.DistanceToEdge(position) > 100f);
+        foreach (var spot in WaterWorld.WindFarm) Assert.True(SailingAreaEdge.DistanceToEdge(spot) > 100f);
     }
 
     [Fact]
-    public void TheScene_StaysWithinItsTriangleBudget()
+    public void WhereverTheBoatIs_TheChaseCameraSeesAtMostFortyThousandTriangles()
     {
         using var f = new WaterSceneFixture(3);
-        int sea = 0, boat = 0, props = 0;
-        foreach (var r in f.Rt.FindObjectsOfType<MeshRenderer>())
+        var renderers = f.Rt.FindObjectsOfType<MeshRenderer>();
+        var sky = f.Scene.World.Sky;
+        int worst = 0, best = int.MaxValue;
+        string where = "";
+        // Boat positions across the sailing area and around its busiest places, looking four ways.
+        var spots = new List<Vector3>();
+        for (float x = -1000f; x <= 1000f; x += 250f)
+            for (float z = -1000f; z <= 1000f; z += 250f) spots.Add(new Vector3(x, 0f, z));
+        spots.AddRange([Vector3.Zero, new(-385f, 0f, 145f), new(560f, 0f, 420f), new(260f, 0f, -250f), new(0f, 0f, -60f)]);
+        foreach (var spot in spots)
+            for (int heading = 0; heading < 360; heading += 45)
+            {
+                var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading * MathF.PI / 180f);
+                // The chase camera: 11.5 m behind and 3 m above the boat, looking a little down.
+                var eye = spot + Vector3.Transform(new Vector3(0f, 3f + 2.2f, -11.5f), rotation);
+                var look = rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitX, WaterBoat.ChasePitch * MathF.PI / 180f);
+                var view = new ViewVolume(eye, look, 55f, 16f / 9f, 0.2f, sky.fogEnd);
+                int tris = 0;
+                foreach (var r in renderers)
+                {
+                    if (r.mesh is null || !r.isActiveAndEnabled) continue;
+                    // Everything but the sea stands where it stands; the sea and the boat's own parts go with the camera.
+                    bool withBoat = r.gameObject.name == "Sea" || Below(r.transform, f.BoatTransform) || r.gameObject.name.StartsWith("Foam", StringComparison.Ordinal);
+                    if (withBoat || view.Sees(r.mesh.Bounds.Transformed(r.transform.localToWorldMatrix))) tris += r.mesh.TriangleCount;
+                }
+                if (tris > worst) (worst, where) = (tris, $"{spot} heading {heading}");
+                best = Math.Min(best, tris);
+            }
+        Assert.True(worst <= 40000, $"{worst} triangles from {where}");
+        // The sea alone is about 19,000; there is always something to see.
+        Assert.True(best > 20000, $"{best}");
+
+        static bool Below(Transform t, Transform root)
         {
-            if (r.mesh is null) continue;
-            int tris = r.mesh.TriangleCount;
-            if (r.gameObject.name == "Sea") sea += tris;
-            else if (r.transform.parent?.parent == f.BoatTransform || r.transform.parent == f.BoatTransform) boat += tris;
-            else if (r.gameObject.name.StartsWith("Foam", StringComparison.Ordinal)) boat += tris;
-            else props += tris;
+            for (var x = t; x is not null; x = x.parent) if (x == root) return true;
+            return false;
         }
-        Assert.InRange(sea, 15000, 20000);
-        Assert.InRange(props, 5000, 14999);
-        Assert.True(sea + boat + props <= 40000, $"{sea} + {boat} + {props}");
     }
 
     [Fact]
@@ -125,21 +156,33 @@ public sealed class WaterSceneContentTests
     }
 
     [Fact]
-    public void Turbines_StandOnTheirIslandWithTurningRotors()
+    public void Turbines_StandOnTheirIslandAndInTheWindFarm_WithTurningRotors()
     {
         using var f = new WaterSceneFixture();
         var rotors = f.Rt.FindObjectsOfType<Windturbine>();
-        Assert.Equal(WaterWorld.TurbineSpots.Count, rotors.Count);
+        Assert.Equal(WaterWorld.TurbineSpots.Count + WaterWorld.WindFarm.Count, rotors.Count);
         var before = rotors.Select(r => r.transform.localRotation).ToArray();
         f.Seconds(1f);
         var island = WaterWorld.Islands[1];
+        int onIsland = 0, atSea = 0;
         for (int i = 0; i < rotors.Count; i++)
         {
             Assert.Equal(PropMeshes.TurbineRotorMount, rotors[i].transform.localPosition);
             Assert.True(Quaternion.Dot(before[i], rotors[i].transform.localRotation) < 0.999f, "the rotor turns");
-            var tower = rotors[i].transform.parent!.position;
-            Assert.True(new Vector2(tower.X - island.Position.X, tower.Z - island.Position.Z).Length() < island.Radius);
+            var tower = rotors[i].transform.parent!;
+            var p = tower.position;
+            if (new Vector2(p.X - island.Position.X, p.Z - island.Position.Z).Length() < island.Radius) onIsland++;
+            else
+            {
+                // A tower in the sea stands on a solid foundation.
+                atSea++;
+                var foot = tower.gameObject.GetComponent<BoxCollider>();
+                Assert.NotNull(foot);
+                Assert.False(foot.isTrigger);
+            }
         }
+        Assert.Equal(WaterWorld.TurbineSpots.Count, onIsland);
+        Assert.Equal(WaterWorld.WindFarm.Count, atSea);
     }
 
     [Fact]
