@@ -30,12 +30,13 @@ var scene = new Option<int?>("--scene")
     Description = "Start in this scene: 0 policy gate, 1 start menu, 2 boat selection, 3 water (default 0; 3 with --bench-frames and no --script)",
 };
 var boat = new Option<int?>("--boat") { Description = "The boat the menus would have chosen, 1 to 3, for a start on the water" };
+var noSpray = new Option<bool>("--no-spray") { Description = "Leave out the bow spray and the splashes (to measure what they cost)" };
 var sea = new Option<SeaState?>("--sea") { Description = "Sea state: calm, light or choppy, kept for later runs (default: the last one chosen, else light)" };
 
 var root = new RootCommand("A casual 3D boat-driving game.")
 {
     dataDir, language, logFile, ads, quitAfter, seed, fps, screenshot, at, screenshotAt, script, recordAudio, benchFrames, width, height, headless,
-    scene, boat, sea,
+    scene, boat, sea, noSpray,
 };
 root.SetAction(parse =>
 {
@@ -84,7 +85,7 @@ root.SetAction(parse =>
     };
     var app = new BoatGameApp(new GameSettings
     {
-        Ads = parse.GetValue(ads), FirstScene = firstScene, Boat = parse.GetValue(boat), Sea = parse.GetValue(sea),
+        Ads = parse.GetValue(ads), FirstScene = firstScene, Boat = parse.GetValue(boat), Sea = parse.GetValue(sea), Spray = !parse.GetValue(noSpray),
     });
     if (parse.GetValue(headless)) return Launcher.RunHeadless(app, options);
     return new RaylibHost(options) { Title = "Boat Game" }.Run(app);

@@ -25,6 +25,8 @@ public sealed record GameSettings
     public int? Boat { get; init; }
     /// <summary>The sea state for this run, saved for later ones; null takes the saved one (light when none is).</summary>
     public SeaState? Sea { get; init; }
+    /// <summary>Bow spray and landing splashes; off only to measure what they cost.</summary>
+    public bool Spray { get; init; } = true;
 }
 
 /// <summary>The boat game: four scenes by build index.</summary>

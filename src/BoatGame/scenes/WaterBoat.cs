@@ -15,7 +15,7 @@ public static class WaterBoat
 {
     public sealed record Built(
         GameObject Object, player Player, Rigidbody Body, BoxCollider Hull, Swimer Swimer, waterDetector Detector,
-        targetRotate Rig, Camera Chase, Camera Cabin, BoatWake Wake, BoatTuning Tuning);
+        targetRotate Rig, Camera Chase, Camera Cabin, BoatWake Wake, BoatTuning Tuning, HullForces HullForces, Spray Spray);
 
     /// <summary>Pitch of the chase camera below the rig's heading, degrees.</summary>
     public const float ChasePitch = 11f;
@@ -42,7 +42,8 @@ public static class WaterBoat
         swim.voxelsLimit = tuning.VoxelsLimit;
         o.AddComponent<CentreOfMass>().localCentre = tuning.CentreOfMass;
 
-        o.AddComponent<HullForces>().tuning = tuning.Hull;
+        var hullForces = o.AddComponent<HullForces>();
+        hullForces.tuning = tuning.Hull;
         var p = o.AddComponent<player>();
         p.RitateBUf = tuning.SteeringTorque;
         o.AddComponent<HullSlide>();
@@ -83,7 +84,20 @@ public static class WaterBoat
         p.pointOfMass = p.pointerList[0];
 
         var wake = Wake(rt, o.transform, body, number);
-        return new Built(o, p, body, hull, swim, detector, rig, chase, cabin, wake, tuning);
+        var spray = rt.CreateObject("Spray").AddComponent<Spray>();
+        spray.body = body;
+        spray.hull = hullForces;
+        spray.sea = WaterWorld.SeaOf(rt);
+        spray.cameras.AddRange([chase, cabin]);
+        // Where the bow's sides meet the water.
+        spray.bow = new Vector3(tuning.Hull.Beam * 0.38f, -0.2f, tuning.Hull.Length * 0.3f);
+        spray.Build(384, DropletTexture);
+        if (rt.Services.Get<GameSettings>() is { Spray: false })
+        {
+            spray.enabled = false;
+            spray.GetComponent<MeshRenderer>()!.enabled = false;
+        }
+        return new Built(o, p, body, hull, swim, detector, rig, chase, cabin, wake, tuning, hullForces, spray);
     }
 
     private static (targetRotate, Camera) ChaseRig(Runtime rt, Transform boat, BoatTuning tuning)
@@ -120,8 +134,9 @@ public static class WaterBoat
         return wake;
     }
 
-    private static Texture? _foam;
+    private static Texture? _foam, _droplet;
     private static Texture FoamTexture => _foam ??= BoatWake.FoamTexture();
+    private static Texture DropletTexture => _droplet ??= Spray.DropletTexture();
 
     /// <summary>
     /// The kept holder of the three model templates (body and windscreen each), inactive so they neither draw nor run.
