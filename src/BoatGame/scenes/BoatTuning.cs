@@ -24,9 +24,10 @@ namespace BoatGame.Scenes;
 /// <param name="ChaseHeight">Height of the rig's pivot above the boat's origin, m.</param>
 /// <param name="Hull">The hull the water grips: lift, lateral resistance, slamming.</param>
 /// <param name="SteeringTorque">The controller's steering torque factor (its <c>RitateBUf</c>) for this boat.</param>
+/// <param name="Engine">Its engine: rev range, how quickly it spins up and down, its voice.</param>
 public readonly record struct BoatTuning(
     float Mass, float Drag, float AngularDrag, float Density, int SlicesPerAxis, int VoxelsLimit, Vector3 CentreOfMass,
-    Vector3 ModelOffset, Vector3 Helm, float ChaseDistance, float ChaseHeight, HullTuning Hull, float SteeringTorque)
+    Vector3 ModelOffset, Vector3 Helm, float ChaseDistance, float ChaseHeight, HullTuning Hull, float SteeringTorque, EngineTuning Engine)
 {
     /// <summary>The tuning of boat <paramref name="number"/> (1-based, catalogue order); out-of-range numbers clamp.</summary>
     public static BoatTuning For(int number) => All[Math.Clamp(number, 1, All.Length) - 1];
@@ -36,14 +37,19 @@ public readonly record struct BoatTuning(
         new(Mass: 650f, Drag: 0.1f, AngularDrag: 1.8f, Density: 420f, SlicesPerAxis: 3, VoxelsLimit: 27,
             CentreOfMass: new Vector3(0f, -0.25f, 0f), ModelOffset: Vector3.Zero, Helm: new Vector3(-0.46f, 1.05f, -0.55f),
             ChaseDistance: 9f, ChaseHeight: 2.4f,
-            Hull: HullTuning.Default with { Length = 4.2f, Beam = 1.84f, Deadrise = 26f, CrossflowDrag = 1.0f }, SteeringTorque: 3.4f),
+            Hull: HullTuning.Default with { Length = 4.2f, Beam = 1.84f, Deadrise = 26f, CrossflowDrag = 1.0f }, SteeringTorque: 3.4f,
+            // A busy outboard.
+            Engine: new EngineTuning(IdleRpm: 900f, MaxRpm: 6000f, SpinUp: 4f, SpinDown: 2f, Pitch: 1.1f)),
         new(Mass: 900f, Drag: 0.1f, AngularDrag: 2.0f, Density: 420f, SlicesPerAxis: 3, VoxelsLimit: 27,
             CentreOfMass: new Vector3(0f, -0.25f, 0f), ModelOffset: Vector3.Zero, Helm: new Vector3(-0.5f, 1.05f, -0.9f),
             ChaseDistance: 10f, ChaseHeight: 2.6f,
-            Hull: HullTuning.Default with { Length = 5.15f, Beam = 2.06f, ChineY = -0.14f, Resistance = 2.5f }, SteeringTorque: 2.0f),
+            Hull: HullTuning.Default with { Length = 5.15f, Beam = 2.06f, ChineY = -0.14f, Resistance = 2.5f }, SteeringTorque: 2.0f,
+            Engine: EngineTuning.Default),
         new(Mass: 1400f, Drag: 0.1f, AngularDrag: 1.2f, Density: 420f, SlicesPerAxis: 3, VoxelsLimit: 27,
             CentreOfMass: new Vector3(0f, -0.25f, 0f), ModelOffset: Vector3.Zero, Helm: new Vector3(-0.5f, 1.6f, 0.4f),
             ChaseDistance: 11.5f, ChaseHeight: 3f,
-            Hull: HullTuning.Default with { Length = 6.5f, Beam = 2.3f, Deadrise = 20f, CrossflowDrag = 1.4f, Resistance = 2.7f }, SteeringTorque: 0.8f),
+            Hull: HullTuning.Default with { Length = 6.5f, Beam = 2.3f, Deadrise = 20f, CrossflowDrag = 1.4f, Resistance = 2.7f }, SteeringTorque: 0.8f,
+            // A slow-revving diesel, deeper and slower to answer.
+            Engine: new EngineTuning(IdleRpm: 650f, MaxRpm: 3800f, SpinUp: 1.6f, SpinDown: 1f, Pitch: 0.82f)),
     ];
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using BoatGame.Boat;
 using BoatGame.Content;
+using BoatGame.Sound;
 using GameEngine;
 
 namespace BoatGame.Scenes;
@@ -15,7 +16,8 @@ public static class WaterBoat
 {
     public sealed record Built(
         GameObject Object, player Player, Rigidbody Body, BoxCollider Hull, Swimer Swimer, waterDetector Detector,
-        targetRotate Rig, Camera Chase, Camera Cabin, BoatWake Wake, BoatTuning Tuning, HullForces HullForces, Spray Spray);
+        targetRotate Rig, Camera Chase, Camera Cabin, BoatWake Wake, BoatTuning Tuning, HullForces HullForces, Spray Spray,
+        EngineRevs Engine);
 
     /// <summary>Pitch of the chase camera below the rig's heading, degrees.</summary>
     public const float ChasePitch = 11f;
@@ -47,6 +49,9 @@ public static class WaterBoat
         var p = o.AddComponent<player>();
         p.RitateBUf = tuning.SteeringTorque;
         o.AddComponent<HullSlide>();
+        var engine = o.AddComponent<EngineRevs>();
+        engine.tuning = tuning.Engine;
+        o.AddComponent<EnginePitch>().engine = engine;
 
         // One marker per boat in catalogue order: the model takes its local position and scale.
         for (int n = 1; n <= 3; n++)
@@ -97,7 +102,7 @@ public static class WaterBoat
             spray.enabled = false;
             spray.GetComponent<MeshRenderer>()!.enabled = false;
         }
-        return new Built(o, p, body, hull, swim, detector, rig, chase, cabin, wake, tuning, hullForces, spray);
+        return new Built(o, p, body, hull, swim, detector, rig, chase, cabin, wake, tuning, hullForces, spray, engine);
     }
 
     private static (targetRotate, Camera) ChaseRig(Runtime rt, Transform boat, BoatTuning tuning)

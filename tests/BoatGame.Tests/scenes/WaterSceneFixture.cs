@@ -36,13 +36,14 @@ internal sealed class WaterSceneFixture : IDisposable
     /// <param name="at">Where the boat object is put before its first frame (the start pose when null).</param>
     /// <param name="sea">The sea state; calm (the flat plane at 0) unless a test is about the waves.</param>
     /// <param name="language">The device language.</param>
+    /// <param name="recordAudio">A WAV file to record the whole run's sound into.</param>
     public WaterSceneFixture(int boat = 1, WheelStatus mode = WheelStatus.wheel, Vector3? at = null, AdsMode ads = AdsMode.Off,
-        SeaState sea = SeaState.Calm, SystemLanguage language = SystemLanguage.English)
+        SeaState sea = SeaState.Calm, SystemLanguage language = SystemLanguage.English, string? recordAudio = null)
     {
         ResetProcessState();
         Inputmanager.Inst.ShipNumber = boat;
         Inputmanager.Inst.wheelStatus.Value = mode;
-        Host = new HeadlessHost(app: new BoatGameApp(new GameSettings { Ads = ads, Sea = sea }), language: language);
+        Host = new HeadlessHost(app: new BoatGameApp(new GameSettings { Ads = ads, Sea = sea }), language: language, recordAudio: recordAudio);
         Rt.LoadSceneNow(3);
         Scene = WaterScene.Last ?? throw new InvalidOperationException("the water scene did not build");
         if (at is { } p) BoatTransform.position = p;

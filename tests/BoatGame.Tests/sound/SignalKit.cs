@@ -81,6 +81,28 @@ internal static class SignalKit
         return e;
     }
 
+    /// <summary>
+    /// The strongest spectral line (Hz) of a window between <paramref name="lowHz"/> and <paramref name="highHz"/>, refined
+    /// between its neighbours: for an engine loop with the band set round its firing rate, that rate. The Hann-windowed
+    /// window is zero-padded to 2^18 points.
+    /// </summary>
+    public static double Fundamental(ReadOnlySpan<float> window, int rate, double lowHz, double highHz)
+    {
+        const int m = 1 << 18;
+        var (re, im) = (new double[m], new double[m]);
+        int w = Math.Min(window.Length, m);
+        for (int i = 0; i < w; i++) re[i] = window[i] * (0.5 - 0.5 * Math.Cos(2 * Math.PI * i / (w - 1)));
+        Fft(re, im, false);
+        double binHz = (double)rate / m;
+        int lo = (int)(lowHz / binHz), hi = (int)(highHz / binHz);
+        double Mag(int k) => Math.Sqrt(re[k] * re[k] + im[k] * im[k]);
+        int best = lo;
+        for (int k = lo; k <= hi; k++) if (Mag(k) > Mag(best)) best = k;
+        double a = Mag(best - 1), b = Mag(best), c = Mag(best + 1);
+        double shift = a - 2 * b + c == 0 ? 0 : 0.5 * (a - c) / (a - 2 * b + c);
+        return (best + shift) * binHz;
+    }
+
     /// <summary>In-place iterative radix-2 FFT; the inverse is unscaled.</summary>
     private static void Fft(double[] re, double[] im, bool inverse)
     {
