@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using BoatGame;
 using GameEngine;
+using MobilePlatform;
 
 namespace Bench;
 
@@ -19,7 +20,7 @@ public class WaterScenePhysicsBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _host = new HeadlessHost(new BoatGameApp(new GameSettings { FirstScene = 3 }), captureLog: false);
+        _host = new HeadlessHost(new BoatGameApp(new GameSettings { FirstScene = SceneIndex.Water }, rt => MobileSimulation.Install(rt, new AdSimulationOptions())), captureLog: false);
         var input = _host.Runtime.Input;
         input.SetKey(Key.W, true);
         input.SetKey(Key.A, true);

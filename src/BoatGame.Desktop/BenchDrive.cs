@@ -8,8 +8,6 @@ namespace BoatGame.Desktop;
 /// </summary>
 internal static class BenchDrive
 {
-    public const int Scene = 3;
-
     public const string Script = """
         at 0.5
         key down W

@@ -24,7 +24,10 @@ var recordAudio = new Option<string?>("--record-audio") { Description = "Record 
 var benchFrames = new Option<int?>("--bench-frames") { Description = "Benchmark: run N uncapped frames (after --script, if given), replay their draw calls raw, print both frame times" };
 var width = new Option<int>("--width") { Description = "Window width in pixels", DefaultValueFactory = _ => 1280 };
 var height = new Option<int>("--height") { Description = "Window height in pixels", DefaultValueFactory = _ => 720 };
-var headless = new Option<bool>("--headless") { Description = "Run without a window or sound device (tools, scripted checks)" };
+var headless = new Option<bool>("--headless")
+{
+    Description = "Run without a window or sound device, as a simulation: 1/60 s frames as fast as the machine goes, the wall clock moving with them (tools, scripted checks)",
+};
 var scene = new Option<int?>("--scene")
 {
     Description = "Start in this scene: 0 policy gate, 1 start menu, 2 boat selection, 3 water (default 0; 3 with --bench-frames and no --script)",
@@ -54,10 +57,10 @@ root.SetAction(parse =>
     var bench = parse.GetValue(benchFrames);
     var scriptPath = parse.GetValue(script);
     // A benchmark without a script of its own measures the water scene, driven by the built-in drive.
-    int firstScene = parse.GetValue(scene) ?? (bench is > 0 && scriptPath is null ? BenchDrive.Scene : 0);
-    if (firstScene is < 0 or > BenchDrive.Scene)
+    var firstScene = (SceneIndex)(parse.GetValue(scene) ?? (int)(bench is > 0 && scriptPath is null ? SceneIndex.Water : SceneIndex.Policy));
+    if (!Enum.IsDefined(firstScene))
     {
-        Console.Error.WriteLine($"--scene expects 0 to {BenchDrive.Scene}, got {firstScene}");
+        Console.Error.WriteLine($"--scene expects {(int)SceneIndex.Policy} to {(int)SceneIndex.Water}, got {(int)firstScene}");
         return 2;
     }
     if (parse.GetValue(boat) is int b && b is < 1 or > 3)
@@ -77,61 +80,19 @@ root.SetAction(parse =>
         ScreenshotAt = parse.GetValue(at),
         Screenshots = shots,
         Script = scriptPath,
-        ScriptText = bench is > 0 && scriptPath is null && firstScene == BenchDrive.Scene ? BenchDrive.Script : null,
+        ScriptText = bench is > 0 && scriptPath is null && firstScene == SceneIndex.Water ? BenchDrive.Script : null,
         RecordAudio = parse.GetValue(recordAudio),
         BenchFrames = bench,
         Width = parse.GetValue(width),
         Height = parse.GetValue(height),
     };
-    var app = new BoatGameApp(new GameSettings
+    var adsMode = parse.GetValue(ads);
+    var settings = new GameSettings
     {
-        Ads = parse.GetValue(ads), FirstScene = firstScene, Boat = parse.GetValue(boat), Sea = parse.GetValue(sea), Spray = !parse.GetValue(noSpray),
-    });
-    if (parse.GetValue(headless)) return Launcher.RunHeadless(app, options);
+        Ads = adsMode, FirstScene = firstScene, Boat = parse.GetValue(boat), Sea = parse.GetValue(sea), Spray = !parse.GetValue(noSpray),
+    };
+    var app = new BoatGameApp(settings, SimulatedPhone.For(adsMode));
+    if (parse.GetValue(headless)) return new HeadlessRunner(options).Run(app);
     return new RaylibHost(options) { Title = "Boat Game" }.Run(app);
 });
 return root.Parse(args).Invoke();
-
-internal static class Launcher
-{
-    /// <summary>Runs the game without a window at 60 frames a second of simulated time until it quits, the script ends or the limit passes.</summary>
-    public static int RunHeadless(IGameApp app, HostOptions options)
-    {
-        var data = options.ResolveDataDir(app);
-        // A folder that cannot be made costs the log file and the saved preferences, each with its own line, not the run.
-        try { Directory.CreateDirectory(data); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        var log = new Log();
-        log.OpenFile(options.LogFile ?? Path.Combine(data, "game.log"));
-        var platform = new DesktopPlatform(log, DesktopPlatform.DetectLanguage(options.Language), options.Seed);
-        using var runtime = new Runtime(new RuntimeOptions
-        {
-            PreferencesFile = Path.Combine(data, "preferences.json"),
-            Log = log,
-            Platform = platform,
-        });
-        if (options.RecordAudio is { } wav) runtime.Audio.StartRecording(wav);
-        InputScriptPlayer? player = null;
-        if (options.Script is { } path)
-        {
-            try { player = new InputScriptPlayer(InputScript.Load(path)); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
-            {
-                log.Error($"input script not used ({path}): {e.Message}");
-            }
-        }
-        app.Configure(runtime);
-        runtime.LoadSceneNow(app.FirstScene);
-        // Without a limit or a script a headless run would never end: stop after the script, or at once.
-        double limit = options.QuitAfter ?? (player is null ? 0 : double.PositiveInfinity);
-        const float dt = 1f / 60f;
-        while (!runtime.QuitRequested && runtime.Time.unscaledTime < limit)
-        {
-            player?.Apply(runtime, runtime.Time.unscaledTime + dt);
-            runtime.Tick(dt);
-            if (player is { Finished: true } && options.QuitAfter is null) break;
-        }
-        runtime.Audio.StopRecording();
-        return 0;
-    }
-}

@@ -19,8 +19,8 @@ public enum AdsMode
 public sealed record GameSettings
 {
     public AdsMode Ads { get; init; } = AdsMode.Online;
-    /// <summary>The scene a run starts in (0 the policy gate … 3 the water); a later one skips the menus before it.</summary>
-    public int FirstScene { get; init; }
+    /// <summary>The scene a run starts in; a later one than the policy gate skips the menus before it.</summary>
+    public SceneIndex FirstScene { get; init; }
     /// <summary>The boat the menus would have chosen (1…3), for a run that starts on the water; null keeps the default.</summary>
     public int? Boat { get; init; }
     /// <summary>The sea state for this run, saved for later ones; null takes the saved one (light when none is).</summary>
@@ -30,24 +30,29 @@ public sealed record GameSettings
 }
 
 /// <summary>The boat game: four scenes by build index.</summary>
-public sealed class BoatGameApp(GameSettings? settings = null) : IGameApp
+/// <param name="installDevice">
+/// Puts the device's ad, rewarded-video and dialog services (<c>MobileServices</c>) on each runtime before the first scene:
+/// a launcher's choice of platform. Null leaves them out, and the ad and dialog calls find none.
+/// </param>
+public sealed class BoatGameApp(GameSettings? settings = null, Action<Runtime>? installDevice = null) : IGameApp
 {
     public GameSettings Settings { get; } = settings ?? new GameSettings();
 
     public string DataFolderName => "boat-game";
 
-    public int FirstScene => Settings.FirstScene;
+    public int FirstScene => (int)Settings.FirstScene;
 
     public void Configure(Runtime runtime)
     {
         runtime.Services.Register(Settings);
         runtime.Services.Register(new Sea(ChooseSea(runtime.Preferences), runtime.Time));
         if (Settings.Boat is int boat) Inputmanager.Inst.ShipNumber = boat;
-        AdServices.Install(runtime, Settings);
-        runtime.RegisterScene(new SceneDefinition(0, "Policy", PolicyScene.Build));
-        runtime.RegisterScene(new SceneDefinition(1, "Menu", MenuScene.Build));
-        runtime.RegisterScene(new SceneDefinition(2, "Selection", SelectionScene.Build));
-        runtime.RegisterScene(new SceneDefinition(3, "Water", WaterScene.Build) { Preload = WaterScene.Preload });
+        runtime.Services.Register(AdsConfig.Load(runtime));
+        installDevice?.Invoke(runtime);
+        runtime.RegisterScene(new SceneDefinition((int)SceneIndex.Policy, nameof(SceneIndex.Policy), PolicyScene.Build));
+        runtime.RegisterScene(new SceneDefinition((int)SceneIndex.Menu, nameof(SceneIndex.Menu), MenuScene.Build));
+        runtime.RegisterScene(new SceneDefinition((int)SceneIndex.Selection, nameof(SceneIndex.Selection), SelectionScene.Build));
+        runtime.RegisterScene(new SceneDefinition((int)SceneIndex.Water, nameof(SceneIndex.Water), WaterScene.Build) { Preload = WaterScene.Preload });
     }
 
     /// <summary>The run's sea state: the one asked for (and saved), else the saved one, else light.</summary>

@@ -61,7 +61,6 @@ internal sealed unsafe class MeshCache
         return true;
     }
 
-    // Winding flips here: the z mirror at the boundary turns outward-facing engine triangles inward.
     private static RMesh Upload(EMesh src)
     {
         var v = src.Vertices; var idx = src.Indices;
@@ -85,7 +84,7 @@ internal sealed unsafe class MeshCache
             var ix = m.IndicesAs<ushort>();
             for (int t = 0; t < tris; t++)
             {
-                ix[3 * t] = (ushort)idx[3 * t]; ix[3 * t + 1] = (ushort)idx[3 * t + 2]; ix[3 * t + 2] = (ushort)idx[3 * t + 1];
+                for (int k = 0; k < 3; k++) ix[3 * t + k] = (ushort)idx[3 * t + Conv.Corner(k)];
             }
         }
         else
@@ -93,7 +92,7 @@ internal sealed unsafe class MeshCache
             for (int t = 0; t < tris; t++)
                 for (int k = 0; k < 3; k++)
                 {
-                    int s = idx[3 * t + (k == 0 ? 0 : 3 - k)], d = 3 * t + k;
+                    int s = idx[3 * t + Conv.Corner(k)], d = 3 * t + k;
                     pos[d] = v[s];
                     if (src.Normals.Length == v.Length) nor[d] = src.Normals[s];
                     if (src.Uvs.Length == v.Length) uv[d] = src.Uvs[s];

@@ -59,7 +59,7 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
         for (int c = 32; c < 127; c++) _wanted.Add(c);
         for (int c = 160; c < 256; c++) _wanted.Add(c);
         for (int c = 0x400; c < 0x460; c++) _wanted.Add(c);
-        // U+2715 is the close mark of the engine's own ad overlay: wanting it late rebuilt every atlas (about 20 MB more held).
+        // U+2715 (✕) is a usual close mark on overlays: wanting it late rebuilt every atlas (about 20 MB more held).
         foreach (int c in (ReadOnlySpan<int>)[0x490, 0x491, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2116, 0x2715])
             _wanted.Add(c);
         // The resources hold every language's texts; the East Asian glyphs are about half of them and the largest, and

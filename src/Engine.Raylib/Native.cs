@@ -96,20 +96,60 @@ internal static unsafe class RaylibLog
 }
 
 /// <summary>
-/// The one conversion point between the engine's world (x right, y up, z forward; left-handed as displayed) and raylib's
-/// right-handed one: z is mirrored, so mesh winding flips at upload and every matrix gets the mirror appended.
+/// Every conversion between the engine's values and raylib's, and nowhere else. The world: raylib's is right-handed,
+/// the engine's axes (see <see cref="Transform"/>) are shown with z into the screen, so z is mirrored, triangle winding
+/// flips at upload and every model matrix gets the mirror appended. Matrices: raylib's layout is the transpose of
+/// System.Numerics'. The screen: the engine's UI and pointer have the origin bottom-left, y up, angles counter-clockwise;
+/// raylib's have it top-left, y down, angles clockwise. Also colours, keys and the gamepad's axes.
 /// </summary>
 internal static class Conv
 {
     /// <summary>Row-vector mirror of z.</summary>
     public static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
 
+    /// <summary>A point or direction of the engine's world in raylib's.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector3 Point(Vector3 p) => new(p.X, p.Y, -p.Z);
 
     /// <summary>An engine world matrix (row vectors) as a raylib model matrix in raylib's world.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Matrix4x4 Model(in Matrix4x4 engineWorld) => Matrix4x4.Transpose(engineWorld * Mirror);
+
+    /// <summary>Where a raylib model matrix puts the origin (raylib's world).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector3 Translation(in Matrix4x4 raylibModel) => new(raylibModel.M14, raylibModel.M24, raylibModel.M34);
+
+    /// <summary>A raylib-layout matrix (a view or a projection) as a System.Numerics one, and back: both are transposes.</summary>
+    public static Matrix4x4 NumericsLayout(in Matrix4x4 raylib) => Matrix4x4.Transpose(raylib);
+
+    public static Matrix4x4 RaylibLayout(in Matrix4x4 numerics) => Matrix4x4.Transpose(numerics);
+
+    /// <summary>
+    /// Which corner of an engine triangle becomes corner <paramref name="k"/> (0…2) of raylib's: (a, b, c) goes up as
+    /// (a, c, b), since the mirror turns outward-facing triangles inward.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int Corner(int k) => k == 0 ? 0 : 3 - k;
+
+    /// <summary>A screen point between the engine's bottom-left origin and raylib's top-left one (the same both ways).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector2 Screen(Vector2 p, float screenHeight) => new(p.X, screenHeight - p.Y);
+
+    /// <summary>A turn on screen: the engine's degrees counter-clockwise as raylib's clockwise ones.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static float ScreenAngle(float counterClockwiseDegrees) => -counterClockwiseDegrees;
+
+    /// <summary>
+    /// The pivot of an engine UI rectangle (<paramref name="local"/> is relative to the pivot, y up) measured from the
+    /// rectangle's top-left corner, y down, at the given scale: raylib's rotation origin for it.
+    /// </summary>
+    public static Vector2 PivotFromTopLeft(in UIRect local, float scaleX, float scaleY) => new(-local.x * scaleX, local.yMax * scaleY);
+
+    /// <summary>A gamepad stick: raylib's y grows downward, the engine's upward.</summary>
+    public static Vector2 Stick(float x, float y) => new(x, -y);
+
+    /// <summary>A gamepad trigger: raylib reads −1 released … 1 pulled, the engine 0 … 1.</summary>
+    public static float Trigger(float axis) => (axis + 1) / 2;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static RColor Color(EColor c) => new(

@@ -32,7 +32,10 @@ public sealed class RaylibHost
 
     public RaylibHost(HostOptions options) { _options = options; }
 
-    /// <summary>Runs until the window closes, the game quits, or the time limit passes. 0 on a normal end, 3 without a display.</summary>
+    /// <summary>
+    /// Runs until the window closes, the game quits, or the time limit passes. 0 on a normal end, 3 without a display,
+    /// <see cref="HostedRun.Failed"/> after a fault.
+    /// </summary>
     public int Run(IGameApp app)
     {
         if (!DisplayCheck.Available(Display))
@@ -40,73 +43,68 @@ public sealed class RaylibHost
             Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
             return 3;
         }
-        var data = _options.ResolveDataDir(app);
-        // A folder that cannot be made costs the log file and the saved preferences, each with its own line, not the run.
-        try { Directory.CreateDirectory(data); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        var log = new Log();
-        log.OpenFile(_options.LogFile ?? Path.Combine(data, "game.log"));
-        RaylibLog.Install(log);
-
-        // No MSAA hint: on Mesa's software rasteriser it smooths no edge yet costs about 4 ms a frame at 1280×720.
-        var flags = ConfigFlags.ResizableWindow;
-        if (Hidden) flags |= ConfigFlags.HiddenWindow;
-        SetConfigFlags(flags);
-        InitWindow(Math.Max(64, _options.Width), Math.Max(64, _options.Height), Title);
-        SetExitKey(KeyboardKey.Null);
-        bool bench = _options.BenchFrames is > 0;
-        SetTargetFPS(bench ? 0 : Math.Max(0, _options.Fps));
-
-        var platform = new DesktopPlatform(log, DesktopPlatform.DetectLanguage(_options.Language), _options.Seed);
-        var runtime = new Runtime(new RuntimeOptions
-        {
-            PreferencesFile = Path.Combine(data, "preferences.json"), Log = log, Platform = platform, CompactAfterLoads = true,
-        });
-        var fontDir = Path.Combine(runtime.Resources.AssetsFolder, "fonts");
-        var fontFiles = Directory.Exists(fontDir) ? Directory.GetFiles(fontDir, "*.ttf").Order(StringComparer.Ordinal).ToArray() : [];
-        var font = new FontAtlas(log, fontFiles, runtime.Resources.ResourcesFolder, platform.SystemLanguage);
-        runtime.UI.TextMeasurer = font;
-        var meshes = new MeshCache();
-        var textures = new TextureCache(log);
-        var shaders = new ShaderCache(log);
-        var renderer = new Renderer(meshes, textures, shaders, font);
-        var executor = new DrawExecutor(shaders, meshes);
-        try
-        {
-            AudioOutput.Start(runtime.Audio, log);
-            if (_options.RecordAudio is { } wav) runtime.Audio.StartRecording(wav);
-            var script = LoadScript(log);
-            Started?.Invoke(runtime);
-            app.Configure(runtime);
-            runtime.LoadSceneNow(app.FirstScene);
-            var loop = new FrameLoop(this, runtime, renderer, executor, font, script, data);
-            if (bench) loop.Bench(_options.BenchFrames!.Value);
-            else loop.Run();
-            return 0;
-        }
-        finally
-        {
-            AudioOutput.Stop();
-            runtime.Audio.StopRecording();
-            executor.Unload();
-            font.Dispose();
-            shaders.Unload();
-            textures.Unload();
-            meshes.Unload();
-            CloseWindow();   // last: any unload after it crashes
-            runtime.Dispose();
-        }
+        return HostedRun.Run(app, _options, new Window(this, _options.ResolveDataDir(app)));
     }
 
-    private InputScriptPlayer? LoadScript(Log log)
+    /// <summary>The window, its caches and the sound device around one run, on the system's wall clock.</summary>
+    private sealed class Window(RaylibHost host, string dataDir) : IHost
     {
-        if (_options.Script is not { } path)
-            return _options.ScriptText is { } text ? new InputScriptPlayer(InputScript.Parse(text)) : null;
-        try { return new InputScriptPlayer(InputScript.Load(path)); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        private FontAtlas? _font;
+        private MeshCache? _meshes;
+        private TextureCache? _textures;
+        private ShaderCache? _shaders;
+        private DrawExecutor? _executor;
+        private Renderer? _renderer;
+        private bool _open, _audio;
+
+        public IWallClock? Clock => null;
+        public bool CompactAfterLoads => true;
+
+        public void Open(Log log)
         {
-            log.Error($"input script not used ({path}): {e.Message}");
-            return null;
+            RaylibLog.Install(log);
+            // No MSAA hint: on Mesa's software rasteriser it smooths no edge yet costs about 4 ms a frame at 1280×720.
+            var flags = ConfigFlags.ResizableWindow;
+            if (host.Hidden) flags |= ConfigFlags.HiddenWindow;
+            SetConfigFlags(flags);
+            InitWindow(Math.Max(64, host._options.Width), Math.Max(64, host._options.Height), host.Title);
+            _open = true;
+            SetExitKey(KeyboardKey.Null);
+            SetTargetFPS(host._options.BenchFrames is > 0 ? 0 : Math.Max(0, host._options.Fps));
+        }
+
+        public void Attach(Runtime runtime)
+        {
+            var fontDir = Path.Combine(runtime.Resources.AssetsFolder, "fonts");
+            var fontFiles = Directory.Exists(fontDir) ? Directory.GetFiles(fontDir, "*.ttf").Order(StringComparer.Ordinal).ToArray() : [];
+            _font = new FontAtlas(runtime.Log, fontFiles, runtime.Resources.ResourcesFolder, runtime.Platform.SystemLanguage);
+            runtime.UI.TextMeasurer = _font;
+            _meshes = new MeshCache();
+            _textures = new TextureCache(runtime.Log);
+            _shaders = new ShaderCache(runtime.Log);
+            _renderer = new Renderer(_meshes, _textures, _shaders, _font);
+            _executor = new DrawExecutor(_shaders, _meshes);
+            _audio = true;
+            AudioOutput.Start(runtime.Audio, runtime.Log);
+            host.Started?.Invoke(runtime);
+        }
+
+        public void Run(Runtime runtime, InputScriptPlayer? script)
+        {
+            var loop = new FrameLoop(host, runtime, _renderer!, _executor!, _font!, script, dataDir);
+            if (host._options.BenchFrames is > 0) loop.Bench(host._options.BenchFrames.Value);
+            else loop.Run();
+        }
+
+        public void Close()
+        {
+            if (_audio) AudioOutput.Stop();
+            _executor?.Unload();
+            _font?.Dispose();
+            _shaders?.Unload();
+            _textures?.Unload();
+            _meshes?.Unload();
+            if (_open) CloseWindow();   // last: any unload after it crashes
         }
     }
 
@@ -187,17 +185,15 @@ public sealed class RaylibHost
             }
             int h = GetScreenHeight();
             input.screenSize = new Vector2(GetScreenWidth(), h);
-            var mouse = GetMousePosition();
-            input.pointerPosition = new Vector2(mouse.X, h - mouse.Y);
+            input.pointerPosition = Conv.Screen(GetMousePosition(), h);
             input.pointerDown = IsMouseButtonDown(MouseButton.Left);
             bool pad = IsGamepadAvailable(0);
             input.gamepadConnected = pad;
             if (pad)
             {
-                input.gamepadLeftStick = new Vector2(GetGamepadAxisMovement(0, GamepadAxis.LeftX), -GetGamepadAxisMovement(0, GamepadAxis.LeftY));
-                // Triggers read −1 released … 1 pulled.
-                input.gamepadLeftTrigger = (GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1) / 2;
-                input.gamepadRightTrigger = (GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1) / 2;
+                input.gamepadLeftStick = Conv.Stick(GetGamepadAxisMovement(0, GamepadAxis.LeftX), GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+                input.gamepadLeftTrigger = Conv.Trigger(GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger));
+                input.gamepadRightTrigger = Conv.Trigger(GetGamepadAxisMovement(0, GamepadAxis.RightTrigger));
             }
             else
             {

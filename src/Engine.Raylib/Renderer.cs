@@ -96,9 +96,8 @@ internal sealed class Renderer : IDebugDraw
         float aspect = height > 0 ? width / (float)height : 1f;
         float near = MathF.Max(0.001f, camera.nearClipPlane), far = MathF.Max(near * 2, camera.farClipPlane);
         f.Projection = Raymath.MatrixPerspective(camera.fieldOfView * MathF.PI / 180f, aspect, near, far);
-        // raylib matrices are the transposes of System.Numerics ones.
-        var vp = Matrix4x4.Transpose(f.View) * Matrix4x4.Transpose(f.Projection);
-        f.InvViewProjection = Matrix4x4.Invert(vp, out var inv) ? Matrix4x4.Transpose(inv) : Matrix4x4.Identity;
+        var vp = Conv.NumericsLayout(f.View) * Conv.NumericsLayout(f.Projection);
+        f.InvViewProjection = Matrix4x4.Invert(vp, out var inv) ? Conv.RaylibLayout(inv) : Matrix4x4.Identity;
 
         if (light is not null)
         {
@@ -142,7 +141,7 @@ internal sealed class Renderer : IDebugDraw
             };
             if (mat is { IsTransparent: true })
             {
-                item.Distance = Vector3.DistanceSquared(new Vector3(item.Model.M14, item.Model.M24, item.Model.M34), eyeR);
+                item.Distance = Vector3.DistanceSquared(Conv.Translation(item.Model), eyeR);
                 Push(ref _transparent, ref _transparentCount, item);
             }
             else Push(ref _opaque, ref _opaqueCount, item);
@@ -169,19 +168,25 @@ internal sealed class Renderer : IDebugDraw
     private void Emit(in Item item, DrawFlags flags)
     {
         var mat = item.Material;
-        if (mat is { Shader: not null, Uniforms.Count: > 0 })
-            foreach (var (name, value) in mat.Uniforms)
-            {
-                int loc = _shaders.Location(item.Shader, name);
-                if (loc < 0) continue;
-                ref var u = ref _list.Add(DrawKind.Uniform);
-                u.A = loc; u.B = item.Shader; u.N = value;
-            }
+        if (mat is { Shader: not null })
+        {
+            foreach (var (name, value) in mat.Uniforms) Uniform(item.Shader, name, value);
+            foreach (var (name, point) in mat.WorldPoints) Uniform(item.Shader, name, new Vector4(Conv.Point(point), 1f));
+            foreach (var (name, direction) in mat.WorldDirections) Uniform(item.Shader, name, new Vector4(Conv.Point(direction), 0f));
+        }
         ref var c = ref _list.Add(DrawKind.Mesh);
         c.A = item.Mesh; c.B = item.Shader; c.M = item.Model;
         c.T = _textures.Get(mat?.Texture);
         c.C = Conv.Color(mat?.Color ?? EColor.White);
         c.Flags = flags | (mat is { DoubleSided: true } ? DrawFlags.DoubleSided : DrawFlags.None);
+    }
+
+    private void Uniform(int shader, string name, Vector4 value)
+    {
+        int loc = _shaders.Location(shader, name);
+        if (loc < 0) return;
+        ref var u = ref _list.Add(DrawKind.Uniform);
+        u.A = loc; u.B = shader; u.N = value;
     }
 
     // IDebugDraw: shapes go straight into the 3D part of the list.
@@ -247,10 +252,10 @@ internal sealed class Renderer : IDebugDraw
         }
         float fill = img.type == ImageType.Filled ? Math.Clamp(img.fillAmount, 0f, 1f) : 1f;
         if (fill <= 0) return;
-        var dest = new Rectangle(m.M41, height - m.M42, r.width * sx * fill, r.height * sy);
-        var origin = new Vector2(-r.x * sx, r.yMax * sy);
+        var at = Conv.Screen(new Vector2(m.M41, m.M42), height);
+        var dest = new Rectangle(at.X, at.Y, r.width * sx * fill, r.height * sy);
         ref var c = ref _list.Add(DrawKind.Rect);
-        c.D = dest; c.O = origin; c.R = -angle; c.C = Conv.Color(color);
+        c.D = dest; c.O = Conv.PivotFromTopLeft(r, sx, sy); c.R = Conv.ScreenAngle(angle); c.C = Conv.Color(color);
         if (sprite is null) return;
         c.T = _textures.Get(sprite.Texture);
         var (x, y, w0, h0) = sprite.Rect;
@@ -280,8 +285,8 @@ internal sealed class Renderer : IDebugDraw
             {
                 ref readonly var g = ref glyphs[i];
                 if (g.Codepoint <= 32) continue;
-                var p = Vector2.Transform(new Vector2(g.X, g.Top), m);
-                var topLeft = new Vector2(MathF.Round(p.X), MathF.Round(height - p.Y + lift));
+                var p = Conv.Screen(Vector2.Transform(new Vector2(g.X, g.Top), m), height);
+                var topLeft = new Vector2(MathF.Round(p.X), MathF.Round(p.Y + lift));
                 if (pass == 0) topLeft += new Vector2(shadowOffset);
                 if (!_font.Glyph(g.Codepoint, topLeft, px, out var tex, out var src, out var dst)) continue;
                 var col = g.HasColor ? g.Color with { A = g.Color.A * alpha * text.color.A } : color;

@@ -56,6 +56,28 @@ internal sealed class TestGame : IGameApp
         void main() { finalColor = vec4(tint.rgb, 1.0) + vec4(0.0 * time); }
         """;
 
+    /// <summary>Where the spot quad stands; its shader is handed this point and paints what lies near it.</summary>
+    public static readonly Vector3 SpotCentre = new(-2f, 3.1f, 2f);
+    public static readonly Color SpotNear = new(1f, 0.9f, 0f), SpotFar = new(0.3f, 0f, 0.6f);
+
+    public const string SpotShaderVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        out vec3 world;
+        void main() { world = vec3(matModel * vec4(vertexPosition, 1.0)); gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+    public const string SpotShaderFragment = """
+        #version 330
+        in vec3 world;
+        uniform vec4 spot;
+        uniform vec4 near;
+        uniform vec4 far;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(distance(world, spot.xyz) < 0.2 ? near.rgb : far.rgb, 1.0); }
+        """;
+
     public void Configure(Runtime runtime) => runtime.RegisterScene(new SceneDefinition(0, "test", Build));
 
     private void Build(Runtime rt)
@@ -74,6 +96,11 @@ internal sealed class TestGame : IGameApp
         tint.Uniforms["tint"] = UniformTint.ToVector4();
         var quad = Solid(rt, "quad", Primitives.Plane(1.2f, 1.2f), new Vector3(0, 2.6f, 0), tint);
         quad.transform.rotation = Euler.FromEuler(-90, 0, 0);   // faces the camera (−z)
+        var spot = new Material("spot") { Shader = new Shader("spot", SpotShaderVertex, SpotShaderFragment) };
+        spot.WorldPoints["spot"] = SpotCentre;
+        spot.Uniforms["near"] = SpotNear.ToVector4();
+        spot.Uniforms["far"] = SpotFar.ToVector4();
+        Solid(rt, "spot", Primitives.Plane(0.8f, 0.8f), SpotCentre, spot).transform.rotation = Euler.FromEuler(-90, 0, 0);
         Solid(rt, "broken", Primitives.Cube(0.6f), new Vector3(0, 0.5f, 0),
             new Material("broken") { Shader = new Shader("broken", "not glsl", "not glsl either"), Color = new Color(0.2f, 0.3f, 0.9f) });
 

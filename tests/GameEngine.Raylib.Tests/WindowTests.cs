@@ -61,6 +61,10 @@ public sealed class WindowTests(WindowRun run) : IClassFixture<WindowRun>
         Assert.Contains(run.LogLines, l => l.Text.StartsWith("screenshot saved:", StringComparison.Ordinal) && l.Text.EndsWith("before.png", StringComparison.Ordinal));
     }
 
+    /// <summary>
+    /// Pins the engine's axes as shown (see Transform): an unturned camera looks along +z with y up, and +x is on the
+    /// right; without the z mirror at the raylib boundary the two would swap sides.
+    /// </summary>
     [WindowFact]
     public void PlusXIsScreenRight_TheRedCubeAtMinusXShowsOnTheLeftAndTheGreenSphereOnTheRight()
     {
@@ -97,6 +101,17 @@ public sealed class WindowTests(WindowRun run) : IClassFixture<WindowRun>
         Assert.DoesNotContain(run.LogLines, l => l.Text.StartsWith("raylib", StringComparison.Ordinal));
         var broken = shot[640, 464];
         Assert.True(broken.B > broken.R + 30 && broken.B > broken.G, $"fallback cube not drawn: {Screenshot.Describe(broken)}");
+    }
+
+    [WindowFact]
+    public void AShaderGetsItsWorldPointsInTheWorldItDrawsIn()
+    {
+        var shot = new Screenshot(run.After);
+        // (−2, 3.1, 2) from (0, 1.5, −6), 60° vertical field of view: 156 px left of the centre and 125 px above it.
+        var centre = shot[484, 235];
+        Assert.True(Screenshot.Near(centre, TestGame.SpotNear, 8), $"the point handed over is not at the quad's centre: {Screenshot.Describe(centre)}");
+        var edge = shot[484, 210];
+        Assert.True(Screenshot.Near(edge, TestGame.SpotFar, 8), $"the quad's edge is not painted as far from the point: {Screenshot.Describe(edge)}");
     }
 
     [WindowFact]

@@ -3,8 +3,8 @@ using GameEngine;
 namespace BoatGame.Boat;
 
 /// <summary>
-/// How fast the boat's engine turns: idle with the lever in neutral, rising with the throttle and with the way the boat
-/// has on, falling back when the lever comes home; nothing with the engine off. The engine has inertia (it spins up
+/// How fast the boat's engine turns: idle with the lever in neutral (whatever way the boat still has on), rising with
+/// the throttle and with the speed it has built up, falling back when the lever comes home; nothing with the engine off. The engine has inertia (it spins up
 /// and down over a fraction of a second) and each boat its own range. The engine sound pitches its loops by it and the
 /// cabin's rev counter shows it.
 /// </summary>
@@ -17,6 +17,8 @@ public sealed class EngineRevs : Component
     private const float LeverDeadBand = 0.15f;
     // Of the load: the throttle's share; the rest is the speed command's share of its limit.
     private const float ThrottleShare = 0.65f;
+    // Revs this close to their target (a tenth of a per cent of the pitch's rise) count as there.
+    private const float SettledRevs = 2e-3f;
 
     private player? _boat;
 
@@ -38,15 +40,18 @@ public sealed class EngineRevs : Component
         float lever = b.slidervalue is { } s ? s.value : 0f;
         Astern = lever < -LeverDeadBand;
         float target = 0f;
-        if (b.EngineOn.Value)
+        float throttle = MathF.Abs(lever) <= LeverDeadBand ? 0f : Math.Clamp((MathF.Abs(lever) - LeverDeadBand) / (1f - LeverDeadBand), 0f, 1f);
+        // In neutral the engine idles, whatever way the boat still has on.
+        if (b.EngineOn.Value && throttle > 0f)
         {
-            float throttle = MathF.Abs(lever) <= LeverDeadBand ? 0f : Math.Clamp((MathF.Abs(lever) - LeverDeadBand) / (1f - LeverDeadBand), 0f, 1f);
             float limit = b.speed >= 0f ? b.maxSpeed : -b.maxBackSpeed;
             float way = limit > 0f ? Math.Clamp(MathF.Abs(b.speed) / limit, 0f, 1f) : 0f;
             target = ThrottleShare * throttle + (1f - ThrottleShare) * way;
         }
         float rate = target > Revs ? tuning.SpinUp : tuning.SpinDown;
         Revs += (target - Revs) * (1f - MathF.Exp(-rate * GameTime.FixedStep));
+        // Settled: exactly at the target, so a steady engine plays its loops at one steady pitch.
+        if (MathF.Abs(target - Revs) < SettledRevs) Revs = target;
     }
 }
 

@@ -178,26 +178,26 @@ public sealed class Sea
         return 1f - u * u * (3f - 2f * u);
     }
 
-    /// <summary>Uniform names the water shader reads the waves from ("wave0" … "wave4", "waveSpeed0" … ).</summary>
+    /// <summary>Names the water shader reads the waves from: "waveDir0" … (directions) and "wave0" … (k, amplitude, ω, phase).</summary>
+    public static string WaveDirection(int i) => DirectionNames[i];
+
     public static string WaveUniform(int i) => WaveNames[i];
 
-    public static string WaveSpeedUniform(int i) => WaveSpeedNames[i];
-
+    private static readonly string[] DirectionNames = ["waveDir0", "waveDir1", "waveDir2", "waveDir3", "waveDir4"];
     private static readonly string[] WaveNames = ["wave0", "wave1", "wave2", "wave3", "wave4"];
-    private static readonly string[] WaveSpeedNames = ["waveSpeed0", "waveSpeed1", "waveSpeed2", "waveSpeed3", "waveSpeed4"];
 
     /// <summary>
-    /// Gives a water material this sea's waves, each as (direction x, direction z, k, amplitude) and (ω, phase, 0, 0),
-    /// with the direction in the renderer's world (z mirrored), so the shader's sum is this one's at every point. Unused
-    /// slots have amplitude 0.
+    /// Gives a water material this sea's waves: each one's travel direction as a world direction (the renderer hands it
+    /// to the shader in the world it draws in, as it does the shader's own positions) and (k, amplitude, ω, phase).
+    /// Unused slots have amplitude 0.
     /// </summary>
     public void WriteUniforms(Material material)
     {
         for (int i = 0; i < MaxWaves; i++)
         {
             bool used = i < _count;
-            material.Uniforms[WaveNames[i]] = used ? new Vector4(_dx[i], -_dz[i], _k[i], _a[i]) : new Vector4(1f, 0f, 1f, 0f);
-            material.Uniforms[WaveSpeedNames[i]] = used ? new Vector4(_w[i], _phase[i], 0f, 0f) : Vector4.Zero;
+            material.WorldDirections[DirectionNames[i]] = used ? new Vector3(_dx[i], 0f, _dz[i]) : Vector3.UnitX;
+            material.Uniforms[WaveNames[i]] = used ? new Vector4(_k[i], _a[i], _w[i], _phase[i]) : Vector4.Zero;
         }
     }
 }

@@ -8,9 +8,6 @@ namespace BoatGame.Boat;
 public sealed partial class player
 #pragma warning restore CS8981
 {
-    /// <summary>Build index of the start menu.</summary>
-    private const int MenuScene = 1;
-
     protected override void OnCreated()
     {
         // The count for the load of the water scene itself.
@@ -95,7 +92,7 @@ public sealed partial class player
         if (sound.Exists()) sound!.REinitialize();
         if (sound.Exists()) sound!.Play("click");
         runtime.Log.Info($"player: back to the menu from {Where()}");
-        runtime.LoadScene(MenuScene);
+        runtime.LoadScene(SceneIndex.Menu);
         // Counted after the request, so an interstitial opens while the water scene is still on screen.
         AdsController.Instance?.SceneLoading();
     }

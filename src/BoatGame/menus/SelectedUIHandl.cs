@@ -8,9 +8,6 @@ namespace BoatGame.Menus;
 /// <summary>The boat selection screen: opens the unlock question for locked boats, loads the water scene for the chosen one.</summary>
 public sealed class SelectedUIHandl : Component
 {
-    public const int WaterScene = 3;
-    public const int MenuScene = 1;
-
     /// <summary>The group holding all boat buttons; shown at first.</summary>
     public GameObject? ships;
     /// <summary>The loading indicator; hidden at first.</summary>
@@ -38,7 +35,7 @@ public sealed class SelectedUIHandl : Component
     {
         ships?.SetActive(false);
         load?.SetActive(true);
-        async = runtime.LoadSceneAsync(WaterScene);
+        async = runtime.LoadSceneAsync(SceneIndex.Water);
         yield return async;
     }
 
@@ -46,7 +43,7 @@ public sealed class SelectedUIHandl : Component
     {
         if (runtime.Input.GetKeyUp(Key.Escape) && !(load?.activeSelf ?? false))
         {
-            runtime.LoadScene(MenuScene);
+            runtime.LoadScene(SceneIndex.Menu);
             AdsController.Instance?.SceneLoading();
         }
     }

@@ -2,7 +2,7 @@ using BoatGame.Localization;
 using BoatGame.Services;
 using BoatGame.Sound;
 using GameEngine;
-using GameEngine.Services;
+using MobileServices;
 
 namespace BoatGame.Menus;
 
@@ -13,7 +13,6 @@ namespace BoatGame.Menus;
 public sealed class startUIHandl : Component
 {
     public const string StoreLink = "market://search?q=pub:Tarnwik";
-    public const int SelectionScene = 2;
     /// <summary>Key of the message shown when no application can open the store link.</summary>
     private const string StoreUnavailableFallback = "The store page cannot be opened on this computer.";
 
@@ -44,7 +43,7 @@ public sealed class startUIHandl : Component
     private void OnPlay()
     {
         SoundController.inst?.Play("click", false);
-        runtime.LoadScene(SelectionScene);
+        runtime.LoadScene(SceneIndex.Selection);
         AdsController.Instance?.SceneLoading();
     }
 
@@ -52,7 +51,7 @@ public sealed class startUIHandl : Component
     {
         SoundController.inst?.Play("click", false);
         // Without a store app (a desktop) the link cannot open; say so instead of doing nothing.
-        if (!runtime.Platform.OpenUrl(StoreLink)) runtime.Services.Get<NativeDialogs>()?.ShowToast(StoreUnavailableText(), AndroidExtras.LongDuration);
+        if (!runtime.Platform.OpenUrl(StoreLink)) runtime.Services.Get<INativeDialogs>()?.ShowToast(StoreUnavailableText(), AndroidExtras.LongDuration);
     }
 
     private string StoreUnavailableText()

@@ -8,8 +8,9 @@ namespace BoatGame.Scenes;
 /// <summary>
 /// The sea's look: a GLSL 330 program that moves the grid with the run's waves (the same sum of travelling waves the
 /// float model feels, given as uniforms by <see cref="Sea.WriteUniforms"/>), colours it from deep to shallow by a
-/// fresnel term, adds the sun's glint and fades it into the horizon fog. Positions and directions it sees are in the
-/// renderer's world (z mirrored); the sea hands over its wave directions mirrored the same way.
+/// fresnel term, adds the sun's glint and fades it into the horizon fog. It sees positions and directions in the world
+/// the renderer draws in, the waves' directions included, whose axes need not be the engine's: a wave's phase is a dot
+/// product of two of them, the same in any such world.
 /// </summary>
 public static class WaterShader
 {
@@ -32,19 +33,19 @@ public static class WaterShader
         return m;
     }
 
-    // Each wave: (direction x, direction z, k = 2π/λ, amplitude) and (ω, phase); height a·sin(k·(d·p) − ω·t + phase).
+    // Each wave: its travel direction d and (k = 2π/λ, amplitude a, ω, phase); height a·sin(k·(d·p) − ω·t + phase).
     private const string Waves = """
+        uniform vec4 waveDir0; uniform vec4 waveDir1; uniform vec4 waveDir2; uniform vec4 waveDir3; uniform vec4 waveDir4;
         uniform vec4 wave0; uniform vec4 wave1; uniform vec4 wave2; uniform vec4 wave3; uniform vec4 wave4;
-        uniform vec4 waveSpeed0; uniform vec4 waveSpeed1; uniform vec4 waveSpeed2; uniform vec4 waveSpeed3; uniform vec4 waveSpeed4;
         // Height and its x/z slopes at a world point, every wave scaled by `amp`.
-        vec3 wave(vec4 w, vec4 s, vec2 p, float t, float amp) {
-            float ph = w.z * dot(w.xy, p) - s.x * t + s.y;
-            float a = w.w * amp;
-            return vec3(a * sin(ph), a * w.z * cos(ph) * w.xy);
+        vec3 wave(vec4 d, vec4 w, vec2 p, float t, float amp) {
+            float ph = w.x * dot(d.xz, p) - w.z * t + w.w;
+            float a = w.y * amp;
+            return vec3(a * sin(ph), a * w.x * cos(ph) * d.xz);
         }
         vec3 waves(vec2 p, float t, float amp) {
-            return wave(wave0, waveSpeed0, p, t, amp) + wave(wave1, waveSpeed1, p, t, amp) + wave(wave2, waveSpeed2, p, t, amp)
-                + wave(wave3, waveSpeed3, p, t, amp) + wave(wave4, waveSpeed4, p, t, amp);
+            return wave(waveDir0, wave0, p, t, amp) + wave(waveDir1, wave1, p, t, amp) + wave(waveDir2, wave2, p, t, amp)
+                + wave(waveDir3, wave3, p, t, amp) + wave(waveDir4, wave4, p, t, amp);
         }
         """;
 

@@ -1,6 +1,6 @@
 using System.Collections;
 using GameEngine;
-using GameEngine.Services;
+using MobileServices;
 
 namespace BoatGame.Services;
 
@@ -17,8 +17,8 @@ public sealed class AdsController : Component
     public string interId = "";
     /// <summary>Ads on. Once false it never becomes true again.</summary>
     public bool isEnabled = true;
-    public InterstitialAd? interstitial;
-    public BannerView? bannerView;
+    public IInterstitialAd? interstitial;
+    public IBannerView? bannerView;
     public AdRequest? requestInterstitial;
     public bool inited;
     public static AdsController? Instance;
@@ -36,7 +36,7 @@ public sealed class AdsController : Component
         return ads;
     }
 
-    private AdNetwork Network => runtime.Services.Get<AdNetwork>()
+    private IAdNetwork Network => runtime.Services.Get<IAdNetwork>()
         ?? throw new InvalidOperationException("no ad network installed");
 
     protected override void OnStart()

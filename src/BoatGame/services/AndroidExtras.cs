@@ -1,5 +1,5 @@
 using GameEngine;
-using GameEngine.Services;
+using MobileServices;
 
 namespace BoatGame.Services;
 
@@ -9,10 +9,10 @@ public sealed class AndroidExtras : Component
     /// <summary>The platform's code for a long toast (0 is short).</summary>
     public const int LongDuration = 1;
 
-    private NativeDialogs? _bridge;
+    private INativeDialogs? _bridge;
     private bool _attached;
 
-    private NativeDialogs? Bridge() => _bridge = runtime.Services.Get<NativeDialogs>();
+    private INativeDialogs? Bridge() => _bridge = runtime.Services.Get<INativeDialogs>();
 
     protected override void OnEnabled()
     {

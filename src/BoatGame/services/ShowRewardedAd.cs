@@ -1,7 +1,7 @@
 using BoatGame.Localization;
 using BoatGame.Menus;
 using GameEngine;
-using GameEngine.Services;
+using MobileServices;
 
 namespace BoatGame.Services;
 
@@ -15,7 +15,7 @@ public sealed class ShowRewardedAd : Component
     public string? tempUnlockObject;
     public static ShowRewardedAd? inst;
 
-    private RewardedVideoNetwork? Network => runtime.Services.Get<RewardedVideoNetwork>();
+    private IRewardedVideo? Network => runtime.Services.Get<IRewardedVideo>();
 
     protected override void OnCreated()
     {

@@ -20,7 +20,7 @@ internal static class HookTable
     }
 }
 
-/// <summary>Shared services by type (the ad network, toasts, ...), registered by hosts and looked up by game code.</summary>
+/// <summary>Shared services by type (a device's services, settings, ...), registered by hosts and games and looked up by game code.</summary>
 public sealed class ServiceRegistry
 {
     private readonly Dictionary<Type, object> _services = new();

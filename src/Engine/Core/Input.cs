@@ -24,7 +24,7 @@ public sealed class Input
     private readonly bool[] _wasDown = new bool[(int)Key.Count];
 
     /// <summary>
-    /// While true the game sees no keys, tilt or gamepad (a full-window ad covers it); the overlay reads the Raw forms.
+    /// While true the game sees no keys, tilt or gamepad (an overlay covers the whole game); the overlay reads the Raw forms.
     /// Pointer events are kept from the game by the overlay's own raycast target.
     /// </summary>
     public bool gameInputBlocked { get; set; }

@@ -19,7 +19,7 @@ public sealed class Resources
         AssetsFolder = Path.GetFullPath(Path.Combine(contentRoot, "assets"));
     }
 
-    /// <summary>Text resources larger than this are refused before they are read (the game's own are a few KiB).</summary>
+    /// <summary>Text resources larger than this are refused before they are read (a game's texts are usually a few KiB).</summary>
     public const long MaxTextBytes = 8 * 1024 * 1024;
 
     /// <summary>

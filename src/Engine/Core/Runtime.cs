@@ -37,7 +37,7 @@ public sealed class Runtime : IDisposable
     public AudioMixer Audio { get; }
     public UISystem UI { get; }
 
-    /// <summary>Services a host or game registers for others to find (ad network, toasts, ...).</summary>
+    /// <summary>Services a host or game registers for others to find (see <see cref="ServiceRegistry"/>).</summary>
     public ServiceRegistry Services { get; } = new();
 
     public Scene activeScene { get; private set; }

@@ -13,7 +13,7 @@ public sealed class GameTime
     public float deltaTime { get; internal set; }
     public float unscaledDeltaTime { get; internal set; }
     public float fixedDeltaTime => FixedStep;
-    /// <summary>1 runs the game at real speed, 0 pauses game time (a full-window ad does this).</summary>
+    /// <summary>1 runs the game at real speed, 0 pauses game time (an overlay that covers the whole game does this).</summary>
     public float timeScale { get; set; } = 1f;
     /// <summary>Scaled seconds since start.</summary>
     public double time { get; internal set; }
@@ -28,7 +28,10 @@ public sealed class GameTime
     public double lastPhysicsMilliseconds { get; internal set; }
 }
 
-/// <summary>The system's local time. The boat's speed model measures its intervals on it, not on game time.</summary>
+/// <summary>
+/// The local time, for game logic that measures intervals on the clock rather than on game time. The window host gives the
+/// system's; a headless run gives one that moves with its simulated frames.
+/// </summary>
 public interface IWallClock
 {
     DateTime Now { get; }
@@ -39,7 +42,7 @@ public sealed class SystemWallClock : IWallClock
     public DateTime Now => DateTime.Now;
 }
 
-/// <summary>A wall clock that tests move by hand (the headless host moves it with each frame).</summary>
+/// <summary>A wall clock moved by hand: tests, and the headless host and runner, which move it with each frame.</summary>
 public sealed class ManualWallClock : IWallClock
 {
     public DateTime Now { get; set; } = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Local);

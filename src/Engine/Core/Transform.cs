@@ -5,8 +5,10 @@ namespace GameEngine;
 public enum Space { Self, World }
 
 /// <summary>
-/// Position, rotation and scale of an object relative to its parent. Axes: x right, y up, z forward; a positive
-/// rotation about +y turns +z toward +x (clockwise seen from above). Angles are in degrees.
+/// Position, rotation and scale of an object relative to its parent. Angles are in degrees.
+/// The engine's axes, everywhere: x right, y up, z forward (into the screen for an unturned camera); a positive rotation
+/// about +y turns +z toward +x, clockwise seen from above. The arithmetic is System.Numerics' (and Jitter2's) on these
+/// axes; as shown, the world is left-handed, so the window host mirrors z where it hands the world to raylib.
 /// </summary>
 public class Transform : Component
 {

@@ -19,7 +19,7 @@ public sealed class HeadlessHost : IDisposable
         string? contentRoot = null, bool captureLog = true, int seed = 1, string? recordAudio = null)
     {
         _ownsDataDir = dataDir is null;
-        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "boatgame-test-" + Guid.NewGuid().ToString("N"));
+        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "headless-host-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         var log = new Log { Capture = captureLog, ToConsole = false };
         Platform = new HeadlessPlatform(log, language, seed);

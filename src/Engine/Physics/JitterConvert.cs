@@ -4,8 +4,8 @@ using Jitter2.LinearMath;
 namespace GameEngine;
 
 /// <summary>
-/// The one boundary between System.Numerics and Jitter2 values. Both use the same axes and formulas
-/// (right-handed, x right, y up; quaternions X, Y, Z, W), so every conversion is a plain copy.
+/// The one boundary between System.Numerics and Jitter2 values. Both use the same axes, formulas and quaternion layout
+/// (X, Y, Z, W), so every conversion is a plain copy.
 /// Jitter2's own implicit conversions are not used anywhere else, so a change of convention lands here only.
 /// </summary>
 internal static class JitterConvert

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace GameEngine;
 
-/// <summary>A GLSL 330 program for materials that need more than the default lit shader (the water, the sky).</summary>
+/// <summary>A GLSL 330 program for materials that need more than the default lit shader (an animated surface, a sky).</summary>
 public sealed class Shader : IAsset
 {
     public string Name { get; }
@@ -35,6 +35,13 @@ public sealed class Material : IAsset
     public bool DoubleSided { get; set; }
     /// <summary>Extra uniforms for a custom shader; "time" (game seconds) is always set by the renderer.</summary>
     public Dictionary<string, Vector4> Uniforms { get; } = new();
+    /// <summary>
+    /// World points for a custom shader, read there as a vec4 (w = 1). A shader sees positions and directions in the
+    /// world the renderer draws in, which need not have the engine's axes; these arrive in that world too.
+    /// </summary>
+    public Dictionary<string, Vector3> WorldPoints { get; } = new();
+    /// <summary>World directions for a custom shader, read there as a vec4 (w = 0), in the world the renderer draws in.</summary>
+    public Dictionary<string, Vector3> WorldDirections { get; } = new();
 
     public bool IsTransparent => RenderQueue >= 2500;
 
@@ -47,6 +54,8 @@ public sealed class Material : IAsset
             Color = Color, Texture = Texture, Shader = Shader, RenderQueue = RenderQueue, Unlit = Unlit, DoubleSided = DoubleSided,
         };
         foreach (var (k, v) in Uniforms) m.Uniforms[k] = v;
+        foreach (var (k, v) in WorldPoints) m.WorldPoints[k] = v;
+        foreach (var (k, v) in WorldDirections) m.WorldDirections[k] = v;
         return m;
     }
 }

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace GameEngine;
 
 /// <summary>
-/// Triangle mesh data in local coordinates (x right, y up, the object's forward is +z). A triangle (a, b, c)
+/// Triangle mesh data in local coordinates (the engine's axes, see <see cref="Transform"/>). A triangle (a, b, c)
 /// faces where (b − a) × (c − a) points; the renderer converts winding for the window. It uploads the mesh on
 /// first draw; call <see cref="MarkChanged"/> after editing the arrays.
 /// </summary>

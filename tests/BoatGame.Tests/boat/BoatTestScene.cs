@@ -14,8 +14,6 @@ namespace BoatGame.Tests.Boat;
 /// </summary>
 public sealed class BoatTestScene : IDisposable
 {
-    public const int WaterIndex = 3;
-    public const int MenuIndex = 1;
     public const float StepSeconds = 0.02f;
 
     /// <summary>Local positions and scales of the three placement markers, in catalogue order.</summary>
@@ -95,8 +93,8 @@ public sealed class BoatTestScene : IDisposable
 
         if (withSound) Sound = AddSoundController();
 
-        Runtime.RegisterScene(new SceneDefinition(MenuIndex, "Menu", static _ => { }));
-        Runtime.RegisterScene(new SceneDefinition(WaterIndex, "Water", BuildWater));
+        Runtime.RegisterScene(new SceneDefinition((int)SceneIndex.Menu, "Menu", static _ => { }));
+        Runtime.RegisterScene(new SceneDefinition((int)SceneIndex.Water, "Water", BuildWater));
         if (load) LoadWater();
     }
 
@@ -122,7 +120,7 @@ public sealed class BoatTestScene : IDisposable
     /// <summary>Builds the water scene now (a fresh visit).</summary>
     public void LoadWater()
     {
-        Runtime.LoadSceneNow(WaterIndex);
+        Runtime.LoadSceneNow(SceneIndex.Water);
         Player.inWater = InWaterAtCreation;
     }
 

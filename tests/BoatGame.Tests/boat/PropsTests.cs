@@ -59,21 +59,21 @@ public sealed class PropsTests : IDisposable
     {
         var rt = _host.Runtime;
         var made = new List<ObjectSaver>();
-        rt.RegisterScene(new SceneDefinition(1, "menu", r =>
+        rt.RegisterScene(new SceneDefinition((int)SceneIndex.Menu, "menu", r =>
         {
             var holder = r.CreateObject("templates");
             var saver = holder.AddComponent<ObjectSaver>();
             saver.listBoatVisualize.Add(r.CreateObject("boat template", holder.transform));
             made.Add(saver);
         }));
-        rt.RegisterScene(new SceneDefinition(3, "water", _ => { }));
+        rt.RegisterScene(new SceneDefinition((int)SceneIndex.Water, "water", _ => { }));
         Assert.NotEqual(IPlatform.NeverSleep, rt.Platform.SleepTimeout);
 
-        rt.LoadSceneNow(1);
+        rt.LoadSceneNow(SceneIndex.Menu);
         _host.Frame();
-        rt.LoadSceneNow(3);
+        rt.LoadSceneNow(SceneIndex.Water);
         _host.Frame();
-        rt.LoadSceneNow(1);
+        rt.LoadSceneNow(SceneIndex.Menu);
         _host.Frame();
 
         Assert.Equal(2, made.Count);

@@ -105,23 +105,27 @@ public sealed class SeaTests
     }
 
     [Theory]
-    [InlineData(SeaState.Calm)]
-    [InlineData(SeaState.Light)]
-    [InlineData(SeaState.Choppy)]
-    public void TheWaterShader_SumsTheSameWaves_InTheRenderersMirroredWorld(SeaState state)
+    [InlineData(SeaState.Calm, false)]
+    [InlineData(SeaState.Light, false)]
+    [InlineData(SeaState.Choppy, false)]
+    [InlineData(SeaState.Choppy, true)]
+    public void TheWaterShader_SumsTheSameWaves_InWhateverAxesTheRendererDrawsIn(SeaState state, bool mirrored)
     {
         var sea = new Sea(state);
         var material = new Material("water");
         sea.WriteUniforms(material);
+        // The renderer hands world points and directions to the shader in its own world (a mirror of z, say).
+        Vector3 Drawn(Vector3 v) => mirrored ? new Vector3(v.X, v.Y, -v.Z) : v;
         foreach (var (x, z, t) in Points)
         {
-            // The vertex shader's sum at the renderer's world point (x, −z), from the uniforms alone.
+            // The vertex shader's sum at the drawn world point, from the uniforms alone.
+            var p = Drawn(new Vector3(x, 0f, z));
             float h = 0f;
             for (int i = 0; i < Sea.MaxWaves; i++)
             {
+                var d = Drawn(material.WorldDirections[Sea.WaveDirection(i)]);
                 var w = material.Uniforms[Sea.WaveUniform(i)];
-                var s = material.Uniforms[Sea.WaveSpeedUniform(i)];
-                h += w.W * MathF.Sin(w.Z * (w.X * x + w.Y * -z) - s.X * t + s.Y);
+                h += w.Y * MathF.Sin(w.X * (d.X * p.X + d.Z * p.Z) - w.Z * t + w.W);
             }
             Assert.Equal(sea.Height(x, z, t), h, 1e-4f);
         }

@@ -130,14 +130,14 @@ public sealed class SetupAndExitTests
         Assert.True(s.Source("wave").isPlaying);
 
         s.Player.Back();
-        Assert.Equal(BoatTestScene.WaterIndex, s.Runtime.activeScene.buildIndex);   // the load happens at the frame's end
+        Assert.Equal((int)SceneIndex.Water, s.Runtime.activeScene.buildIndex);   // the load happens at the frame's end
         Assert.Equal(before + 1, s.Ads.loadingsCount);
         Assert.False(s.Source("wave").isPlaying);
         Assert.True(s.Source("click").isPlaying);
         Assert.False(s.Source("click").loop);
 
         s.Step();
-        Assert.Equal(BoatTestScene.MenuIndex, s.Runtime.activeScene.buildIndex);
+        Assert.Equal((int)SceneIndex.Menu, s.Runtime.activeScene.buildIndex);
         Assert.Empty(s.Errors);
     }
 
@@ -150,7 +150,7 @@ public sealed class SetupAndExitTests
         s.Player.Back();
         s.Step();
 
-        Assert.Equal(BoatTestScene.MenuIndex, s.Runtime.activeScene.buildIndex);
+        Assert.Equal((int)SceneIndex.Menu, s.Runtime.activeScene.buildIndex);
         Assert.Equal(2, s.Ads.loadingsCount);
         Assert.Empty(s.Errors);
     }
@@ -185,7 +185,7 @@ public sealed class SetupAndExitTests
         s.Host.Frame(0.1f);   // five physics steps in the frame the key comes up
 
         Assert.Equal(2, s.Ads.loadingsCount);
-        Assert.Equal(BoatTestScene.MenuIndex, s.Runtime.activeScene.buildIndex);
+        Assert.Equal((int)SceneIndex.Menu, s.Runtime.activeScene.buildIndex);
     }
 
     [Fact]
@@ -202,6 +202,6 @@ public sealed class SetupAndExitTests
         s.Host.Frame(GameTime.FixedStep);
 
         Assert.Equal(2, s.Ads.loadingsCount);
-        Assert.Equal(BoatTestScene.MenuIndex, s.Runtime.activeScene.buildIndex);
+        Assert.Equal((int)SceneIndex.Menu, s.Runtime.activeScene.buildIndex);
     }
 }

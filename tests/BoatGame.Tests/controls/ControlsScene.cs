@@ -51,8 +51,8 @@ internal sealed class ControlsScene : IDisposable
         ResetStatics();
         Inputmanager.Inst.wheelStatus.Value = mode;
         Host = new HeadlessHost(language: language, contentRoot: contentRoot);
-        Rt.RegisterScene(new SceneDefinition(3, "controls", Build));
-        Rt.LoadSceneNow(3);
+        Rt.RegisterScene(new SceneDefinition((int)SceneIndex.Water, "controls", Build));
+        Rt.LoadSceneNow(SceneIndex.Water);
         // The boat controller's own set-up may need the whole water scene; the controls need only this.
         player.inst = Player;
         beforeStart?.Invoke(this);

@@ -4,7 +4,8 @@ using BoatGame.Menus;
 using BoatGame.Services;
 using BoatGame.Sound;
 using GameEngine;
-using GameEngine.Services;
+using BoatGame.Tests.Services;
+using MobilePlatform;
 using PhraseTable = BoatGame.Localization.Localization;
 
 namespace BoatGame.Tests.Menus;
@@ -22,9 +23,9 @@ internal sealed class GameFixture : IDisposable
     public Runtime Rt => Host.Runtime;
     public Input Input => Rt.Input;
     public HeadlessPlatform Platform => Host.Platform;
-    public AdNetwork Ads => Rt.Services.Get<AdNetwork>()!;
-    public NativeDialogs Dialogs => Rt.Services.Get<NativeDialogs>()!;
-    public int Scene => Rt.activeScene.buildIndex;
+    public AdNetwork Ads => SimulatedDevice.Ads(Rt);
+    public NativeDialogs Dialogs => SimulatedDevice.Dialogs(Rt);
+    public SceneIndex Scene => (SceneIndex)Rt.activeScene.buildIndex;
 
     /// <param name="preferences">Saved before the start, as an earlier run would have left them.</param>
     /// <param name="dataDir">Reuse a folder to start a second run; the first fixture that made it deletes it.</param>
@@ -45,7 +46,7 @@ internal sealed class GameFixture : IDisposable
     {
         var f = new GameFixture(language, new Dictionary<string, int> { [PolicyManager.PREFS_KEY] = 1 }, configure: configure);
         f.Host.Frames(2);
-        Assert.Equal(1, f.Scene);
+        Assert.Equal(SceneIndex.Menu, f.Scene);
         return f;
     }
 
@@ -80,7 +81,7 @@ internal sealed class GameFixture : IDisposable
     }
 
     /// <summary>Frames until the scene is <paramref name="buildIndex"/>, at most <paramref name="maxFrames"/>.</summary>
-    public void RunUntilScene(int buildIndex, int maxFrames = 60)
+    public void RunUntilScene(SceneIndex buildIndex, int maxFrames = 60)
     {
         for (int i = 0; i < maxFrames && Scene != buildIndex; i++) Host.Frame();
         Assert.Equal(buildIndex, Scene);
@@ -100,7 +101,7 @@ internal sealed class GameFixture : IDisposable
     /// <summary>The game, with a hook to replace parts of it after it registered its scenes.</summary>
     private sealed class ConfiguredApp(Action<Runtime>? configure) : IGameApp
     {
-        private readonly BoatGameApp _game = new();
+        private readonly BoatGameApp _game = new(installDevice: SimulatedDevice.For(AdsMode.Online));
         public string DataFolderName => _game.DataFolderName;
 
         public void Configure(Runtime runtime)

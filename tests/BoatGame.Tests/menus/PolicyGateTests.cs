@@ -13,7 +13,7 @@ public class PolicyGateTests
         using var f = new GameFixture();
         f.Host.Advance(3);
 
-        Assert.Equal(0, f.Scene);
+        Assert.Equal(SceneIndex.Policy, f.Scene);
         Assert.True(f.Object("WindowLandscape").activeInHierarchy);
         Assert.False(f.Rt.Preferences.HasKey(Key));
     }
@@ -27,7 +27,7 @@ public class PolicyGateTests
         f.Tap("OkButton");
         f.Host.Frame();
 
-        Assert.Equal(1, f.Scene);
+        Assert.Equal(SceneIndex.Menu, f.Scene);
         Assert.Equal(1, f.Rt.Preferences.GetInt(Key, -1));
     }
 
@@ -40,11 +40,11 @@ public class PolicyGateTests
         first.Host.Dispose();
 
         using var second = new GameFixture(dataDir: first.DataDir);
-        Assert.Equal(0, second.Scene);
+        Assert.Equal(SceneIndex.Policy, second.Scene);
         // Only the end of a frame: no start or frame hook has run, so the request can only come from creation.
         second.Rt.EndFrame();
 
-        Assert.Equal(1, second.Scene);
+        Assert.Equal(SceneIndex.Menu, second.Scene);
     }
 
     [Theory]
@@ -56,13 +56,13 @@ public class PolicyGateTests
     {
         using var f = new GameFixture(preferences: new Dictionary<string, int> { [Key] = stored });
         f.Host.Advance(1);
-        Assert.Equal(0, f.Scene);
+        Assert.Equal(SceneIndex.Policy, f.Scene);
         Assert.True(f.Object("WindowLandscape").activeInHierarchy);
 
         f.Tap("OkButton");
         f.Host.Frame();
 
-        Assert.Equal(1, f.Scene);
+        Assert.Equal(SceneIndex.Menu, f.Scene);
         Assert.Equal(1, f.Rt.Preferences.GetInt(Key));
     }
 
@@ -80,7 +80,7 @@ public class PolicyGateTests
 
         Assert.Equal(1, f.Platform.QuitCount);
         Assert.False(f.Rt.Preferences.HasKey(Key));
-        Assert.Equal(0, f.Scene);
+        Assert.Equal(SceneIndex.Policy, f.Scene);
     }
 
     [Theory]

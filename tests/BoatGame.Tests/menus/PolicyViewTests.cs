@@ -74,7 +74,7 @@ public class PolicyViewTests
         f.TapAt(LinkCentre(main));
 
         Assert.Equal([PolicyScene.PolicyPageUrl], f.Platform.OpenedUrls);
-        Assert.Equal(0, f.Scene);
+        Assert.Equal(SceneIndex.Policy, f.Scene);
     }
 
     [Fact]

@@ -17,10 +17,10 @@ public class SelectionTests
         foreach (var (k, v) in saved ?? new Dictionary<string, int>()) prefs[k] = v;
         var f = new GameFixture(preferences: prefs, configure: rt =>
             rt.RegisterScene(new SceneDefinition(3, "Water", _ => { }) { Preload = _ => PreloadSteps }));
-        f.RunUntilScene(1);
+        f.RunUntilScene(SceneIndex.Menu);
         f.Host.Frame();
         f.Tap("PlayButton");
-        f.RunUntilScene(2);
+        f.RunUntilScene(SceneIndex.Selection);
         f.Host.Frame();
         return f;
     }
@@ -53,7 +53,7 @@ public class SelectionTests
         Assert.Equal("Boat2", window.tempName);
         Assert.Equal(1, Inputmanager.Inst.ShipNumber);
         Assert.True(f.Object("Ships").activeSelf);
-        Assert.Equal(2, f.Scene);
+        Assert.Equal(SceneIndex.Selection, f.Scene);
     }
 
     [Theory]
@@ -71,7 +71,7 @@ public class SelectionTests
         Assert.False(ships.activeSelf);
         Assert.True(load.activeSelf);
         Assert.Equal(number, Inputmanager.Inst.ShipNumber);
-        f.RunUntilScene(3);
+        f.RunUntilScene(SceneIndex.Water);
         Assert.Equal(number, Inputmanager.Inst.ShipNumber);
     }
 
@@ -84,7 +84,7 @@ public class SelectionTests
         var seen = new List<string> { bar.percent!.text };
 
         // A frame draws between its hooks and its end, where the engine advances the load: check what would be drawn.
-        while (f.Scene == 2)
+        while (f.Scene == SceneIndex.Selection)
         {
             f.Rt.BeginFrame(f.Host.FrameTime);
             Assert.Equal(SelectedUIHandl.inst!.async!.progress, bar.value);
@@ -106,7 +106,7 @@ public class SelectionTests
 
         f.PressBack();
 
-        Assert.Equal(1, f.Scene);
+        Assert.Equal(SceneIndex.Menu, f.Scene);
         Assert.Equal(before + 1, AdsController.Instance.loadingsCount);
     }
 
@@ -122,9 +122,9 @@ public class SelectionTests
         f.Host.Frame();
         Assert.Equal(before, AdsController.Instance.loadingsCount);
 
-        f.RunUntilScene(3);
+        f.RunUntilScene(SceneIndex.Water);
         f.Host.Frames(3);
-        Assert.Equal(3, f.Scene);
+        Assert.Equal(SceneIndex.Water, f.Scene);
         Assert.Equal(before, AdsController.Instance.loadingsCount);
     }
 

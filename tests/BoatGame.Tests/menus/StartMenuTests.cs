@@ -35,7 +35,7 @@ public class StartMenuTests
         Assert.Equal(config.InterstitialId, ads.interId);
         Assert.Equal(config.RewardedGameId, video.AdsKey);
 
-        f.Rt.LoadScene(1);
+        f.Rt.LoadScene(SceneIndex.Menu);
         f.Host.Frames(2);
 
         Assert.Same(sound, SoundController.inst);
@@ -57,7 +57,7 @@ public class StartMenuTests
 
         Assert.Null(f.Ads.Showing);
         Assert.Equal(1, AdsController.Instance.loadingsCount);
-        Assert.Equal(2, f.Scene);
+        Assert.Equal(SceneIndex.Selection, f.Scene);
     }
 
     [Fact]
@@ -73,7 +73,7 @@ public class StartMenuTests
         Assert.Same(ads.interstitial, f.Ads.Showing);
         Assert.Equal(2, ads.loadingsCount);
         f.Host.Frame();
-        Assert.Equal(2, f.Scene);
+        Assert.Equal(SceneIndex.Selection, f.Scene);
     }
 
     [Theory]
@@ -90,7 +90,7 @@ public class StartMenuTests
 
         Assert.Equal(0, AdsController.Instance!.loadingsCount);
         Assert.Null(f.Ads.Showing);
-        Assert.Equal(1, f.Scene);
+        Assert.Equal(SceneIndex.Menu, f.Scene);
         if (storeApp)
         {
             Assert.Equal(["market://search?q=pub:Tarnwik"], f.Platform.OpenedUrls);
@@ -118,7 +118,7 @@ public class StartMenuTests
         f.Input.SetKey(Key.Escape, false);
         f.Host.Frame();
         Assert.Equal(1, f.Platform.QuitCount);
-        Assert.Equal(1, f.Scene);
+        Assert.Equal(SceneIndex.Menu, f.Scene);
     }
 
     [Fact]

@@ -249,7 +249,7 @@ public sealed class WaterHudTests
         using var f = new WaterSceneFixture();
         f.Tap(f.Hud.BackButton);
         f.Step();
-        Assert.Equal(1, f.Rt.activeScene.buildIndex);
+        Assert.Equal((int)SceneIndex.Menu, f.Rt.activeScene.buildIndex);
     }
 
     [Fact]

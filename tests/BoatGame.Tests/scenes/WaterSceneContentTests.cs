@@ -246,8 +246,8 @@ public sealed class WaterSceneContentTests
         var sound = SoundController.inst;
         f.Tap(f.Hud.BackButton);
         f.Steps(2);
-        Assert.Equal(1, f.Rt.activeScene.buildIndex);
-        f.Rt.LoadSceneNow(3);
+        Assert.Equal((int)SceneIndex.Menu, f.Rt.activeScene.buildIndex);
+        f.Rt.LoadSceneNow(SceneIndex.Water);
         f.Rebind();
         f.Steps(2);
 
@@ -265,12 +265,12 @@ public sealed class WaterSceneContentTests
         using var f = new WaterSceneFixture();
         f.Tap(f.Hud.BackButton);
         f.Steps(2);
-        var op = f.Rt.LoadSceneAsync(3);
+        var op = f.Rt.LoadSceneAsync(SceneIndex.Water);
         int frames = 0;
         while (!op.isDone && frames < 200) { f.Step(); frames++; }
         Assert.True(op.isDone);
         Assert.True(frames > 3, $"switched after {frames} frames");
-        Assert.Equal(3, f.Rt.activeScene.buildIndex);
+        Assert.Equal((int)SceneIndex.Water, f.Rt.activeScene.buildIndex);
         f.Rebind();
         Assert.True(f.Player.boat.Exists());
     }

@@ -4,6 +4,7 @@ using BoatGame.Menus;
 using BoatGame.Scenes;
 using BoatGame.Services;
 using BoatGame.Sound;
+using BoatGame.Tests.Services;
 using GameEngine;
 using PhraseTable = BoatGame.Localization.Localization;
 
@@ -43,8 +44,9 @@ internal sealed class WaterSceneFixture : IDisposable
         ResetProcessState();
         Inputmanager.Inst.ShipNumber = boat;
         Inputmanager.Inst.wheelStatus.Value = mode;
-        Host = new HeadlessHost(app: new BoatGameApp(new GameSettings { Ads = ads, Sea = sea }), language: language, recordAudio: recordAudio);
-        Rt.LoadSceneNow(3);
+        Host = new HeadlessHost(app: new BoatGameApp(new GameSettings { Ads = ads, Sea = sea }, SimulatedDevice.For(ads)), language: language,
+            recordAudio: recordAudio);
+        Rt.LoadSceneNow(SceneIndex.Water);
         Scene = WaterScene.Last ?? throw new InvalidOperationException("the water scene did not build");
         if (at is { } p) BoatTransform.position = p;
         Step();

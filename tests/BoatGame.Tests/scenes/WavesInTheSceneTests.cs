@@ -1,6 +1,7 @@
 using System.Numerics;
 using BoatGame.Boat;
 using BoatGame.Scenes;
+using BoatGame.Tests.Services;
 using GameEngine;
 
 namespace BoatGame.Tests.Scenes;
@@ -117,13 +118,13 @@ public sealed class WavesInTheSceneTests
                 using var before = new HeadlessHost(dataDir: dir);
                 before.Runtime.Preferences.SetInt(Sea.PreferenceKey, v);
             }
-            using (var host = new HeadlessHost(app: new BoatGameApp(new GameSettings { Sea = asked, FirstScene = 3, Ads = AdsMode.Off }), dataDir: dir))
+            using (var host = new HeadlessHost(app: new BoatGameApp(new GameSettings { Sea = asked, FirstScene = SceneIndex.Water, Ads = AdsMode.Off }, SimulatedDevice.For(AdsMode.Off)), dataDir: dir))
             {
                 Assert.Equal(expected, host.Runtime.Services.Get<Sea>()!.State);
                 Assert.Equal(expected, WaterScene.Last!.World.Waves.State);
             }
             // What was asked for is the next run's sea.
-            using var next = new HeadlessHost(app: new BoatGameApp(), dataDir: dir);
+            using var next = new HeadlessHost(app: new BoatGameApp(installDevice: SimulatedDevice.For(AdsMode.Off)), dataDir: dir);
             Assert.Equal(asked ?? expected, next.Runtime.Services.Get<Sea>()!.State);
         }
         finally

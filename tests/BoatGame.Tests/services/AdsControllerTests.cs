@@ -32,7 +32,7 @@ public class AdsControllerTests
             if (f.Network.Showing is { } shown) { shownAt.Add(count); shown.Close(); }
         }
         Assert.Equal(new[] { 1, 3, 5 }, shownAt);
-        Assert.Equal(4, ads.interstitial!.LoadRequests);
+        Assert.Equal(4, AdsFixture.Interstitial(ads).LoadRequests);
     }
 
     [Fact]
@@ -45,7 +45,7 @@ public class AdsControllerTests
         Assert.All(cfg.TestDevices, id => Assert.True(AdsConfig.IsDeviceId(id)));
         var expected = new[] { "SIMULATOR", cfg.TestDevices[0], cfg.TestDevices[1] };
         Assert.Equal(expected, ads.requestInterstitial!.TestDevices);
-        Assert.Equal(expected, ads.bannerView!.LastRequest!.TestDevices);
+        Assert.Equal(expected, AdsFixture.Banner(ads).LastRequest!.TestDevices);
     }
 
     [Fact]
@@ -81,14 +81,14 @@ public class AdsControllerTests
         using var f = new AdsFixture();
         var ads = f.AddAds();
         f.WaitForLoads();
-        Assert.True(ads.bannerView!.IsVisible);
+        Assert.True(AdsFixture.Banner(ads).IsVisible);
         ads.loadingsCount = 1;
         ads.SceneLoading();
         var shown = f.Network.Showing!;
         ads.RemoveAds();
-        Assert.False(ads.bannerView.IsVisible);
+        Assert.False(AdsFixture.Banner(ads).IsVisible);
         shown.Close();
-        Assert.Equal(1, ads.interstitial!.LoadRequests);
+        Assert.Equal(1, AdsFixture.Interstitial(ads).LoadRequests);
         f.WaitForLoads();
         ads.SceneLoading();
         ads.SceneLoading();
@@ -139,7 +139,7 @@ public class AdsControllerTests
         using var f = new AdsFixture(mode: AdsMode.Offline);
         var ads = f.AddAds();
         f.Host.Advance(5);
-        Assert.False(ads.bannerView!.IsVisible);
+        Assert.False(AdsFixture.Banner(ads).IsVisible);
         Assert.False(ads.IsLoaded());
     }
 }

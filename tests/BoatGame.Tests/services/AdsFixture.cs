@@ -1,6 +1,6 @@
 using BoatGame.Services;
 using GameEngine;
-using GameEngine.Services;
+using MobilePlatform;
 
 namespace BoatGame.Tests.Services;
 
@@ -9,9 +9,9 @@ internal sealed class AdsFixture : IDisposable
 {
     public HeadlessHost Host { get; }
     public Runtime Rt => Host.Runtime;
-    public AdNetwork Network => Rt.Services.Get<AdNetwork>()!;
-    public RewardedVideoNetwork Rewarded => Rt.Services.Get<RewardedVideoNetwork>()!;
-    public NativeDialogs Dialogs => Rt.Services.Get<NativeDialogs>()!;
+    public AdNetwork Network => SimulatedDevice.Ads(Rt);
+    public RewardedVideoNetwork Rewarded => SimulatedDevice.Rewarded(Rt);
+    public NativeDialogs Dialogs => SimulatedDevice.Dialogs(Rt);
 
     public AdsFixture(SystemLanguage language = SystemLanguage.English, AdsMode mode = AdsMode.Online, Action<Runtime>? scene = null,
         string? dataDir = null)
@@ -20,7 +20,8 @@ internal sealed class AdsFixture : IDisposable
         ShowRewardedAd.inst = null;
         GameDate.inst = null;
         Host = new HeadlessHost(language: language, dataDir: dataDir);
-        AdServices.Install(Rt, new GameSettings { Ads = mode });
+        Rt.Services.Register(AdsConfig.Load(Rt));
+        SimulatedDevice.For(mode)(Rt);
         Rt.RegisterScene(new SceneDefinition(0, "a", rt => scene?.Invoke(rt)));
         Rt.RegisterScene(new SceneDefinition(1, "b", rt => scene?.Invoke(rt)));
         Rt.LoadSceneNow(0);
@@ -34,6 +35,10 @@ internal sealed class AdsFixture : IDisposable
         Host.Frame();
         return ads;
     }
+
+    /// <summary>The controller's banner and interstitial as the simulation made them.</summary>
+    public static BannerView Banner(AdsController ads) => (BannerView)ads.bannerView!;
+    public static InterstitialAd Interstitial(AdsController ads) => (InterstitialAd)ads.interstitial!;
 
     /// <summary>Waits (real time) until the interstitial has loaded.</summary>
     public void WaitForLoads() => Host.Advance(Network.Options.InterstitialLoadSeconds + 0.1);

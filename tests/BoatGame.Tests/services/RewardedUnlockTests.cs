@@ -1,7 +1,7 @@
 using BoatGame.Menus;
 using BoatGame.Services;
 using GameEngine;
-using GameEngine.Services;
+using MobileServices;
 
 namespace BoatGame.Tests.Services;
 

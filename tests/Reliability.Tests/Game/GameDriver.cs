@@ -7,6 +7,7 @@ using BoatGame.Menus;
 using BoatGame.Services;
 using BoatGame.Sound;
 using GameEngine;
+using MobilePlatform;
 
 namespace Reliability.Tests.Game;
 
@@ -20,7 +21,7 @@ internal sealed class GameDriver : IDisposable
     public string ContentRoot => Path.Combine(Root, "content");
     public HeadlessHost Host { get; }
     public Runtime Rt => Host.Runtime;
-    public int Scene => Rt.activeScene.buildIndex;
+    public SceneIndex Scene => (SceneIndex)Rt.activeScene.buildIndex;
 
     public GameDriver(AdsMode ads = AdsMode.Off)
     {
@@ -30,8 +31,8 @@ internal sealed class GameDriver : IDisposable
         var data = Path.Combine(Root, "data");
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "preferences.json"), JsonSerializer.Serialize(new Dictionary<string, int> { [PolicyManager.PREFS_KEY] = 1 }));
-        Host = new HeadlessHost(app: new BoatGameApp(new GameSettings { Ads = ads }), dataDir: data, contentRoot: ContentRoot);
-        RunUntilScene(1);
+        Host = new HeadlessHost(app: new BoatGameApp(new GameSettings { Ads = ads }, rt => MobileSimulation.Install(rt, new AdSimulationOptions { Offline = ads == AdsMode.Offline })), dataDir: data, contentRoot: ContentRoot);
+        RunUntilScene(SceneIndex.Menu);
         Host.Frame();
     }
 
@@ -63,7 +64,7 @@ internal sealed class GameDriver : IDisposable
     }
 
     /// <summary>Frames until the scene is <paramref name="buildIndex"/>; fails after <paramref name="maxFrames"/>.</summary>
-    public void RunUntilScene(int buildIndex, int maxFrames = 120, float? dt = null)
+    public void RunUntilScene(SceneIndex buildIndex, int maxFrames = 120, float? dt = null)
     {
         for (int i = 0; i < maxFrames && Scene != buildIndex; i++) Host.Frame(dt);
         Assert.True(Scene == buildIndex, $"expected scene {buildIndex}, still in {Scene} after {maxFrames} frames; log:\n"

@@ -1,3 +1,4 @@
+using BoatGame;
 using BoatGame.Localization;
 using GameEngine;
 
@@ -20,7 +21,7 @@ public sealed class ResourceRemovedTests(Xunit.Abstractions.ITestOutputHelper ou
 
         // The selection screen's texts need a new global source: its load fails at each caller, the screen still comes.
         game.Tap("PlayButton");
-        game.RunUntilScene(2);
+        game.RunUntilScene(SceneIndex.Selection);
         game.Host.Frame();
         var ex = Assert.Throws<LocalizationResourceException>(() => DLocalizationManager.Instance.GetLocalText(TextKeys.SelectTitle));
         Assert.Contains("'Localization' not found", ex.Message, StringComparison.Ordinal);
@@ -32,10 +33,10 @@ public sealed class ResourceRemovedTests(Xunit.Abstractions.ITestOutputHelper ou
 
         // The game plays on: the open boat, the water scene, back to the menu.
         game.Tap("Boat1");
-        game.RunUntilScene(3);
+        game.RunUntilScene(SceneIndex.Water);
         game.Host.Frames(30);
         game.Tap("BackButton");
-        game.RunUntilScene(1);
+        game.RunUntilScene(SceneIndex.Menu);
 
         // Back in place, the next load reads it again.
         File.WriteAllBytes(file, saved);

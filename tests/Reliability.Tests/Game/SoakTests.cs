@@ -3,7 +3,7 @@ using System.Reflection;
 using BoatGame;
 using BoatGame.Services;
 using GameEngine;
-using GameEngine.Services;
+using MobileServices;
 using R3;
 using Xunit.Abstractions;
 
@@ -79,12 +79,12 @@ public sealed class SoakTests(ITestOutputHelper output)
     /// <summary>Menu → selection → water → menu through the on-screen controls, closing each interstitial that shows.</summary>
     private static void RoundTrip(GameDriver game, int trip, Action atSea)
     {
-        Assert.True(game.Scene == 1, $"trip {trip} starts in scene {game.Scene}");
+        Assert.True(game.Scene == SceneIndex.Menu, $"trip {trip} starts in scene {game.Scene}");
         Tap(game, "PlayButton");
-        game.RunUntilScene(2, dt: Dt);
+        game.RunUntilScene(SceneIndex.Selection, dt: Dt);
         game.Host.Frame(Dt);
         Tap(game, "Boat1");
-        game.RunUntilScene(3, dt: Dt);
+        game.RunUntilScene(SceneIndex.Water, dt: Dt);
         game.Host.Frame(Dt);
         // A second of driving: engine on, throttle ahead, a turn.
         Tap(game, "EngineButton");
@@ -96,7 +96,7 @@ public sealed class SoakTests(ITestOutputHelper output)
         game.Host.Frame(Dt);
         atSea();
         Tap(game, "BackButton");
-        game.RunUntilScene(1, dt: Dt);
+        game.RunUntilScene(SceneIndex.Menu, dt: Dt);
         game.Host.Frame(Dt);
     }
 
@@ -143,7 +143,7 @@ public sealed class SoakTests(ITestOutputHelper output)
         /// </summary>
         private static long CountHandlers(Runtime rt)
         {
-            var holders = new List<object?> { rt, rt.Log, rt.Platform, rt.Services.Get<AdNetwork>(), rt.Services.Get<NativeDialogs>() };
+            var holders = new List<object?> { rt, rt.Log, rt.Platform, rt.Services.Get<IAdNetwork>(), rt.Services.Get<INativeDialogs>() };
             var ads = AdsController.Instance;
             if (ads is not null) { holders.Add(ads.interstitial); holders.Add(ads.bannerView); }
             holders.AddRange(rt.AllComponents);

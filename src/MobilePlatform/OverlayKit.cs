@@ -1,6 +1,7 @@
 using System.Numerics;
+using GameEngine;
 
-namespace GameEngine.Services;
+namespace MobilePlatform;
 
 /// <summary>Small helpers for the simulated platform overlays (ads, toasts, dialogs): plain panels, labels and buttons.</summary>
 internal static class OverlayKit

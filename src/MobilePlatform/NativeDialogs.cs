@@ -1,13 +1,15 @@
 using System.Numerics;
+using GameEngine;
+using MobileServices;
 
-namespace GameEngine.Services;
+namespace MobilePlatform;
 
 /// <summary>
 /// In-window stand-ins for the phone's toasts and alert dialogs. A toast shows near the bottom for 3.5 s (long) or
 /// 2 s (short) with a short fade, the newest replacing the previous; an alert is modal with one or two buttons and
 /// raises <see cref="PositiveClicked"/> or <see cref="NegativeClicked"/>.
 /// </summary>
-public sealed class NativeDialogs
+public sealed class NativeDialogs : INativeDialogs
 {
     public const float LongSeconds = 3.5f;
     public const float ShortSeconds = 2f;

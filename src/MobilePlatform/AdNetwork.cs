@@ -1,6 +1,8 @@
 using System.Numerics;
+using GameEngine;
+using MobileServices;
 
-namespace GameEngine.Services;
+namespace MobilePlatform;
 
 /// <summary>How the simulated ad networks behave. Times are real seconds.</summary>
 public sealed record AdSimulationOptions
@@ -21,22 +23,12 @@ public sealed record AdSimulationOptions
     public string? CreativeCaption { get; init; }
 }
 
-/// <summary>An ad request: the test devices it is marked with.</summary>
-public sealed class AdRequest
-{
-    private readonly List<string> _testDevices = new();
-    public IReadOnlyList<string> TestDevices => _testDevices;
-    public AdRequest AddTestDevice(string id) { _testDevices.Add(id); return this; }
-}
-
-public enum AdPosition { Bottom, Top }
-
 /// <summary>
 /// A simulated banner and interstitial network. It makes no network connection and stores nothing about the
 /// player: an ad "loads" a short, configurable time after its load request (never, offline), and shows as an
 /// in-window panel. While the interstitial is on screen the game beneath gets no input and its game time stands still.
 /// </summary>
-public sealed class AdNetwork
+public sealed class AdNetwork : IAdNetwork
 {
     private readonly Runtime _rt;
     private readonly List<BannerView> _banners = new();
@@ -70,6 +62,9 @@ public sealed class AdNetwork
         MediationInitialized = true;
         _rt.Log.Info("ads: mediation adapter initialised (simulated, no-op)");
     }
+
+    IBannerView IAdNetwork.CreateBanner(string adUnitId, AdPosition position) => CreateBanner(adUnitId, position);
+    IInterstitialAd IAdNetwork.CreateInterstitial(string adUnitId) => CreateInterstitial(adUnitId);
 
     public BannerView CreateBanner(string adUnitId, AdPosition position)
     {
@@ -120,7 +115,7 @@ public sealed class AdNetwork
     }
 }
 
-public sealed class BannerView
+public sealed class BannerView : IBannerView
 {
     private readonly AdNetwork _net;
     private double _loadsAt = double.PositiveInfinity;
@@ -150,7 +145,7 @@ public sealed class BannerView
     }
 }
 
-public sealed class InterstitialAd
+public sealed class InterstitialAd : IInterstitialAd
 {
     private readonly AdNetwork _net;
     private double _loadsAt = double.PositiveInfinity;

@@ -1,15 +1,14 @@
 using System.Numerics;
+using GameEngine;
+using MobileServices;
 
-namespace GameEngine.Services;
-
-/// <summary>The result handed to a rewarded video's callback.</summary>
-public enum ShowResult { Failed = 0, Skipped = 1, Finished = 2 }
+namespace MobilePlatform;
 
 /// <summary>
 /// A simulated rewarded-video network: a placement is ready a short time after initialisation and after each show
 /// (never, offline); a shown video is a full-window panel with a progress bar and a skip button. No connection is made.
 /// </summary>
-public sealed class RewardedVideoNetwork
+public sealed class RewardedVideoNetwork : IRewardedVideo
 {
     private readonly Runtime _rt;
     private double _readyAt = double.PositiveInfinity;
