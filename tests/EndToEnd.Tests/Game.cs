@@ -40,6 +40,8 @@ public sealed record RunOptions
     public double QuitAfter { get; init; } = 30;
     /// <summary>Run seconds → screenshot name (without folder and extension).</summary>
     public IReadOnlyList<(double At, string Name)> Screenshots { get; init; } = [];
+    /// <summary>More launcher options (a start on the water: --scene, --boat, --sea).</summary>
+    public IReadOnlyList<string> Extra { get; init; } = [];
 }
 
 /// <summary>One finished start of the real game in a window: its exit, log, recording, screenshots and saved preferences.</summary>
@@ -98,6 +100,7 @@ public sealed partial class GameRun
         Arg(GameBuild.Dll, "--data-dir", o.DataDir, "--log-file", run.LogFile, "--language", o.Language, "--ads", o.Ads,
             "--record-audio", run.Recording, "--quit-after", o.QuitAfter.ToString(CultureInfo.InvariantCulture), "--seed", "7");
         if (o.Script is { } script) Arg("--script", Path.Combine(GameBuild.Scripts, script));
+        Arg([.. o.Extra]);
         foreach (var (at, name) in o.Screenshots)
             Arg("--screenshot-at", $"{at.ToString(CultureInfo.InvariantCulture)}={run.Shot(name)}");
 

@@ -16,7 +16,8 @@ public sealed class GameFactAttribute : FactAttribute
 
 /// <summary>
 /// The game's starts that the checks read, each once per test run: the first run and the second run with its data folder,
-/// a run with the ads offline, one in Russian, and one that leaves the policy window by the back key. The independent
+/// a run with the ads offline, one in Russian, one that leaves the policy window by the back key, and one that drives
+/// boat 2 in its cabin view from the pier. The independent
 /// runs go side by side. Their logs, recordings and screenshots stay in <see cref="Artefacts"/> (one folder per game
 /// run) for an hour after the test run.
 /// </summary>
@@ -44,6 +45,13 @@ public sealed class PlayThrough : IDisposable
     public GameRun? Offline { get; }
     public GameRun? Russian { get; }
     public GameRun? GateBack { get; }
+    public GameRun? Cabin { get; }
+
+    /// <summary>Run seconds of the cabin run's screenshots, as its script leads there.</summary>
+    public static class CabinAt
+    {
+        public const double Rest = 1.6, Slow = 8.0, Fast = 14.0, EngineOff = 16.0;
+    }
 
     public PlayThrough()
     {
@@ -98,10 +106,16 @@ public sealed class PlayThrough : IDisposable
                 Name = "gate-back", DataDir = Data("gate-back"), Script = "gate-back.txt", QuitAfter = 8,
                 Screenshots = [(0.8, "policy")],
             }, Artefacts);
-            return (offline, russian, gate);
+            var cabin = GameRun.Start(new RunOptions
+            {
+                Name = "cabin", DataDir = Data("cabin"), Script = "cabin.txt", Ads = "off", QuitAfter = 20,
+                Extra = ["--scene", "3", "--boat", "2", "--sea", "calm"],
+                Screenshots = [(CabinAt.Rest, "rest"), (CabinAt.Slow, "slow"), (CabinAt.Fast, "fast"), (CabinAt.EngineOff, "engine-off")],
+            }, Artefacts);
+            return (offline, russian, gate, cabin);
         });
         (First, Second) = firstAndSecond.GetAwaiter().GetResult();
-        (Offline, Russian, GateBack) = others.GetAwaiter().GetResult();
+        (Offline, Russian, GateBack, Cabin) = others.GetAwaiter().GetResult();
     }
 
     public void Dispose() { }

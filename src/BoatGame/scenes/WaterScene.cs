@@ -30,7 +30,7 @@ public static class WaterScene
         var boat = WaterBoat.Build(rt, number, world.Water);
         world.Sea.target = boat.Object.transform;
         foreach (var buoy in world.Buoys) buoy.target = boat.Object.transform;
-        var hud = WaterHud.Build(rt, boat.Player, boat.Body);
+        var hud = WaterHud.Build(rt, boat.Player, boat.Body, boat.Engine, number);
         var edge = rt.CreateObject("SailingAreaEdge").AddComponent<SailingAreaEdge>();
         edge.boat = boat.Player;
         edge.body = boat.Body;
