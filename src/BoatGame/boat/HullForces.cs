@@ -23,6 +23,8 @@ public sealed class HullForces : Component
     private const int Stations = 4;
     // Largest velocity change (m/s) one panel may give its share of the hull in one step: keeps stiff terms stable.
     private const float MaxPanelDeltaV = 0.6f;
+    // A panel this little under water the step before was out of it: meeting the water then is a landing.
+    private const float DryBefore = 0.1f;
 
     private Panel[] _panels = [];
     private float[] _immersed = [];
@@ -36,15 +38,19 @@ public sealed class HullForces : Component
     /// <summary>Bottom panels' impact in the last step (m/s): the speed at which hull met water newly covering it, summed over shares.</summary>
     public float LastSlam { get; private set; }
 
-    /// <summary>World point of the hardest impact of the last step (meaningful while <see cref="LastSlam"/> is above 0).</summary>
-    public Vector3 LastSlamPoint { get; private set; }
+    /// <summary>
+    /// The part of <see cref="LastSlam"/> from panels that were out of the water the step before: the hull landing
+    /// after leaving a crest, not running on through the chop.
+    /// </summary>
+    public float LastLanding { get; private set; }
 
-    /// <summary>How much of the bow's bottom is under water (0…1) and how fast it meets the water along its normals (m/s).</summary>
+    /// <summary>World point of the hardest landing of the last step (meaningful while <see cref="LastLanding"/> is above 0).</summary>
+    public Vector3 LastLandingPoint { get; private set; }
+
+    /// <summary>How much of the bow's bottom is under water (0…1), and how fast the water climbs it (m/s): the bow meeting waves.</summary>
     public float BowImmersion { get; private set; }
     public float BowImpact { get; private set; }
 
-    /// <summary>Total force of the last step in world axes (N).</summary>
-    internal Vector3 LastForce { get; private set; }
 
     protected override void OnStart()
     {
@@ -97,9 +103,9 @@ public sealed class HullForces : Component
     protected override void OnPhysicsStep()
     {
         LastSlam = 0f;
+        LastLanding = 0f;
         BowImmersion = 0f;
         BowImpact = 0f;
-        LastForce = Vector3.Zero;
         if (!_body.Exists() || _panels.Length == 0) return;
         var body = _body!;
         var t = transform;
@@ -112,7 +118,6 @@ public sealed class HullForces : Component
         float dt = GameTime.FixedStep;
         float strongest = 0f, bowShare = 0f;
         var h = tuning;
-        var total = Vector3.Zero;
         var way = Vector3.Zero;
 
         for (int i = 0; i < _panels.Length; i++)
@@ -146,17 +151,21 @@ public sealed class HullForces : Component
             {
                 float impact = vn * landed * p.Share;
                 LastSlam += impact;
-                if (impact > strongest)
+                if (before < DryBefore)
                 {
-                    strongest = impact;
-                    LastSlamPoint = wp;
+                    LastLanding += impact;
+                    if (impact > strongest)
+                    {
+                        strongest = impact;
+                        LastLandingPoint = wp;
+                    }
                 }
                 slam = h.Slam * vn * landed / dt;
             }
             if (p.Bow && p.Bottom)
             {
                 BowImmersion += f * p.Share;
-                if (vn > 0f) BowImpact += vn * f * p.Share;
+                if (sinking > 0f) BowImpact += sinking * f * p.Share;
             }
             var tangential = v - vn * n;
             // Per unit of mass, for the panel's share of the hull.
@@ -174,7 +183,6 @@ public sealed class HullForces : Component
             float dv = accel.Length() * dt;
             if (dv > MaxPanelDeltaV) accel *= MaxPanelDeltaV / dv;
             var force = accel * (mass * p.Share * f);
-            total += force;
             body.AddForceAtPosition(force, wp);
         }
         // The hull's resistance along its keel (linear in that speed): most of what holds the top speed. Across the
@@ -185,14 +193,12 @@ public sealed class HullForces : Component
         if (way != Vector3.Zero)
         {
             body.AddForce(-way * mass);
-            total -= way * mass;
         }
         if (bowShare > 0f)
         {
             BowImmersion /= bowShare;
             BowImpact /= bowShare;
         }
-        LastForce = total;
     }
 }
 

@@ -22,13 +22,13 @@ public sealed class Spray : Component
     public Vector3 bow = new(0.7f, -0.2f, 1.4f);
     /// <summary>Below this speed (m/s) the bow throws no spray.</summary>
     public float minSpeed = 3.5f;
-    /// <summary>Bow spray per second and side at 10 m/s with the bow half in the water.</summary>
-    public float rate = 36f;
+    /// <summary>Bow spray per second and side at 10 m/s with the bow 60 % in the water, in still water.</summary>
+    public float rate = 70f;
     /// <summary>Particles per m/s of impact when the hull lands (at most <see cref="maxBurst"/>).</summary>
-    public float burst = 90f;
+    public float burst = 300f;
     public int maxBurst = 36;
-    /// <summary>Impacts (m/s, see <see cref="HullForces.LastSlam"/>) below this throw no splash.</summary>
-    public float minSlam = 0.06f;
+    /// <summary>Landings (m/s, see <see cref="HullForces.LastLanding"/>) below this throw no splash.</summary>
+    public float minSlam = 0.03f;
     public Color foam = Palette.Foam;
 
     private const float Gravity = 9.81f;
@@ -109,7 +109,7 @@ public sealed class Spray : Component
         // Bow spray: more with speed, with the bow deeper in the water and with the bow meeting a wave.
         if (speed > minSpeed && immersion > 0f)
         {
-            float perSide = rate * ((speed - minSpeed) / (10f - minSpeed)) * (0.4f + immersion) + rate * 1.5f * impact;
+            float perSide = rate * ((speed - minSpeed) / (10f - minSpeed)) * (0.4f + immersion) + rate * 3f * impact;
             _owedLeft += perSide * dt;
             _owedRight += perSide * dt;
             EmitBow(t, v, speed, 1f, ref _owedRight);
@@ -117,18 +117,18 @@ public sealed class Spray : Component
         }
 
         // A landing throws a ring of splash round the hardest hit.
-        if (hull.Exists() && hull!.LastSlam > minSlam)
+        if (hull.Exists() && hull!.LastLanding > minSlam)
         {
-            int n = Math.Min(maxBurst, (int)(hull.LastSlam * burst) + 4);
+            int n = Math.Min(maxBurst, (int)(hull.LastLanding * burst) + 4);
             Splashes++;
             LastBurst = n;
-            var at = hull.LastSlamPoint;
+            var at = hull.LastLandingPoint;
             float level = sea?.Height(at.X, at.Z) ?? 0f;
             for (int i = 0; i < n; i++)
             {
                 float a = Random() * MathF.Tau;
                 var outward = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
-                float up = 1.5f + 4f * hull.LastSlam + Random() * 1.5f;
+                float up = 1.5f + 4f * hull.LastLanding + Random() * 1.5f;
                 float size = 0.18f + Random() * 0.18f;
                 Emit(new Vector3(at.X, level + size, at.Z) + outward * (0.3f + Random() * 0.8f),
                     v * 0.5f + outward * (1f + Random() * 2.5f) + new Vector3(0f, up, 0f), 0.8f + Random() * 0.5f, size);

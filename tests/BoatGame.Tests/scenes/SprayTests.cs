@@ -47,7 +47,7 @@ public sealed class SprayTests
         {
             int before = spray.Splashes;
             f.Step();
-            if (hull.LastSlam <= spray.minSlam)
+            if (hull.LastLanding <= spray.minSlam)
             {
                 // No landing, no splash.
                 Assert.Equal(before, spray.Splashes);
@@ -56,8 +56,8 @@ public sealed class SprayTests
             }
             Assert.Equal(before + 1, spray.Splashes);
             // A harder landing throws more.
-            Assert.InRange(spray.LastBurst, 4 + (int)(hull.LastSlam * spray.burst * 0.99f) - 1, spray.maxBurst);
-            var p = hull.LastSlamPoint;
+            Assert.InRange(spray.LastBurst, Math.Min(spray.maxBurst, 4 + (int)(hull.LastLanding * spray.burst * 0.99f) - 1), spray.maxBurst);
+            var p = hull.LastLandingPoint;
             Assert.True(Vector3.Distance(p, f.BoatTransform.position) < 5f, $"hit at {p}");
             splashes++;
         }

@@ -95,7 +95,8 @@ public sealed class WaterSceneContentTests
                 {
                     if (r.mesh is null || !r.isActiveAndEnabled) continue;
                     // Everything but the sea stands where it stands; the sea and the boat's own parts go with the camera.
-                    bool withBoat = r.gameObject.name == "Sea" || Below(r.transform, f.BoatTransform) || r.gameObject.name.StartsWith("Foam", StringComparison.Ordinal);
+                    bool withBoat = r.gameObject.name == "Sea" || r.transform.IsChildOf(f.BoatTransform)
+                        || r.gameObject.name.StartsWith("Foam", StringComparison.Ordinal) || r.gameObject.name == "Spray";
                     if (withBoat || view.Sees(r.mesh.Bounds.Transformed(r.transform.localToWorldMatrix))) tris += r.mesh.TriangleCount;
                 }
                 if (tris > worst) (worst, where) = (tris, $"{spot} heading {heading}");
@@ -104,12 +105,6 @@ public sealed class WaterSceneContentTests
         Assert.True(worst <= 40000, $"{worst} triangles from {where}");
         // The sea alone is about 19,000; there is always something to see.
         Assert.True(best > 20000, $"{best}");
-
-        static bool Below(Transform t, Transform root)
-        {
-            for (var x = t; x is not null; x = x.parent) if (x == root) return true;
-            return false;
-        }
     }
 
     [Fact]
@@ -135,6 +130,32 @@ public sealed class WaterSceneContentTests
         float distance = new Vector2(p.X - island.Position.X, p.Z - island.Position.Z).Length();
         Assert.True(distance > island.Radius - 3f, $"the boat went {island.Radius - distance} m into the island");
         Assert.InRange(f.Tilt, 0f, 25f);
+    }
+
+    [Fact]
+    public void OnlyTheBuoysNearTheBoatFloat_AndTheyRideTheWaves()
+    {
+        using var f = new WaterSceneFixture(1, sea: SeaState.Light);
+        f.Seconds(1f);
+        var near = f.Scene.World.Buoys.Where(b => b.Floating).ToList();
+        var far = f.Scene.World.Buoys.Where(b => !b.Floating).ToList();
+        // The start's gates float; the Narrows' marks and the fairway, hundreds of metres off, rest.
+        Assert.InRange(near.Count, 2, 8);
+        Assert.True(far.Count >= 8, $"{far.Count} resting");
+        Assert.All(far, b => Assert.False(b.GetComponent<Swimer>()!.enabled));
+        var restingAt = far.Select(b => b.transform.position).ToList();
+        var ridingAt = near.Select(b => b.transform.position.Y).ToList();
+        f.Seconds(2f);
+        Assert.Equal(restingAt, far.Select(b => b.transform.position));
+        Assert.Contains(near.Select((b, i) => MathF.Abs(b.transform.position.Y - ridingAt[i])), d => d > 0.02f);
+
+        // Driven out to the Narrows, its marks float and the start's gates rest.
+        var narrows = f.Scene.World.Buoys.First(b => b.transform.position.X < -300f);
+        Assert.False(narrows.Floating);
+        f.BoatTransform.position = new Vector3(-365f, 0.15f, 80f);
+        f.Steps(3);
+        Assert.True(narrows.Floating);
+        Assert.False(f.Scene.World.Buoys.First(b => MathF.Abs(b.transform.position.X) < 30f).Floating);
     }
 
     [Fact]
