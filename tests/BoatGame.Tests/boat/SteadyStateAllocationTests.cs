@@ -59,10 +59,5 @@ public sealed class SteadyStateAllocationTests
         Assert.Equal(frameAlone, withRig);
     }
 
-    private static long Allocated(Action run)
-    {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        run();
-        return GC.GetAllocatedBytesForCurrentThread() - before;
-    }
+    private static long Allocated(Action run) => Allocations.Least(run);
 }

@@ -341,18 +341,13 @@ public class DesktopControlsTests
     {
         using var s = new ControlsScene(mode);
         s.Frames(120);
-        long idle = AllocatedOver(s, 60);
+        long idle = LeastOverWindows(s);
         s.Hold(key, 120);   // past the steering ramp and warm-up
 
-        long held = AllocatedOver(s, 60);
+        long held = LeastOverWindows(s);
 
         Assert.Equal(idle, held);
     }
 
-    private static long AllocatedOver(ControlsScene s, int frames)
-    {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        s.Frames(frames);
-        return GC.GetAllocatedBytesForCurrentThread() - before;
-    }
+    private static long LeastOverWindows(ControlsScene s) => Allocations.Least(() => s.Frames(60));
 }

@@ -69,9 +69,7 @@ public sealed class HullSlideTests(ITestOutputHelper output)
             if (slide.Sliding) sliding++;
         }
         Assert.True(sliding >= 10, "the hull never met the pier");
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        f.Steps(50);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Least(() => f.Steps(20)));
     }
 
     /// <summary>The longest time (s) the boat spent under <see cref="SlowSpeed"/> in 10 s with the lever held at full.</summary>

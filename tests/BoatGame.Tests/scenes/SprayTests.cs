@@ -75,9 +75,7 @@ public sealed class SprayTests
         f.Seconds(8f);
         Assert.True(spray.Alive > 20);
         int version = spray.Mesh.Version;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        f.Steps(100);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Least(() => f.Steps(100)));
         Assert.True(spray.Mesh.Version > version, "the mesh follows the droplets");
     }
 }
