@@ -22,6 +22,7 @@ var screenshotAt = new Option<string[]>("--screenshot-at")
 var script = new Option<string?>("--script") { Description = "Replay timed input from this file (see README, \"Scripted input\")" };
 var recordAudio = new Option<string?>("--record-audio") { Description = "Record everything the mixer plays to this WAV file" };
 var benchFrames = new Option<int?>("--bench-frames") { Description = "Benchmark: run N uncapped frames (after --script, if given), replay their draw calls raw, print both frame times" };
+var benchLeaveOut = new Option<string?>("--bench-leave-out") { Description = "With --bench-frames: also replay each frame without the meshes of this name (e.g. spray) and print what drawing them costs" };
 var width = new Option<int>("--width") { Description = "Window width in pixels", DefaultValueFactory = _ => 1280 };
 var height = new Option<int>("--height") { Description = "Window height in pixels", DefaultValueFactory = _ => 720 };
 var headless = new Option<bool>("--headless")
@@ -38,7 +39,7 @@ var sea = new Option<SeaState?>("--sea") { Description = "Sea state: calm, light
 
 var root = new RootCommand("A casual 3D boat-driving game.")
 {
-    dataDir, language, logFile, ads, quitAfter, seed, fps, screenshot, at, screenshotAt, script, recordAudio, benchFrames, width, height, headless,
+    dataDir, language, logFile, ads, quitAfter, seed, fps, screenshot, at, screenshotAt, script, recordAudio, benchFrames, benchLeaveOut, width, height, headless,
     scene, boat, sea, noSpray,
 };
 root.SetAction(parse =>
@@ -83,6 +84,7 @@ root.SetAction(parse =>
         ScriptText = bench is > 0 && scriptPath is null && firstScene == SceneIndex.Water ? BenchDrive.Script : null,
         RecordAudio = parse.GetValue(recordAudio),
         BenchFrames = bench,
+        BenchLeaveOut = parse.GetValue(benchLeaveOut),
         Width = parse.GetValue(width),
         Height = parse.GetValue(height),
     };

@@ -21,6 +21,9 @@ internal sealed unsafe class MeshCache
 
     public RMesh Get(int slot) => _uploaded[slot].Mesh;
 
+    /// <summary>The name of the engine mesh in a slot.</summary>
+    public string NameOf(int slot) => _uploaded[slot].Source.Name;
+
     /// <summary>The slot of an engine mesh, uploading it first if new or changed; −1 for an empty mesh.</summary>
     public int Slot(EMesh mesh)
     {

@@ -167,10 +167,12 @@ public sealed class Spray : Component
         p.Alpha = 0.65f + Random() * 0.3f;
     }
 
-    protected override void OnFrame()
+    protected override void OnFrame() => Fly(runtime.Time.deltaTime);
+
+    /// <summary>One frame of <paramref name="dt"/> s: the droplets fly on, and the mesh follows them, facing the camera.</summary>
+    internal void Fly(float dt)
     {
         if (_mesh is null) return;
-        float dt = runtime.Time.deltaTime;
         var cam = ActiveCamera();
         var right = Vector3.UnitX;
         var up = Vector3.UnitY;
