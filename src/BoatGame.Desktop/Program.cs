@@ -37,6 +37,20 @@ var boat = new Option<int?>("--boat") { Description = "The boat the menus would 
 var noSpray = new Option<bool>("--no-spray") { Description = "Leave out the bow spray and the splashes (to measure what they cost)" };
 var sea = new Option<SeaState?>("--sea") { Description = "Sea state: calm, light or choppy, kept for later runs (default: the last one chosen, else light)" };
 
+// Every value is checked before anything runs: a bad one costs one line naming its option and exit code 1.
+foreach (var path in new[] { dataDir, logFile, screenshot, script, recordAudio })
+    Options.Check(path, p => p is null || Options.IsPath(p), "a file or folder path");
+Options.Check(language, l => l is null || Options.IsLanguageName(l), "a language name such as en, ru, ja or zh-CN");
+Options.Check(quitAfter, s => s is null || Options.IsSeconds(s.Value), "seconds, 0 or more");
+Options.Check(at, Options.IsSeconds, "seconds, 0 or more");
+Options.Check(fps, f => f is >= 0 and <= Options.MaxFps, $"a frame rate from 0 (no cap) to {Options.MaxFps}");
+Options.Check(benchFrames, n => n is null or (>= 1 and <= Options.MaxBenchFrames), $"a number of frames from 1 to {Options.MaxBenchFrames}");
+Options.Check(width, w => w is >= Options.MinSide and <= Options.MaxSide, $"pixels from {Options.MinSide} to {Options.MaxSide}");
+Options.Check(height, h => h is >= Options.MinSide and <= Options.MaxSide, $"pixels from {Options.MinSide} to {Options.MaxSide}");
+Options.Check(scene, s => s is null || Enum.IsDefined((SceneIndex)s.Value), $"a scene from {(int)SceneIndex.Policy} to {(int)SceneIndex.Water}");
+Options.Check(boat, b => b is null or (>= 1 and <= 3), "a boat from 1 to 3");
+Options.Check(screenshotAt, pairs => pairs is null || pairs.All(p => Options.Screenshot(p) is not null), "SECONDS=FILE with seconds 0 or more");
+
 var root = new RootCommand("A casual 3D boat-driving game.")
 {
     dataDir, language, logFile, ads, quitAfter, seed, fps, screenshot, at, screenshotAt, script, recordAudio, benchFrames, benchLeaveOut, width, height, headless,
@@ -44,31 +58,11 @@ var root = new RootCommand("A casual 3D boat-driving game.")
 };
 root.SetAction(parse =>
 {
-    var shots = new List<(double, string)>();
-    foreach (var pair in parse.GetValue(screenshotAt) ?? [])
-    {
-        int eq = pair.IndexOf('=');
-        if (eq <= 0 || !double.TryParse(pair[..eq], NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || t < 0 || eq == pair.Length - 1)
-        {
-            Console.Error.WriteLine($"--screenshot-at expects SECONDS=FILE, got '{pair}'");
-            return 2;
-        }
-        shots.Add((t, pair[(eq + 1)..]));
-    }
+    var shots = (parse.GetValue(screenshotAt) ?? []).Select(p => Options.Screenshot(p)!.Value).ToList();
     var bench = parse.GetValue(benchFrames);
     var scriptPath = parse.GetValue(script);
     // A benchmark without a script of its own measures the water scene, driven by the built-in drive.
     var firstScene = (SceneIndex)(parse.GetValue(scene) ?? (int)(bench is > 0 && scriptPath is null ? SceneIndex.Water : SceneIndex.Policy));
-    if (!Enum.IsDefined(firstScene))
-    {
-        Console.Error.WriteLine($"--scene expects {(int)SceneIndex.Policy} to {(int)SceneIndex.Water}, got {(int)firstScene}");
-        return 2;
-    }
-    if (parse.GetValue(boat) is int b && b is < 1 or > 3)
-    {
-        Console.Error.WriteLine($"--boat expects 1 to 3, got {b}");
-        return 2;
-    }
     var options = new HostOptions
     {
         DataDir = parse.GetValue(dataDir),
@@ -95,6 +89,48 @@ root.SetAction(parse =>
     };
     var app = new BoatGameApp(settings, SimulatedPhone.For(adsMode));
     if (parse.GetValue(headless)) return new HeadlessRunner(options).Run(app);
-    return new RaylibHost(options) { Title = "Boat Game" }.Run(app);
+    var icons = new[] { 16, 32, 48, 64, 128 }.Select(n => Path.Combine(AppContext.BaseDirectory, "icon", $"boat-trip-{n}.png")).ToArray();
+    return new RaylibHost(options) { Title = BoatGameApp.DefaultTitle, IconFiles = icons }.Run(app);
 });
-return root.Parse(args).Invoke();
+var parsed = root.Parse(args);
+// One line for each bad option, not the whole help after them.
+if (parsed.Errors.Count > 0)
+{
+    foreach (var error in parsed.Errors) Console.Error.WriteLine(error.Message);
+    return 1;
+}
+return parsed.Invoke();
+
+internal static class Options
+{
+    public const int MaxFps = 1000, MaxBenchFrames = 1_000_000, MinSide = 64, MaxSide = 8192;
+
+    /// <summary>Adds a check that costs one line naming the option: "--fps expects …, got '-5'".</summary>
+    public static void Check<T>(Option<T> option, Func<T, bool> ok, string expects) =>
+        option.Validators.Add(result =>
+        {
+            T value;
+            // A value that did not even convert has its own error already.
+            try { value = result.GetValueOrDefault<T>(); }
+            catch (InvalidOperationException) { return; }
+            if (!ok(value)) result.AddError($"{option.Name} expects {expects}, got '{string.Join(" ", result.Tokens.Select(t => t.Value))}'");
+        });
+
+    public static bool IsPath(string p) => p.Trim().Length > 0 && p.IndexOf('\0') < 0;
+
+    public static bool IsSeconds(double s) => double.IsFinite(s) && s >= 0;
+
+    // "en", "ru_RU.UTF-8", "zh-Hans", "sr@latin", "japanese": letters, digits and the locale separators, never a path.
+    public static bool IsLanguageName(string l) =>
+        l.Length is > 0 and <= 32 && char.IsAsciiLetter(l[0]) && l.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.' or '@') && !l.Contains("..", StringComparison.Ordinal);
+
+    /// <summary>A SECONDS=FILE pair of --screenshot-at, or null when it is not one.</summary>
+    public static (double At, string Path)? Screenshot(string pair)
+    {
+        int eq = pair.IndexOf('=');
+        if (eq <= 0 || eq == pair.Length - 1) return null;
+        if (!double.TryParse(pair[..eq], NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || !IsSeconds(t)) return null;
+        var path = pair[(eq + 1)..];
+        return IsPath(path) ? (t, path) : null;
+    }
+}

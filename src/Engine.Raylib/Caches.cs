@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -147,10 +148,12 @@ internal sealed unsafe class TextureCache
         }
         else
         {
-            img = File.Exists(t.FilePath) ? LoadImage(t.FilePath!) : default;
+            // Read by the engine, not raylib: only a regular file, never past the limit, never blocking on a pipe.
+            var read = t.FilePath is { } path ? SafeFiles.ReadAll(path, Resources.MaxPictureBytes, followLinks: false) : default;
+            img = read.Ok ? LoadImageFromMemory(".png", read.Bytes!) : default;
             if (!IsImageValid(img))
             {
-                _log.Error($"picture unavailable ({t.FilePath ?? t.Name}): drawing it white");
+                _log.Error($"picture unavailable ({t.FilePath ?? t.Name}{(read.Ok ? "" : ": " + read.Reason)}): drawing it white");
                 return White;
             }
         }
@@ -186,7 +189,10 @@ internal sealed class ShaderCache
     }
 
     private readonly List<Program> _programs = new();
-    private readonly Dictionary<EShader, int> _custom = new();
+    // A shader object made anew at every visit of a scene must not build (and keep) a program each time: programs are
+    // shared by source, and the objects are only remembered while they live. −1: the source did not build.
+    private readonly ConditionalWeakTable<EShader, StrongBox<int>> _slotOf = new();
+    private readonly Dictionary<(string Vertex, string Fragment), int> _bySource = new();
     private readonly Log _log;
     private RShader _sky;
     private int _skyInvVp, _skyRes, _skyZenith, _skyHorizon, _skySun, _skySunDir, _skySunCos;
@@ -214,11 +220,19 @@ internal sealed class ShaderCache
     public int Slot(EShader? custom, bool unlit)
     {
         if (custom is null) return unlit ? Unlit : Lit;
-        if (_custom.TryGetValue(custom, out int slot)) return slot;
-        var s = Compile(custom.Name, custom.VertexSource, custom.FragmentSource);
-        slot = s is { } ok ? Add(ok) : (unlit ? Unlit : Lit);
-        _custom[custom] = slot;
-        return slot;
+        if (!_slotOf.TryGetValue(custom, out var box))
+        {
+            var key = (custom.VertexSource, custom.FragmentSource);
+            if (!_bySource.TryGetValue(key, out int built))
+            {
+                var s = Compile(custom.Name, custom.VertexSource, custom.FragmentSource);
+                built = s is { } ok ? Add(ok) : -1;
+                _bySource[key] = built;
+            }
+            box = new StrongBox<int>(built);
+            _slotOf.AddOrUpdate(custom, box);
+        }
+        return box.Value >= 0 ? box.Value : unlit ? Unlit : Lit;
     }
 
     /// <summary>Location of a uniform by name in a slot's program (−1 when it has none), cached.</summary>
@@ -283,6 +297,6 @@ internal sealed class ShaderCache
     {
         foreach (var p in _programs) if (p.Owned) UnloadShader(p.Shader);
         if (_sky.Id != 0) UnloadShader(_sky);
-        _programs.Clear(); _custom.Clear();
+        _programs.Clear(); _slotOf.Clear(); _bySource.Clear();
     }
 }

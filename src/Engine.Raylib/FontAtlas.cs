@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Xml.Linq;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -36,22 +35,24 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
     public int Version { get; private set; }
     public bool UsingDefaultFont => _files.Count == 0;
 
+    /// <param name="fonts">The font files' names (for log lines) and bytes, in order of preference.</param>
+    /// <param name="resourceTexts">The texts of the text resources, whose glyphs every run may need.</param>
     /// <param name="language">The system language: Chinese, Japanese and Korean glyphs of the resources are made up front
     /// only for a run in one of those (any other text that needs them still gets them, one frame late).</param>
-    public FontAtlas(Log log, IEnumerable<string> fontFiles, string? resourcesFolder, SystemLanguage language = SystemLanguage.Unknown)
+    public FontAtlas(Log log, IEnumerable<(string Name, byte[] Bytes)> fonts, IEnumerable<string> resourceTexts,
+        SystemLanguage language = SystemLanguage.Unknown)
     {
         _log = log;
-        foreach (var f in fontFiles)
+        foreach (var (name, bytes) in fonts)
         {
             try
             {
-                var bytes = File.ReadAllBytes(f);
                 _coverage.Add(bytes);
                 _files.Add(bytes);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentOutOfRangeException)
+            catch (Exception e) when (e is InvalidDataException or ArgumentOutOfRangeException)
             {
-                _log.Error($"font unavailable ({f}): {e.Message}");
+                _log.Error($"font unavailable ({name}): {e.Message}");
             }
         }
         if (_files.Count == 0) _log.Error("no usable font file among the assets' fonts: drawing text with raylib's built-in font (Latin only)");
@@ -65,31 +66,26 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
         // The resources hold every language's texts; the East Asian glyphs are about half of them and the largest, and
         // every atlas size holds them all: about 13 MB resident that a run in another language never draws.
         var later = new HashSet<int>();
-        if (resourcesFolder is not null && Directory.Exists(resourcesFolder))
-            foreach (var xml in Directory.EnumerateFiles(resourcesFolder, "*.xml", SearchOption.AllDirectories))
-                AddText(ResourceText(xml), EastAsian(language) ? null : later);
+        foreach (var text in resourceTexts) AddText(text, EastAsian(language) ? null : later);
         if (!UsingDefaultFont) _wanted.RemoveWhere(c => !_coverage.Covers(c));
         // Without the Latin font the fallback font has nothing of the rest but the space, and raylib's atlas build
         // corrupts its heap on a set that small: then make the East Asian ones up front after all.
         if (!UsingDefaultFont && _wanted.Count < MinGlyphs) foreach (int c in later) if (_coverage.Covers(c)) _wanted.Add(c);
     }
 
+    /// <summary>Whether the atlases are to hold <paramref name="codepoint"/> (tests).</summary>
+    internal bool Wants(int codepoint) => _wanted.Contains(codepoint);
+
     // Far below the ~300 of the Latin and Cyrillic set that a run normally starts from.
     private const int MinGlyphs = 64;
 
-    /// <summary>Every text and attribute value of an XML resource (the raw file when it does not parse).</summary>
-    internal static string ResourceText(string path)
+    /// <summary>The fonts among the assets ("fonts/*.ttf" in name order) and the texts of every XML resource, all read through the resources' safe loader.</summary>
+    public static FontAtlas FromResources(Log log, Resources resources, SystemLanguage language)
     {
-        try
-        {
-            var doc = XDocument.Load(path);
-            var sb = new System.Text.StringBuilder();
-            foreach (var node in doc.DescendantNodes())
-                if (node is XText t) sb.Append(t.Value);
-                else if (node is XElement e) foreach (var a in e.Attributes()) sb.Append(a.Value);
-            return sb.ToString();
-        }
-        catch (Exception e) when (e is System.Xml.XmlException or IOException) { return File.Exists(path) ? File.ReadAllText(path) : ""; }
+        var fonts = new List<(string, byte[])>();
+        foreach (var name in resources.AssetNames("fonts", "*.ttf"))
+            if (resources.LoadAsset(name, Resources.MaxFontBytes) is { } bytes) fonts.Add((name, bytes));
+        return new FontAtlas(log, fonts, resources.XmlResourceNames().Select(resources.XmlText), language);
     }
 
     /// <param name="eastAsianLater">Where East Asian code points go instead of the atlas (null: into the atlas).</param>

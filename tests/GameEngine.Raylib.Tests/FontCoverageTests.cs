@@ -15,13 +15,16 @@ public class FontCoverageTests
     [Fact]
     public void EveryCharacterOfEveryTextResourceHasAGlyphInTheShippedFonts()
     {
-        var folder = Path.Combine(RepoRoot(), "src", "BoatGame", "resources");
-        var files = Directory.Exists(folder) ? Directory.GetFiles(folder, "*.xml", SearchOption.AllDirectories) : [];
-        foreach (var f in files)
+        var resources = new Resources(Path.Combine(RepoRoot(), "src", "BoatGame"), new Log { ToConsole = false });
+        var names = resources.XmlResourceNames().ToList();
+        Assert.Contains("Localization", names);
+        foreach (var name in names)
         {
-            var missing = Shipped.Missing(FontAtlas.ResourceText(f));
+            var text = resources.XmlText(name);
+            Assert.NotEmpty(text);
+            var missing = Shipped.Missing(text);
             Assert.True(missing.Count == 0,
-                $"{Path.GetFileName(f)}: no glyph for {string.Join(", ", missing.Select(c => $"U+{c:X4} '{char.ConvertFromUtf32(c)}'"))}");
+                $"{name}: no glyph for {string.Join(", ", missing.Select(c => $"U+{c:X4} '{char.ConvertFromUtf32(c)}'"))}");
         }
     }
 
@@ -37,5 +40,36 @@ public class FontCoverageTests
     {
         Assert.Equal(['한', '국'], Shipped.Missing("한국 ok").Select(c => (char)c));
         Assert.True(Shipped.Count > 20000);
+    }
+}
+
+/// <summary>The window's glyph set comes from the resources through the same safe loader as the dictionary.</summary>
+public sealed class FontAtlasResourceTests : IDisposable
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("atlas-content-").FullName;
+
+    public void Dispose() => Directory.Delete(_root, true);
+
+    [Fact]
+    public async Task TheGlyphTexts_SkipLinksOut_Pipes_AndDtds()
+    {
+        var res = Directory.CreateDirectory(Path.Combine(_root, "resources")).FullName;
+        var outside = Directory.CreateDirectory(Path.Combine(_root, "outside")).FullName;
+        // U+A66C appears only outside the resources folder or behind an entity; U+0416 in a plain resource.
+        File.WriteAllText(Path.Combine(outside, "secret.xml"), "<t><a EN='\uA66C'/></t>");
+        File.WriteAllText(Path.Combine(res, "Localization.xml"), "<t><a EN='\u0416'/></t>");
+        File.CreateSymbolicLink(Path.Combine(res, "Leak.xml"), Path.Combine(outside, "secret.xml"));
+        Directory.CreateSymbolicLink(Path.Combine(res, "sub"), outside);
+        using (var p = System.Diagnostics.Process.Start("mkfifo", [Path.Combine(outside, "pipe")])) p.WaitForExit();
+        File.CreateSymbolicLink(Path.Combine(res, "Pipe.xml"), Path.Combine(outside, "pipe"));
+        File.WriteAllText(Path.Combine(res, "Evil.xml"),
+            $"<?xml version='1.0'?><!DOCTYPE t [<!ENTITY x SYSTEM 'file://{outside}/secret.xml'><!ENTITY y '\uA66C'>]><t><a EN='&x;&y;'/></t>");
+        var log = new Log { ToConsole = false, Capture = true };
+        var resources = new Resources(_root, log);
+
+        var atlas = await Task.Run(() => FontAtlas.FromResources(log, resources, SystemLanguage.English)).WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.True(atlas.Wants(0x416));
+        Assert.False(atlas.Wants(0xA66C));
     }
 }

@@ -40,11 +40,60 @@ public class InputScriptTests
     [InlineData("down 10", "expected X Y or @Name")]
     [InlineData("click", "a point")]
     [InlineData("tilt abc", "not a number")]
+    // The enum parser takes comma lists and ORs them into an index past the key table.
+    [InlineData("key down F12,B", "unknown key")]
+    [InlineData("key press A,Escape", "unknown key")]
+    [InlineData("key up 7", "unknown key")]
+    [InlineData("key down None", "unknown key")]
+    [InlineData("wait 1e308\nwait 1e308", "run past")]
+    [InlineData("at 90000", "run past")]
+    [InlineData("wait 86399.5", "run past")]
     public void ABadLineIsRefusedWithItsNumber(string line, string why)
     {
         var e = Assert.Throws<FormatException>(() => InputScript.Parse("wait 1\n" + line));
         Assert.Contains("line 2", e.Message);
         Assert.Contains(why, e.Message);
+    }
+
+    [Theory]
+    [InlineData("click @", 5_000_000)]
+    [InlineData("frobnicate ", 100_000)]
+    [InlineData("key down ", 10_000)]
+    public void ALongBadLine_IsQuotedOnlyAsAShortExcerpt(string start, int length)
+    {
+        var e = Assert.Throws<FormatException>(() => InputScript.Parse("wait 1\n" + start + new string('x', length)));
+        Assert.Contains("line 2", e.Message);
+        Assert.InRange(e.Message.Length, 1, 200);
+    }
+
+    [Fact]
+    public async Task AScriptFileOverTheLimit_OrAPipe_IsRefusedBeforeItIsRead()
+    {
+        var dir = Directory.CreateTempSubdirectory("script-").FullName;
+        try
+        {
+            var big = Path.Combine(dir, "big.txt");
+            File.WriteAllText(big, string.Concat(Enumerable.Repeat("wait 1\n", (int)(InputScript.MaxBytes / 7) + 10)));
+            Assert.Contains("limit", Assert.Throws<IOException>(() => InputScript.Load(big)).Message);
+            var pipe = Path.Combine(dir, "pipe");
+            using (var p = System.Diagnostics.Process.Start("mkfifo", [pipe])) p.WaitForExit();
+            // Before, reading a pipe hung for good: fail instead of hanging the suite.
+            await Task.Run(() => Assert.Throws<IOException>(() => InputScript.Load(pipe))).WaitAsync(TimeSpan.FromSeconds(20));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void ACommandThatThrows_StopsTheScript_NotTheRun()
+    {
+        using var host = new HeadlessHost();
+        host.Runtime.RegisterScene(new SceneDefinition(0, "s", _ => { }));
+        host.Runtime.LoadSceneNow(0);
+        host.Platform.QuitRequested += () => throw new InvalidOperationException("quit handler broke");
+        var player = host.RunScript(InputScript.Parse("wait 0.1\nquit\nwait 1\nkey press A"), maxSeconds: 5);
+        Assert.True(player.Finished);
+        Assert.Contains(host.Runtime.Log.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("input script stopped", StringComparison.Ordinal)
+            && l.Text.Contains("quit handler broke", StringComparison.Ordinal));
     }
 
     private sealed class Probe : Component

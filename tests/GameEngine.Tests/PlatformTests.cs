@@ -23,6 +23,33 @@ public class PlatformTests
         Assert.Equal(allowed ? 0 : 1, log.Lines.Count(l => l.Level == LogLevel.Error));
     }
 
+    [Fact]
+    public void AnOpeningSettlesOnce_TheFirstReportWinsWithItsReason()
+    {
+        var o = new UrlOpening("https://example.org");
+        Assert.Equal(UrlOpenState.Pending, o.State);
+
+        o.Settle(UrlOpenState.Failed, "opener exited with code 3");
+        o.Settle(UrlOpenState.Opened);
+
+        Assert.Equal((UrlOpenState.Failed, "opener exited with code 3"), (o.State, o.Reason));
+    }
+
+    [Fact]
+    public void ARefusedAddressFailsAtOnce_AndWithoutAWindowThereIsNoClipboard()
+    {
+        var log = new Log { Capture = true, ToConsole = false };
+        var desktop = new DesktopPlatform(log, SystemLanguage.English);
+        Assert.Equal(UrlOpenState.Failed, desktop.OpenUrlWatched("file:///etc/passwd").State);
+        Assert.Equal(UrlOpenState.Failed, desktop.OpenUrlWatched("market://search?q=pub:Tarnwik").State);
+        Assert.False(desktop.CopyToClipboard("x"));
+
+        string? copied = null;
+        desktop.ClipboardWriter = t => copied = t;
+        Assert.True(desktop.CopyToClipboard("https://example.org"));
+        Assert.Equal("https://example.org", copied);
+    }
+
     [Theory]
     [InlineData("ru_RU.UTF-8", SystemLanguage.Russian)]
     [InlineData("en", SystemLanguage.English)]
@@ -80,31 +107,5 @@ public class PlatformTests
         child.localPosition = new Vector3(0, 0, 2);
         Assert.True(Vector3.Distance(new Vector3(2, 0, 0), child.position) < 1e-5f);
         Assert.True(Vector3.Distance(new Vector3(0, 0, 2), t.InverseTransformPoint(child.position)) < 1e-5f);
-    }
-}
-
-public sealed class ResourceLimitTests : IDisposable
-{
-    private readonly string _root = Directory.CreateTempSubdirectory("content-").FullName;
-    private readonly Log _log = new() { Capture = true, ToConsole = false };
-
-    public void Dispose() => Directory.Delete(_root, true);
-
-    [Fact]
-    public void AnOversizedResourceOrALinkOutOfTheFolderIsRefusedWithOneLine()
-    {
-        var res = Directory.CreateDirectory(Path.Combine(_root, "resources")).FullName;
-        var outside = Path.Combine(_root, "secret.xml");
-        File.WriteAllText(outside, "<secret/>");
-        File.CreateSymbolicLink(Path.Combine(res, "Leak.xml"), outside);
-        File.WriteAllText(Path.Combine(res, "Inside.xml"), "<ok/>");
-        File.CreateSymbolicLink(Path.Combine(res, "Alias.xml"), Path.Combine(res, "Inside.xml"));
-        using (var f = File.Create(Path.Combine(res, "Huge.xml"))) f.SetLength(Resources.MaxTextBytes + 1);
-        var r = new Resources(_root, _log);
-
-        Assert.Null(r.LoadText("Leak"));
-        Assert.Null(r.LoadText("Huge"));
-        Assert.Equal("<ok/>", r.LoadText("Alias"));
-        Assert.Equal(2, _log.Lines.Count(l => l.Level == LogLevel.Error));
     }
 }

@@ -37,7 +37,7 @@ public sealed class EngineRevs : Component
     {
         if (!_boat.Exists()) return;
         var b = _boat!;
-        float lever = b.slidervalue is { } s ? s.value : 0f;
+        float lever = b.slidervalue.Value;
         Astern = lever < -LeverDeadBand;
         float target = 0f;
         float throttle = MathF.Abs(lever) <= LeverDeadBand ? 0f : Math.Clamp((MathF.Abs(lever) - LeverDeadBand) / (1f - LeverDeadBand), 0f, 1f);

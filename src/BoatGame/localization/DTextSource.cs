@@ -124,26 +124,18 @@ public class DTextSource : Component
 
     /// <summary>
     /// Parses without DTDs or external resolution and with a size cap, so entity tricks fail like any ill-formed
-    /// resource. Only the resources folder is read.
+    /// resource; the bytes are decoded as the document declares itself (byte-order mark, encoding declaration). Only
+    /// the resources folder is read.
     /// </summary>
     private static XElement LoadDocument(Resources resources, string? name)
     {
-        var text = string.IsNullOrEmpty(name) ? null : resources.LoadText(name);
-        if (text is null) throw new LocalizationResourceException($"localization resource '{name}' not found");
+        string? problem = null;
+        var bytes = string.IsNullOrEmpty(name) ? null : resources.TryLoadBytes(name, out problem);
+        if (bytes is null) throw new LocalizationResourceException($"localization resource '{name}' {problem ?? "not found"}");
 
-        var settings = new XmlReaderSettings
-        {
-            DtdProcessing = DtdProcessing.Prohibit,
-            XmlResolver = null,
-            MaxCharactersInDocument = MaxResourceCharacters,
-            MaxCharactersFromEntities = 0,
-            IgnoreComments = true,
-            IgnoreProcessingInstructions = true,
-        };
         try
         {
-            using var input = new StringReader(text);
-            using var reader = XmlReader.Create(input, settings);
+            using var reader = XmlReader.Create(new MemoryStream(bytes), Resources.SafeXml(MaxResourceCharacters));
             // Only the entries' start tags are kept: a whole tree costs time in the square of its depth (minutes for
             // a deeply nested resource under the cap), while skipping a subtree still checks that it is well-formed.
             if (reader.MoveToContent() != XmlNodeType.Element)

@@ -10,7 +10,8 @@ public abstract class Localized
 
     public abstract void Localize();
 
-    protected string LocalText() => DLocalizationManager.Instance.GetLocalText(key ?? "");
+    protected string LocalText() =>
+        Runtime.Current is { } rt ? TextLookup.Get(rt, null, key ?? "") : DLocalizationManager.Instance.GetLocalText(key ?? "");
 }
 
 [Serializable]

@@ -8,6 +8,10 @@ public static class TextKeys
     public const string MainText = "main_text";
     public const string MainTextPolicy = "main_text_policy";
     public const string ButtonOk = "button_ok";
+    /// <summary>Under the window when no application opened the policy link; "{url}" stands for its address.</summary>
+    public const string LinkFailed = "link_failed";
+    /// <summary>The same, when the address is on the clipboard.</summary>
+    public const string LinkFailedCopied = "link_failed_copied";
 
     // Start menu.
     public const string GameTitle = "game_title";
@@ -25,10 +29,31 @@ public static class TextKeys
     public const string BoatCruiser = "boat_cruiser";
     public const string BoatCruiserType = "boat_cruiser_type";
     public const string SpeedLabel = "speed_label";
+    /// <summary>The locked boat's question; "{boat}" stands for the boat's name.</summary>
     public const string UnlockQuestion = "unlock_question";
     public const string UnlockWatch = "unlock_watch";
     public const string UnlockNotNow = "unlock_not_now";
+    /// <summary>On the card when its video has played to the end.</summary>
+    public const string UnlockDone = "unlock_done";
+    /// <summary>Toast after a skipped video.</summary>
+    public const string UnlockSkipped = "unlock_skipped";
+    /// <summary>Toast when no video could load, for the languages the built-in phrase tables lack.</summary>
+    public const string AdsFailed = "ads_failed";
+    public const string MenuBack = "menu_back";
     public const string Loading = "loading";
+
+    // The simulated phone's ad screens (banner, interstitial, rewarded video) and the house ads, one per boat.
+    public const string AdBanner = "ad_banner";
+    public const string AdLabel = "ad_label";
+    public const string AdTestTag = "ad_test_tag";
+    public const string AdClose = "ad_close";
+    public const string AdRewardedLabel = "ad_rewarded_label";
+    /// <summary>"{seconds}" stands for the whole seconds left.</summary>
+    public const string AdRewardIn = "ad_reward_in";
+    public const string AdSkip = "ad_skip";
+    public const string AdHouse1 = "ad_house_1";
+    public const string AdHouse2 = "ad_house_2";
+    public const string AdHouse3 = "ad_house_3";
 
     // Water scene controls.
     public const string HudEngine = "hud_engine";

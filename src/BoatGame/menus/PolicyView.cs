@@ -26,6 +26,11 @@ public class PolicyView : Component
     private const float OpaqueTolerance = 1e-4f;
 
     private string? language;
+    /// <summary>This view's one listener on the OK button, and the button it is on.</summary>
+    private readonly Action _accept;
+    private Button? _okButton;
+
+    public PolicyView() { _accept = () => OnUserAcceptsPolicy?.Invoke(); }
 
     public PolicyWindow? windowLandscape;
     public PolicyWindow? windowPortrait;
@@ -58,20 +63,29 @@ public class PolicyView : Component
         language = _SystemLanguagesToCodes.TryGetValue(runtime.Platform.SystemLanguage, out var code) ? code : DEFAULT_LANGUAGE_CODE;
         if (string.IsNullOrEmpty(language)) language = DEFAULT_LANGUAGE_CODE;
 
-        string T(string key) => textSource?.GetLocalText(key) ?? "";
+        // A dictionary that does not load must not keep a first-time player at a gate without texts or an OK button.
+        string T(string key) => textSource is null ? "" : TextLookup.Get(runtime, textSource, key, BuiltInEnglish.GetValueOrDefault(key));
 
         if (w.headerText is not null) w.headerText.text = T("header_text");
         if (w.mainText is not null) w.mainText.text = MainText(language, urlLink, T("main_text_policy"), T("main_text"));
         if (w.okText is not null) w.okText.text = T("button_ok");
 
-        if (w.okButton is not null)
-        {
-            w.okButton.RemoveAllListeners();
-            w.okButton.onClick += () => OnUserAcceptsPolicy?.Invoke();
-        }
+        // Only this view's own listener is replaced: the scene's (a click sound) stay on the button.
+        if (_okButton is not null) _okButton.onClick -= _accept;
+        _okButton = w.okButton;
+        if (_okButton is not null) _okButton.onClick += _accept;
 
         w.gameObject.SetActive(true);
     }
+
+    /// <summary>The window's texts when the dictionary cannot be read.</summary>
+    public static readonly IReadOnlyDictionary<string, string> BuiltInEnglish = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        [TextKeys.HeaderText] = "Your privacy",
+        [TextKeys.MainText] = "This game keeps only its settings on this device, such as whether you accepted this notice and which boats you have unlocked. It collects no personal data and sends nothing over the network; the ads it shows are simulated test ads. By pressing OK you accept the",
+        [TextKeys.MainTextPolicy] = "Privacy Policy",
+        [TextKeys.ButtonOk] = "OK",
+    };
 
     /// <summary>The link (the policy's name, coloured #0099ff) comes first for Korean and Japanese, last otherwise.</summary>
     public static string MainText(string language, string url, string policyName, string body) => language switch

@@ -56,8 +56,7 @@ public sealed class startUIHandl : Component
 
     private string StoreUnavailableText()
     {
-        var source = texts.Exists() ? texts! : DLocalizationManager.Instance;
-        var text = source.GetLocalText(TextKeys.StoreUnavailable);
+        var text = TextLookup.Get(runtime, texts, TextKeys.StoreUnavailable, StoreUnavailableFallback);
         return string.IsNullOrEmpty(text) ? StoreUnavailableFallback : text;
     }
 }

@@ -20,13 +20,12 @@ public sealed class SpeedReadout : Component
     public Text? label;
 
     private int _shown = int.MinValue;
-    private static string[]? _ahead, _astern;
 
-    /// <summary>"0.0" … "99.9", the invariant decimal point whatever the device's culture.</summary>
-    internal static string[] Table => _ahead ??= BuildTable("");
+    /// <summary>"0.0" … "99.9", the invariant decimal point whatever the device's culture; made once, never written.</summary>
+    private static readonly string[] Table = BuildTable("");
 
     /// <summary>"-0.1" … "-99.9" ("-0.0" is never shown).</summary>
-    internal static string[] AsternTable => _astern ??= BuildTable("-");
+    private static readonly string[] AsternTable = BuildTable("-");
 
     /// <summary>Tenths of a knot shown for a speed in m/s, rounded and clamped to 0…<see cref="MaxTenths"/>.</summary>
     public static int TenthsOf(float metresPerSecond)

@@ -80,7 +80,7 @@ public static class WaterBoat
         cabin.backgroundColor = Palette.SkyHorizon;
         cabinObject.SetActive(false);
 
-        var (rig, chase) = ChaseRig(rt, o.transform, tuning);
+        var (rig, chase) = ChaseRig(rt, o.transform, tuning, number);
 
         p.cam1 = chase;
         p.cam2 = cabin;
@@ -96,7 +96,7 @@ public static class WaterBoat
         spray.cameras.AddRange([chase, cabin]);
         // Where the bow's sides meet the water.
         spray.bow = new Vector3(tuning.Hull.Beam * 0.38f, -0.2f, tuning.Hull.Length * 0.3f);
-        spray.Build(384, DropletTexture);
+        spray.Build(384, SceneContent.For(rt).SprayDroplet);
         if (rt.Services.Get<GameSettings>() is { Spray: false })
         {
             spray.enabled = false;
@@ -105,7 +105,7 @@ public static class WaterBoat
         return new Built(o, p, body, hull, swim, detector, rig, chase, cabin, wake, tuning, hullForces, spray, engine);
     }
 
-    private static (targetRotate, Camera) ChaseRig(Runtime rt, Transform boat, BoatTuning tuning)
+    private static (targetRotate, Camera) ChaseRig(Runtime rt, Transform boat, BoatTuning tuning, int number)
     {
         var root = rt.CreateObject("CameraRig");
         root.transform.position = WaterWorld.StartPosition;
@@ -120,6 +120,14 @@ public static class WaterBoat
         cam.nearClipPlane = 0.2f;
         cam.farClipPlane = 1200f;
         cam.backgroundColor = Palette.SkyHorizon;
+        var framing = camObject.AddComponent<ChaseFraming>();
+        framing.target = boat;
+        framing.distance = tuning.ChaseDistance;
+        // What shows of the boat: its model down to a little below the waterline (the boat's origin floats about
+        // 0.14 m above the water; what is deeper the sea hides).
+        var model = SceneContent.For(rt).BoatBody(number).Bounds;
+        var min = model.Min + tuning.ModelOffset;
+        framing.box = Bounds.FromMinMax(min with { Y = MathF.Max(min.Y, -0.3f) }, model.Max + tuning.ModelOffset);
         var follow = root.AddComponent<targetRotate>();
         follow.target = boat;
         return (follow, cam);
@@ -135,13 +143,10 @@ public static class WaterBoat
         wake.stern = new Vector3(0f, 0f, number switch { 1 => -2.5f, 2 => -2.9f, _ => -3.5f });
         wake.startWidth = number switch { 1 => 1.4f, 2 => 1.6f, _ => 1.9f };
         wake.sea = WaterWorld.SeaOf(rt);
-        wake.Build(rt, 24, SceneContent.WakeQuad, FoamTexture);
+        var content = SceneContent.For(rt);
+        wake.Build(rt, 24, content.WakeQuad, content.WakeFoam);
         return wake;
     }
-
-    private static Texture? _foam, _droplet;
-    private static Texture FoamTexture => _foam ??= BoatWake.FoamTexture();
-    private static Texture DropletTexture => _droplet ??= Spray.DropletTexture();
 
     /// <summary>
     /// The kept holder of the three model templates (body and windscreen each), inactive so they neither draw nor run.
@@ -157,9 +162,9 @@ public static class WaterBoat
         {
             var model = rt.CreateObject($"BoatModel{n}", o.transform);
             model.AddComponent<ShipDM>();
-            WaterWorld.Render(model, SceneContent.BoatBody(n), body);
+            WaterWorld.Render(model, SceneContent.For(rt).BoatBody(n), body);
             var screen = rt.CreateObject("Windscreen", model.transform);
-            WaterWorld.Render(screen, SceneContent.BoatGlass(n), glass).castShadows = false;
+            WaterWorld.Render(screen, SceneContent.For(rt).BoatGlass(n), glass).castShadows = false;
             // Drawn with the transparent ones, after the body.
             screen.AddComponent<ShipDM.SetRenderQueue>();
             model.SetActive(false);

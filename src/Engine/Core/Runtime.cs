@@ -6,7 +6,8 @@ namespace GameEngine;
 /// The engine's main loop and scene graph. A host (headless or windowed) drives it:
 /// <c>BeginFrame(dt)</c> (input is already in <see cref="Input"/>) runs UI events, pending starts, physics steps,
 /// frame hooks and routines; the host then draws; <c>EndFrame()</c> carries out destroys and scene switches.
-/// Everything runs on one thread.
+/// Everything runs on one thread. Several runtimes may live in one process (tests run them side by side on their own
+/// threads); nothing of one is reachable from another.
 /// </summary>
 public sealed class Runtime : IDisposable
 {
@@ -36,6 +37,8 @@ public sealed class Runtime : IDisposable
     public PhysicsWorld Physics { get; }
     public AudioMixer Audio { get; }
     public UISystem UI { get; }
+    /// <summary>Lines the window shows over every scene (saving problems and the like).</summary>
+    public Notices Notices { get; }
 
     /// <summary>Services a host or game registers for others to find (see <see cref="ServiceRegistry"/>).</summary>
     public ServiceRegistry Services { get; } = new();
@@ -43,10 +46,27 @@ public sealed class Runtime : IDisposable
     public Scene activeScene { get; private set; }
     public Scene KeptScene { get; }
 
-    /// <summary>The most recently created runtime; for plain objects that log without a component at hand.</summary>
-    public static Runtime? Current { get; private set; }
+    // Per thread and asynchronous flow, never shared between them: each test thread or task sees its own runtime.
+    private static readonly AsyncLocal<Runtime?> Ambient = new();
+    private bool _disposed;
+
+    /// <summary>
+    /// The runtime running here: the one that was last created, ticked, built or loaded into on this thread (or in this
+    /// asynchronous flow, which carries it across awaits); null when there is none or it has been disposed. Game code
+    /// without a component at hand (plain objects, static accessors) reaches its runtime through this.
+    /// </summary>
+    public static Runtime? Current => Ambient.Value is { _disposed: false } rt ? rt : null;
+
+    /// <summary>Makes this runtime <see cref="Current"/> here; the runtime does so itself at each of its entry points.</summary>
+    public void MakeCurrent()
+    {
+        // Unchanged, the ambient value is left alone: writing it would allocate a new execution context.
+        if (!ReferenceEquals(Ambient.Value, this)) Ambient.Value = this;
+    }
 
     public bool QuitRequested { get; private set; }
+
+    private const string PreferencesNotice = "preferences";
 
     public Runtime(RuntimeOptions options)
     {
@@ -61,9 +81,12 @@ public sealed class Runtime : IDisposable
         Physics = new PhysicsWorld(this);
         Audio = new AudioMixer(this);
         UI = new UISystem(this);
+        Notices = new Notices(this);
+        Notices.Set(PreferencesNotice, Preferences.Problem);
+        Preferences.ProblemChanged += p => Notices.Set(PreferencesNotice, p);
         KeptScene = new Scene(-1, "kept");
         activeScene = new Scene(-1, "empty");
-        Current = this;
+        MakeCurrent();
     }
 
     // ---------------------------------------------------------------- scenes
@@ -79,18 +102,26 @@ public sealed class Runtime : IDisposable
         _pendingLoad = buildIndex;
     }
 
+    /// <summary>Whether a plain scene load waits for the end of this frame.</summary>
+    public bool SceneSwitchPending => _pendingLoad is not null;
+
     /// <summary>Preloads over the next frames, then replaces the current scene at the end of a frame.</summary>
     public AsyncOperation LoadSceneAsync(int buildIndex)
     {
         var op = new AsyncOperation { BuildIndex = buildIndex, StartedAt = Stopwatch.GetTimestamp() };
         if (!_scenes.TryGetValue(buildIndex, out var def)) { Log.Error($"no scene with build index {buildIndex}"); return op; }
-        op.Steps = def.Preload?.Invoke(this).GetEnumerator();
+        try { op.Steps = def.Preload?.Invoke(this).GetEnumerator(); }
+        catch (Exception e) { ReportFault($"preloading scene {def.Name} ({buildIndex})", e); }
         _pendingAsync = op;
         return op;
     }
 
     /// <summary>Builds a scene at once (used by hosts to start, and by tests).</summary>
-    public void LoadSceneNow(int buildIndex) => SwitchScene(buildIndex);
+    public void LoadSceneNow(int buildIndex)
+    {
+        MakeCurrent();
+        SwitchScene(buildIndex);
+    }
 
     private void SwitchScene(int buildIndex)
     {
@@ -102,16 +133,28 @@ public sealed class Runtime : IDisposable
         // memory committed, so compact and hand it back before the new scene and its first frame take more (about 8 ms).
         if (_compactAfterLoads) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         activeScene = new Scene(buildIndex, def.Name);
-        Build(() => def.Build(this));
+        // A scene that throws while it builds keeps what it made so far: the game goes on in it, one error the poorer.
+        try { Build(() => def.Build(this)); }
+        catch (Exception e) { ReportFault($"building scene {def.Name} ({buildIndex})", e); }
         Log.Info($"scene {def.Name} ({buildIndex}) loaded");
-        SceneLoaded?.Invoke(activeScene);
+        if (SceneLoaded is { } handlers)
+            foreach (var d in handlers.GetInvocationList())
+            {
+                try { ((Action<Scene>)d)(activeScene); }
+                catch (Exception e) { ReportFault($"a scene-loaded handler ({d.Method.DeclaringType?.Name}.{d.Method.Name})", e); }
+            }
     }
+
+    /// <summary>An exception outside the component hooks: one error line naming where, with the trace, and play goes on.</summary>
+    public void ReportFault(string where, Exception e) =>
+        Log.Error($"{e.GetType().Name} in {where}: {e.Message}\n{e.StackTrace}");
 
     public event Action<Scene>? SceneLoaded;
 
     /// <summary>Runs <paramref name="build"/> with lifecycle hooks held back, then creates and enables everything it made.</summary>
     public void Build(Action build)
     {
+        MakeCurrent();
         _buildDepth++;
         try { build(); }
         finally
@@ -133,6 +176,7 @@ public sealed class Runtime : IDisposable
 
     public GameObject CreateObject(string name, Transform? parent = null, bool ui = false)
     {
+        MakeCurrent();
         var scene = parent?.gameObject.scene ?? activeScene;
         var o = new GameObject(this, name, scene, ui);
         _objects.Add(o);
@@ -144,6 +188,7 @@ public sealed class Runtime : IDisposable
 
     internal void OnComponentAdded(Component c)
     {
+        MakeCurrent();
         c.Order = _order++;
         _components.Add(c);
         if (_buildDepth > 0) { _buildQueue.Add(c); return; }
@@ -270,6 +315,7 @@ public sealed class Runtime : IDisposable
     internal void OnComponentEnabledChanged(Component c)
     {
         if (_buildDepth > 0 || !c.Created) return;
+        MakeCurrent();
         if (c.isActiveAndEnabled) Enable(c); else Disable(c);
     }
 
@@ -277,6 +323,7 @@ public sealed class Runtime : IDisposable
     {
         bool now = o.activeInHierarchy;
         if (now == wasActive || _buildDepth > 0) return;
+        MakeCurrent();
         var affected = new List<Component>();
         Collect(o, affected);
         if (now)
@@ -321,6 +368,7 @@ public sealed class Runtime : IDisposable
     /// <summary>First half of a frame: UI events, starts, physics steps, frame hooks, routines.</summary>
     public void BeginFrame(float unscaledDeltaTime)
     {
+        MakeCurrent();
         if (unscaledDeltaTime < 0) unscaledDeltaTime = 0;
         Time.frameCount++;
         Time.unscaledDeltaTime = unscaledDeltaTime;
@@ -328,6 +376,7 @@ public sealed class Runtime : IDisposable
         Time.time += Time.deltaTime;
         Time.unscaledTime += unscaledDeltaTime;
 
+        Notices.Update();
         UI.ProcessInput();
         RunPendingStarts();
 
@@ -356,7 +405,11 @@ public sealed class Runtime : IDisposable
     }
 
     /// <summary>One fixed physics step outside any frame, as a frame runs it (benchmarks).</summary>
-    internal void StepPhysicsOnce() => PhysicsStep();
+    internal void StepPhysicsOnce()
+    {
+        MakeCurrent();
+        PhysicsStep();
+    }
 
     private void PhysicsStep()
     {
@@ -393,10 +446,11 @@ public sealed class Runtime : IDisposable
     /// <summary>Second half of a frame: destroys, then a requested scene switch, then input bookkeeping.</summary>
     public void EndFrame()
     {
+        MakeCurrent();
         ProcessDestroys();
         if (_pendingAsync is { } op)
         {
-            if (op.Steps is not null && op.Steps.MoveNext()) op.progress = Math.Clamp(op.Steps.Current, 0f, 1f) * 0.9f;
+            if (op.Steps is not null && PreloadStep(op)) op.progress = Math.Clamp(op.Steps.Current, 0f, 1f) * 0.9f;
             else
             {
                 _pendingAsync = null;
@@ -413,6 +467,17 @@ public sealed class Runtime : IDisposable
             SwitchScene(index);
         }
         Input.EndFrame();
+    }
+
+    // A preload that throws ends there; the scene builds without the rest of it.
+    private bool PreloadStep(AsyncOperation op)
+    {
+        try { return op.Steps!.MoveNext(); }
+        catch (Exception e)
+        {
+            ReportFault($"preloading scene {_scenes[op.BuildIndex].Name} ({op.BuildIndex})", e);
+            return false;
+        }
     }
 
     /// <summary>One whole frame without drawing (headless host and tests).</summary>
@@ -481,7 +546,8 @@ public sealed class Runtime : IDisposable
         Audio.Dispose();
         Physics.Dispose();
         Log.Dispose();
-        if (Current == this) Current = null;
+        _disposed = true;
+        if (ReferenceEquals(Ambient.Value, this)) Ambient.Value = null;
     }
 }
 

@@ -12,6 +12,12 @@ public interface IHost
     /// <summary>The log is open: open what needs no runtime yet (a window).</summary>
     void Open(Log log);
 
+    /// <summary>
+    /// Called on another thread while <see cref="Open"/> runs, once the runtime exists: make what needs neither the
+    /// devices nor the opening thread (tables read from files), for <see cref="Attach"/> to use.
+    /// </summary>
+    void Prepare(Runtime runtime) { }
+
     /// <summary>The runtime exists: attach what needs it (text measuring, the sound device), before the game configures it.</summary>
     void Attach(Runtime runtime);
 
@@ -20,6 +26,9 @@ public interface IHost
 
     /// <summary>Frees what <see cref="Open"/> and <see cref="Attach"/> made; the runtime still exists. Also called after a failure.</summary>
     void Close();
+
+    /// <summary>Instead of a run: another instance has the data folder. Say so where the player looks (the one line is out already).</summary>
+    void AlreadyRunning() { }
 }
 
 /// <summary>
@@ -36,42 +45,84 @@ public static class HostedRun
     public static int Run(IGameApp app, HostOptions options, IHost host)
     {
         var data = options.ResolveDataDir(app);
-        // A folder that cannot be made costs the log file and the saved preferences, each with its own line, not the run.
-        try { Directory.CreateDirectory(data); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        // One game per data folder, claimed before anything there is read or written. A folder that cannot be made costs
+        // the log file and the saved preferences, each with its own line, not the run.
+        using var claim = DataFolderLock.Claim(data, out bool taken);
+        if (taken)
+        {
+            try { Console.Error.WriteLine(DataFolderLock.AlreadyRunningMessage(data)); }
+            catch (IOException) { }
+            host.AlreadyRunning();
+            return DataFolderLock.AlreadyRunningExitCode;
+        }
         var log = new Log();
         log.OpenFile(options.LogFile ?? Path.Combine(data, "game.log"));
         Runtime? runtime = null;
+        Task<Runtime>? making = null;
+        // Where a fault came from, for its one line.
+        string stage = "opening the host";
         try
         {
-            host.Open(log);
-            var platform = new DesktopPlatform(log, DesktopPlatform.DetectLanguage(options.Language), options.Seed);
-            runtime = new Runtime(new RuntimeOptions
+            // Opening a window takes its thread about 150 ms (the GL driver, its first shaders); meanwhile other threads
+            // make the runtime (preferences, physics world) with what the host prepares from it, and run the game's own
+            // preparations.
+            var prepared = Task.Run(app.Prepare);
+            making = Task.Run(() =>
             {
-                PreferencesFile = Path.Combine(data, "preferences.json"),
-                Log = log,
-                Platform = platform,
-                Clock = host.Clock,
-                CompactAfterLoads = host.CompactAfterLoads,
+                var platform = new DesktopPlatform(log, DesktopPlatform.DetectLanguage(options.Language), options.Seed);
+                var made = new Runtime(new RuntimeOptions
+                {
+                    PreferencesFile = Path.Combine(data, "preferences.json"),
+                    Log = log,
+                    Platform = platform,
+                    Clock = host.Clock,
+                    CompactAfterLoads = host.CompactAfterLoads,
+                });
+                host.Prepare(made);
+                return made;
             });
+            host.Open(log);
+            stage = "making the runtime";
+            runtime = making.GetAwaiter().GetResult();
+            // Made on another thread: the runtime is this thread's from here on.
+            runtime.MakeCurrent();
+            stage = "the game's preparations";
+            prepared.GetAwaiter().GetResult();
+            stage = "attaching the host";
             host.Attach(runtime);
             // Before the first scene, so the recording covers the whole run.
+            stage = "starting the recording";
             if (options.RecordAudio is { } wav) runtime.Audio.StartRecording(wav);
+            stage = "reading the input script";
             var script = LoadScript(options, log);
+            stage = "the game's configure step";
             app.Configure(runtime);
+            stage = "loading the first scene";
             runtime.LoadSceneNow(app.FirstScene);
+            stage = "the frame loop";
             host.Run(runtime, script);
             return 0;
         }
         catch (Exception e)
         {
-            log.Error($"run stopped by {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            log.Error($"run stopped by {e.GetType().Name} in {stage}: {e.Message}\n{e.StackTrace}");
             return Failed;
         }
         finally
         {
-            runtime?.Audio.StopRecording();
-            host.Close();
+            // A host that failed to open leaves the runtime being made: it is waited for, to be disposed with the rest.
+            // A fault of its own is behind the one that ended the run, or is that one.
+            if (runtime is null && making is not null)
+            {
+                try { runtime = making.GetAwaiter().GetResult(); }
+                catch (Exception) { }
+            }
+            try
+            {
+                runtime?.Audio.StopRecording();
+                host.Close();
+            }
+            catch (Exception e) { log.Error($"{e.GetType().Name} while closing the host: {e.Message}"); }
             if (runtime is not null) runtime.Dispose();
             else log.Dispose();
         }

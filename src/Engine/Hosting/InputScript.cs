@@ -22,7 +22,30 @@ public sealed class InputScript
 
     private InputScript(List<ScriptCommand> commands) { Commands = commands; }
 
-    public static InputScript Load(string path) => Parse(File.ReadAllText(path));
+    /// <summary>Scripts are a few KiB; a larger file is refused before it is read.</summary>
+    public const long MaxBytes = 1024 * 1024;
+    /// <summary>Longest line, characters (the longest command with a long object name is well under a hundred).</summary>
+    public const int MaxLineLength = 1000;
+    /// <summary>No command may come later than this after the start, seconds (a day).</summary>
+    public const double MaxSeconds = 24 * 3600;
+    /// <summary>Characters of a bad line quoted in its error.</summary>
+    public const int ExcerptLength = 60;
+
+    /// <exception cref="IOException">The file cannot be read, is not a regular file or is over <see cref="MaxBytes"/>.</exception>
+    /// <exception cref="FormatException">A bad line, with its number and what was wrong.</exception>
+    public static InputScript Load(string path)
+    {
+        var read = SafeFiles.ReadAll(path, MaxBytes, followLinks: true);
+        if (!read.Ok) throw new IOException(read.Reason);
+        return Parse(Resources.Decode(read.Bytes!));
+    }
+
+    /// <summary>At most <see cref="ExcerptLength"/> characters of a line, for a log line.</summary>
+    public static string Excerpt(string s)
+    {
+        s = s.Trim();
+        return s.Length <= ExcerptLength ? s : string.Concat(s.AsSpan(0, ExcerptLength), $"… ({s.Length} characters)");
+    }
 
     /// <exception cref="FormatException">With the line number and what was wrong.</exception>
     public static InputScript Parse(string text)
@@ -33,15 +56,19 @@ public sealed class InputScript
         foreach (var raw in text.Split('\n'))
         {
             lineNo++;
+            if (raw.Length > MaxLineLength)
+                throw new FormatException($"script line {lineNo}: longer than {MaxLineLength} characters: '{Excerpt(raw)}'");
             var line = raw;
             int hash = line.IndexOf('#');
             if (hash >= 0) line = line[..hash];
             var w = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             if (w.Length == 0) continue;
-            string Fail(string why) => throw new FormatException($"script line {lineNo}: {why}: '{raw.Trim()}'");
+            string Fail(string why) => throw new FormatException($"script line {lineNo}: {why}: '{Excerpt(raw)}'");
             double Seconds(string s) =>
                 double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v >= 0 && double.IsFinite(v)
-                    ? v : throw new FormatException($"script line {lineNo}: not a time in seconds: '{s}'");
+                    ? v : throw new FormatException($"script line {lineNo}: not a time in seconds: '{Excerpt(s)}'");
+            double Later(double t) => t <= MaxSeconds
+                ? t : throw new FormatException($"script line {lineNo}: the script would run past {MaxSeconds:0} s: '{Excerpt(raw)}'");
             (Vector2? p, string? name) Where(int from, bool optional)
             {
                 if (w.Length == from) return optional ? (null, null) : throw new FormatException($"script line {lineNo}: a point (X Y or @Name) is missing");
@@ -50,7 +77,7 @@ public sealed class InputScript
                     float.TryParse(w[from], NumberStyles.Float, CultureInfo.InvariantCulture, out var x) &&
                     float.TryParse(w[from + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y) && float.IsFinite(x) && float.IsFinite(y))
                     return (new Vector2(x, y), null);
-                throw new FormatException($"script line {lineNo}: expected X Y or @Name: '{raw.Trim()}'");
+                throw new FormatException($"script line {lineNo}: expected X Y or @Name: '{Excerpt(raw)}'");
             }
             ScriptCommand Pointer(ScriptCommandKind kind, bool optional)
             {
@@ -60,15 +87,17 @@ public sealed class InputScript
 
             switch (w[0].ToLowerInvariant())
             {
-                case "wait" when w.Length == 2: time += Seconds(w[1]); break;
-                case "at" when w.Length == 2: time = Math.Max(time, Seconds(w[1])); break;
+                case "wait" when w.Length == 2: time = Later(time + Seconds(w[1])); break;
+                case "at" when w.Length == 2: time = Later(Math.Max(time, Seconds(w[1]))); break;
                 case "down": list.Add(Pointer(ScriptCommandKind.PointerDown, false)); break;
                 case "move": list.Add(Pointer(ScriptCommandKind.PointerMove, false)); break;
                 case "up": list.Add(Pointer(ScriptCommandKind.PointerUp, true)); break;
                 case "click": list.Add(Pointer(ScriptCommandKind.Click, false)); break;
                 case "key" when w.Length == 3:
-                    if (!Enum.TryParse<Key>(w[2], true, out var key) || key is Key.None or Key.Count || int.TryParse(w[2], out _))
-                        Fail($"unknown key '{w[2]}'");
+                    // One name only: the enum parser also takes numbers and comma lists (ORed into a key past the table).
+                    if (!w[2].All(char.IsAsciiLetterOrDigit) || int.TryParse(w[2], out _) || !Enum.TryParse<Key>(w[2], true, out var key)
+                        || !Enum.IsDefined(key) || key is Key.None or Key.Count)
+                        Fail($"unknown key '{Excerpt(w[2])}'");
                     var kind = w[1].ToLowerInvariant() switch
                     {
                         "down" => ScriptCommandKind.KeyDown, "up" => ScriptCommandKind.KeyUp, "press" => ScriptCommandKind.KeyPress,
@@ -116,6 +145,23 @@ public sealed class InputScriptPlayer
 
     /// <param name="now">The run's time at the end of the coming frame, seconds.</param>
     public void Apply(Runtime runtime, double now)
+    {
+        if (_stopped) return;
+        // Whatever goes wrong in a command ends the script, not the run.
+        try { ApplyCommands(runtime, now); }
+        catch (Exception e)
+        {
+            _stopped = true;
+            _next = _script.Commands.Count;
+            _releasePointer = false;
+            _releaseKeys.Clear();
+            runtime.Log.Error($"input script stopped: {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    private bool _stopped;
+
+    private void ApplyCommands(Runtime runtime, double now)
     {
         _pointerChanged = false;
         Array.Clear(_keyChanged);
@@ -194,7 +240,7 @@ public sealed class InputScriptPlayer
         if (c.Target is { } name)
         {
             if (runtime.Find(name)?.transform is RectTransform rt) { _pointer = rt.ScreenCenter; return true; }
-            runtime.Log.Error($"script line {c.Line}: no active UI object named '{name}'");
+            runtime.Log.Error($"script line {c.Line}: no active UI object named '{InputScript.Excerpt(name)}'");
             return false;
         }
         return true;   // "up" with no point: where the pointer is

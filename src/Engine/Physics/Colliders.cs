@@ -11,15 +11,14 @@ namespace GameEngine;
 /// </summary>
 public abstract partial class Collider : Component
 {
-    private static int _nextId;
-
     public bool isTrigger;
 
     /// <summary>Contact friction of static scenery, 0 or more (a contact uses the larger of its two sides' values); a
     /// collider on a rigid body uses the body's <see cref="Rigidbody.friction"/> instead.</summary>
     public float friction = 0.2f;
 
-    internal readonly int Id = Interlocked.Increment(ref _nextId);
+    /// <summary>Its world's number for it, from its first entry on (1, 2, …): orders and keys trigger pairs; 0 before.</summary>
+    internal int Id;
 
     /// <summary>World-space axis-aligned bounds, from the current transform.</summary>
     public abstract Bounds bounds { get; }

@@ -28,17 +28,28 @@ public sealed class Texture : IAsset
         Name = name; Width = width; Height = height; FilePath = path;
     }
 
+    /// <summary>Largest width or height a picture may declare, pixels.</summary>
+    public const int MaxSide = 16384;
+
     /// <summary>Reads a PNG's size from its header; the pixels stay on disk until the renderer needs them.</summary>
+    /// <exception cref="InvalidDataException">Not a PNG file, or an unreadable one (a pipe, too large).</exception>
     public static Texture FromPngFile(string path)
     {
-        Span<byte> head = stackalloc byte[24];
-        using (var f = File.OpenRead(path))
-        {
-            if (f.Read(head) != 24 || head[1] != (byte)'P' || head[2] != (byte)'N' || head[3] != (byte)'G')
-                throw new InvalidDataException($"not a PNG file: {path}");
-        }
-        int w = BinaryPrimitives.ReadInt32BigEndian(head[16..20]);
-        int h = BinaryPrimitives.ReadInt32BigEndian(head[20..24]);
+        var read = SafeFiles.ReadAll(path, Resources.MaxPictureBytes, followLinks: true);
+        if (!read.Ok) throw new InvalidDataException($"{read.Reason}: {path}");
+        return FromPngBytes(path, read.Bytes!);
+    }
+
+    /// <summary>A picture of the PNG file at <paramref name="path"/> whose bytes are <paramref name="file"/> (only its header is read).</summary>
+    /// <exception cref="InvalidDataException">The bytes do not start like a PNG file of a sensible size.</exception>
+    public static Texture FromPngBytes(string path, ReadOnlySpan<byte> file)
+    {
+        ReadOnlySpan<byte> signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+        if (file.Length < 33 || !file[..8].SequenceEqual(signature) || !file[12..16].SequenceEqual("IHDR"u8))
+            throw new InvalidDataException("not a PNG file");
+        int w = BinaryPrimitives.ReadInt32BigEndian(file[16..20]);
+        int h = BinaryPrimitives.ReadInt32BigEndian(file[20..24]);
+        if (w is < 1 or > MaxSide || h is < 1 or > MaxSide) throw new InvalidDataException($"a PNG file of {w} × {h} pixels");
         return new Texture(Path.GetFileNameWithoutExtension(path), w, h, path);
     }
 

@@ -59,8 +59,17 @@ public sealed class Button : Selectable, IPointerClickHandler
         if (IsInteractable() && isActiveAndEnabled) Click();
     }
 
-    /// <summary>Clicks as a tap would (keyboard shortcuts, scripts).</summary>
-    public void Click() => onClick?.Invoke();
+    /// <summary>Clicks as a tap would (keyboard shortcuts, scripts). Each listener runs on its own: one that throws is
+    /// logged and the later ones still hear the click.</summary>
+    public void Click()
+    {
+        if (onClick is not { } listeners) return;
+        foreach (var d in listeners.GetInvocationList())
+        {
+            try { ((Action)d)(); }
+            catch (Exception e) { runtime.ReportFault($"a click listener ({d.Method.DeclaringType?.Name}.{d.Method.Name}) of button '{name}'", e); }
+        }
+    }
 
     /// <summary>Drops every handler added in code.</summary>
     public void RemoveAllListeners() => onClick = null;

@@ -311,7 +311,6 @@ public class DesktopControlsTests
     [Fact]
     public void WithNothingToActOnEveryKeyIsHarmless()
     {
-        ControlsScene.ResetStatics();
         using var host = new HeadlessHost();
         host.Runtime.RegisterScene(new SceneDefinition(0, "bare", rt => rt.CreateObject("desktop").AddComponent<DesktopControls>()));
         host.Runtime.LoadSceneNow(0);
@@ -329,7 +328,6 @@ public class DesktopControlsTests
         }
 
         Assert.DoesNotContain(host.Runtime.Log.Lines, l => l.Level == LogLevel.Error);
-        ControlsScene.ResetStatics();
     }
 
     [Theory]
@@ -341,13 +339,13 @@ public class DesktopControlsTests
     {
         using var s = new ControlsScene(mode);
         s.Frames(120);
-        long idle = LeastOverWindows(s);
+        long idle = AllocatedOver(s, 60);
         s.Hold(key, 120);   // past the steering ramp and warm-up
 
-        long held = LeastOverWindows(s);
+        long held = AllocatedOver(s, 60);
 
         Assert.Equal(idle, held);
     }
 
-    private static long LeastOverWindows(ControlsScene s) => Allocations.Least(() => s.Frames(60));
+    private static long AllocatedOver(ControlsScene s, int frames) => Allocations.Least(() => s.Frames(frames));
 }

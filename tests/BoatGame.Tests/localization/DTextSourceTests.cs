@@ -338,4 +338,25 @@ public class DTextSourceTests
         Assert.Equal(expected, s.GetLocalText("title"));
         Assert.Equal(unknownLine ? new[] { UnknownLanguageLine } : [], f.Lines(LogLevel.Info));
     }
+
+    [Theory]
+    [InlineData("iso-8859-1")]
+    [InlineData("utf-16 with a byte-order mark")]
+    [InlineData("utf-16 big-endian with a byte-order mark")]
+    [InlineData("utf-8 with a byte-order mark")]
+    public void AResourceIsDecodedAsItDeclaresItself(string encoding)
+    {
+        using var f = new TextFixture(SystemLanguage.German);
+        const string xml = "<texts><title EN=\"Boats\" DE=\"Boote für Ärger, Öl und Straßen\"/></texts>";
+        byte[] bytes = encoding switch
+        {
+            "iso-8859-1" => System.Text.Encoding.Latin1.GetBytes("<?xml version=\"1.0\" encoding=\"ISO-8859-1\"?>" + xml),
+            "utf-16 with a byte-order mark" => [.. System.Text.Encoding.Unicode.GetPreamble(), .. System.Text.Encoding.Unicode.GetBytes(xml)],
+            "utf-16 big-endian with a byte-order mark" => [.. System.Text.Encoding.BigEndianUnicode.GetPreamble(), .. System.Text.Encoding.BigEndianUnicode.GetBytes(xml)],
+            _ => [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes(xml)],
+        };
+        File.WriteAllBytes(Path.Combine(f.Root, "resources", "t.xml"), bytes);
+        Assert.Equal("Boote für Ärger, Öl und Straßen", f.Source("t").GetLocalText("title"));
+        Assert.Empty(f.Rt.Log.Lines);
+    }
 }

@@ -30,15 +30,14 @@ internal sealed class GameFixture : IDisposable
     /// <param name="preferences">Saved before the start, as an earlier run would have left them.</param>
     /// <param name="dataDir">Reuse a folder to start a second run; the first fixture that made it deletes it.</param>
     public GameFixture(SystemLanguage language = SystemLanguage.English, IReadOnlyDictionary<string, int>? preferences = null,
-        string? dataDir = null, Action<Runtime>? configure = null)
+        string? dataDir = null, Action<Runtime>? configure = null, string? contentRoot = null)
     {
-        ResetProcessState();
         _ownsDir = dataDir is null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "boatgame-menus-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         if (preferences is not null)
             File.WriteAllText(Path.Combine(DataDir, "preferences.json"), System.Text.Json.JsonSerializer.Serialize(preferences));
-        Host = new HeadlessHost(app: new ConfiguredApp(configure), language: language, dataDir: DataDir);
+        Host = new HeadlessHost(app: new ConfiguredApp(configure), language: language, dataDir: DataDir, contentRoot: contentRoot);
     }
 
     /// <summary>Starts with the policy accepted and runs until the start menu is up and laid out.</summary>
@@ -49,9 +48,6 @@ internal sealed class GameFixture : IDisposable
         Assert.Equal(SceneIndex.Menu, f.Scene);
         return f;
     }
-
-    public static void ResetProcessState()
-        => ProcessState.Reset();
 
     public GameObject Object(string name) => Rt.Find(name) ?? throw new InvalidOperationException($"no active object '{name}'");
 
@@ -90,7 +86,6 @@ internal sealed class GameFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ResetProcessState();
         if (_ownsDir)
         {
             try { Directory.Delete(DataDir, recursive: true); }

@@ -35,25 +35,21 @@ internal sealed class WaterSceneFixture : IDisposable
     /// <param name="boat">The boat chosen in the menus, 1 to 3.</param>
     /// <param name="mode">The steering mode stored before the scene starts.</param>
     /// <param name="at">Where the boat object is put before its first frame (the start pose when null).</param>
-    /// <param name="sea">The sea state; calm (the flat plane at 0) unless a test is about the waves.</param>
+    /// <param name="firstStep">Runs the first frame (one physics step) before handing over.</param>
     /// <param name="language">The device language.</param>
+    /// <param name="sea">The sea state; calm (the flat plane at 0) unless a test is about the waves.</param>
     /// <param name="recordAudio">A WAV file to record the whole run's sound into.</param>
     public WaterSceneFixture(int boat = 1, WheelStatus mode = WheelStatus.wheel, Vector3? at = null, AdsMode ads = AdsMode.Off,
-        SeaState sea = SeaState.Calm, SystemLanguage language = SystemLanguage.English, string? recordAudio = null)
+        bool firstStep = true, SystemLanguage language = SystemLanguage.English, SeaState sea = SeaState.Calm, string? recordAudio = null)
     {
-        ResetProcessState();
-        Inputmanager.Inst.ShipNumber = boat;
+        Host = new HeadlessHost(app: new BoatGameApp(new GameSettings { Ads = ads, Boat = boat, Sea = sea }, SimulatedDevice.For(ads)),
+            language: language, recordAudio: recordAudio);
         Inputmanager.Inst.wheelStatus.Value = mode;
-        Host = new HeadlessHost(app: new BoatGameApp(new GameSettings { Ads = ads, Sea = sea }, SimulatedDevice.For(ads)), language: language,
-            recordAudio: recordAudio);
         Rt.LoadSceneNow(SceneIndex.Water);
         Scene = WaterScene.Last ?? throw new InvalidOperationException("the water scene did not build");
         if (at is { } p) BoatTransform.position = p;
-        Step();
+        if (firstStep) Step();
     }
-
-    public static void ResetProcessState()
-        => ProcessState.Reset();
 
     /// <summary>Takes up the scene built by a later load (a second visit).</summary>
     public void Rebind() => Scene = WaterScene.Last ?? throw new InvalidOperationException("no water scene");
@@ -112,6 +108,5 @@ internal sealed class WaterSceneFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ResetProcessState();
     }
 }

@@ -110,7 +110,6 @@ public sealed class WavesInTheSceneTests
     public void TheSeaState_IsTheOneAskedFor_ElseTheSavedOne_ElseLight(SeaState? asked, int? saved, SeaState expected)
     {
         string dir = Path.Combine(Path.GetTempPath(), "boatgame-sea-" + Guid.NewGuid().ToString("N"));
-        ProcessState.Reset();
         try
         {
             if (saved is int v)
@@ -129,7 +128,6 @@ public sealed class WavesInTheSceneTests
         }
         finally
         {
-            ProcessState.Reset();
             if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
         }
     }

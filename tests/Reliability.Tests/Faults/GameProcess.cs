@@ -5,7 +5,7 @@ using GameEngine.Raylib;
 
 namespace Reliability.Tests.Faults;
 
-/// <summary>The built launcher (src/BoatGame.Desktop's output), run as a player runs it: `dotnet boat-game.dll ...`.</summary>
+/// <summary>The built launcher (src/BoatGame.Desktop's output), run as a player runs it: `dotnet boat-trip.dll ...`.</summary>
 internal static class GameBuild
 {
     public static string Folder { get; } = typeof(GameBuild).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
@@ -44,10 +44,26 @@ internal static class GameProcess
 
     /// <param name="environment">Variables to set; a null value removes the variable.</param>
     /// <param name="asUser">Run under this user and group id (needs root), through setpriv.</param>
+    /// <param name="stdout">A shell redirection of the game's standard output instead of a pipe to the test ("&gt;/dev/full", "1&gt;&amp;-").</param>
     public static GameRun Run(string gameFolder, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null,
-        int? asUser = null)
+        int? asUser = null, string? stdout = null)
     {
-        var cwd = Directory.CreateTempSubdirectory("boatgame-cwd-").FullName;
+        using var p = Start(gameFolder, args, out var cwd, out var output, out var errors, environment, asUser, stdout);
+        if (!p.WaitForExit(Limit))
+        {
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+            Assert.Fail($"the game still ran after {Limit.TotalSeconds} s:\n{output}\n{errors}");
+        }
+        p.WaitForExit();
+        return new GameRun(p.ExitCode, output.ToString(), errors.ToString(), cwd);
+    }
+
+    /// <summary>Starts the game and returns at once; its output collects in <paramref name="output"/> and <paramref name="errors"/>.</summary>
+    public static Process Start(string gameFolder, IEnumerable<string> args, out string cwd, out StringBuilder output, out StringBuilder errors,
+        IReadOnlyDictionary<string, string?>? environment = null, int? asUser = null, string? stdout = null)
+    {
+        cwd = Directory.CreateTempSubdirectory("boatgame-cwd-").FullName;
         ProcessStartInfo psi;
         if (asUser is { } uid)
         {
@@ -55,8 +71,13 @@ internal static class GameProcess
             foreach (var a in new[] { $"--reuid={uid}", $"--regid={uid}", "--clear-groups", "dotnet" }) psi.ArgumentList.Add(a);
             File.SetUnixFileMode(cwd, (UnixFileMode)0b111_111_111);
         }
+        else if (stdout is not null)
+        {
+            psi = new ProcessStartInfo("bash");
+            foreach (var a in new[] { "-c", $"exec dotnet \"$@\" {stdout}", "bash" }) psi.ArgumentList.Add(a);
+        }
         else psi = new ProcessStartInfo("dotnet");
-        psi.ArgumentList.Add(Path.Combine(gameFolder, "boat-game.dll"));
+        psi.ArgumentList.Add(Path.Combine(gameFolder, "boat-trip.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.WorkingDirectory = cwd;
         psi.RedirectStandardOutput = psi.RedirectStandardError = true;
@@ -68,22 +89,15 @@ internal static class GameProcess
             if (v is null) psi.Environment.Remove(k);
             else psi.Environment[k] = v;
         }
-        using var p = Process.Start(psi)!;
+        var p = Process.Start(psi)!;
         p.StandardInput.Close();
-        var stdout = new StringBuilder();
-        var stderr = new StringBuilder();
-        p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (stdout) stdout.Append(e.Data).Append('\n'); };
-        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (stderr) stderr.Append(e.Data).Append('\n'); };
+        var o = output = new StringBuilder();
+        var e = errors = new StringBuilder();
+        p.OutputDataReceived += (_, d) => { if (d.Data is not null) lock (o) o.Append(d.Data).Append('\n'); };
+        p.ErrorDataReceived += (_, d) => { if (d.Data is not null) lock (e) e.Append(d.Data).Append('\n'); };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
-        if (!p.WaitForExit(Limit))
-        {
-            p.Kill(entireProcessTree: true);
-            p.WaitForExit();
-            Assert.Fail($"the game still ran after {Limit.TotalSeconds} s:\n{stdout}\n{stderr}");
-        }
-        p.WaitForExit();
-        return new GameRun(p.ExitCode, stdout.ToString(), stderr.ToString(), cwd);
+        return p;
     }
 
     /// <summary>
@@ -135,5 +149,18 @@ public sealed class SilentWindowFactAttribute : FactAttribute
         if (!WindowFactAttribute.HasDisplay.Value) Skip = "no X display: run the tests under xvfb-run (as CI does) to include the window runs";
         else if (Directory.Exists("/dev/snd") && Directory.EnumerateFiles("/dev/snd", "pcm*").Any())
             Skip = "this machine has a sound card: the run without a sound device needs a machine without one";
+    }
+}
+
+/// <summary>An X display that no server has at the moment of asking: neither its socket, nor its lock file, nor its abstract socket.</summary>
+internal static class FreeDisplay
+{
+    public static string Find()
+    {
+        var abstractSockets = File.Exists("/proc/net/unix") ? File.ReadAllText("/proc/net/unix") : "";
+        for (int n = 100 + Random.Shared.Next(800); ; n++)
+            if (!File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock")
+                && !abstractSockets.Contains($"@/tmp/.X11-unix/X{n}\n", StringComparison.Ordinal))
+                return $":{n}";
     }
 }

@@ -36,9 +36,10 @@ public sealed class LauncherFaultTests : IDisposable
 
     [Theory]
     [InlineData(null)]
-    [InlineData(":4321")]
+    [InlineData("free")]      // a display number no X server has right now
     public void WithoutADisplay_TheLauncherSaysSoInOneLine_AndExitsNonZero_WithoutACrash(string? display)
     {
+        if (display == "free") display = FreeDisplay.Find();
         var data = Temp("boatgame-nodisplay-");
         var run = GameProcess.Run(GameBuild.Folder, ["--data-dir", data, "--quit-after", "2"],
             new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });

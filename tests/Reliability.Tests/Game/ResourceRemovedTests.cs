@@ -19,17 +19,17 @@ public sealed class ResourceRemovedTests(Xunit.Abstractions.ITestOutputHelper ou
         // The menu's source was loaded before: it keeps its table.
         Assert.Equal("Play", DLocalizationManager.Instance.GetLocalText(TextKeys.MenuPlay));
 
-        // The selection screen's texts need a new global source: its load fails at each caller, the screen still comes.
+        // The selection screen's texts need a new global source: its load fails at each caller, the screen still comes,
+        // its labels show their keys, and the failure costs one line.
         game.Tap("PlayButton");
         game.RunUntilScene(SceneIndex.Selection);
         game.Host.Frame();
         var ex = Assert.Throws<LocalizationResourceException>(() => DLocalizationManager.Instance.GetLocalText(TextKeys.SelectTitle));
         Assert.Contains("'Localization' not found", ex.Message, StringComparison.Ordinal);
         var errors = game.Rt.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
-        Assert.NotEmpty(errors);
-        output.WriteLine($"{errors.Count} error lines, the first: {errors[0].Split('\n')[0]}");
-        Assert.All(errors, e => Assert.StartsWith("LocalizationResourceException in ", e, StringComparison.Ordinal));
-        Assert.All(errors, e => Assert.Contains("localization resource 'Localization' not found", e, StringComparison.Ordinal));
+        output.WriteLine($"{errors.Count} error lines: {string.Join(" | ", errors)}");
+        Assert.Equal(["texts unavailable: localization resource 'Localization' not found; showing built-in texts or keys"], errors);
+        Assert.Equal(TextKeys.SelectTitle, game.Object("Heading").GetComponent<Text>()!.text);
 
         // The game plays on: the open boat, the water scene, back to the menu.
         game.Tap("Boat1");

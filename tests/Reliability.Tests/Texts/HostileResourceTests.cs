@@ -153,7 +153,7 @@ public sealed class HostileResourceTests(ITestOutputHelper output)
         var table = c.Table;
         if (demand == Demand.Oracle)
         {
-            var (loads, t) = Oracle.Judge(File.ReadAllText(path!), HostileResources.Asked(c));
+            var (loads, t) = Oracle.Judge(File.ReadAllBytes(path!), HostileResources.Asked(c));
             demand = loads ? Demand.Load : Demand.Fail;
             table = t;
         }

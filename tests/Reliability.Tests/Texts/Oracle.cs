@@ -4,19 +4,20 @@ using System.Xml.Linq;
 namespace Reliability.Tests.Texts;
 
 /// <summary>
-/// What the rules make of an arbitrary text: not well-formed or without an entry (a load must fail), or the table a
-/// load must build. Parses with DTDs refused and nothing resolved, so it never reads beyond the text it is given.
+/// What the rules make of arbitrary bytes: not well-formed (in the encoding they declare) or without an entry (a load
+/// must fail), or the table a load must build. Parses with DTDs refused and nothing resolved, so it never reads beyond
+/// the bytes it is given.
 /// </summary>
 internal static class Oracle
 {
     /// <returns>Null when a load must fail; otherwise the table (itself null when the rules leave the result open).</returns>
-    public static (bool Loads, ExpectedTable? Table) Judge(string text, string? language)
+    public static (bool Loads, ExpectedTable? Table) Judge(byte[] bytes, string? language)
     {
         XDocument doc;
         try
         {
             var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
-            using var reader = XmlReader.Create(new StringReader(text), settings);
+            using var reader = XmlReader.Create(new MemoryStream(bytes), settings);
             doc = XDocument.Load(reader);
         }
         catch (XmlException) { return (false, null); }
