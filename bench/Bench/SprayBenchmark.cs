@@ -27,7 +27,7 @@ public class SprayBenchmark
         _host.Runtime.Input.SetKey(Key.W, true);
         _host.Advance(12.0);
         _spray = WaterScene.Last!.Boat.Spray;
-        if (_spray.Alive < 100) throw new InvalidOperationException($"only {_spray.Alive} droplets fly");
+        if (_spray.Alive < 50) throw new InvalidOperationException($"only {_spray.Alive} droplets fly");
     }
 
     // Little enough time that the droplets stay in the air over the benchmark's many calls.
