@@ -56,11 +56,19 @@ public sealed class SceneContent
             steps.Add(() => BoatBody(number));
             steps.Add(() => BoatGlass(number));
         }
-        // Each step costs a frame (17 ms at 60 frames a second) however little it does: a few meshes a step keep the load short.
+        // Each step costs a frame (17 ms at 60 frames a second) however little it does: a few meshes a step keep the
+        // load short, and the meshes the menus made already (most of them) cost no step at all.
+        int made = 0;
         for (int i = 0; i < steps.Count; i++)
         {
+            int before = _cache.Count;
             steps[i]();
-            if ((i + 1) % MeshesPerStep == 0 || i == steps.Count - 1) yield return (i + 1) / (float)steps.Count;
+            if (_cache.Count > before) made++;
+            if (made == MeshesPerStep || (i == steps.Count - 1 && made > 0))
+            {
+                made = 0;
+                yield return (i + 1) / (float)steps.Count;
+            }
         }
     }
 

@@ -281,7 +281,26 @@ public sealed class WaterSceneContentTests
     }
 
     [Fact]
-    public void TheAsynchronousLoad_PreparesTheMeshesOverSeveralFrames()
+    public void TheWarmUp_MakesTheMeshesOverSeveralSteps_AndTakesNoStepForMeshesMadeAlready()
+    {
+        var fresh = new SceneContent();
+        var shares = fresh.Warm().ToList();
+        Assert.True(shares.Count > 3, $"{shares.Count} steps");
+        Assert.Equal(shares.Order(), shares);
+        Assert.Equal(1f, shares[^1]);
+        Assert.Empty(fresh.Warm());
+
+        // The menus' backdrop makes the sea, the land and a boat: what is left takes fewer steps.
+        var afterMenus = new SceneContent();
+        _ = afterMenus.Sea;
+        foreach (var spot in WaterWorld.Islands) _ = afterMenus.Island(spot.Seed, spot.Radius);
+        _ = afterMenus.BoatBody(1);
+        int left = afterMenus.Warm().Count();
+        Assert.InRange(left, 1, shares.Count - 2);
+    }
+
+    [Fact]
+    public void TheAsynchronousLoad_WithTheMeshesMade_SwitchesWithinAFrameOrTwo()
     {
         using var f = new WaterSceneFixture();
         f.Tap(f.Hud.BackButton);
@@ -290,7 +309,7 @@ public sealed class WaterSceneContentTests
         int frames = 0;
         while (!op.isDone && frames < 200) { f.Step(); frames++; }
         Assert.True(op.isDone);
-        Assert.True(frames > 3, $"switched after {frames} frames");
+        Assert.InRange(frames, 1, 2);
         Assert.Equal((int)SceneIndex.Water, f.Rt.activeScene.buildIndex);
         f.Rebind();
         Assert.True(f.Player.boat.Exists());
