@@ -1,5 +1,4 @@
 using System.Numerics;
-using GameEngine;
 
 namespace GameEngine.Tests;
 
@@ -18,10 +17,10 @@ public sealed class PhysicsContactTests
         Assert.InRange(n, 1, 8);
         for (int i = 0; i < n; i++)
         {
-            Assert.Same(ground, contacts[i].otherCollider);
-            Assert.Null(contacts[i].otherBody);
-            Assert.True(Vector3.Dot(contacts[i].normal, Vector3.UnitY) > 0.99f, $"{contacts[i].normal}");
-            Assert.InRange(contacts[i].point.Y, -0.1f, 0.1f);
+            Assert.Same(ground, contacts[i].OtherCollider);
+            Assert.Null(contacts[i].OtherBody);
+            Assert.True(Vector3.Dot(contacts[i].Normal, Vector3.UnitY) > 0.99f, $"{contacts[i].Normal}");
+            Assert.InRange(contacts[i].Point.Y, -0.1f, 0.1f);
         }
         // A buffer too short takes what fits.
         Assert.Equal(1, box.GetContacts(contacts.AsSpan(0, 1)));
@@ -33,7 +32,7 @@ public sealed class PhysicsContactTests
         using var s = new PhysicsScene();
         var a = s.Body("a", new Vector3(0f, 0f, 0f));
         var b = s.Body("b", new Vector3(1.5f, 0f, 0f));
-        a.velocity = new Vector3(2f, 0f, 0f);
+        a.Velocity = new Vector3(2f, 0f, 0f);
         var ca = new ContactPoint[8];
         var cb = new ContactPoint[8];
         int na = 0, nb = 0;
@@ -44,10 +43,10 @@ public sealed class PhysicsContactTests
             nb = b.GetContacts(cb);
         }
         Assert.True(na > 0 && nb > 0);
-        Assert.Same(b, ca[0].otherBody);
-        Assert.Same(a, cb[0].otherBody);
-        Assert.True(ca[0].normal.X < -0.9f, $"{ca[0].normal}");
-        Assert.True(cb[0].normal.X > 0.9f, $"{cb[0].normal}");
+        Assert.Same(b, ca[0].OtherBody);
+        Assert.Same(a, cb[0].OtherBody);
+        Assert.True(ca[0].Normal.X < -0.9f, $"{ca[0].Normal}");
+        Assert.True(cb[0].Normal.X > 0.9f, $"{cb[0].Normal}");
     }
 
     // From 5 m/s a friction μ stops the box in 25 / (2 · 9.81 · μ) m: 6.4 m at 0.2, 1.3 m at 1.
@@ -59,12 +58,12 @@ public sealed class PhysicsContactTests
     public void ABoxPushedAlongTheGround_SlidesByTheLargerOfTheTwoFrictions(float bodyFriction, float groundFriction, float low, float high)
     {
         using var s = new PhysicsScene();
-        s.StaticBox("ground", new Vector3(0f, -0.5f, 0f), new Vector3(200f, 1f, 20f)).friction = groundFriction;
+        s.StaticBox("ground", new Vector3(0f, -0.5f, 0f), new Vector3(200f, 1f, 20f)).Friction = groundFriction;
         var box = s.Body("box", new Vector3(0f, 0.5f, 0f), gravity: true);
-        box.friction = bodyFriction;
+        box.Friction = bodyFriction;
         s.Step(20);
-        box.velocity = new Vector3(5f, 0f, 0f);
+        box.Velocity = new Vector3(5f, 0f, 0f);
         s.Step(100);
-        Assert.InRange(box.transform.position.X, low, high);
+        Assert.InRange(box.Transform.Position.X, low, high);
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using GameEngine;
 
 namespace GameEngine.Tests;
 
@@ -36,7 +35,7 @@ public sealed class ViewVolumeTests
     {
         using var host = new HeadlessHost();
         var cam = host.Runtime.CreateObject("cam").AddComponent<Camera>();
-        cam.farClipPlane = 1000f;
+        cam.FarClipPlane = 1000f;
         var far = new Bounds(new Vector3(0f, 0f, 800f), Vector3.One);
         Assert.True(ViewVolume.Of(cam, 1f).Sees(far));
         Assert.False(ViewVolume.Of(cam, 1f, fogEnd: 600f).Sees(far));

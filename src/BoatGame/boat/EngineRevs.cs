@@ -11,7 +11,7 @@ namespace BoatGame.Boat;
 public sealed class EngineRevs : Component
 {
     /// <summary>The engine this describes.</summary>
-    public EngineTuning tuning = EngineTuning.Default;
+    public EngineTuning Tuning = EngineTuning.Default;
 
     // Lever travel inside ±0.15 engages neither throttle (the motion controller's dead band).
     private const float LeverDeadBand = 0.15f;
@@ -26,7 +26,7 @@ public sealed class EngineRevs : Component
     public float Revs { get; private set; }
 
     /// <summary>Crankshaft speed (rpm): 0 with the engine off, idle and up with the load.</summary>
-    public float Rpm => _boat.Exists() && _boat!.EngineOn.Value ? tuning.IdleRpm + (tuning.MaxRpm - tuning.IdleRpm) * Revs : 0f;
+    public float Rpm => _boat.Exists() && _boat!.EngineOn.Value ? Tuning.IdleRpm + (Tuning.MaxRpm - Tuning.IdleRpm) * Revs : 0f;
 
     /// <summary>Whether the lever is astern (the engine drives the propeller backwards).</summary>
     public bool Astern { get; private set; }
@@ -48,7 +48,7 @@ public sealed class EngineRevs : Component
             float way = limit > 0f ? Math.Clamp(MathF.Abs(b.speed) / limit, 0f, 1f) : 0f;
             target = ThrottleShare * throttle + (1f - ThrottleShare) * way;
         }
-        float rate = target > Revs ? tuning.SpinUp : tuning.SpinDown;
+        float rate = target > Revs ? Tuning.SpinUp : Tuning.SpinDown;
         Revs += (target - Revs) * (1f - MathF.Exp(-rate * GameTime.FixedStep));
         // Settled: exactly at the target, so a steady engine plays its loops at one steady pitch.
         if (MathF.Abs(target - Revs) < SettledRevs) Revs = target;

@@ -15,7 +15,7 @@ namespace BoatGame.Boat;
 public sealed class HullForces : Component
 {
     /// <summary>The hull's shape and the water's grip on it.</summary>
-    public HullTuning tuning = HullTuning.Default;
+    public HullTuning Tuning = HullTuning.Default;
 
     /// <summary>One panel, in the body's local frame (m); the normal points out of the hull.</summary>
     internal readonly record struct Panel(Vector3 Centre, Vector3 Normal, float Share, float HalfHeight, bool Bottom, bool Bow);
@@ -55,14 +55,14 @@ public sealed class HullForces : Component
     protected override void OnStart()
     {
         _body = GetComponent<Rigidbody>();
-        _sea = runtime.Services.Get<Sea>();
+        _sea = Runtime.Services.Get<Sea>();
         Rebuild();
     }
 
-    /// <summary>Makes the panels again from <see cref="tuning"/>.</summary>
+    /// <summary>Makes the panels again from <see cref="Tuning"/>.</summary>
     internal void Rebuild()
     {
-        _panels = Build(tuning);
+        _panels = Build(Tuning);
         _immersed = new float[_panels.Length];
         _depth = new float[_panels.Length];
         Array.Fill(_depth, float.NaN);
@@ -108,16 +108,16 @@ public sealed class HullForces : Component
         BowImpact = 0f;
         if (!_body.Exists() || _panels.Length == 0) return;
         var body = _body!;
-        var t = transform;
-        var toWorld = t.localToWorldMatrix;
-        var rotation = t.rotation;
-        var right = t.right;
-        float mass = body.mass;
+        var t = Transform;
+        var toWorld = t.LocalToWorldMatrix;
+        var rotation = t.Rotation;
+        var right = t.Right;
+        float mass = body.Mass;
         var sea = _sea is { IsFlat: false } s ? s : null;
         float now = sea?.Now ?? 0f;
         float dt = GameTime.FixedStep;
         float strongest = 0f, bowShare = 0f;
-        var h = tuning;
+        var h = Tuning;
         var way = Vector3.Zero;
 
         for (int i = 0; i < _panels.Length; i++)
@@ -188,8 +188,8 @@ public sealed class HullForces : Component
         // The hull's resistance along its keel (linear in that speed): most of what holds the top speed. Across the
         // keel the panels resist; in the air the drive still pushes (the motion controller does so whatever the water
         // contact), and this keeps it from running away between two crests.
-        var forward = t.forward;
-        way += forward * (h.Resistance * Vector3.Dot(body.velocity, forward));
+        var forward = t.Forward;
+        way += forward * (h.Resistance * Vector3.Dot(body.Velocity, forward));
         if (way != Vector3.Zero)
         {
             body.AddForce(-way * mass);

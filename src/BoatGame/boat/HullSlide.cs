@@ -12,9 +12,9 @@ namespace BoatGame.Boat;
 public sealed class HullSlide : Component
 {
     /// <summary>Yaw acceleration (rad/s²) turning the hull along an obstacle met head-on.</summary>
-    public float turn = 5f;
+    public float Turn = 5f;
     /// <summary>Share of the drive's push into the obstacle that becomes a push along it.</summary>
-    public float slide = 0.45f;
+    public float Slide = 0.45f;
 
     /// <summary>Speed commands inside ±0.05 push nothing (the controller's thrust dead band).</summary>
     private const float DeadBand = 0.05f;
@@ -44,13 +44,13 @@ public sealed class HullSlide : Component
         float command = _player!.speed;
         if (command > -DeadBand && command < DeadBand) return;
 
-        var t = transform;
-        var forward = Flat(t.forward);
+        var t = Transform;
+        var forward = Flat(t.Forward);
         if (forward == Vector3.Zero) return;
         // Where the drive pushes the hull: ahead, or astern with the stern first.
         var drive = command > 0f ? forward : -forward;
         var right = new Vector3(forward.Z, 0f, -forward.X);
-        var centre = t.position;
+        var centre = t.Position;
         float thrust = MathF.Abs(command) * StepsPerSecond;
 
         int count = body.GetContacts(_contacts);
@@ -60,23 +60,23 @@ public sealed class HullSlide : Component
         for (int i = 0; i < count; i++)
         {
             ref readonly var c = ref _contacts[i];
-            if (c.otherBody is not null) continue;
-            var n = new Vector3(c.normal.X, 0f, c.normal.Z);
+            if (c.OtherBody is not null) continue;
+            var n = new Vector3(c.Normal.X, 0f, c.Normal.Z);
             float sideways = n.Length();
             if (sideways < MinSideways) continue;
             n /= sideways;
             float into = -Vector3.Dot(drive, n);
             if (into <= strongest) continue;
             strongest = into;
-            along = AlongObstacle(drive, n, Vector3.Dot(c.point - centre, right), right);
+            along = AlongObstacle(drive, n, Vector3.Dot(c.Point - centre, right), right);
         }
         if (strongest <= 0.05f || along == Vector3.Zero) return;
 
         Sliding = true;
         // Turn the drive toward the way along the obstacle, and slide that way with what the drive loses against it.
         float yaw = MathF.Sign(Vector3.Cross(drive, along).Y);
-        body.AddTorque(new Vector3(0f, yaw * turn * strongest, 0f), ForceMode.Acceleration);
-        body.AddForce(along * (slide * thrust * strongest), ForceMode.Acceleration);
+        body.AddTorque(new Vector3(0f, yaw * Turn * strongest, 0f), ForceMode.Acceleration);
+        body.AddForce(along * (Slide * thrust * strongest), ForceMode.Acceleration);
     }
 
     /// <summary>

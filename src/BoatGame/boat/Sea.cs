@@ -108,7 +108,7 @@ public sealed class Sea
         get
         {
             if (_time is null) return 0f;
-            double steps = _time.physicsStepCount - 1 + (_time.inPhysicsStep ? 0f : _time.physicsInterpolation);
+            double steps = _time.PhysicsStepCount - 1 + (_time.InPhysicsStep ? 0f : _time.PhysicsInterpolation);
             return (float)(Math.Max(0.0, steps) * GameTime.FixedStep);
         }
     }

@@ -12,10 +12,10 @@ namespace BoatGame.Scenes;
 /// </summary>
 public sealed class CabinGauges : Component
 {
-    public Rigidbody? body;
-    public EngineRevs? engine;
-    public RectTransform? speedNeedle;
-    public RectTransform? revNeedle;
+    public Rigidbody? Body;
+    public EngineRevs? Engine;
+    public RectTransform? SpeedNeedle;
+    public RectTransform? RevNeedle;
 
     /// <summary>Full scale of the speedometer (kn) and of the rev counter (rpm).</summary>
     public const float SpeedScale = 60f, RevScale = 8000f;
@@ -38,16 +38,16 @@ public sealed class CabinGauges : Component
     private void Show()
     {
         float knots = 0f;
-        if (body.Exists())
+        if (Body.Exists())
         {
-            var v = body!.velocity;
+            var v = Body!.Velocity;
             knots = new Vector2(v.X, v.Z).Length() * SpeedReadout.KnotsPerMetrePerSecond;
         }
-        float rpm = engine.Exists() ? engine!.Rpm : 0f;
+        float rpm = Engine.Exists() ? Engine!.Rpm : 0f;
         SpeedAngle = AngleOf(knots, SpeedScale);
         RevAngle = AngleOf(rpm, RevScale);
-        Turn(speedNeedle, SpeedAngle, ref _speedShown);
-        Turn(revNeedle, RevAngle, ref _revsShown);
+        Turn(SpeedNeedle, SpeedAngle, ref _speedShown);
+        Turn(RevNeedle, RevAngle, ref _revsShown);
     }
 
     private static void Turn(RectTransform? needle, float clockwiseDegrees, ref float shown)
@@ -55,6 +55,6 @@ public sealed class CabinGauges : Component
         if (needle is null || clockwiseDegrees == shown) return;
         shown = clockwiseDegrees;
         // The UI turns counter-clockwise for a positive angle.
-        needle.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -clockwiseDegrees * MathF.PI / 180f);
+        needle.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -clockwiseDegrees * MathF.PI / 180f);
     }
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using BoatGame.Boat;
 using GameEngine;
 
@@ -7,23 +6,23 @@ namespace BoatGame.Scenes;
 /// <summary>
 /// Lets a floating prop (a buoy) float only while the boat is near. Far out the drawn waves have faded to flat water, so
 /// a buoy there lies still anyway; its body and buoyancy rest (out of the physics world) until the boat comes back
-/// within <see cref="radius"/>, when they go on with the velocities they had. That keeps the cost of a physics step
+/// within <see cref="Radius"/>, when they go on with the velocities they had. That keeps the cost of a physics step
 /// to the few buoys around the boat, however many the sea holds.
 /// </summary>
 public sealed class FloatsNearBoat : Component
 {
     /// <summary>The boat.</summary>
-    public Transform? target;
+    public Transform? Target;
     /// <summary>Distance (m, along x or z, as the sea grid fades its waves) within which the prop floats.</summary>
-    public float radius = Sea.FadeRadii.Y + 6f;
+    public float Radius = Sea.FadeRadii.Y + 6f;
     /// <summary>Extra distance before a floating prop rests again, so one at the border does not flicker.</summary>
-    public float margin = 10f;
+    public float Margin = 10f;
 
     private Rigidbody? _body;
     private Swimer? _swimer;
 
     /// <summary>Whether the prop floats now.</summary>
-    public bool Floating => _body is { enabled: true };
+    public bool Floating => _body is { Enabled: true };
 
     protected override void OnStart()
     {
@@ -36,13 +35,13 @@ public sealed class FloatsNearBoat : Component
 
     private void Follow()
     {
-        if (target is null || target.IsDestroyed || _body is null) return;
-        var d = transform.position - target.position;
+        if (Target is null || Target.IsDestroyed || _body is null) return;
+        var d = Transform.Position - Target.Position;
         float edge = MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Z));
-        bool floating = _body.enabled;
-        bool want = floating ? edge <= radius + margin : edge <= radius;
+        bool floating = _body.Enabled;
+        bool want = floating ? edge <= Radius + Margin : edge <= Radius;
         if (want == floating) return;
-        _body.enabled = want;
-        if (_swimer is not null) _swimer.enabled = want;
+        _body.Enabled = want;
+        if (_swimer is not null) _swimer.Enabled = want;
     }
 }

@@ -7,33 +7,33 @@ namespace BoatGame.Scenes;
 /// <summary>
 /// The edge of the sailing area, a square <see cref="WaterWorld.EdgeHalfSize"/> m each way from the start. Near it the
 /// haze thickens and a line of yellow marks rides the sea along it (a small pool placed along the nearest stretches);
-/// within <see cref="promptDistance"/> the localized "turn back" prompt shows; a boat that crosses it anyway fades to
+/// within <see cref="PromptDistance"/> the localized "turn back" prompt shows; a boat that crosses it anyway fades to
 /// black, is put back at the pier and fades in. The out-of-water reset of the boat controller keeps its own rule and
 /// timing: the screen goes black with it and fades in the same way.
 /// </summary>
 public sealed class SailingAreaEdge : Component
 {
-    public player? boat;
-    public Rigidbody? body;
-    public Sky? sky;
-    public Sea? sea;
+    public player? Boat;
+    public Rigidbody? Body;
+    public Sky? Sky;
+    public Sea? Sea;
     /// <summary>The prompt shown near the edge.</summary>
-    public GameObject? prompt;
+    public GameObject? Prompt;
     /// <summary>Full-window black layer; its alpha is the fade.</summary>
-    public Image? fade;
+    public Image? Fade;
 
     /// <summary>Distance from the edge (m) within which the prompt shows.</summary>
-    public float promptDistance = 100f;
+    public float PromptDistance = 100f;
     /// <summary>Distance from the edge (m) at which the haze begins to thicken; at the edge it is thickest.</summary>
-    public float hazeDistance = 320f;
+    public float HazeDistance = 320f;
     /// <summary>Fog start and end (m) at the edge.</summary>
-    public Vector2 edgeFog = new(30f, 300f);
+    public Vector2 EdgeFog = new(30f, 300f);
     /// <summary>Seconds to black, and back from black.</summary>
-    public float fadeOut = 0.45f, fadeIn = 0.7f;
+    public float FadeOut = 0.45f, FadeIn = 0.7f;
     /// <summary>Spacing of the marks along the edge (m), and how far along it they reach either side of the boat.</summary>
-    public float markerSpacing = 40f, markerReach = 260f;
+    public float MarkerSpacing = 40f, MarkerReach = 260f;
     /// <summary>The marks show along an edge nearer than this (m).</summary>
-    public float markerDistance = 520f;
+    public float MarkerDistance = 520f;
 
     private readonly List<Transform> _markers = new();
     private Vector2 _baseFog;
@@ -53,7 +53,7 @@ public sealed class SailingAreaEdge : Component
         get
         {
             int n = 0;
-            foreach (var m in _markers) if (m.gameObject.activeSelf) n++;
+            foreach (var m in _markers) if (m.GameObject.ActiveSelf) n++;
             return n;
         }
     }
@@ -66,43 +66,43 @@ public sealed class SailingAreaEdge : Component
     {
         for (int i = 0; i < count; i++)
         {
-            var o = rt.CreateObject($"EdgeMark{i}", transform);
+            var o = rt.CreateObject($"EdgeMark{i}", Transform);
             WaterWorld.Render(o, mesh, material);
             o.SetActive(false);
-            _markers.Add(o.transform);
+            _markers.Add(o.Transform);
         }
     }
 
     protected override void OnStart()
     {
-        if (sky is not null) _baseFog = new Vector2(sky.fogStart, sky.fogEnd);
-        _resetsSeen = boat.Exists() ? boat!.Resets : 0;
+        if (Sky is not null) _baseFog = new Vector2(Sky.FogStart, Sky.FogEnd);
+        _resetsSeen = Boat.Exists() ? Boat!.Resets : 0;
         Show();
     }
 
     protected override void OnPhysicsStep()
     {
-        if (_crossing || !boat.Exists()) return;
-        if (DistanceToEdge(boat!.transform.position) < 0f) _crossing = true;
+        if (_crossing || !Boat.Exists()) return;
+        if (DistanceToEdge(Boat!.Transform.Position) < 0f) _crossing = true;
     }
 
     protected override void OnFrame()
     {
-        float dt = runtime.Time.deltaTime;
-        if (boat.Exists() && boat!.Resets != _resetsSeen)
+        float dt = Runtime.Time.DeltaTime;
+        if (Boat.Exists() && Boat!.Resets != _resetsSeen)
         {
             // The controller put the boat back (out of the water): the screen goes black with it.
-            _resetsSeen = boat.Resets;
+            _resetsSeen = Boat.Resets;
             _alpha = 1f;
         }
         if (_crossing)
         {
-            _alpha = fadeOut > 0f ? MathF.Min(1f, _alpha + dt / fadeOut) : 1f;
+            _alpha = FadeOut > 0f ? MathF.Min(1f, _alpha + dt / FadeOut) : 1f;
             if (_alpha >= 1f) BackToThePier();
         }
         else if (_alpha > 0f)
         {
-            _alpha = fadeIn > 0f ? MathF.Max(0f, _alpha - dt / fadeIn) : 0f;
+            _alpha = FadeIn > 0f ? MathF.Max(0f, _alpha - dt / FadeIn) : 0f;
         }
         Show();
     }
@@ -110,38 +110,38 @@ public sealed class SailingAreaEdge : Component
     private void BackToThePier()
     {
         _crossing = false;
-        if (!boat.Exists()) return;
-        boat!.PutBackAtStart();
-        _resetsSeen = boat.Resets;
+        if (!Boat.Exists()) return;
+        Boat!.PutBackAtStart();
+        _resetsSeen = Boat.Resets;
         // Past the edge the boat stops at the pier; the out-of-water reset alone keeps the body's velocity.
-        if (body.Exists())
+        if (Body.Exists())
         {
-            body!.velocity = Vector3.Zero;
-            body.angularVelocity = Vector3.Zero;
+            Body!.Velocity = Vector3.Zero;
+            Body.AngularVelocity = Vector3.Zero;
         }
     }
 
     private void Show()
     {
-        if (fade is not null)
+        if (Fade is not null)
         {
-            fade.color = Color.Black.WithAlpha(_alpha);
-            fade.enabled = _alpha > 0f;
+            Fade.Color = Color.Black.WithAlpha(_alpha);
+            Fade.Enabled = _alpha > 0f;
         }
-        if (!boat.Exists()) return;
-        var at = boat!.transform.position;
+        if (!Boat.Exists()) return;
+        var at = Boat!.Transform.Position;
         float d = DistanceToEdge(at);
-        if (prompt is not null)
+        if (Prompt is not null)
         {
-            bool show = d < promptDistance;
-            if (prompt.activeSelf != show) prompt.SetActive(show);
+            bool show = d < PromptDistance;
+            if (Prompt.ActiveSelf != show) Prompt.SetActive(show);
         }
-        if (sky is not null)
+        if (Sky is not null)
         {
-            float k = Math.Clamp(1f - d / hazeDistance, 0f, 1f);
+            float k = Math.Clamp(1f - d / HazeDistance, 0f, 1f);
             k *= k;
-            sky.fogStart = _baseFog.X + (edgeFog.X - _baseFog.X) * k;
-            sky.fogEnd = _baseFog.Y + (edgeFog.Y - _baseFog.Y) * k;
+            Sky.FogStart = _baseFog.X + (EdgeFog.X - _baseFog.X) * k;
+            Sky.FogEnd = _baseFog.Y + (EdgeFog.Y - _baseFog.Y) * k;
         }
         PlaceMarkers(at);
     }
@@ -151,28 +151,28 @@ public sealed class SailingAreaEdge : Component
     {
         int used = 0;
         float e = WaterWorld.EdgeHalfSize;
-        float now = sea?.Now ?? 0f;
+        float now = Sea?.Now ?? 0f;
         // North, south (lines of constant z, marks along x), then east, west.
         for (int side = 0; side < 4; side++)
         {
             bool alongX = side < 2;
             float line = side % 2 == 0 ? e : -e;
             float across = alongX ? at.Z : at.X;
-            if (MathF.Abs(line - across) > markerDistance) continue;
+            if (MathF.Abs(line - across) > MarkerDistance) continue;
             float along = alongX ? at.X : at.Z;
-            float first = MathF.Ceiling((along - markerReach) / markerSpacing) * markerSpacing;
-            for (float u = first; u <= along + markerReach && used < _markers.Count; u += markerSpacing)
+            float first = MathF.Ceiling((along - MarkerReach) / MarkerSpacing) * MarkerSpacing;
+            for (float u = first; u <= along + MarkerReach && used < _markers.Count; u += MarkerSpacing)
             {
                 if (MathF.Abs(u) > e) continue;
                 float x = alongX ? u : line, z = alongX ? line : u;
                 var m = _markers[used++];
-                float y = sea?.Height(x, z, now) ?? 0f;
-                var n = sea?.Normal(x, z, now) ?? Vector3.UnitY;
+                float y = Sea?.Height(x, z, now) ?? 0f;
+                var n = Sea?.Normal(x, z, now) ?? Vector3.UnitY;
                 m.SetPositionAndRotation(new Vector3(x, y, z), BoatWake.FromTo(Vector3.UnitY, n));
-                if (!m.gameObject.activeSelf) m.gameObject.SetActive(true);
+                if (!m.GameObject.ActiveSelf) m.GameObject.SetActive(true);
             }
         }
         for (int i = used; i < _markers.Count; i++)
-            if (_markers[i].gameObject.activeSelf) _markers[i].gameObject.SetActive(false);
+            if (_markers[i].GameObject.ActiveSelf) _markers[i].GameObject.SetActive(false);
     }
 }

@@ -16,8 +16,8 @@ public sealed class SpeedReadout : Component
     /// <summary>Largest value shown, in tenths of a knot (99.9 kn).</summary>
     public const int MaxTenths = 999;
 
-    public Rigidbody? body;
-    public Text? label;
+    public Rigidbody? Body;
+    public Text? Label;
 
     private int _shown = int.MinValue;
 
@@ -57,11 +57,11 @@ public sealed class SpeedReadout : Component
 
     private void Show()
     {
-        if (label is null) return;
-        int tenths = body.Exists() ? SignedTenthsOf(body!.velocity, body.transform.forward) : 0;
+        if (Label is null) return;
+        int tenths = Body.Exists() ? SignedTenthsOf(Body!.Velocity, Body.Transform.Forward) : 0;
         if (tenths == _shown) return;
         _shown = tenths;
-        label.text = TextOf(tenths);
+        Label.Value = TextOf(tenths);
     }
 
     private static string[] BuildTable(string sign)

@@ -12,24 +12,24 @@ namespace BoatGame.Scenes;
 /// </summary>
 public sealed class Spray : Component
 {
-    public Rigidbody? body;
-    public HullForces? hull;
-    public Sea? sea;
+    public Rigidbody? Body;
+    public HullForces? Hull;
+    public Sea? Sea;
     /// <summary>The cameras that can show it (chase and cabin); the first active one faces the quads.</summary>
-    public List<Camera> cameras = new();
+    public List<Camera> Cameras = new();
 
     /// <summary>Where the bow meets the water in the boat frame (m): x is the half-width the spray leaves from.</summary>
-    public Vector3 bow = new(0.7f, -0.2f, 1.4f);
+    public Vector3 Bow = new(0.7f, -0.2f, 1.4f);
     /// <summary>Below this speed (m/s) the bow throws no spray.</summary>
-    public float minSpeed = 3.5f;
+    public float MinSpeed = 3.5f;
     /// <summary>Bow spray per second and side at 10 m/s with the bow 60 % in the water, in still water.</summary>
-    public float rate = 70f;
-    /// <summary>Particles per m/s of impact when the hull lands (at most <see cref="maxBurst"/>).</summary>
-    public float burst = 300f;
-    public int maxBurst = 36;
+    public float Rate = 70f;
+    /// <summary>Particles per m/s of impact when the hull lands (at most <see cref="MaxBurst"/>).</summary>
+    public float Burst = 300f;
+    public int MaxBurst = 36;
     /// <summary>Landings (m/s, see <see cref="HullForces.LastLanding"/>) below this throw no splash.</summary>
-    public float minSlam = 0.03f;
-    public Color foam = Palette.Foam;
+    public float MinSlam = 0.03f;
+    public Color Foam = Palette.Foam;
 
     private const float Gravity = 9.81f;
     // Air drag on a droplet per second.
@@ -79,37 +79,37 @@ public sealed class Spray : Component
         {
             int b = i * 4;
             uv[b] = new Vector2(0f, 0f); uv[b + 1] = new Vector2(1f, 0f); uv[b + 2] = new Vector2(1f, 1f); uv[b + 3] = new Vector2(0f, 1f);
-            for (int k = 0; k < 4; k++) { n[b + k] = Vector3.UnitY; c[b + k] = foam.WithAlpha(0f); }
+            for (int k = 0; k < 4; k++) { n[b + k] = Vector3.UnitY; c[b + k] = Foam.WithAlpha(0f); }
             // Both windings, so a quad shows whichever way the camera faces it.
             int j = i * 6;
             idx[j] = b; idx[j + 1] = b + 1; idx[j + 2] = b + 2;
             idx[j + 3] = b; idx[j + 4] = b + 2; idx[j + 5] = b + 3;
         }
         _mesh = new Mesh(v, n, uv, idx, c) { Name = "spray", Dynamic = true };
-        var r = gameObject.GetComponent<MeshRenderer>() ?? AddComponent<MeshRenderer>();
-        r.mesh = _mesh;
-        r.sharedMaterials.Clear();
-        r.sharedMaterials.Add(new Material("spray")
+        var r = GameObject.GetComponent<MeshRenderer>() ?? AddComponent<MeshRenderer>();
+        r.Mesh = _mesh;
+        r.SharedMaterials.Clear();
+        r.SharedMaterials.Add(new Material("spray")
         {
             Texture = texture, Unlit = true, DoubleSided = true, RenderQueue = Material.TransparentQueue + 20,
         });
-        r.castShadows = false;
+        r.CastShadows = false;
     }
 
     protected override void OnPhysicsStep()
     {
-        if (_particles.Length == 0 || !body.Exists()) return;
+        if (_particles.Length == 0 || !Body.Exists()) return;
         float dt = GameTime.FixedStep;
-        var t = body!.transform;
-        var v = body.velocity;
+        var t = Body!.Transform;
+        var v = Body.Velocity;
         float speed = new Vector2(v.X, v.Z).Length();
-        float immersion = hull.Exists() ? hull!.BowImmersion : 0.5f;
-        float impact = hull.Exists() ? hull!.BowImpact : 0f;
+        float immersion = Hull.Exists() ? Hull!.BowImmersion : 0.5f;
+        float impact = Hull.Exists() ? Hull!.BowImpact : 0f;
 
         // Bow spray: more with speed, with the bow deeper in the water and with the bow meeting a wave.
-        if (speed > minSpeed && immersion > 0f)
+        if (speed > MinSpeed && immersion > 0f)
         {
-            float perSide = rate * ((speed - minSpeed) / (10f - minSpeed)) * (0.4f + immersion) + rate * 3f * impact;
+            float perSide = Rate * ((speed - MinSpeed) / (10f - MinSpeed)) * (0.4f + immersion) + Rate * 3f * impact;
             _owedLeft += perSide * dt;
             _owedRight += perSide * dt;
             EmitBow(t, v, speed, 1f, ref _owedRight);
@@ -117,18 +117,18 @@ public sealed class Spray : Component
         }
 
         // A landing throws a ring of splash round the hardest hit.
-        if (hull.Exists() && hull!.LastLanding > minSlam)
+        if (Hull.Exists() && Hull!.LastLanding > MinSlam)
         {
-            int n = Math.Min(maxBurst, (int)(hull.LastLanding * burst) + 4);
+            int n = Math.Min(MaxBurst, (int)(Hull.LastLanding * Burst) + 4);
             Splashes++;
             LastBurst = n;
-            var at = hull.LastLandingPoint;
-            float level = sea?.Height(at.X, at.Z) ?? 0f;
+            var at = Hull.LastLandingPoint;
+            float level = Sea?.Height(at.X, at.Z) ?? 0f;
             for (int i = 0; i < n; i++)
             {
                 float a = Random() * MathF.Tau;
                 var outward = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
-                float up = 1.5f + 4f * hull.LastLanding + Random() * 1.5f;
+                float up = 1.5f + 4f * Hull.LastLanding + Random() * 1.5f;
                 float size = 0.18f + Random() * 0.18f;
                 Emit(new Vector3(at.X, level + size, at.Z) + outward * (0.3f + Random() * 0.8f),
                     v * 0.5f + outward * (1f + Random() * 2.5f) + new Vector3(0f, up, 0f), 0.8f + Random() * 0.5f, size);
@@ -141,13 +141,13 @@ public sealed class Spray : Component
         while (owed >= 1f)
         {
             owed -= 1f;
-            var local = new Vector3(bow.X * side, bow.Y, bow.Z - Random() * 0.8f);
+            var local = new Vector3(Bow.X * side, Bow.Y, Bow.Z - Random() * 0.8f);
             var at = t.TransformPoint(local);
-            float level = sea?.Height(at.X, at.Z) ?? 0f;
+            float level = Sea?.Height(at.X, at.Z) ?? 0f;
             float size = 0.12f + Random() * 0.12f;
             // Clear of the surface, so the water does not cut the droplets off.
             at.Y = MathF.Max(at.Y, level) + size;
-            var outward = t.right * side;
+            var outward = t.Right * side;
             // Thrown out and up from the bow, left behind by the hull.
             var velocity = v * 0.55f + outward * (1.2f + 0.18f * speed + Random()) + new Vector3(0f, 1f + 0.12f * speed + Random() * 1.2f, 0f);
             Emit(at, velocity, 0.5f + Random() * 0.45f, size);
@@ -167,7 +167,7 @@ public sealed class Spray : Component
         p.Alpha = 0.65f + Random() * 0.3f;
     }
 
-    protected override void OnFrame() => Fly(runtime.Time.deltaTime);
+    protected override void OnFrame() => Fly(Runtime.Time.DeltaTime);
 
     /// <summary>One frame of <paramref name="dt"/> s: the droplets fly on, and the mesh follows them, facing the camera.</summary>
     internal void Fly(float dt)
@@ -178,13 +178,13 @@ public sealed class Spray : Component
         var up = Vector3.UnitY;
         if (cam is not null)
         {
-            var m = cam.transform.RenderMatrix;
+            var m = cam.Transform.RenderMatrix;
             right = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitX, m));
             up = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, m));
         }
         var vertices = _mesh.Vertices;
         var colors = _mesh.Colors!;
-        float now = sea?.Now ?? 0f;
+        float now = Sea?.Now ?? 0f;
         float keep = MathF.Max(0f, 1f - Drag * dt);
         bool any = false;
         for (int i = 0; i < _particles.Length; i++)
@@ -198,7 +198,7 @@ public sealed class Spray : Component
                 p.Velocity *= keep;
                 p.Position += p.Velocity * dt;
                 // Back in the water: gone.
-                if (p.Velocity.Y < 0f && p.Position.Y < (sea?.Height(p.Position.X, p.Position.Z, now) ?? 0f) - 0.1f) p.Age = p.Life;
+                if (p.Velocity.Y < 0f && p.Position.Y < (Sea?.Height(p.Position.X, p.Position.Z, now) ?? 0f) - 0.1f) p.Age = p.Life;
             }
             if (p.Age >= p.Life)
             {
@@ -214,7 +214,7 @@ public sealed class Spray : Component
             vertices[b + 1] = p.Position + dx - dy;
             vertices[b + 2] = p.Position + dx + dy;
             vertices[b + 3] = p.Position - dx + dy;
-            var c = foam.WithAlpha(p.Alpha * (1f - k) * MathF.Min(1f, k * 8f + 0.3f));
+            var c = Foam.WithAlpha(p.Alpha * (1f - k) * MathF.Min(1f, k * 8f + 0.3f));
             colors[b] = colors[b + 1] = colors[b + 2] = colors[b + 3] = c;
         }
         if (any || _wasShowing) _mesh.MarkChanged();
@@ -235,7 +235,7 @@ public sealed class Spray : Component
 
     private Camera? ActiveCamera()
     {
-        foreach (var c in cameras) if (c.Exists() && c.isActiveAndEnabled) return c;
+        foreach (var c in Cameras) if (c.Exists() && c.IsActiveAndEnabled) return c;
         return null;
     }
 

@@ -29,16 +29,16 @@ public static class WaterScene
         var world = WaterWorld.Build(rt);
         int number = Inputmanager.Inst.ShipNumber;
         var boat = WaterBoat.Build(rt, number, world.Water);
-        world.Sea.target = boat.Object.transform;
-        foreach (var buoy in world.Buoys) buoy.target = boat.Object.transform;
+        world.Sea.Target = boat.Object.Transform;
+        foreach (var buoy in world.Buoys) buoy.Target = boat.Object.Transform;
         var hud = WaterHud.Build(rt, boat.Player, boat.Body, boat.Engine, number);
         var edge = rt.CreateObject("SailingAreaEdge").AddComponent<SailingAreaEdge>();
-        edge.boat = boat.Player;
-        edge.body = boat.Body;
-        edge.sky = world.Sky;
-        edge.sea = world.Waves;
-        edge.prompt = hud.TurnBack;
-        edge.fade = hud.Fade;
+        edge.Boat = boat.Player;
+        edge.Body = boat.Body;
+        edge.Sky = world.Sky;
+        edge.Sea = world.Waves;
+        edge.Prompt = hud.TurnBack;
+        edge.Fade = hud.Fade;
         edge.BuildMarkers(rt, 30, SceneContent.For(rt).EdgeMarker, world.Props);
         session.Water = new Built(world, boat, hud, templates, edge);
     }

@@ -10,7 +10,7 @@ namespace BoatGame.Sound;
 /// </summary>
 public sealed class EnginePitch : Component
 {
-    public EngineRevs? engine;
+    public EngineRevs? Engine;
 
     /// <summary>Pitch gained at full load, as a share of the pitch at idle.</summary>
     public const float AheadRise = 0.6f;
@@ -26,7 +26,7 @@ public sealed class EnginePitch : Component
 
     protected override void OnFrame()
     {
-        if (!engine.Exists()) return;
+        if (!Engine.Exists()) return;
         var sound = SoundController.inst;
         if (!sound.Exists()) return;
         if (!ReferenceEquals(sound, _sound))
@@ -35,10 +35,10 @@ public sealed class EnginePitch : Component
             for (int i = 0; i < AheadLoops.Length; i++) _ahead[i] = sound!.SourceOf(AheadLoops[i]);
             _astern = sound!.SourceOf(AsternLoop);
         }
-        float revs = engine!.Revs, idle = engine.tuning.Pitch;
+        float revs = Engine!.Revs, idle = Engine.Tuning.Pitch;
         float ahead = idle * (1f + AheadRise * revs);
         foreach (var s in _ahead)
-            if (s.Exists()) s!.pitch = ahead;
-        if (_astern.Exists()) _astern!.pitch = idle * (AsternIdle + (AsternFull - AsternIdle) * revs);
+            if (s.Exists()) s!.Pitch = ahead;
+        if (_astern.Exists()) _astern!.Pitch = idle * (AsternIdle + (AsternFull - AsternIdle) * revs);
     }
 }

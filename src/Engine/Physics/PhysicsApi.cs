@@ -14,25 +14,25 @@ public enum ForceMode
     VelocityChange,
 }
 
-public readonly record struct Ray(Vector3 origin, Vector3 direction);
+public readonly record struct Ray(Vector3 Origin, Vector3 Direction);
 
 public struct RaycastHit
 {
-    public Vector3 point;
-    public Vector3 normal;
-    public float distance;
-    public Collider? collider;
+    public Vector3 Point;
+    public Vector3 Normal;
+    public float Distance;
+    public Collider? Collider;
 }
 
 /// <summary>A point where a rigid body touches another collider.</summary>
 public struct ContactPoint
 {
     /// <summary>World position of the touch.</summary>
-    public Vector3 point;
+    public Vector3 Point;
     /// <summary>Unit normal from the other collider toward the body.</summary>
-    public Vector3 normal;
+    public Vector3 Normal;
     /// <summary>The collider touched (for another rigid body: one of its colliders).</summary>
-    public Collider? otherCollider;
+    public Collider? OtherCollider;
     /// <summary>The other body when it is a rigid body; null for static scenery.</summary>
-    public Rigidbody? otherBody;
+    public Rigidbody? OtherBody;
 }

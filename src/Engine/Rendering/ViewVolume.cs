@@ -36,11 +36,11 @@ public readonly struct ViewVolume
     /// <summary>The volume of a camera drawn into a view of the given aspect, cut at <paramref name="fogEnd"/> when nearer.</summary>
     public static ViewVolume Of(Camera camera, float aspect, float fogEnd = float.PositiveInfinity)
     {
-        var m = camera.transform.RenderMatrix;
+        var m = camera.Transform.RenderMatrix;
         Matrix4x4.Decompose(m, out _, out var rotation, out var position);
-        float near = MathF.Max(0.001f, camera.nearClipPlane);
-        float far = MathF.Min(MathF.Max(near * 2f, camera.farClipPlane), MathF.Max(near * 2f, fogEnd));
-        return new ViewVolume(position, rotation, camera.fieldOfView, aspect, near, far);
+        float near = MathF.Max(0.001f, camera.NearClipPlane);
+        float far = MathF.Min(MathF.Max(near * 2f, camera.FarClipPlane), MathF.Max(near * 2f, fogEnd));
+        return new ViewVolume(position, rotation, camera.FieldOfView, aspect, near, far);
     }
 
     /// <summary>False only when the box lies wholly outside one of the planes (so it cannot be seen).</summary>

@@ -138,11 +138,11 @@ public sealed class SeaTests
         var sea = new Sea(SeaState.Light, host.Runtime.Time);
         host.Frames(60, 1f / 60f);
         var time = host.Runtime.Time;
-        float expected = (float)((time.physicsStepCount - 1 + time.physicsInterpolation) * GameTime.FixedStep);
+        float expected = (float)((time.PhysicsStepCount - 1 + time.PhysicsInterpolation) * GameTime.FixedStep);
         Assert.Equal(expected, sea.Now, 1e-5f);
         Assert.InRange(sea.Now, 0.97f, 1.0f);
         // Paused game time holds the sea still.
-        time.timeScale = 0f;
+        time.TimeScale = 0f;
         float held = sea.Now;
         host.Frames(30, 1f / 60f);
         Assert.Equal(held, sea.Now);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using BoatGame.Boat;
 using BoatGame.Controls;
-using GameEngine;
 
 namespace BoatGame.Tests.Scenes;
 
@@ -29,17 +28,17 @@ public sealed class HandlingRuns
         float maxTilt = 0f, top = 0f, trim = 0f;
         f.Seconds(2f);
         float trimAtRest = f.Trim;
-        f.Hud.Lever.value = 1f;
+        f.Hud.Lever.Value = 1f;
         for (int i = 0; i < 1000; i++)
         {
             f.Step();
-            var v = f.Body.velocity;
+            var v = f.Body.Velocity;
             top = MathF.Max(top, new Vector2(v.X, v.Z).Length());
             maxTilt = MathF.Max(maxTilt, f.Tilt);
             if (i >= 900) trim += f.Trim / 100f;
         }
 
-        float before = f.Body.velocity.Length();
+        float before = f.Body.Velocity.Length();
         var button = side == rotate.right ? f.Hud.RightButton : f.Hud.LeftButton;
         f.Press(button.GetComponent<SteeringButton>()!);
         Assert.Equal(side, f.Player.WheelCollider_Status);
@@ -53,7 +52,7 @@ public sealed class HandlingRuns
             maxTilt = MathF.Max(maxTilt, f.Tilt);
             if (i >= 100) heel += f.Heel / 150f;
         }
-        float after = f.Body.velocity.Length();
+        float after = f.Body.Velocity.Length();
         return new Run(boat, side, top, trimAtRest, trim, turned * 180f / MathF.PI / 5f, heel, maxTilt, after / before, after);
     }
 }

@@ -59,8 +59,8 @@ public sealed class HullSlideTests(ITestOutputHelper output)
     {
         var pier = WaterWorld.PierPosition;
         using var f = new WaterSceneFixture(2, at: Lift(pier + new Vector3(-14f, 0f, -16f)));
-        f.BoatTransform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f);
-        f.Hud.Lever.value = 1f;
+        f.BoatTransform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f);
+        f.Hud.Lever.Value = 1f;
         var slide = f.Boat.Object.GetComponent<HullSlide>()!;
         int sliding = 0;
         for (int i = 0; i < 300 && sliding < 10; i++)
@@ -75,21 +75,21 @@ public sealed class HullSlideTests(ITestOutputHelper output)
     /// <summary>The longest time (s) the boat spent under <see cref="SlowSpeed"/> in 10 s with the lever held at full.</summary>
     private static float Drive(WaterSceneFixture f, Approach a, float lever)
     {
-        f.Hud.Lever.value = 0f;
+        f.Hud.Lever.Value = 0f;
         f.Player.speed = 0f;
         var toward = a.Target - a.Start;
         toward.Y = 0f;
         float heading = MathF.Atan2(toward.X, toward.Z) + (lever < 0f ? MathF.PI : 0f);
         f.BoatTransform.SetPositionAndRotation(a.Start, Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading));
-        f.Body.velocity = Vector3.Zero;
-        f.Body.angularVelocity = Vector3.Zero;
+        f.Body.Velocity = Vector3.Zero;
+        f.Body.AngularVelocity = Vector3.Zero;
         f.Steps(10);
-        f.Hud.Lever.value = lever;
+        f.Hud.Lever.Value = lever;
         float slow = 0f, longest = 0f;
         for (int i = 0; i < 500; i++)
         {
             f.Step();
-            if (f.Body.velocity.Length() < SlowSpeed) longest = MathF.Max(longest, slow += WaterSceneFixture.StepSeconds);
+            if (f.Body.Velocity.Length() < SlowSpeed) longest = MathF.Max(longest, slow += WaterSceneFixture.StepSeconds);
             else slow = 0f;
         }
         return longest;

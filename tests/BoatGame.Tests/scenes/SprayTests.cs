@@ -1,6 +1,5 @@
 using System.Numerics;
 using BoatGame.Boat;
-using BoatGame.Scenes;
 
 namespace BoatGame.Tests.Scenes;
 
@@ -10,7 +9,7 @@ public sealed class SprayTests
     private static float SprayAt(float lever, SeaState sea, int boat = 2)
     {
         using var f = new WaterSceneFixture(boat, at: WaterSceneFixture.OpenLane, sea: sea);
-        f.Hud.Lever.value = lever;
+        f.Hud.Lever.Value = lever;
         f.Seconds(10f);
         float alive = 0f;
         for (int i = 0; i < 200; i++)
@@ -40,14 +39,14 @@ public sealed class SprayTests
         using var f = new WaterSceneFixture(3, at: WaterSceneFixture.OpenLane, sea: SeaState.Choppy);
         var hull = f.Boat.HullForces;
         var spray = f.Boat.Spray;
-        f.Hud.Lever.value = 1f;
+        f.Hud.Lever.Value = 1f;
         f.Seconds(6f);
         int splashes = 0, quiet = 0;
         for (int i = 0; i < 500 && (splashes < 3 || quiet < 3); i++)
         {
             int before = spray.Splashes;
             f.Step();
-            if (hull.LastLanding <= spray.minSlam)
+            if (hull.LastLanding <= spray.MinSlam)
             {
                 // No landing, no splash.
                 Assert.Equal(before, spray.Splashes);
@@ -56,9 +55,9 @@ public sealed class SprayTests
             }
             Assert.Equal(before + 1, spray.Splashes);
             // A harder landing throws more.
-            Assert.InRange(spray.LastBurst, Math.Min(spray.maxBurst, 4 + (int)(hull.LastLanding * spray.burst * 0.99f) - 1), spray.maxBurst);
+            Assert.InRange(spray.LastBurst, Math.Min(spray.MaxBurst, 4 + (int)(hull.LastLanding * spray.Burst * 0.99f) - 1), spray.MaxBurst);
             var p = hull.LastLandingPoint;
-            Assert.True(Vector3.Distance(p, f.BoatTransform.position) < 5f, $"hit at {p}");
+            Assert.True(Vector3.Distance(p, f.BoatTransform.Position) < 5f, $"hit at {p}");
             splashes++;
         }
         Assert.True(splashes >= 3 && quiet >= 3, $"{splashes} landings, {quiet} steps without");
@@ -71,7 +70,7 @@ public sealed class SprayTests
         var spray = f.Boat.Spray;
         Assert.True(spray.Mesh!.Dynamic);
         Assert.Equal(spray.Mesh.Vertices.Length, 4 * spray.Mesh.TriangleCount / 2);
-        f.Hud.Lever.value = 1f;
+        f.Hud.Lever.Value = 1f;
         f.Seconds(8f);
         Assert.True(spray.Alive > 20);
         int version = spray.Mesh.Version;

@@ -21,27 +21,27 @@ public sealed class WaterSceneContentTests
         Assert.Equal(3, templates.Count);
         for (int n = 1; n <= 3; n++)
         {
-            Assert.False(templates[n - 1].activeSelf);
-            Assert.Same(SceneContent.For(f.Rt).BoatBody(n), templates[n - 1].GetComponent<MeshRenderer>()!.mesh);
-            Assert.Same(SceneContent.For(f.Rt).BoatGlass(n), templates[n - 1].transform.GetChild(0).GetComponent<MeshRenderer>()!.mesh);
+            Assert.False(templates[n - 1].ActiveSelf);
+            Assert.Same(SceneContent.For(f.Rt).BoatBody(n), templates[n - 1].GetComponent<MeshRenderer>()!.Mesh);
+            Assert.Same(SceneContent.For(f.Rt).BoatGlass(n), templates[n - 1].Transform.GetChild(0).GetComponent<MeshRenderer>()!.Mesh);
         }
         Assert.Equal(3, f.Player.pointerList.Count);
 
         var model = f.Player.boat!;
-        Assert.True(model.activeInHierarchy);
-        Assert.Same(f.BoatTransform, model.transform.parent);
-        Assert.Same(SceneContent.For(f.Rt).BoatBody(boat), model.GetComponent<MeshRenderer>()!.mesh);
+        Assert.True(model.ActiveInHierarchy);
+        Assert.Same(f.BoatTransform, model.Transform.Parent);
+        Assert.Same(SceneContent.For(f.Rt).BoatBody(boat), model.GetComponent<MeshRenderer>()!.Mesh);
         // The windscreen is drawn with the transparent ones, after the body.
-        var glass = model.transform.GetChild(0).GetComponent<MeshRenderer>()!;
-        Assert.True(glass.sharedMaterials[0].RenderQueue >= Material.TransparentQueue);
-        Assert.True(model.GetComponent<MeshRenderer>()!.sharedMaterials[0].RenderQueue < Material.TransparentQueue);
+        var glass = model.Transform.GetChild(0).GetComponent<MeshRenderer>()!;
+        Assert.True(glass.SharedMaterials[0].RenderQueue >= Material.TransparentQueue);
+        Assert.True(model.GetComponent<MeshRenderer>()!.SharedMaterials[0].RenderQueue < Material.TransparentQueue);
 
         // One physics object: body, the shared hull box, buoyancy, the controller and the water detector's trigger.
         Assert.NotNull(f.Boat.Object.GetComponent<Rigidbody>());
-        Assert.Equal(BoatMeshes.SharedCollider.Size, f.Boat.Hull.size);
+        Assert.Equal(BoatMeshes.SharedCollider.Size, f.Boat.Hull.Size);
         Assert.NotNull(f.Boat.Object.GetComponent<Swimer>());
-        Assert.True(f.Boat.Detector.GetComponent<BoxCollider>()!.isTrigger);
-        Assert.Same(f.Boat.Object.transform, f.Boat.Detector.transform.parent);
+        Assert.True(f.Boat.Detector.GetComponent<BoxCollider>()!.IsTrigger);
+        Assert.Same(f.Boat.Object.Transform, f.Boat.Detector.Transform.Parent);
         Assert.Same(f.Rt.Find("Water"), f.Boat.Detector.water);
     }
 
@@ -50,8 +50,8 @@ public sealed class WaterSceneContentTests
     {
         using var f = new WaterSceneFixture();
         var water = f.Rt.Find("Water")!.GetComponent<BoxCollider>()!;
-        Assert.True(water.isTrigger);
-        var b = water.bounds;
+        Assert.True(water.IsTrigger);
+        var b = water.Bounds;
         // Deep enough for any hull, and high enough that a boat flying off a crest is still in the water.
         Assert.Equal(-6f, b.Min.Y, 3);
         Assert.Equal(4f, b.Max.Y, 3);
@@ -89,15 +89,15 @@ public sealed class WaterSceneContentTests
                 // The chase camera: 11.5 m behind and 3 m above the boat, looking a little down.
                 var eye = spot + Vector3.Transform(new Vector3(0f, 3f + 2.2f, -11.5f), rotation);
                 var look = rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitX, WaterBoat.ChasePitch * MathF.PI / 180f);
-                var view = new ViewVolume(eye, look, 55f, 16f / 9f, 0.2f, sky.fogEnd);
+                var view = new ViewVolume(eye, look, 55f, 16f / 9f, 0.2f, sky.FogEnd);
                 int tris = 0;
                 foreach (var r in renderers)
                 {
-                    if (r.mesh is null || !r.isActiveAndEnabled) continue;
+                    if (r.Mesh is null || !r.IsActiveAndEnabled) continue;
                     // Everything but the sea stands where it stands; the sea and the boat's own parts go with the camera.
-                    bool withBoat = r.gameObject.name == "Sea" || r.transform.IsChildOf(f.BoatTransform)
-                        || r.gameObject.name.StartsWith("Foam", StringComparison.Ordinal) || r.gameObject.name == "Spray";
-                    if (withBoat || view.Sees(r.mesh.Bounds.Transformed(r.transform.localToWorldMatrix))) tris += r.mesh.TriangleCount;
+                    bool withBoat = r.GameObject.Name == "Sea" || r.Transform.IsChildOf(f.BoatTransform)
+                        || r.GameObject.Name.StartsWith("Foam", StringComparison.Ordinal) || r.GameObject.Name == "Spray";
+                    if (withBoat || view.Sees(r.Mesh.Bounds.Transformed(r.Transform.LocalToWorldMatrix))) tris += r.Mesh.TriangleCount;
                 }
                 if (tris > worst) (worst, where) = (tris, $"{spot} heading {heading}");
                 best = Math.Min(best, tris);
@@ -112,10 +112,10 @@ public sealed class WaterSceneContentTests
     {
         using var f = new WaterSceneFixture();
         foreach (var spot in WaterWorld.Islands)
-            Assert.False(f.Rt.Find($"Island{spot.Seed}")!.GetComponent<Collider>()!.isTrigger);
+            Assert.False(f.Rt.Find($"Island{spot.Seed}")!.GetComponent<Collider>()!.IsTrigger);
         foreach (var spot in WaterWorld.Rocks)
-            Assert.False(f.Rt.Find($"Rock{spot.Seed}")!.GetComponent<Collider>()!.isTrigger);
-        Assert.False(f.Rt.Find("Pier")!.GetComponent<Collider>()!.isTrigger);
+            Assert.False(f.Rt.Find($"Rock{spot.Seed}")!.GetComponent<Collider>()!.IsTrigger);
+        Assert.False(f.Rt.Find("Pier")!.GetComponent<Collider>()!.IsTrigger);
     }
 
     [Fact]
@@ -124,9 +124,9 @@ public sealed class WaterSceneContentTests
         // Full ahead from 60 m south of the small island, straight at it.
         var island = WaterWorld.Islands.Single(i => i.Radius == 14f);
         using var f = new WaterSceneFixture(2, at: island.Position + new Vector3(0f, 0.15f, -60f));
-        f.Hud.Lever.value = 1f;
+        f.Hud.Lever.Value = 1f;
         f.Seconds(12f);
-        var p = f.BoatTransform.position;
+        var p = f.BoatTransform.Position;
         float distance = new Vector2(p.X - island.Position.X, p.Z - island.Position.Z).Length();
         Assert.True(distance > island.Radius - 3f, $"the boat went {island.Radius - distance} m into the island");
         Assert.InRange(f.Tilt, 0f, 25f);
@@ -142,20 +142,20 @@ public sealed class WaterSceneContentTests
         // The start's gates float; the Narrows' marks and the fairway, hundreds of metres off, rest.
         Assert.InRange(near.Count, 2, 8);
         Assert.True(far.Count >= 8, $"{far.Count} resting");
-        Assert.All(far, b => Assert.False(b.GetComponent<Swimer>()!.enabled));
-        var restingAt = far.Select(b => b.transform.position).ToList();
-        var ridingAt = near.Select(b => b.transform.position.Y).ToList();
+        Assert.All(far, b => Assert.False(b.GetComponent<Swimer>()!.Enabled));
+        var restingAt = far.Select(b => b.Transform.Position).ToList();
+        var ridingAt = near.Select(b => b.Transform.Position.Y).ToList();
         f.Seconds(2f);
-        Assert.Equal(restingAt, far.Select(b => b.transform.position));
-        Assert.Contains(near.Select((b, i) => MathF.Abs(b.transform.position.Y - ridingAt[i])), d => d > 0.02f);
+        Assert.Equal(restingAt, far.Select(b => b.Transform.Position));
+        Assert.Contains(near.Select((b, i) => MathF.Abs(b.Transform.Position.Y - ridingAt[i])), d => d > 0.02f);
 
         // Driven out to the Narrows, its marks float and the start's gates rest.
-        var narrows = f.Scene.World.Buoys.First(b => b.transform.position.X < -300f);
+        var narrows = f.Scene.World.Buoys.First(b => b.Transform.Position.X < -300f);
         Assert.False(narrows.Floating);
-        f.BoatTransform.position = new Vector3(-365f, 0.15f, 80f);
+        f.BoatTransform.Position = new Vector3(-365f, 0.15f, 80f);
         f.Steps(3);
         Assert.True(narrows.Floating);
-        Assert.False(f.Scene.World.Buoys.First(b => MathF.Abs(b.transform.position.X) < 30f).Floating);
+        Assert.False(f.Scene.World.Buoys.First(b => MathF.Abs(b.Transform.Position.X) < 30f).Floating);
     }
 
     [Fact]
@@ -169,10 +169,10 @@ public sealed class WaterSceneContentTests
             Assert.NotNull(buoy.GetComponent<Rigidbody>());
             Assert.NotNull(buoy.GetComponent<Collider>());
             Assert.NotNull(buoy.GetComponent<Swimer>());
-            var t = buoy.transform;
-            Assert.InRange(t.position.Y, -0.3f, 0.3f);
-            Assert.InRange(MathF.Acos(Math.Clamp(t.up.Y, -1f, 1f)) * 180f / MathF.PI, 0f, 10f);
-            Assert.InRange(buoy.GetComponent<Rigidbody>()!.velocity.Length(), 0f, 0.2f);
+            var t = buoy.Transform;
+            Assert.InRange(t.Position.Y, -0.3f, 0.3f);
+            Assert.InRange(MathF.Acos(Math.Clamp(t.Up.Y, -1f, 1f)) * 180f / MathF.PI, 0f, 10f);
+            Assert.InRange(buoy.GetComponent<Rigidbody>()!.Velocity.Length(), 0f, 0.2f);
         }
     }
 
@@ -182,24 +182,24 @@ public sealed class WaterSceneContentTests
         using var f = new WaterSceneFixture();
         var rotors = f.Rt.FindObjectsOfType<Windturbine>();
         Assert.Equal(WaterWorld.TurbineSpots.Count + WaterWorld.WindFarm.Count, rotors.Count);
-        var before = rotors.Select(r => r.transform.localRotation).ToArray();
+        var before = rotors.Select(r => r.Transform.LocalRotation).ToArray();
         f.Seconds(1f);
         var island = WaterWorld.Islands[1];
         int onIsland = 0, atSea = 0;
         for (int i = 0; i < rotors.Count; i++)
         {
-            Assert.Equal(PropMeshes.TurbineRotorMount, rotors[i].transform.localPosition);
-            Assert.True(Quaternion.Dot(before[i], rotors[i].transform.localRotation) < 0.999f, "the rotor turns");
-            var tower = rotors[i].transform.parent!;
-            var p = tower.position;
+            Assert.Equal(PropMeshes.TurbineRotorMount, rotors[i].Transform.LocalPosition);
+            Assert.True(Quaternion.Dot(before[i], rotors[i].Transform.LocalRotation) < 0.999f, "the rotor turns");
+            var tower = rotors[i].Transform.Parent!;
+            var p = tower.Position;
             if (new Vector2(p.X - island.Position.X, p.Z - island.Position.Z).Length() < island.Radius) onIsland++;
             else
             {
                 // A tower in the sea stands on a solid foundation.
                 atSea++;
-                var foot = tower.gameObject.GetComponent<BoxCollider>();
+                var foot = tower.GameObject.GetComponent<BoxCollider>();
                 Assert.NotNull(foot);
-                Assert.False(foot.isTrigger);
+                Assert.False(foot.IsTrigger);
             }
         }
         Assert.Equal(WaterWorld.TurbineSpots.Count, onIsland);
@@ -211,11 +211,11 @@ public sealed class WaterSceneContentTests
     {
         using var f = new WaterSceneFixture(at: new Vector3(-123.4f, 0.15f, 77.7f));
         f.Step();
-        var sea = f.Rt.Find("Sea")!.transform.position;
+        var sea = f.Rt.Find("Sea")!.Transform.Position;
         Assert.Equal(0f, sea.Y);
         Assert.Equal(0f, MathF.IEEERemainder(sea.X, WaterWorld.SeaCell), 3);
         Assert.Equal(0f, MathF.IEEERemainder(sea.Z, WaterWorld.SeaCell), 3);
-        var boat = f.BoatTransform.position;
+        var boat = f.BoatTransform.Position;
         Assert.True(MathF.Abs(sea.X - boat.X) <= WaterWorld.SeaCell / 2 + 0.01f);
         Assert.True(MathF.Abs(sea.Z - boat.Z) <= WaterWorld.SeaCell / 2 + 0.01f);
     }
@@ -255,7 +255,7 @@ public sealed class WaterSceneContentTests
         Assert.True(AdsController.Instance.Exists());
         // The boat's set-up counted this loading.
         Assert.Equal(1, AdsController.Instance!.loadingsCount);
-        Assert.Contains(SoundController.inst!.sourses, s => s.clip?.name == "wave" && s.isPlaying);
+        Assert.Contains(SoundController.inst!.sourses, s => s.Clip?.Name == "wave" && s.IsPlaying);
         Assert.True(f.Player.EngineOn.Value);
     }
 
@@ -267,7 +267,7 @@ public sealed class WaterSceneContentTests
         var sound = SoundController.inst;
         f.Tap(f.Hud.BackButton);
         f.Steps(2);
-        Assert.Equal((int)SceneIndex.Menu, f.Rt.activeScene.buildIndex);
+        Assert.Equal((int)SceneIndex.Menu, f.Rt.ActiveScene.BuildIndex);
         f.Rt.LoadSceneNow(SceneIndex.Water);
         f.Rebind();
         f.Steps(2);
@@ -276,8 +276,8 @@ public sealed class WaterSceneContentTests
         Assert.Same(sound, SoundController.inst);
         Assert.Single(f.Rt.FindObjectsOfType<ObjectSaver>(includeInactive: true));
         Assert.Single(f.Rt.FindObjectsOfType<SoundController>(includeInactive: true));
-        Assert.Same(SceneContent.For(f.Rt).BoatBody(2), f.Player.boat!.GetComponent<MeshRenderer>()!.mesh);
-        Assert.True(f.Player.boat.activeInHierarchy);
+        Assert.Same(SceneContent.For(f.Rt).BoatBody(2), f.Player.boat!.GetComponent<MeshRenderer>()!.Mesh);
+        Assert.True(f.Player.boat.ActiveInHierarchy);
     }
 
     [Fact]
@@ -307,10 +307,10 @@ public sealed class WaterSceneContentTests
         f.Steps(2);
         var op = f.Rt.LoadSceneAsync(SceneIndex.Water);
         int frames = 0;
-        while (!op.isDone && frames < 200) { f.Step(); frames++; }
-        Assert.True(op.isDone);
+        while (!op.IsDone && frames < 200) { f.Step(); frames++; }
+        Assert.True(op.IsDone);
         Assert.InRange(frames, 1, 2);
-        Assert.Equal((int)SceneIndex.Water, f.Rt.activeScene.buildIndex);
+        Assert.Equal((int)SceneIndex.Water, f.Rt.ActiveScene.BuildIndex);
         f.Rebind();
         Assert.True(f.Player.boat.Exists());
     }

@@ -18,13 +18,13 @@ public sealed class WavesInTheSceneTests
         Assert.Equal(SeaState.Choppy, sea.State);
         // The grid is centred under the boat, so the waves are at full height around it.
         var centre = sea.FadeCentre;
-        var p = f.BoatTransform.position;
+        var p = f.BoatTransform.Position;
         Assert.InRange(MathF.Abs(centre.X - p.X), 0f, WaterWorld.SeaCell);
         Assert.InRange(MathF.Abs(centre.Y - p.Z), 0f, WaterWorld.SeaCell);
         Assert.Equal(sea.Now, f.Scene.World.SeaMaterial.Uniforms[WaterShader.SeaTimeUniform].X);
         foreach (var buoy in f.Rt.FindObjectsOfType<Swimer>())
         {
-            var at = buoy.transform.position;
+            var at = buoy.Transform.Position;
             Assert.Equal(sea.Height(at.X, at.Z), buoy.GetWaterLevel(at.X, at.Z));
         }
         Assert.NotEqual(0f, f.Boat.Swimer.GetWaterLevel(p.X, p.Z));
@@ -36,19 +36,19 @@ public sealed class WavesInTheSceneTests
         using var f = new WaterSceneFixture(1, at: WaterSceneFixture.OpenLane, sea: SeaState.Light);
         f.Seconds(3f);
         float heelMin = float.MaxValue, heelMax = float.MinValue, yMin = float.MaxValue, yMax = float.MinValue;
-        var start = f.BoatTransform.position;
+        var start = f.BoatTransform.Position;
         for (int i = 0; i < 500; i++)
         {
             f.Step();
             heelMin = MathF.Min(heelMin, f.Heel);
             heelMax = MathF.Max(heelMax, f.Heel);
-            yMin = MathF.Min(yMin, f.BoatTransform.position.Y);
-            yMax = MathF.Max(yMax, f.BoatTransform.position.Y);
+            yMin = MathF.Min(yMin, f.BoatTransform.Position.Y);
+            yMax = MathF.Max(yMax, f.BoatTransform.Position.Y);
         }
         Assert.InRange(heelMax - heelMin, 2f, 10f);
         Assert.InRange(yMax - yMin, 0.1f, 0.6f);
         // The waves rock it where it lies; they do not carry it off.
-        var end = f.BoatTransform.position;
+        var end = f.BoatTransform.Position;
         Assert.InRange(new Vector2(end.X - start.X, end.Z - start.Z).Length(), 0f, 3f);
     }
 
@@ -83,14 +83,14 @@ public sealed class WavesInTheSceneTests
     {
         using var f = new WaterSceneFixture(2, at: WaterSceneFixture.OpenLane, sea: state);
         var hull = f.Boat.Object.GetComponent<HullForces>()!;
-        f.Hud.Lever.value = 1f;
+        f.Hud.Lever.Value = 1f;
         f.Seconds(12f);
         float speed = 0f, trimMin = float.MaxValue, trimMax = float.MinValue;
         slaps = 0;
         for (int i = 0; i < 400; i++)
         {
             f.Step();
-            var v = f.Body.velocity;
+            var v = f.Body.Velocity;
             speed += new Vector2(v.X, v.Z).Length() / 400f;
             trimMin = MathF.Min(trimMin, f.Trim);
             trimMax = MathF.Max(trimMax, f.Trim);

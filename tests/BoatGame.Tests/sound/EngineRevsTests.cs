@@ -1,4 +1,3 @@
-using BoatGame.Boat;
 using BoatGame.Sound;
 using BoatGame.Tests.Scenes;
 using GameEngine;
@@ -27,7 +26,7 @@ public sealed class EngineRevsTests(ITestOutputHelper output)
             Assert.True(f.Player.EngineOn.Value);
             foreach (var lever in levers)
             {
-                f.Hud.Lever.value = lever;
+                f.Hud.Lever.Value = lever;
                 f.Seconds(8f);
                 // Both settings run the full-throttle loop: only its pitch can tell them apart.
                 Assert.Equal(statSound.bigGaz, SoundController.inst!.GetStatus());
@@ -35,9 +34,9 @@ public sealed class EngineRevsTests(ITestOutputHelper output)
             f.Rt.Audio.StopRecording();
         }
         var clip = WavCodec.Load(path);
-        output.WriteLine($"recorded {clip.frames / (double)Rate:0.00} s");
-        var left = new float[clip.frames];
-        for (int i = 0; i < left.Length; i++) left[i] = clip.samples[2 * i];
+        output.WriteLine($"recorded {clip.Frames / (double)Rate:0.00} s");
+        var left = new float[clip.Frames];
+        for (int i = 0; i < left.Length; i++) left[i] = clip.Samples[2 * i];
         // The run starts 0.02 s before the first lever setting (the fixture's first step).
         for (int k = 0; k < levers.Length; k++)
         {
@@ -74,15 +73,15 @@ public sealed class EngineRevsTests(ITestOutputHelper output)
     {
         using var f = new WaterSceneFixture(2, at: WaterSceneFixture.OpenLane);
         var engine = f.Boat.Engine;
-        var tuning = engine.tuning;
+        var tuning = engine.Tuning;
         // The controller starts with a speed command of 0.1, which coasts down to 0 in the first 0.4 s.
         f.Seconds(4f);
         Assert.Equal(0f, engine.Revs, 3);
         Assert.Equal(tuning.IdleRpm, engine.Rpm, 1f);
         var idle = SoundController.inst!.SourceOf("idle_gaz")!;
-        Assert.Equal(tuning.Pitch, idle.pitch, 3);
+        Assert.Equal(tuning.Pitch, idle.Pitch, 3);
 
-        f.Hud.Lever.value = 1f;
+        f.Hud.Lever.Value = 1f;
         float last = 0f;
         bool rising = true;
         for (int i = 0; i < 200; i++)
@@ -96,20 +95,20 @@ public sealed class EngineRevsTests(ITestOutputHelper output)
         Assert.InRange(engine.Rpm, tuning.MaxRpm * 0.95f, tuning.MaxRpm);
         // About 60 % above the idle pitch at full.
         var full = SoundController.inst!.SourceOf("hight_gaz")!;
-        Assert.True(full.isPlaying);
-        Assert.InRange(full.pitch / tuning.Pitch, 1.55f, 1.6f);
+        Assert.True(full.IsPlaying);
+        Assert.InRange(full.Pitch / tuning.Pitch, 1.55f, 1.6f);
 
-        f.Hud.Lever.value = 0f;
+        f.Hud.Lever.Value = 0f;
         f.Seconds(3f);
         Assert.True(engine.Revs < 0.5f, $"{engine.Revs} after 3 s in neutral");
 
-        f.Hud.Lever.value = -1f;
+        f.Hud.Lever.Value = -1f;
         f.Seconds(6f);
         Assert.True(engine.Astern);
         var astern = SoundController.inst!.SourceOf("back_gaz")!;
-        Assert.True(astern.isPlaying);
+        Assert.True(astern.IsPlaying);
         // Its own lower voice: below what the same load gives ahead.
-        Assert.True(astern.pitch < idle.pitch * 0.8f, $"astern {astern.pitch}, ahead {idle.pitch}");
+        Assert.True(astern.Pitch < idle.Pitch * 0.8f, $"astern {astern.Pitch}, ahead {idle.Pitch}");
 
         f.Tap(f.Hud.EngineButton);
         Assert.False(f.Player.EngineOn.Value);
