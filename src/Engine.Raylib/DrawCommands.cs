@@ -107,6 +107,9 @@ internal sealed unsafe class DrawExecutor
 
     private RenderTexture2D _target;
 
+    /// <summary>Whether a command draws an engine mesh of the given name.</summary>
+    public bool DrawsMesh(in DrawCommand c, string name) => c.Kind == DrawKind.Mesh && _meshes.NameOf(c.A) == name;
+
     /// <summary>
     /// Draws inside BeginDrawing/EndDrawing. Below a scale of 1 the 3D part goes into a smaller picture stretched over the
     /// window (fewer pixels to shade); the 2D part is always drawn at the window's own pixels, so text stays sharp.

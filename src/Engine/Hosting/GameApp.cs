@@ -40,6 +40,8 @@ public sealed record HostOptions
     public int? BenchFrames { get; init; }
     /// <summary>A quality level for this run (null leaves the game's own).</summary>
     public QualityLevel? Quality { get; init; }
+    /// <summary>With <see cref="BenchFrames"/>: also replay each frame's draw calls without the meshes of this name, to see what drawing them costs.</summary>
+    public string? BenchLeaveOut { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     /// <summary>Fixed seed for the platform's random numbers (0 = from the clock).</summary>
