@@ -206,9 +206,13 @@ internal sealed class ShaderCache
     /// <summary>The sky's program for a quality level (id 0 when it did not build: no sky is drawn).</summary>
     public RShader SkyFor(QualityLevel level) => _skies[level == QualityLevel.Low ? 1 : 0].Shader;
 
+    /// <summary>Writes the nearest depth where its quad lies, in clip space (id 0 when it did not build).</summary>
+    public RShader Occluder { get; private set; }
+
     public ShaderCache(Log log)
     {
         _log = log;
+        Occluder = Compile("occluder", Shaders.OccluderVertex, Shaders.OccluderFragment) ?? default;
         Add(Compile("lit", Shaders.LitVertex, Shaders.LitFragment) ?? LoadShaderFromMemory(null, (string?)null));
         Add(Compile("unlit", Shaders.LitVertex, Shaders.UnlitFragment) ?? _programs[Lit].Shader);
         _skies[0] = SkyProgramOf(Compile("sky", Shaders.SkyVertex, Shaders.SkyFragment));
@@ -308,6 +312,8 @@ internal sealed class ShaderCache
     public void Unload()
     {
         foreach (var p in _programs) if (p.Owned) UnloadShader(p.Shader);
+        if (Occluder.Id != 0) UnloadShader(Occluder);
+        Occluder = default;
         foreach (ref var sky in _skies.AsSpan())
         {
             if (sky.Shader.Id != 0) UnloadShader(sky.Shader);

@@ -60,6 +60,16 @@ internal struct FrameSetup
     /// <summary>The 3D part's share of the window's width and height (1: drawn straight into the window).</summary>
     public float Scale;
     public QualityLevel Quality;
+    /// <summary>Solid opaque UI rectangles (window pixels, top-left origin) that hide the scene under them.</summary>
+    public Occluders Occluders;
+    public int OccluderCount;
+}
+
+[System.Runtime.CompilerServices.InlineArray(Capacity)]
+internal struct Occluders
+{
+    public const int Capacity = 8;
+    private Rectangle _rect;
 }
 
 [System.Runtime.CompilerServices.InlineArray(4)]
@@ -174,6 +184,7 @@ internal sealed unsafe class DrawExecutor
         Rlgl.LoadIdentity();
         Rlgl.SetMatrixModelView(f.View);
         Rlgl.EnableDepthTest();
+        Occlude(f);
         bool sky = false;
         for (; i < commands.Length && commands[i].Kind != DrawKind.Begin2D; i++)
         {
@@ -202,6 +213,33 @@ internal sealed unsafe class DrawExecutor
         Rlgl.End();
         EndShaderMode();
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>
+    /// The UI's opaque rectangles into the depth buffer at the nearest depth, so the scene's pixels under them fail the
+    /// depth test before they are shaded. Drawn a few pixels inside their edges: a smaller 3D picture is stretched with
+    /// filtering, and its border pixels must still be the scene's.
+    /// </summary>
+    private void Occlude(in FrameSetup f)
+    {
+        var shader = _shaders.Occluder;
+        if (f.OccluderCount == 0 || shader.Id == 0 || f.Width <= 0 || f.Height <= 0) return;
+        float inset = 3f / MathF.Max(f.Scale, 0.1f);
+        Rlgl.DrawRenderBatchActive();
+        BeginShaderMode(shader);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(0, 0, 0, 255);
+        for (int k = 0; k < f.OccluderCount; k++)
+        {
+            var r = f.Occluders[k];
+            if (r.Width <= 2 * inset || r.Height <= 2 * inset) continue;
+            float x0 = (r.X + inset) / f.Width * 2f - 1f, x1 = (r.X + r.Width - inset) / f.Width * 2f - 1f;
+            float y0 = 1f - (r.Y + r.Height - inset) / f.Height * 2f, y1 = 1f - (r.Y + inset) / f.Height * 2f;
+            // Counter-clockwise as seen.
+            Rlgl.Vertex3f(x0, y0, 0f); Rlgl.Vertex3f(x1, y0, 0f); Rlgl.Vertex3f(x1, y1, 0f); Rlgl.Vertex3f(x0, y1, 0f);
+        }
+        Rlgl.End();
+        EndShaderMode();
     }
 
     /// <summary>The off-screen picture for a scaled 3D part, made again only when its size changes.</summary>

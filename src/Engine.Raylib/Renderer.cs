@@ -259,7 +259,11 @@ internal sealed class Renderer : IDebugDraw
         var dest = new Rectangle(at.X, at.Y, r.Width * sx * fill, r.Height * sy);
         ref var c = ref _list.Add(DrawKind.Rect);
         c.D = dest; c.O = Conv.PivotFromTopLeft(r, sx, sy); c.R = Conv.ScreenAngle(angle); c.C = Conv.Color(color);
-        if (sprite is null) return;
+        if (sprite is null)
+        {
+            if (color.A >= 0.999f && c.R == 0f) Occluder(new Rectangle(dest.X - c.O.X, dest.Y - c.O.Y, dest.Width, dest.Height));
+            return;
+        }
         c.T = _textures.Get(sprite.Texture);
         var (x, y, w0, h0) = sprite.Rect;
         c.S = new Rectangle(x, y, w0 * fill, h0);
@@ -270,6 +274,17 @@ internal sealed class Renderer : IDebugDraw
             c.N = new Vector4(bl, bt, br, bb);
         }
         else c.Kind = DrawKind.Quad;
+    }
+
+    /// <summary>
+    /// A solid opaque rectangle of the UI hides the scene under it: a large one goes into the frame's occluders, which
+    /// fill the depth buffer before the scene is drawn, so nothing under them is shaded (a banner over the sea, a panel).
+    /// </summary>
+    private void Occluder(Rectangle r)
+    {
+        ref var f = ref _list.Setup;
+        if (!f.Has3D || f.OccluderCount >= Occluders.Capacity || r.Width * r.Height < 0.01f * f.Width * f.Height) return;
+        f.Occluders[f.OccluderCount++] = r;
     }
 
     private void TextGlyphs(Text text, EColor color, float alpha, int height)

@@ -119,4 +119,17 @@ internal static class Shaders
             finalColor = vec4(mix(c, sunColor, disc), 1.0);
         }
         """;
+
+    // Quads given straight in clip space (x, y from −1 to 1), at the near plane.
+    public const string OccluderVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        void main() { gl_Position = vec4(vertexPosition.xy, -1.0, 1.0); }
+        """;
+
+    public const string OccluderFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(0.0, 0.0, 0.0, 1.0); }
+        """;
 }
