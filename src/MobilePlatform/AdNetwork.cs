@@ -265,6 +265,7 @@ internal sealed class AdOverlay : Component
             _close = OverlayKit.Button(_interstitial, "AdCloseButton", "✕  " + opts.Text(SimulatedTexts.Close, "Close"), OverlayKit.Accent, Color.FromHex("#0E2433"));
             OverlayKit.Place(_close, new Vector2(1, 1), new Vector2(-120, -50), new Vector2(200, 64));
             _close.onClick += () => _current?.Close();
+            _close.mainAction = true;
         }
         // House ads in turn: one per show.
         if (opts.HouseAds.Count > 0 && _picture is not null && _caption is not null)
@@ -290,6 +291,8 @@ internal sealed class AdOverlay : Component
 
     protected override void OnFrame()
     {
+        // The back key (Esc, the pad's B) closes the interstitial, as the Close button does.
+        if (_current is not null && _close.Exists() && OverlayKit.BackReleased(runtime.Input)) _close!.Click();
         Network?.Tick();
         foreach (var (view, panel) in _banners)
             if (panel.activeSelf != view.IsVisible) panel.SetActive(view.IsVisible);

@@ -86,6 +86,7 @@ internal sealed class DialogOverlay : Component
             _ok = OverlayKit.Button(panel.gameObject, "AlertPositiveButton", "", OverlayKit.Accent, Color.FromHex("#0E2433"));
             _cancel = OverlayKit.Button(panel.gameObject, "AlertNegativeButton", "", Color.White.WithAlpha(0.2f), Color.White);
             _ok.onClick += () => { _alert!.SetActive(false); Owner?.RaisePositive(); };
+            _ok.mainAction = true;
             _cancel.onClick += () => { _alert!.SetActive(false); Owner?.RaiseNegative(); };
         }
         _alertText!.text = message;
@@ -102,6 +103,8 @@ internal sealed class DialogOverlay : Component
 
     protected override void OnFrame()
     {
+        // The back key answers an open alert as its second button, or as its only one.
+        if (AlertOpen && OverlayKit.BackReleased(runtime.Input)) (_cancel!.gameObject.activeSelf ? _cancel : _ok)!.Click();
         if (!_toast.Exists() || !_toast!.activeSelf) return;
         _toastLeft -= runtime.Time.unscaledDeltaTime;
         float shown = _toastLength - _toastLeft;

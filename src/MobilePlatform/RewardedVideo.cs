@@ -84,6 +84,7 @@ internal sealed class VideoOverlay : Component
     private Text? _remaining, _title, _subtitle;
     private Image? _scenery, _subject;
     private CanvasGroup? _titles;
+    private Button? _skip;
     private float _length, _elapsed;
     private bool _running;
     private int _shownSeconds = -1;
@@ -134,6 +135,8 @@ internal sealed class VideoOverlay : Component
         var skip = OverlayKit.Button(top.gameObject, "RewardSkipButton", opts.Text(SimulatedTexts.Skip, "Skip"), Color.White.WithAlpha(0.25f), Color.White);
         OverlayKit.Place(skip, new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(180, 60));
         skip.onClick += () => Finish(ShowResult.Skipped);
+        skip.mainAction = true;
+        _skip = skip;
 
         // The timeline: a thin track along the bottom edge, filling as the video plays.
         var track = OverlayKit.Rect(_panel, "RewardedVideoTrack", Color.White.WithAlpha(0.25f), catchesPointer: false);
@@ -199,6 +202,8 @@ internal sealed class VideoOverlay : Component
     protected override void OnFrame()
     {
         if (!_running) return;
+        // The back key skips, as the Skip button does.
+        if (_skip.Exists() && OverlayKit.BackReleased(runtime.Input)) { _skip!.Click(); return; }
         _elapsed += runtime.Time.unscaledDeltaTime;
         Refresh();
         if (_elapsed >= _length) Finish(ShowResult.Finished);

@@ -13,6 +13,8 @@ public sealed class PointerEventData
     public GameObject? pointerPress;
     public GameObject? pointerDrag;
     public GameObject? pointerEnter;
+    /// <summary>Made by keys or a gamepad pressing the focused control: the position is only the control's centre.</summary>
+    public bool fromNavigation;
 }
 
 public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }
@@ -32,9 +34,15 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     public Color highlightedColor = new(0.96f, 0.96f, 0.96f);
     public Color pressedColor = new(0.78f, 0.78f, 0.78f);
     public Color disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
+    /// <summary>Reachable by keyboard and gamepad focus (when its canvas is too).</summary>
+    public bool navigable = true;
+    /// <summary>The screen's main action: what the focus lands on first when the screen (or its popup) appears.</summary>
+    public bool mainAction;
 
     public bool IsPressed { get; private set; }
     public bool IsHovered { get; internal set; }
+    /// <summary>Holds the keyboard and gamepad focus (see <see cref="UISystem.Focused"/>).</summary>
+    public bool IsFocused { get; internal set; }
 
     /// <summary>The tint the renderer applies now.</summary>
     public Color CurrentTint =>
@@ -91,6 +99,15 @@ public sealed class Slider : Selectable, IDragHandler
     [Authored] private float _value;
 
     public event Action<float>? onValueChanged;
+    /// <summary>
+    /// Raised when a change is complete: at the release of a press or drag that moved the value, and at each step taken
+    /// by keys or a gamepad (<see cref="Step"/>). Listeners that save the value listen here, not to every drag frame.
+    /// </summary>
+    public event Action<float>? onValueCommitted;
+    /// <summary>One key or d-pad step, in value units; 0 takes a twentieth of the range.</summary>
+    public float keyStep;
+
+    private float _pressValue;
 
     public float value
     {
@@ -117,8 +134,27 @@ public sealed class Slider : Selectable, IDragHandler
 
     public override void OnPointerDown(PointerEventData e)
     {
+        _pressValue = _value;
         base.OnPointerDown(e);
         if (IsInteractable()) SetFromPointer(e.position);
+    }
+
+    public override void OnPointerUp(PointerEventData e)
+    {
+        bool held = IsPressed;
+        base.OnPointerUp(e);
+        if (held && _value != _pressValue) onValueCommitted?.Invoke(_value);
+    }
+
+    /// <summary>Moves the value by <paramref name="steps"/> key steps (negative: down), as a key or the d-pad does.</summary>
+    public void Step(int steps)
+    {
+        if (!IsInteractable()) return;
+        float step = keyStep > 0 ? keyStep : MathF.Abs(maxValue - minValue) / 20f;
+        if (wholeNumbers) step = MathF.Max(1f, MathF.Round(step));
+        float before = _value;
+        value = _value + steps * step * (maxValue >= minValue ? 1 : -1);
+        if (_value != before) onValueCommitted?.Invoke(_value);
     }
 
     public void OnDrag(PointerEventData e)

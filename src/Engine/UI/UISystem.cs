@@ -5,8 +5,9 @@ namespace GameEngine;
 /// <summary>
 /// Lays out the canvases and routes pointer input. Draw order is canvas sorting order, then hierarchy order
 /// (later on top); the pointer lands on the topmost raycast target under it, and a press owns the pointer until release.
+/// Keys and the gamepad move a focus among the controls (see the navigation part).
 /// </summary>
-public sealed class UISystem
+public sealed partial class UISystem
 {
     private readonly Runtime _runtime;
     private readonly List<Canvas> _canvases = new();
@@ -72,7 +73,9 @@ public sealed class UISystem
         _canvases.Sort(static (a, b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.Order.CompareTo(b.Order));
 
         var screen = _runtime.Input.screenSize;
+        PlaceFocusRing(screen);
         _drawList.Clear();
+        _selectables.Clear();
         foreach (var canvas in _canvases)
         {
             var refSize = canvas.referenceResolution;
@@ -119,7 +122,10 @@ public sealed class UISystem
         if (!o.activeSelf) return;
         var components = o.Components;
         for (int i = 0; i < components.Count; i++)
+        {
             if (components[i] is Graphic g && g.enabled && !g.IsDestroyed) _drawList.Add(g);
+            else if (components[i] is Selectable sel && sel.enabled && !sel.IsDestroyed) _selectables.Add(sel);
+        }
         for (int i = 0; i < o.transform.childCount; i++) Collect(o.transform.GetChild(i).gameObject);
     }
 
@@ -171,6 +177,7 @@ public sealed class UISystem
             _event.pointerDrag = _drag;
             _event.pointerEnter = target;
             if (_press is not null) Send<IPointerDownHandler>(_press, static (h, e) => h.OnPointerDown(e));
+            PointerPressed(target);
         }
         else if (input.pointerDown && _drag is not null && _event.delta != Vector2.Zero)
         {
@@ -187,6 +194,7 @@ public sealed class UISystem
             _press = _click = _drag = null;
             _dragging = false;
         }
+        Navigate();
     }
 
     private static T? FindUp<T>(GameObject o) where T : class
@@ -203,11 +211,13 @@ public sealed class UISystem
         return null;
     }
 
-    private void Send<T>(GameObject target, Action<T, PointerEventData> call) where T : class
+    private void Send<T>(GameObject target, Action<T, PointerEventData> call) where T : class => Send(target, call, _event);
+
+    private void Send<T>(GameObject target, Action<T, PointerEventData> call, PointerEventData e) where T : class
     {
         _handlers.Clear();
         foreach (var c in target.Components) if (c is T && c.isActiveAndEnabled) _handlers.Add(c);
         foreach (var c in _handlers)
-            _runtime.Call(c, (call, _event), static (x, a) => a.call((T)(object)x, a._event), typeof(T).Name);
+            _runtime.Call(c, (call, e), static (x, a) => a.call((T)(object)x, a.e), typeof(T).Name);
     }
 }
