@@ -70,6 +70,10 @@ public sealed class BoatGameApp(GameSettings? settings = null, Action<Runtime>? 
             Runtime.Current?.Log.Error($"{e.GetType().Name} in a reactive subscriber: {e.Message}\n{e.StackTrace}"));
         runtime.Services.Register(Settings);
         var session = GameSession.Of(runtime);
+        // The player's settings apply before the first scene: volumes, window, language, controls.
+        _ = session.Settings;
+        LanguageFollower.Attach(runtime);
+        runtime.UI.FocusRingSprite = UiKit.FocusRing(runtime);
         if (Settings.Boat is int boat) session.Input.ShipNumber = boat;
         // Pictures are the session's own: the prepared ones go to the first run only, any later one makes its own.
         if (Interlocked.Exchange(ref _prepared, null) is { } pictures) UiKit.Adopt(runtime, pictures);

@@ -42,7 +42,7 @@ public sealed partial class player
 
     protected override void OnPhysicsStep()
     {
-        if ((_backPending || runtime.Input.GetKeyUp(Key.Escape)) && _backHandledFrame != runtime.Time.frameCount)
+        if ((_backPending || BackKeyReleased()) && _backHandledFrame != runtime.Time.frameCount)
         {
             _backPending = false;
             _backHandledFrame = runtime.Time.frameCount;
@@ -90,8 +90,11 @@ public sealed partial class player
 
     protected override void OnFrame()
     {
-        if (runtime.Input.GetKeyUp(Key.Escape) && _backHandledFrame != runtime.Time.frameCount) _backPending = true;
+        if (BackKeyReleased() && _backHandledFrame != runtime.Time.frameCount) _backPending = true;
     }
+
+    /// <summary>Escape or the back action's key or pad button, while no screen over the water (pause, settings) has it.</summary>
+    private bool BackKeyReleased() => Controls.BackKey.Released(this) && !Scenes.GamePause.IsPaused(runtime);
 
     /// <summary>Stepped speed model: at most one change of <see cref="speed"/> per call and per 200 ms of the runtime's wall clock.</summary>
     public void CalculationSpeed() => CalculationSpeed(Now);

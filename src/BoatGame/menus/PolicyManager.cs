@@ -1,4 +1,5 @@
 using BoatGame.Localization;
+using BoatGame.Controls;
 using GameEngine;
 
 namespace BoatGame.Menus;
@@ -50,7 +51,7 @@ public sealed class PolicyManager : Component
 
     protected override void OnFrame()
     {
-        if (runtime.Input.GetKeyUp(Key.Escape)) QuitApplication();
+        if (BackKey.Released(this)) QuitApplication();
     }
 
     /// <summary>The first style of the gate's type, else the first of all (null only for an empty list).</summary>

@@ -1,6 +1,7 @@
 using System.Collections;
 using BoatGame.Boat;
 using BoatGame.Services;
+using BoatGame.Controls;
 using GameEngine;
 
 namespace BoatGame.Menus;
@@ -46,7 +47,7 @@ public sealed class SelectedUIHandl : Component
 
     protected override void OnFrame()
     {
-        if (runtime.Input.GetKeyUp(Key.Escape)) Back();
+        if (BackKey.Released(this)) Back();
     }
 
     /// <summary>Back to the start menu, one counted scene loading; nothing once a boat is chosen (the back key and the Back button).</summary>

@@ -9,8 +9,8 @@ namespace BoatGame.Scenes;
 /// <summary>
 /// The driving HUD over the water scene, laid out on the 1280×720 reference and anchored to the window's edges with
 /// the bottom band left to the banner: the throttle lever on the right edge, the wheel or the two arrow buttons on the
-/// left, the steering-mode buttons top left, engine, cabin and back top right, the speed in knots top centre; plus the
-/// cabin overlay underneath, the mode selector and the desktop keys.
+/// left, the steering-mode buttons top left, pause, engine, cabin and back top right, the speed in knots top centre;
+/// plus the cabin overlay underneath, the mode selector, the desktop keys and the pause screen over it all.
 /// </summary>
 public static class WaterHud
 {
@@ -24,12 +24,14 @@ public static class WaterHud
         Canvas Canvas, Slider Lever, GameObject SteeringButtons, GameObject LeftButton, GameObject RightButton,
         GameObject WheelObject, Wheel Wheel, WheelRotation Indicator, IReadOnlyList<Wheelbtn> ModeButtons, Engine Engine,
         Button EngineButton, Button CabinButton, Button BackButton, SpeedReadout Speed, GameObject CabinLayer, Image CabinPicture,
-        WheelTypeSelectorhandler Selector, DesktopControls Keys, TiltGauge Tilt);
+        WheelTypeSelectorhandler Selector, DesktopControls Keys, TiltGauge Tilt, Button PauseButton, GamePause Pause);
 
     public static Built Build(Runtime rt, player boat, Rigidbody body)
     {
         var cabin = CabinLayer(rt);
         var canvas = UiKit.Canvas(rt, "HudCanvas");
+        // Played with keys of its own: the arrows steer here, they do not move a focus.
+        canvas.navigable = false;
         var hud = canvas.transform;
 
         var (lever, _) = Lever(rt, hud, boat);
@@ -41,6 +43,7 @@ public static class WaterHud
         var (engineButton, engine) = EngineButton(rt, hud);
         var cabinButton = TopRight(rt, hud, "CabinButton", "camera", 1, TextKeys.HudCabin);
         var backButton = TopRight(rt, hud, "BackButton", "back", 0, TextKeys.HudBack);
+        var pauseButton = TopRight(rt, hud, "PauseButton", "pause", 3, TextKeys.HudPause);
         // Closures made once here; the handlers find the scene's controller when tapped.
         cabinButton.onClick += () => player.inst?.CabineChange();
         backButton.onClick += () => player.inst?.Back();
@@ -60,6 +63,8 @@ public static class WaterHud
         keys.cabinButton = cabinButton;
         keys.overlayParent = hud;
 
+        var pause = PauseScreen.Build(rt, pauseButton);
+
         boat.CabineLayer = CabinLayerOf(cabin);
         var cabinPicture = cabin.gameObject.AddComponent<CabinPicture>();
         cabinPicture.image = cabin;
@@ -67,7 +72,7 @@ public static class WaterHud
         boat.bgCabinesp = [UiKit.Picture(rt, "cabin_1"), UiKit.Picture(rt, "cabin_2"), UiKit.Picture(rt, "cabin_3")];
 
         return new Built(canvas, lever, buttons, left, right, wheelObject, wheel, indicator, modes, engine, engineButton,
-            cabinButton, backButton, speed, CabinLayerOf(cabin), cabin, selector, keys, tilt);
+            cabinButton, backButton, speed, CabinLayerOf(cabin), cabin, selector, keys, tilt, pauseButton, pause);
     }
 
     /// <summary>The cabin overlay's own canvas object, the one the cabin view switches.</summary>

@@ -13,6 +13,9 @@ public sealed class ClickSound : Component
     {
         if (source is null || source.IsDestroyed || GetComponent<AudioSource>() is null) source = AddComponent<AudioSource>();
         source.clip = click;
+        // A UI click: the effects volume, and heard over a pause.
+        source.group = runtime.Audio.Group(Settings.PlayerSettings.EffectsGroup);
+        source.ignoreListenerPause = true;
     }
 
     public void Play() => source?.Play();

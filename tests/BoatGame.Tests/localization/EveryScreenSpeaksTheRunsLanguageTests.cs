@@ -115,12 +115,30 @@ public sealed partial class EveryScreenSpeaksTheRunsLanguageTests(ITestOutputHel
             .Where(t => t.isActiveAndEnabled && t.color.A > 0.01f && UISystem.GroupAlpha(t.transform) > 0.01f)
             .Select(TextLayout.Plain).Where(s => s.Trim().Length > 0).ToList();
 
-    /// <summary>What is left of <paramref name="text"/> once the known texts, addresses, numbers and signs are taken out: letters only.</summary>
+    /// <summary>
+    /// What is left of <paramref name="text"/> once the known texts, addresses, numbers, signs and key labels (as printed on
+    /// the keys and the pad, the same in every language) are taken out: letters only.
+    /// </summary>
     internal static string Leftover(string text, IReadOnlyList<string> known)
     {
-        var rest = Version().Replace(Address().Replace(text, " "), " ");
-        foreach (var piece in known) rest = rest.Replace(piece, " ", StringComparison.Ordinal);
-        return new string(rest.Where(char.IsLetter).ToArray());
+        var plain = Version().Replace(Address().Replace(text, " "), " ");
+        // Line by line, key labels first or known texts first, whichever leaves less: a one-letter word of a known text
+        // ("O" in Portuguese) must go with its text, and a short known piece ("s") must not eat into a label ("Esc").
+        var rest = new System.Text.StringBuilder();
+        foreach (var line in plain.Split('\n'))
+        {
+            string first = Letters(Known(KeyLabels.Replace(line, " "))), last = Letters(KeyLabels.Replace(Known(line), " "));
+            rest.Append(first.Length <= last.Length ? first : last);
+        }
+        return rest.ToString();
+
+        string Known(string s)
+        {
+            foreach (var piece in known) s = s.Replace(piece, " ", StringComparison.Ordinal);
+            return s;
+        }
+
+        static string Letters(string s) => new(s.Where(char.IsLetter).ToArray());
     }
 
     /// <summary>
@@ -147,6 +165,12 @@ public sealed partial class EveryScreenSpeaksTheRunsLanguageTests(ITestOutputHel
         var p = Vector3.Transform(new Vector3(box.center, 0), text.rectTransform.localToWorldMatrix);
         return new Vector2(p.X, p.Y);
     }
+
+    /// <summary>Every key's and pad button's label standing on its own (not inside a word), longest first.</summary>
+    private static readonly Regex KeyLabels = new(
+        @"(?<!\p{L})(" + string.Join("|", Enum.GetValues<GameEngine.Key>().Where(k => k is not (GameEngine.Key.None or GameEngine.Key.Count)).Select(Settings.KeyBindings.KeyName)
+            .Concat(Enum.GetValues<PadButton>().Where(b => b is not (PadButton.None or PadButton.Count)).Select(Settings.KeyBindings.PadName))
+            .Where(n => n.Any(char.IsLetter)).Distinct().OrderByDescending(n => n.Length).Select(Regex.Escape)) + @")(?!\p{L})");
 
     [GeneratedRegex(@"\{[a-z]+\}")]
     private static partial Regex Marker();

@@ -14,10 +14,10 @@ public class EveryButtonClicksTests
     private static readonly Dictionary<Screen, string[]> Buttons = new()
     {
         [Screen.Policy] = ["OkButton"],
-        [Screen.Menu] = ["PlayButton", "MoreGamesButton"],
+        [Screen.Menu] = ["PlayButton", "MoreGamesButton", "SettingsButton"],
         [Screen.Selection] = ["BackButton", "Boat1", "Boat2", "Boat3"],
         [Screen.Question] = ["YesButton", "CloseButton"],
-        [Screen.Water] = ["Modebtn", "Modewheel", "ModeGsens", "EngineButton", "CabinButton", "BackButton"],
+        [Screen.Water] = ["Modebtn", "Modewheel", "ModeGsens", "EngineButton", "CabinButton", "BackButton", "PauseButton"],
     };
 
     public static TheoryData<Screen, string> AllButtons()
