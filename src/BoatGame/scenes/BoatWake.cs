@@ -6,7 +6,8 @@ namespace BoatGame.Scenes;
 
 /// <summary>
 /// A light foam wake behind the moving boat, for the eye only: a fixed pool of flat quads laid at the stern one after
-/// another, each staying where it was dropped while it widens and fades. Nothing is made once the pool exists.
+/// another, each staying where it was dropped while it widens and fades. Nothing is made once the pool exists. At the
+/// low quality level no foam is laid.
 /// </summary>
 public sealed class BoatWake : Component
 {
@@ -83,6 +84,8 @@ public sealed class BoatWake : Component
 
         _sinceLast += dt;
         if (!body.Exists() || boat is null || _pool.Count == 0) return;
+        // The low quality level lays no foam (what is laid fades as usual).
+        if (runtime.Display.EffectiveQuality == QualityLevel.Low) return;
         var v = body!.velocity;
         float speed = new Vector2(v.X, v.Z).Length();
         if (speed < minSpeed || _sinceLast < interval) return;

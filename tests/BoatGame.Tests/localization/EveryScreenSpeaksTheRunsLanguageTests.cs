@@ -95,6 +95,18 @@ public sealed partial class EveryScreenSpeaksTheRunsLanguageTests(ITestOutputHel
         Check("key help");
         Key(f, GameEngine.Key.Digit3);
         Check("tilt steering");
+        Key(f, GameEngine.Key.P);
+        Check("pause screen");
+        f.Tap("PauseSettingsButton");
+        for (int page = 1; page <= 6; page++)
+        {
+            f.Tap($"Tab{page}");
+            Check($"settings page {page}");
+        }
+        f.Tap("Bind_Engine_Key");
+        Check("settings, waiting for a key");
+        Key(f, GameEngine.Key.C);
+        Check("settings, a key swapped");
 
         output.WriteLine($"{code}: {screens.Count} screens");
         Assert.True(wrong.Count == 0, $"texts in another language than {code}:\n" + string.Join("\n", wrong));
@@ -134,7 +146,11 @@ public sealed partial class EveryScreenSpeaksTheRunsLanguageTests(ITestOutputHel
 
         string Known(string s)
         {
-            foreach (var piece in known) s = s.Replace(piece, " ", StringComparison.Ordinal);
+            // A one-letter piece ("s" after the seconds) only as a word of its own, not inside a label ("Esc").
+            foreach (var piece in known)
+                s = piece.Length == 1 && char.IsLetter(piece[0])
+                    ? Regex.Replace(s, $@"(?<!\p{{L}}){Regex.Escape(piece)}(?!\p{{L}})", " ")
+                    : s.Replace(piece, " ", StringComparison.Ordinal);
             return s;
         }
 
@@ -168,8 +184,9 @@ public sealed partial class EveryScreenSpeaksTheRunsLanguageTests(ITestOutputHel
 
     /// <summary>Every key's and pad button's label standing on its own (not inside a word), longest first.</summary>
     private static readonly Regex KeyLabels = new(
-        @"(?<!\p{L})(" + string.Join("|", Enum.GetValues<GameEngine.Key>().Where(k => k is not (GameEngine.Key.None or GameEngine.Key.Count)).Select(Settings.KeyBindings.KeyName)
-            .Concat(Enum.GetValues<PadButton>().Where(b => b is not (PadButton.None or PadButton.Count)).Select(Settings.KeyBindings.PadName))
+        @"(?<!\p{L})(" + string.Join("|", Enum.GetValues<GameEngine.Key>().Where(k => k is not (GameEngine.Key.None or GameEngine.Key.Count)).Select(BoatGame.Settings.KeyBindings.KeyName)
+            .Concat(Enum.GetValues<PadButton>().Where(b => b is not (PadButton.None or PadButton.Count)).Select(BoatGame.Settings.KeyBindings.PadName))
+            .Concat(BoatGame.Settings.KeyBindings.Actions.Select(BoatGame.Settings.KeyBindings.FixedPadName).SelectMany(n => n.Split(' ')))
             .Where(n => n.Any(char.IsLetter)).Distinct().OrderByDescending(n => n.Length).Select(Regex.Escape)) + @")(?!\p{L})");
 
     [GeneratedRegex(@"\{[a-z]+\}")]

@@ -1,0 +1,144 @@
+using System.Numerics;
+using BoatGame.Boat;
+using BoatGame.Scenes;
+using BoatGame.Settings;
+using BoatGame.Sound;
+using BoatGame.Tests.Scenes;
+using GameEngine;
+
+namespace BoatGame.Tests.Settings;
+
+/// <summary>The water scene's pause: game time stops, sounds hold, the pause screen offers resume, settings and the menu.</summary>
+public class PauseTests
+{
+    private static WaterSceneFixture Driving()
+    {
+        var f = new WaterSceneFixture(at: WaterSceneFixture.OpenLane);
+        f.Input.SetKey(GameEngine.Key.W, true);
+        f.Seconds(3);
+        f.Input.SetKey(GameEngine.Key.W, false);
+        f.Step();
+        return f;
+    }
+
+    private static void Key(WaterSceneFixture f, Key k)
+    {
+        f.Input.SetKey(k, true);
+        f.Step();
+        f.Input.SetKey(k, false);
+        f.Step();
+    }
+
+    private static void Pad(WaterSceneFixture f, PadButton b)
+    {
+        f.Input.SetPadButton(b, true);
+        f.Step();
+        f.Input.SetPadButton(b, false);
+        f.Step();
+    }
+
+    [Theory]
+    [InlineData("key")]
+    [InlineData("pad")]
+    [InlineData("button")]
+    public void PausingStopsGameTimeAndTheSounds_TheScreenOffersResumeFirst(string how)
+    {
+        using var f = Driving();
+        var wave = SoundController.inst!.sourses.Single(s => s.clip?.name == "wave");
+        Assert.True(wave.isPlaying);
+
+        if (how == "key") Key(f, GameEngine.Key.P);
+        else if (how == "pad") Pad(f, PadButton.Start);
+        else f.Tap(f.Hud.PauseButton);
+
+        Assert.True(f.Hud.Pause.Paused);
+        var (at, steps, time, played) = (f.BoatTransform.position, f.Rt.Time.physicsStepCount, f.Rt.Time.time, wave.time);
+        f.Input.SetKey(GameEngine.Key.W, true);   // the keys do nothing while paused
+        f.Seconds(2);
+        f.Input.SetKey(GameEngine.Key.W, false);
+        Assert.Equal((at, steps, time, played), (f.BoatTransform.position, f.Rt.Time.physicsStepCount, f.Rt.Time.time, wave.time));
+        Assert.True(wave.isPlaying);
+        Assert.True(f.Rt.Audio.Paused);
+        Assert.True(f.Hud.Pause.screen!.activeInHierarchy);
+        Assert.Equal("ResumeButton", f.Rt.UI.Focused?.name);
+    }
+
+    [Fact]
+    public void ThePauseKeyAgainGoesOnWhereItStopped()
+    {
+        using var f = Driving();
+        Key(f, GameEngine.Key.P);
+        var speed = f.Body.velocity.Length();
+        Key(f, GameEngine.Key.P);
+        Assert.False(f.Hud.Pause.Paused);
+        Assert.Equal(1f, f.Rt.Time.timeScale);
+        Assert.False(f.Rt.Audio.Paused);
+        Assert.False(f.Hud.Pause.screen!.activeInHierarchy);
+        long steps = f.Rt.Time.physicsStepCount;
+        f.Seconds(0.5f);
+        Assert.True(f.Rt.Time.physicsStepCount > steps);
+        Assert.True(speed > 3f && f.Body.velocity.Length() > 3f, "the boat should still be under way");
+    }
+
+    [Fact]
+    public void EnterOnResumeResumes_TheClickIsHeardThroughThePause()
+    {
+        using var f = Driving();
+        Key(f, GameEngine.Key.P);
+        var click = SoundController.inst!.sourses.Single(s => s.clip?.name == "click");
+        Assert.True(click.ignoreListenerPause);
+        Key(f, GameEngine.Key.Enter);
+        Assert.False(f.Hud.Pause.Paused);
+    }
+
+    [Fact]
+    public void TheBackKeyWhilePausedLeavesForTheMenu_WithTimeRunningAgain()
+    {
+        using var f = Driving();
+        Key(f, GameEngine.Key.P);
+        Key(f, GameEngine.Key.Escape);
+        for (int i = 0; i < 5 && f.Rt.activeScene.buildIndex != (int)SceneIndex.Menu; i++) f.Step();
+        Assert.Equal((int)SceneIndex.Menu, f.Rt.activeScene.buildIndex);
+        Assert.Equal(1f, f.Rt.Time.timeScale);
+        Assert.False(f.Rt.Audio.Paused);
+    }
+
+    [Fact]
+    public void BackToMenuOnThePauseScreenLeavesForTheMenu()
+    {
+        using var f = Driving();
+        Key(f, GameEngine.Key.P);
+        f.Tap(f.Rt.Find("PauseMenuButton")!.GetComponent<Button>()!);
+        f.Step();
+        Assert.Equal((int)SceneIndex.Menu, f.Rt.activeScene.buildIndex);
+        Assert.Equal(1f, f.Rt.Time.timeScale);
+    }
+
+    [Fact]
+    public void SettingsOpenOverThePause_TheBackKeyClosesThemFirst_ThenLeaves()
+    {
+        using var f = Driving();
+        Key(f, GameEngine.Key.P);
+        f.Tap(f.Rt.Find("PauseSettingsButton")!.GetComponent<Button>()!);
+        var settings = SettingsScreen.Current(f.Rt)!;
+        Assert.True(settings.IsOpen);
+
+        Key(f, GameEngine.Key.Escape);
+        Assert.False(settings.IsOpen);
+        Assert.True(f.Hud.Pause.Paused);
+        Assert.Equal((int)SceneIndex.Water, f.Rt.activeScene.buildIndex);
+
+        Key(f, GameEngine.Key.Escape);
+        f.Step();
+        Assert.Equal((int)SceneIndex.Menu, f.Rt.activeScene.buildIndex);
+    }
+
+    [Fact]
+    public void WhileDrivingTheBackKeyStillLeaves()
+    {
+        using var f = Driving();
+        Key(f, GameEngine.Key.Escape);
+        f.Step();
+        Assert.Equal((int)SceneIndex.Menu, f.Rt.activeScene.buildIndex);
+    }
+}
