@@ -85,6 +85,20 @@ internal sealed class VideoOverlay : Component
     private Image? _scenery, _subject;
     private CanvasGroup? _titles;
     private Button? _skip;
+    private Text? _label, _skipCaption;
+
+    protected override void OnStart() => runtime.Platform.LanguageChanged += Retext;
+
+    protected override void OnDestroyed() => runtime.Platform.LanguageChanged -= Retext;
+
+    /// <summary>The film's own labels in the device's language now; the time left is written afresh each second.</summary>
+    private void Retext()
+    {
+        var opts = Network!.Options;
+        if (_label.Exists()) _label!.text = opts.Text(SimulatedTexts.RewardedTitle, "Advertisement  ·  rewarded video");
+        if (_skipCaption.Exists()) _skipCaption!.text = opts.Text(SimulatedTexts.Skip, "Skip");
+        _shownSeconds = -1;
+    }
     private float _length, _elapsed;
     private bool _running;
     private int _shownSeconds = -1;
@@ -129,6 +143,7 @@ internal sealed class VideoOverlay : Component
         topRect.anchoredPosition = Vector2.Zero; topRect.sizeDelta = new Vector2(0, 84);
         var title = OverlayKit.Label(top.gameObject, "RewardedVideoLabel",
             opts.Text(SimulatedTexts.RewardedTitle, "Advertisement  ·  rewarded video"), 24, Color.White, TextAnchor.MiddleLeft);
+        _label = title;
         OverlayKit.Rt(title).Stretch(32, 0, 560, 0);
         _remaining = OverlayKit.Label(top.gameObject, "RewardedVideoRemaining", "", 24, OverlayKit.Secondary, TextAnchor.MiddleRight);
         OverlayKit.Rt(_remaining).Stretch(560, 0, 230, 0);
@@ -137,6 +152,7 @@ internal sealed class VideoOverlay : Component
         skip.onClick += () => Finish(ShowResult.Skipped);
         skip.mainAction = true;
         _skip = skip;
+        _skipCaption = skip.gameObject.transform.GetChild(0).gameObject.GetComponent<Text>();
 
         // The timeline: a thin track along the bottom edge, filling as the video plays.
         var track = OverlayKit.Rect(_panel, "RewardedVideoTrack", Color.White.WithAlpha(0.25f), catchesPointer: false);
