@@ -4,7 +4,8 @@ namespace GameEngine;
 
 /// <summary>
 /// Keyboard and gamepad focus. One control at a time holds it: Tab / Shift+Tab walk the controls in their order on screen,
-/// the arrows, the d-pad and the left stick move to the nearest one in that direction (on a slider, left and right move
+/// the arrows, the d-pad and the left stick move to the nearest one that way (none farther off to the side than twice
+/// its distance ahead; on a slider, left and right move
 /// its value), and Enter, Space or the pad's A press the focused control as a tap would (down while held, click on
 /// release). Only controls the pointer could reach take the focus: a popup or an overlay that covers the screen keeps it
 /// inside. When the focused control goes away the focus goes back to the last one still reachable, else to the main
@@ -158,7 +159,8 @@ public sealed partial class UISystem
             float along = Vector2.Dot(d, direction);
             if (along < 1f) continue;
             float across = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
-            // Straight ahead wins over nearer ones far off to the side.
+            // Only what lies that way (within about 63° of it); straight ahead wins over nearer ones off to the side.
+            if (across > 2f * along) continue;
             float score = along + across * 2.5f;
             if (score < bestScore) { bestScore = score; best = s; }
         }
