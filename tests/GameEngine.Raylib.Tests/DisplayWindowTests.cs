@@ -1,0 +1,67 @@
+namespace GameEngine.Raylib.Tests;
+
+/// <summary>The display settings as the window host applies them: a run that turns full screen and the FPS counter on.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class DisplayWindowTests
+{
+    /// <summary>A dark, empty scene that asks for full screen and the counter at 0.5 s, as the settings screen would.</summary>
+    private sealed class Game : IGameApp
+    {
+        public string DataFolderName => "display-window-test";
+        public int CapSeen = -1;
+
+        public void Configure(Runtime runtime) =>
+            runtime.RegisterScene(new SceneDefinition(0, "empty", rt =>
+            {
+                var camera = rt.CreateObject("camera").AddComponent<Camera>();
+                camera.backgroundColor = Color.FromHex("#204060");
+                rt.CreateObject("switch").AddComponent<Switch>().game = this;
+            }));
+
+        private sealed class Switch : Component
+        {
+            public Game? game;
+            protected override void OnFrame()
+            {
+                if (runtime.Time.unscaledTime < 0.5 || runtime.Display.FullScreen) return;
+                game!.CapSeen = runtime.Display.EffectiveFrameRateCap;
+                runtime.Display.FullScreen = true;
+                runtime.Display.ShowFps = true;
+            }
+        }
+    }
+
+    [WindowFact]
+    public void FullScreenFillsTheMonitor_TheCounterShowsInACorner_AndTheCommandLinesCapHoldsTheRun()
+    {
+        var folder = Directory.CreateTempSubdirectory("display-window-");
+        try
+        {
+            string before = Path.Combine(folder.FullName, "window.png"), after = Path.Combine(folder.FullName, "full.png");
+            var lines = new List<string>();
+            var game = new Game();
+            var host = new RaylibHost(new HostOptions
+            {
+                DataDir = folder.FullName, QuitAfter = 1.6, Width = 960, Height = 540, Fps = 50,
+                Screenshots = [(0.3, before), (1.4, after)],
+            })
+            {
+                Title = "display test", Hidden = true,
+                Started = rt => rt.Log.LineWritten += l => { lock (lines) lines.Add(l.Text); },
+            };
+            Assert.Equal(0, host.Run(game));
+
+            Assert.Equal(50, game.CapSeen);
+            var window = new Screenshot(before);
+            var full = new Screenshot(after);
+            Assert.Equal((960, 540), (window.Width, window.Height));
+            Assert.True(full.Width * full.Height > window.Width * window.Height, $"full screen stayed {full.Width}×{full.Height}");
+            Assert.Contains("window: borderless full screen", lines);
+            // The counter: white digits on a dark box near the top-left corner, nowhere in the windowed frame.
+            static bool White(Raylib_cs.Color c) => c.R > 200 && c.G > 200 && c.B > 200;
+            Assert.Equal(0, window.Count(0, 0, 200, 60, White));
+            Assert.True(full.Count(0, 0, 200, 60, White) > 30, "no FPS counter in the top-left corner");
+        }
+        finally { folder.Delete(recursive: true); }
+    }
+}
