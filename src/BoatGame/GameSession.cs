@@ -41,7 +41,7 @@ public sealed class GameSession
         {
             for (int i = Screens.Count - 1; i >= 0; i--)
             {
-                if (Screens[i].Exists() && Screens[i].isActiveAndEnabled) return Screens[i];
+                if (Screens[i].Exists() && Screens[i].IsActiveAndEnabled) return Screens[i];
                 if (!Screens[i].Exists()) Screens.RemoveAt(i);
             }
             return null;

@@ -48,9 +48,9 @@ public static partial class DisplayCheck
 /// <summary>raylib's own log into the engine log: warnings and errors only, so the console stays quiet.</summary>
 internal static unsafe class RaylibLog
 {
-    private static Log? s_target;
-    private static bool s_muted;
-    private static string? s_firstError;
+    private static Log? _target;
+    private static bool _muted;
+    private static string? _firstError;
 
     /// <summary>
     /// Holds raylib's lines back while <paramref name="action"/> runs (a shader build logs several per failure) and returns
@@ -58,15 +58,15 @@ internal static unsafe class RaylibLog
     /// </summary>
     public static string? Muted(Action action)
     {
-        s_muted = true; s_firstError = null;
+        _muted = true; _firstError = null;
         try { action(); }
-        finally { s_muted = false; }
-        return s_firstError;
+        finally { _muted = false; }
+        return _firstError;
     }
 
     public static void Install(Log log)
     {
-        s_target = log;
+        _target = log;
         SetTraceLogCallback(&OnLog);
     }
 
@@ -82,14 +82,14 @@ internal static unsafe class RaylibLog
                 Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
                 Environment.Exit(3);
             }
-            if (s_muted)
+            if (_muted)
             {
-                if (s_firstError is null && msg.Contains("error", StringComparison.OrdinalIgnoreCase))
-                    s_firstError = msg.ReplaceLineEndings(" ").Trim();
+                if (_firstError is null && msg.Contains("error", StringComparison.OrdinalIgnoreCase))
+                    _firstError = msg.ReplaceLineEndings(" ").Trim();
                 return;
             }
-            if (level >= (int)TraceLogLevel.Error) s_target?.Error("raylib: " + msg);
-            else s_target?.Info("raylib warning: " + msg);
+            if (level >= (int)TraceLogLevel.Error) _target?.Error("raylib: " + msg);
+            else _target?.Info("raylib warning: " + msg);
         }
         catch (Exception) { /* nothing may escape into native code */ }
     }
@@ -143,7 +143,7 @@ internal static class Conv
     /// The pivot of an engine UI rectangle (<paramref name="local"/> is relative to the pivot, y up) measured from the
     /// rectangle's top-left corner, y down, at the given scale: raylib's rotation origin for it.
     /// </summary>
-    public static Vector2 PivotFromTopLeft(in UIRect local, float scaleX, float scaleY) => new(-local.x * scaleX, local.yMax * scaleY);
+    public static Vector2 PivotFromTopLeft(in UIRect local, float scaleX, float scaleY) => new(-local.X * scaleX, local.YMax * scaleY);
 
     /// <summary>A gamepad stick: raylib's y grows downward, the engine's upward.</summary>
     public static Vector2 Stick(float x, float y) => new(x, -y);

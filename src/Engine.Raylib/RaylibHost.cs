@@ -191,7 +191,7 @@ public sealed class RaylibHost
             while (!WindowShouldClose() && !runtime.QuitRequested)
             {
                 Frame();
-                if (runtime.Time.unscaledTime >= limit) break;
+                if (runtime.Time.UnscaledTime >= limit) break;
             }
         }
 
@@ -204,7 +204,7 @@ public sealed class RaylibHost
             float dt = fixedDt ?? (_first ? 1f / 60f : Math.Clamp(GetFrameTime(), 0f, MaxFrameTime));
             _first = false;
             ReadInput(runtime.Input);
-            script?.Apply(runtime, runtime.Time.unscaledTime + dt);
+            script?.Apply(runtime, runtime.Time.UnscaledTime + dt);
             WindowKeys();
             ApplyDisplay();
             long t0 = Stopwatch.GetTimestamp();
@@ -225,13 +225,13 @@ public sealed class RaylibHost
             executor.Execute(_list.Setup, _list.Items);
             TakeDueScreenshots();
             EndDrawing();
-            if (runtime.activeScene != _drawnScene) FirstFrameOfScene();
+            if (runtime.ActiveScene != _drawnScene) FirstFrameOfScene();
             long t3 = Stopwatch.GetTimestamp();
             runtime.EndFrame();
             _runtimeTicks += t1 - t0 + Stopwatch.GetTimestamp() - t3;
             _collectTicks += t2 - t1;
-            long steps = runtime.Time.physicsStepCount;
-            _physicsMs += runtime.Time.lastPhysicsMilliseconds * (steps - _lastSteps);
+            long steps = runtime.Time.PhysicsStepCount;
+            _physicsMs += runtime.Time.LastPhysicsMilliseconds * (steps - _lastSteps);
             _lastSteps = steps;
         }
 
@@ -250,9 +250,9 @@ public sealed class RaylibHost
         /// <summary>One log line per scene shown: how long after the process started its first frame was drawn.</summary>
         private void FirstFrameOfScene()
         {
-            _drawnScene = runtime.activeScene;
+            _drawnScene = runtime.ActiveScene;
             double ms = (DateTime.Now - ProcessStart).TotalMilliseconds;
-            runtime.Log.Info($"first frame of scene {_drawnScene.name} drawn after {ms:0} ms");
+            runtime.Log.Info($"first frame of scene {_drawnScene.Name} drawn after {ms:0} ms");
         }
 
         // Where the frames' time goes, summed since the start (the benchmark reports its share).
@@ -267,20 +267,20 @@ public sealed class RaylibHost
                 if (rk != KeyboardKey.Null) input.SetKey(k, IsKeyDown(rk));
             }
             int h = GetScreenHeight();
-            input.screenSize = new Vector2(GetScreenWidth(), h);
-            input.pointerPosition = Conv.Screen(GetMousePosition(), h);
-            input.pointerDown = IsMouseButtonDown(MouseButton.Left);
+            input.ScreenSize = new Vector2(GetScreenWidth(), h);
+            input.PointerPosition = Conv.Screen(GetMousePosition(), h);
+            input.PointerDown = IsMouseButtonDown(MouseButton.Left);
             bool pad = IsGamepadAvailable(0);
-            input.gamepadConnected = pad;
+            input.GamepadConnected = pad;
             if (pad)
             {
-                input.gamepadLeftStick = Conv.Stick(GetGamepadAxisMovement(0, GamepadAxis.LeftX), GetGamepadAxisMovement(0, GamepadAxis.LeftY));
-                input.gamepadLeftTrigger = Conv.Trigger(GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger));
-                input.gamepadRightTrigger = Conv.Trigger(GetGamepadAxisMovement(0, GamepadAxis.RightTrigger));
+                input.GamepadLeftStick = Conv.Stick(GetGamepadAxisMovement(0, GamepadAxis.LeftX), GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+                input.GamepadLeftTrigger = Conv.Trigger(GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger));
+                input.GamepadRightTrigger = Conv.Trigger(GetGamepadAxisMovement(0, GamepadAxis.RightTrigger));
             }
             else
             {
-                input.gamepadLeftStick = default; input.gamepadLeftTrigger = 0; input.gamepadRightTrigger = 0;
+                input.GamepadLeftStick = default; input.GamepadLeftTrigger = 0; input.GamepadRightTrigger = 0;
             }
             for (var b = PadButton.A; b < PadButton.Count; b++) input.SetPadButton(b, pad && IsGamepadButtonDown(0, Conv.Pad(b)));
         }
@@ -321,7 +321,7 @@ public sealed class RaylibHost
 
         private void TakeDueScreenshots()
         {
-            while (_shots.Count > 0 && _shots[0].At <= runtime.Time.unscaledTime + 1e-9)
+            while (_shots.Count > 0 && _shots[0].At <= runtime.Time.UnscaledTime + 1e-9)
             {
                 var path = Path.GetFullPath(_shots[0].Path);
                 _shots.RemoveAt(0);

@@ -14,19 +14,19 @@ public sealed class DisplayWindowTests
             runtime.RegisterScene(new SceneDefinition(0, "empty", rt =>
             {
                 var camera = rt.CreateObject("camera").AddComponent<Camera>();
-                camera.backgroundColor = Color.FromHex("#204060");
-                rt.CreateObject("switch").AddComponent<Switch>().game = this;
+                camera.BackgroundColor = Color.FromHex("#204060");
+                rt.CreateObject("switch").AddComponent<Switch>().Game = this;
             }));
 
         private sealed class Switch : Component
         {
-            public Game? game;
+            public Game? Game;
             protected override void OnFrame()
             {
-                if (runtime.Time.unscaledTime < 0.5 || runtime.Display.FullScreen) return;
-                game!.CapSeen = runtime.Display.EffectiveFrameRateCap;
-                runtime.Display.FullScreen = true;
-                runtime.Display.ShowFps = true;
+                if (Runtime.Time.UnscaledTime < 0.5 || Runtime.Display.FullScreen) return;
+                Game!.CapSeen = Runtime.Display.EffectiveFrameRateCap;
+                Runtime.Display.FullScreen = true;
+                Runtime.Display.ShowFps = true;
             }
         }
     }

@@ -64,7 +64,7 @@ public sealed class HostedRunTests : IDisposable
         Assert.True(errors.Count == 1 && errors[0].EndsWith(
             "ERROR run stopped by InvalidOperationException in the game's configure step: the game cannot be configured", StringComparison.Ordinal), text);
         // The recording starts before the game is configured: it holds the run, no frame of it.
-        Assert.Equal(0, WavCodec.Load(Path.Combine(_folder, "run.wav")).frames);
+        Assert.Equal(0, WavCodec.Load(Path.Combine(_folder, "run.wav")).Frames);
     }
 
     private void AssertGoesOn(Func<HostOptions, int> run)
@@ -79,6 +79,6 @@ public sealed class HostedRunTests : IDisposable
             StringComparison.Ordinal), text);
         Assert.Contains("scene broken (0) loaded", text, StringComparison.Ordinal);
         // A second of frames went by and was recorded.
-        Assert.True(WavCodec.Load(Path.Combine(_folder, "run.wav")).frames > 0);
+        Assert.True(WavCodec.Load(Path.Combine(_folder, "run.wav")).Frames > 0);
     }
 }

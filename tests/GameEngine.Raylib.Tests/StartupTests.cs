@@ -12,16 +12,16 @@ internal sealed class GateGame : IGameApp
 
     private sealed class Gate : Component
     {
-        public GateGame? game;
-        protected override void OnCreated() => runtime.LoadScene(1);
-        protected override void OnStart() => game!.GateStarts++;
-        protected override void OnFrame() => game!.GateFrames++;
+        public GateGame? Game;
+        protected override void OnCreated() => Runtime.LoadScene(1);
+        protected override void OnStart() => Game!.GateStarts++;
+        protected override void OnFrame() => Game!.GateFrames++;
     }
 
     private sealed class Next : Component
     {
-        public GateGame? game;
-        protected override void OnFrame() => game!.NextFrames++;
+        public GateGame? Game;
+        protected override void OnFrame() => Game!.NextFrames++;
     }
 
     public void Prepare() => PreparedThread = Environment.CurrentManagedThreadId;
@@ -30,12 +30,12 @@ internal sealed class GateGame : IGameApp
     {
         ConfiguredThread = Environment.CurrentManagedThreadId;
         PreparedBeforeConfigure = PreparedThread != 0;
-        runtime.RegisterScene(new SceneDefinition(0, "gate", rt => rt.CreateObject("gate").AddComponent<Gate>().game = this));
+        runtime.RegisterScene(new SceneDefinition(0, "gate", rt => rt.CreateObject("gate").AddComponent<Gate>().Game = this));
         runtime.RegisterScene(new SceneDefinition(1, "next", rt =>
         {
-            rt.CreateObject("next").AddComponent<Next>().game = this;
+            rt.CreateObject("next").AddComponent<Next>().Game = this;
             var canvas = rt.CreateObject("canvas", ui: true).AddComponent<Canvas>();
-            canvas.gameObject.AddComponent<Image>().color = Color.Red;
+            canvas.GameObject.AddComponent<Image>().Color = Color.Red;
         }));
     }
 }

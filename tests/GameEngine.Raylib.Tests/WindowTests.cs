@@ -1,5 +1,5 @@
-using System.Runtime.InteropServices;
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace GameEngine.Raylib.Tests;
 
@@ -170,7 +170,7 @@ public sealed class WindowTests(WindowRun run) : IClassFixture<WindowRun>
     {
         var shot = new Screenshot(run.After);
         Assert.Equal(1, run.Game.Clicks);
-        Assert.InRange(run.Game.Slider!.value, 0.74f, 0.76f);
+        Assert.InRange(run.Game.Slider!.Value, 0.74f, 0.76f);
         var button = shot[140, 80];
         Assert.True(Screenshot.Near(button, TestGame.ButtonColor, 16), $"button colour {Screenshot.Describe(button)}");
         Assert.False(Screenshot.Near(shot[250, 80], TestGame.ButtonColor, 40), "button wider than laid out");
@@ -187,8 +187,8 @@ public sealed class WindowTests(WindowRun run) : IClassFixture<WindowRun>
     {
         var shot = new Screenshot(run.After);
         var text = run.Game.Text!;
-        var glyphs = text.layout.Glyphs.ToArray();
-        var m = text.rectTransform.localToWorldMatrix;
+        var glyphs = text.Layout.Glyphs.ToArray();
+        var m = text.RectTransform.LocalToWorldMatrix;
         int Index(char c) => Array.FindIndex(glyphs, g => g.Codepoint == c);
         float ScreenX(int i) => Vector2.Transform(new Vector2(glyphs[i].X, glyphs[i].Top), m).X;
         float top = 720 - Vector2.Transform(new Vector2(0, glyphs[0].Top), m).Y;

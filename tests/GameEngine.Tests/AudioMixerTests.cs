@@ -23,7 +23,7 @@ public sealed class AudioMixerTests : IDisposable
     private AudioSource Source(AudioClip clip, bool loop = false, float pitch = 1f, float volume = 1f)
     {
         var s = _host.Runtime.CreateObject("speaker").AddComponent<AudioSource>();
-        s.clip = clip; s.loop = loop; s.pitch = pitch; s.volume = volume;
+        s.Clip = clip; s.Loop = loop; s.Pitch = pitch; s.Volume = volume;
         return s;
     }
 
@@ -43,7 +43,7 @@ public sealed class AudioMixerTests : IDisposable
         Mixer.FadeTo(0f, 0.1f);
         _host.Advance(1.0);
         Assert.Equal(0f, Mixer.Level);
-        Assert.True(s.isPlaying);
+        Assert.True(s.IsPlaying);
         Mixer.FadeTo(1f, 0.4f);
         _host.Advance(1.0);
         var wav = Recorded();
@@ -59,10 +59,21 @@ public sealed class AudioMixerTests : IDisposable
     }
 
     [Fact]
-    public void NewSource_HasFullVolumeNormalPitchNoLoopAndIsStopped()
+    public void ASourceGivenOnlyItsClip_IsSilentUntilPlayed_ThenPlaysItOnceAtFullLevelAndItsOwnPitch()
     {
+        Mixer.StartRecording(WavPath);
         var s = _host.Runtime.CreateObject("o").AddComponent<AudioSource>();
-        Assert.Equal((1f, 1f, false, false), (s.volume, s.pitch, s.loop, s.isPlaying));
+        s.Clip = Sine("tone", 500, 0.5);
+        _host.Advance(0.5);
+        s.Play();
+        _host.Advance(1.0);
+        Assert.False(s.IsPlaying);
+        var wav = Recorded();
+
+        Assert.Equal(0, Rms(wav.Left, Rate, 0, 0.5), 4);
+        Assert.Equal(0.5 / Math.Sqrt(2), Rms(wav.Left, Rate, 0.55, 0.95), 2);
+        Assert.Equal(500, Frequency(wav.Left.AsSpan((int)(0.55 * Rate), Rate / 4), Rate), 0);
+        Assert.Equal(0, Rms(wav.Left, Rate, 1.05, 1.5), 4);
     }
 
     [Fact]
@@ -96,9 +107,9 @@ public sealed class AudioMixerTests : IDisposable
         var s = Source(Sine("tone", 500, 1.0, rate: 44100), pitch: pitch);
         s.Play();
         _host.Advance(seconds - 0.04);
-        Assert.True(s.isPlaying);
+        Assert.True(s.IsPlaying);
         _host.Advance(0.08);
-        Assert.False(s.isPlaying);
+        Assert.False(s.IsPlaying);
         var wav = Recorded();
 
         Assert.Equal(hz, Frequency(wav.Left.AsSpan(0, (int)(seconds * Rate * 0.9)), Rate), 0);
@@ -117,7 +128,7 @@ public sealed class AudioMixerTests : IDisposable
         Assert.Equal(0.5f, out1[0], 4);
         Assert.Equal(0.25f, out1[2 * 2400], 3);
         Assert.Equal(0f, out1[2 * 4799], 3);
-        Assert.False(s.isPlaying);
+        Assert.False(s.IsPlaying);
     }
 
     [Fact]
@@ -127,7 +138,7 @@ public sealed class AudioMixerTests : IDisposable
         var s = Source(Sine("tone", 400, 0.25), loop: true);
         s.Play();
         _host.Advance(1.0);
-        Assert.True(s.isPlaying);
+        Assert.True(s.IsPlaying);
         var wav = Recorded();
         for (double t = 0; t < 0.95; t += 0.05)
             Assert.Equal(0.5 / Math.Sqrt(2), Rms(wav.Left, Rate, t, t + 0.05), 2);
@@ -139,9 +150,9 @@ public sealed class AudioMixerTests : IDisposable
         var s = Source(Sine("tone", 400, 1.0), loop: true);
         s.Play();
         _host.Advance(0.3);
-        Assert.Equal(0.3f, s.time, 2);
+        Assert.Equal(0.3f, s.Time, 2);
         s.Play();
-        Assert.Equal(0f, s.time);
+        Assert.Equal(0f, s.Time);
     }
 
     [Fact]
@@ -150,9 +161,9 @@ public sealed class AudioMixerTests : IDisposable
         var s = Source(Constant("c", 0.1f, 22050, rate: 22050));
         s.Play();
         _host.Advance(0.98);
-        Assert.True(s.isPlaying);
+        Assert.True(s.IsPlaying);
         _host.Advance(0.04);
-        Assert.False(s.isPlaying);
+        Assert.False(s.IsPlaying);
     }
 
     [Theory]
@@ -185,14 +196,14 @@ public sealed class AudioMixerTests : IDisposable
         engine.Volume = group;
         engine.Muted = groupMuted;
         var s = Source(Constant("c", 0.25f, 48000), loop: true);
-        s.group = engine;
+        s.Group = engine;
         Source(Constant("elsewhere", 0.25f, 48000), volume: 0f).Play();
         s.Play();
         // The master volume reaches the ear over 30 ms, so a slider step does not click; read past that.
         var o = new float[2 * 4800];
         Mixer.Render(o);
         Assert.All(o.AsSpan(2 * 2400).ToArray(), v => Assert.Equal(expected, v, 4));
-        Assert.True(s.isPlaying);
+        Assert.True(s.IsPlaying);
     }
 
     [Fact]
@@ -200,20 +211,20 @@ public sealed class AudioMixerTests : IDisposable
     {
         var held = Source(Constant("engine", 0.2f, 48000), loop: true);
         var click = Source(Constant("click", 0.2f, 48000 * 3));
-        click.ignoreListenerPause = true;
+        click.IgnoreListenerPause = true;
         held.Play();
         _host.Advance(0.5);
-        float at = held.time;
+        float at = held.Time;
         Mixer.Paused = true;
         click.Play();
         _host.Advance(0.5);
-        Assert.Equal(at, held.time);
-        Assert.True(held.isPlaying);
-        Assert.Equal(0.5f, click.time, 1);
+        Assert.Equal(at, held.Time);
+        Assert.True(held.IsPlaying);
+        Assert.Equal(0.5f, click.Time, 1);
 
         Mixer.Paused = false;
         _host.Advance(0.25);
-        Assert.Equal(at + 0.25f, held.time, 1);
+        Assert.Equal(at + 0.25f, held.Time, 1);
     }
 
     [Fact]
@@ -238,15 +249,15 @@ public sealed class AudioMixerTests : IDisposable
         var s = Source(Sine("tone", 400, 0.5));
         s.Play();
         _host.Advance(1.0);
-        Assert.True(s.isPlaying);
-        Assert.Equal(0f, s.time);
+        Assert.True(s.IsPlaying);
+        Assert.Equal(0f, s.Time);
 
         var buffer = new short[2 * 12000];
         Mixer.Render(buffer);
-        Assert.Equal(0.25f, s.time, 3);
+        Assert.Equal(0.25f, s.Time, 3);
         Assert.Contains(buffer, v => v > 10000);
         Mixer.Render(buffer);
-        Assert.False(s.isPlaying);
+        Assert.False(s.IsPlaying);
     }
 
     [Fact]
@@ -269,15 +280,15 @@ public sealed class AudioMixerTests : IDisposable
     {
         var s = Source(Sine("tone", 400, 1.0), loop: true);
         s.Play();
-        s.enabled = false;
-        Assert.False(s.isPlaying);
+        s.Enabled = false;
+        Assert.False(s.IsPlaying);
         s.Play();
-        Assert.False(s.isPlaying);
+        Assert.False(s.IsPlaying);
 
         var t = Source(Sine("tone", 400, 1.0), loop: true);
-        t.gameObject.SetActive(false);
+        t.GameObject.SetActive(false);
         t.Play();
-        Assert.False(t.isPlaying);
+        Assert.False(t.IsPlaying);
     }
 
     [Fact]

@@ -25,31 +25,31 @@ public sealed class FocusNavigationTests : IDisposable
         {
             var canvas = rt.CreateObject("canvas", ui: true);
             canvas.AddComponent<Canvas>();
-            Add(rt, canvas.transform, "A", new Vector2(400, 500));
-            Add(rt, canvas.transform, "B", new Vector2(800, 500)).mainAction = true;
-            Add(rt, canvas.transform, "C", new Vector2(400, 350));
-            Add(rt, canvas.transform, "D", new Vector2(800, 350));
-            var s = rt.CreateObject("slider", canvas.transform, ui: true);
-            ((RectTransform)s.transform).Place(Vector2.Zero, new Vector2(600, 200), new Vector2(400, 40), new Vector2(0.5f, 0.5f));
+            Add(rt, canvas.Transform, "A", new Vector2(400, 500));
+            Add(rt, canvas.Transform, "B", new Vector2(800, 500)).MainAction = true;
+            Add(rt, canvas.Transform, "C", new Vector2(400, 350));
+            Add(rt, canvas.Transform, "D", new Vector2(800, 350));
+            var s = rt.CreateObject("slider", canvas.Transform, ui: true);
+            ((RectTransform)s.Transform).Place(Vector2.Zero, new Vector2(600, 200), new Vector2(400, 40), new Vector2(0.5f, 0.5f));
             s.AddComponent<Image>();
             _slider = s.AddComponent<Slider>();
-            _slider.maxValue = 100;
-            _slider.wholeNumbers = true;
-            _slider.keyStep = 5;
+            _slider.MaxValue = 100;
+            _slider.WholeNumbers = true;
+            _slider.KeyStep = 5;
             _slider.SetValueWithoutNotify(50);
 
-            _popup = rt.CreateObject("popup", canvas.transform, ui: true);
-            ((RectTransform)_popup.transform).Stretch();
-            _popup.AddComponent<Image>().raycastTarget = true;
-            Add(rt, _popup.transform, "Yes", new Vector2(700, 360)).mainAction = true;
-            Add(rt, _popup.transform, "No", new Vector2(500, 360));
+            _popup = rt.CreateObject("popup", canvas.Transform, ui: true);
+            ((RectTransform)_popup.Transform).Stretch();
+            _popup.AddComponent<Image>().RaycastTarget = true;
+            Add(rt, _popup.Transform, "Yes", new Vector2(700, 360)).MainAction = true;
+            Add(rt, _popup.Transform, "No", new Vector2(500, 360));
             _popup.SetActive(false);
 
             var hud = rt.CreateObject("hud", ui: true);
             _hud = hud.AddComponent<Canvas>();
-            _hud.navigable = false;
-            _hud.sortingOrder = -1;
-            Add(rt, hud.transform, "Engine", new Vector2(1200, 650));
+            _hud.Navigable = false;
+            _hud.SortingOrder = -1;
+            Add(rt, hud.Transform, "Engine", new Vector2(1200, 650));
         }));
         Rt.LoadSceneNow(0);
         _host.Frames(2);
@@ -58,17 +58,17 @@ public sealed class FocusNavigationTests : IDisposable
     private Button Add(Runtime rt, Transform parent, string name, Vector2 centre)
     {
         var o = rt.CreateObject(name, parent, ui: true);
-        ((RectTransform)o.transform).Place(Vector2.Zero, centre, new Vector2(200, 80), new Vector2(0.5f, 0.5f));
+        ((RectTransform)o.Transform).Place(Vector2.Zero, centre, new Vector2(200, 80), new Vector2(0.5f, 0.5f));
         o.AddComponent<Image>();
         var b = o.AddComponent<Button>();
-        b.onClick += () => _clicks.Add(name);
+        b.OnClick += () => _clicks.Add(name);
         _buttons[name] = b;
         return b;
     }
 
     public void Dispose() => _host.Dispose();
 
-    private string? Focused => Rt.UI.Focused?.gameObject.name;
+    private string? Focused => Rt.UI.Focused?.GameObject.Name;
 
     private void Press(Key k)
     {
@@ -99,11 +99,11 @@ public sealed class FocusNavigationTests : IDisposable
         Assert.True(Rt.UI.FocusVisible);
         var ring = Rt.Find(UISystem.FocusRingName)!;
         // The ring stands around the focused button, a little outside it.
-        var b = (RectTransform)_buttons["B"].transform;
-        var r = (RectTransform)ring.transform;
+        var b = (RectTransform)_buttons["B"].Transform;
+        var r = (RectTransform)ring.Transform;
         Assert.Equal(b.ScreenCenter.X, r.ScreenCenter.X, 1);
         Assert.Equal(b.ScreenCenter.Y, r.ScreenCenter.Y, 1);
-        Assert.True(r.rect.width > b.rect.width && r.rect.height > b.rect.height);
+        Assert.True(r.Rect.Width > b.Rect.Width && r.Rect.Height > b.Rect.Height);
     }
 
     [Fact]
@@ -149,10 +149,10 @@ public sealed class FocusNavigationTests : IDisposable
     public void TheStickMovesOnce_ThenRepeatsWhileHeld()
     {
         Rt.UI.SetFocus(_buttons["A"], show: true);
-        Input.gamepadLeftStick = new Vector2(1, 0);
+        Input.GamepadLeftStick = new Vector2(1, 0);
         _host.Frame();
         Assert.Equal("B", Focused);
-        Input.gamepadLeftStick = new Vector2(0, -1);
+        Input.GamepadLeftStick = new Vector2(0, -1);
         _host.Frame();
         Assert.Equal("D", Focused);
         _host.Advance(0.3);
@@ -189,12 +189,12 @@ public sealed class FocusNavigationTests : IDisposable
     public void OnASliderLeftAndRightMoveTheValueByItsStep_EachStepCommitted()
     {
         var committed = new List<float>();
-        _slider.onValueCommitted += committed.Add;
+        _slider.OnValueCommitted += committed.Add;
         Rt.UI.SetFocus(_slider, show: true);
         Press(Key.Right);
         Press(Key.Right);
         Pad(PadButton.DPadLeft);
-        Assert.Equal(55, _slider.value);
+        Assert.Equal(55, _slider.Value);
         Assert.Equal([55f, 60f, 55f], committed);
         Assert.Equal("slider", Focused);
         Press(Key.Enter);   // nothing to press on a slider
@@ -223,21 +223,21 @@ public sealed class FocusNavigationTests : IDisposable
     {
         Press(Key.Tab);
         Assert.True(Rt.UI.FocusVisible);
-        Input.pointerPosition = new Vector2(400, 350);
-        Input.pointerDown = true;
+        Input.PointerPosition = new Vector2(400, 350);
+        Input.PointerDown = true;
         _host.Frame();
-        Input.pointerDown = false;
+        Input.PointerDown = false;
         _host.Frame();
         Assert.False(Rt.UI.FocusVisible);
         Assert.Equal("C", Focused);
         Assert.Equal(["C"], _clicks);
-        Assert.False(Rt.Find(UISystem.FocusRingName)?.activeInHierarchy ?? false);
+        Assert.False(Rt.Find(UISystem.FocusRingName)?.ActiveInHierarchy ?? false);
     }
 
     [Fact]
     public void ACanvasThatIsNotNavigableTakesNoFocus()
     {
-        foreach (var s in Rt.UI.FocusCandidates()) Assert.NotEqual("Engine", s.gameObject.name);
+        foreach (var s in Rt.UI.FocusCandidates()) Assert.NotEqual("Engine", s.GameObject.Name);
         Rt.UI.SetFocus(_buttons["Engine"]);
         Assert.Equal("B", Focused);
     }
@@ -254,7 +254,7 @@ public sealed class FocusNavigationTests : IDisposable
         Assert.False(Rt.UI.FocusVisible);
 
         // Gone, the keys come back.
-        Rt.Destroy(holder);
+        Rt.Destroy(holder.GameObject);
         _host.Frame();
         Press(Key.Enter);
         Assert.Equal(["B"], _clicks);

@@ -16,7 +16,7 @@ public static class BackKey
     /// </summary>
     public static bool Released(Component asker)
     {
-        var rt = asker.runtime;
+        var rt = asker.Runtime;
         var keys = PlayerSettings.Of(rt).Keys;
         if (!keys.Released(rt.Input, GameAction.Back)) return false;
         var top = GameSession.Of(rt).TopScreen;
@@ -31,10 +31,10 @@ public static class BackKey
     /// <summary>Puts <paramref name="screen"/> on top: the back key is its own until <see cref="Close"/> (or it goes away).</summary>
     public static void Open(Component screen)
     {
-        var screens = GameSession.Of(screen.runtime).Screens;
+        var screens = GameSession.Of(screen.Runtime).Screens;
         screens.Remove(screen);
         screens.Add(screen);
     }
 
-    public static void Close(Component screen) => GameSession.Of(screen.runtime).Screens.Remove(screen);
+    public static void Close(Component screen) => GameSession.Of(screen.Runtime).Screens.Remove(screen);
 }

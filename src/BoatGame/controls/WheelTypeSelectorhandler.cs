@@ -30,8 +30,8 @@ public sealed class WheelTypeSelectorhandler : Component
 
     private void OnMode(WheelStatus m)
     {
-        if (!WheeelBtn.Exists()) WheeelBtn = runtime.FindWithTag("wheelbtn");
-        if (!Wheeel.Exists()) Wheeel = runtime.FindWithTag("wheel");
+        if (!WheeelBtn.Exists()) WheeelBtn = Runtime.FindWithTag("wheelbtn");
+        if (!Wheeel.Exists()) Wheeel = Runtime.FindWithTag("wheel");
         switch (m)
         {
             case WheelStatus.btn: Show(WheeelBtn, true); Show(Wheeel, false); break;
@@ -50,8 +50,8 @@ public sealed class WheelTypeSelectorhandler : Component
     protected override void OnPhysicsStep()
     {
         if (Inputmanager.Inst.wheelStatus.Value != WheelStatus.Gsens || player.inst is not { } p) return;
-        var settings = Settings.PlayerSettings.Of(runtime);
-        float x = runtime.Input.acceleration.X * settings.SteeringFactor * (settings.TiltInverted ? -1f : 1f);
+        var settings = Settings.PlayerSettings.Of(Runtime);
+        float x = Runtime.Input.Acceleration.X * settings.SteeringFactor * (settings.TiltInverted ? -1f : 1f);
         if (x < 0f)
         {
             p.WheelCollider_Status = rotate.left;

@@ -51,12 +51,12 @@ public class DTextSource : Component
     /// <exception cref="LocalizationResourceException">The resource is missing, not well-formed, or has no entry.</exception>
     public void Init(bool forced = false)
     {
-        var system = runtime.Platform.SystemLanguage;
+        var system = Runtime.Platform.SystemLanguage;
         if (inited && !forced && (!runtimeLanguageDefinition || system == _loadedFor)) return;
         if (runtimeLanguageDefinition)
             language = _SystemLanguagesToCodes.TryGetValue(system, out var code) ? code : DEFAULT_LANGUAGE_CODE;
 
-        var root = LoadDocument(runtime.Resources, resource);
+        var root = LoadDocument(Runtime.Resources, resource);
         var template = root.Elements().FirstOrDefault()
             ?? throw new LocalizationResourceException($"localization resource '{resource}' has no entries");
 
@@ -86,7 +86,7 @@ public class DTextSource : Component
             if (text.Length == 0) text = e.Attribute(DEFAULT_LANGUAGE_CODE)?.Value ?? "";
 
             if (!table.TryAdd(parts, AsCharacterData(text)))
-                runtime.Log.Info("В словаре локализации есть дубликаты! Они будут пропущены.");
+                Runtime.Log.Info("В словаре локализации есть дубликаты! Они будут пропущены.");
         }
         dictionary = table;
         inited = true;
@@ -97,7 +97,7 @@ public class DTextSource : Component
     public void ChangeLanguage(string other)
     {
         if (!languageCodes.Contains(other))
-            runtime.Log.Info("Язык сменён на неизвестый, будет использован язык по умолчанию.");
+            Runtime.Log.Info("Язык сменён на неизвестый, будет использован язык по умолчанию.");
         inited = false;
         language = other;
         Init();
@@ -122,7 +122,7 @@ public class DTextSource : Component
     private string GetLocalText(Key key)
     {
         if (dictionary is not null && dictionary.TryGetValue(key, out var text)) return text;
-        runtime.Log.Error("Не найден ключ локализации: " + key);
+        Runtime.Log.Error("Не найден ключ локализации: " + key);
         return "";
     }
 

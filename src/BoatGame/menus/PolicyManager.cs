@@ -1,5 +1,5 @@
-using BoatGame.Localization;
 using BoatGame.Controls;
+using BoatGame.Localization;
 using GameEngine;
 
 namespace BoatGame.Menus;
@@ -30,12 +30,12 @@ public sealed class PolicyManager : Component
     {
         get
         {
-            m_isPolicyAccepted ??= runtime.Preferences.GetInt(PREFS_KEY, 0) == 1;
+            m_isPolicyAccepted ??= Runtime.Preferences.GetInt(PREFS_KEY, 0) == 1;
             return m_isPolicyAccepted.Value;
         }
         set
         {
-            runtime.Preferences.SetInt(PREFS_KEY, value ? 1 : 0);
+            Runtime.Preferences.SetInt(PREFS_KEY, value ? 1 : 0);
             m_isPolicyAccepted = value;
         }
     }
@@ -44,7 +44,7 @@ public sealed class PolicyManager : Component
 
     protected override void OnStart()
     {
-        if (view is null) { runtime.Log.Error("policy gate has no view"); return; }
+        if (view is null) { Runtime.Log.Error("policy gate has no view"); return; }
         view.Init(viewOrientation, ChooseStyle(), urlLink, textSource);
         view.OnUserAcceptsPolicy = AcceptPolicy;
     }
@@ -59,13 +59,13 @@ public sealed class PolicyManager : Component
     {
         foreach (var s in styles)
             if (s.typeStyle == typeStyle) return s;
-        if (styles.Count == 0) { runtime.Log.Error("policy gate has no styles"); return null; }
+        if (styles.Count == 0) { Runtime.Log.Error("policy gate has no styles"); return null; }
         return styles[0];
     }
 
     private void TryLoadNextScene()
     {
-        if (IsPolicyAccepted) runtime.LoadScene(runtime.activeScene.buildIndex + 1);
+        if (IsPolicyAccepted) Runtime.LoadScene(Runtime.ActiveScene.BuildIndex + 1);
     }
 
     private void AcceptPolicy()
@@ -74,5 +74,5 @@ public sealed class PolicyManager : Component
         TryLoadNextScene();
     }
 
-    private void QuitApplication() => runtime.Platform.Quit();
+    private void QuitApplication() => Runtime.Platform.Quit();
 }

@@ -1,7 +1,7 @@
 using System.Collections;
 using BoatGame.Boat;
-using BoatGame.Services;
 using BoatGame.Controls;
+using BoatGame.Services;
 using GameEngine;
 
 namespace BoatGame.Menus;
@@ -27,7 +27,7 @@ public sealed class SelectedUIHandl : Component
     public void showPop(string name)
     {
         if (popupW is null) return;
-        popupW.gameObject.SetActive(true);
+        popupW.GameObject.SetActive(true);
         popupW.Init(name);
     }
 
@@ -41,7 +41,7 @@ public sealed class SelectedUIHandl : Component
     {
         ships?.SetActive(false);
         load?.SetActive(true);
-        async = runtime.LoadSceneAsync(SceneIndex.Water);
+        async = Runtime.LoadSceneAsync(SceneIndex.Water);
         yield return async;
     }
 
@@ -53,8 +53,8 @@ public sealed class SelectedUIHandl : Component
     /// <summary>Back to the start menu, one counted scene loading; nothing once a boat is chosen (the back key and the Back button).</summary>
     public void Back()
     {
-        if (load?.activeSelf ?? false) return;
-        runtime.LoadScene(SceneIndex.Menu);
+        if (load?.ActiveSelf ?? false) return;
+        Runtime.LoadScene(SceneIndex.Menu);
         AdsController.Instance?.SceneLoading();
     }
 }

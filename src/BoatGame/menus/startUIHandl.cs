@@ -1,7 +1,7 @@
+using BoatGame.Controls;
 using BoatGame.Localization;
 using BoatGame.Services;
 using BoatGame.Sound;
-using BoatGame.Controls;
 using GameEngine;
 using MobileServices;
 
@@ -22,51 +22,51 @@ public sealed class startUIHandl : Component
     /// <summary>More games: opens the store page.</summary>
     public Button? more;
     /// <summary>The gear: opens the settings over the menu.</summary>
-    public Button? settings;
+    public Button? SettingsButton;
     /// <summary>Where the store-unavailable message is looked up; the global dictionary when absent.</summary>
     public DTextSource? texts;
 
     protected override void OnStart()
     {
-        var p = runtime.Platform;
+        var p = Runtime.Platform;
         p.AutorotateToLandscapeLeft = true;
         p.AutorotateToLandscapeRight = true;
         p.AutorotateToPortrait = false;
         p.AutorotateToPortraitUpsideDown = false;
 
-        if (start is not null) start.onClick += OnPlay;
-        if (more is not null) more.onClick += OnMoreGames;
-        if (settings is not null) settings.onClick += OnSettings;
+        if (start is not null) start.OnClick += OnPlay;
+        if (more is not null) more.OnClick += OnMoreGames;
+        if (SettingsButton is not null) SettingsButton.OnClick += OnSettings;
     }
 
     protected override void OnFrame()
     {
-        if (BackKey.Released(this)) runtime.Platform.Quit();
+        if (BackKey.Released(this)) Runtime.Platform.Quit();
     }
 
     private void OnPlay()
     {
         SoundController.inst?.Play("click", false);
-        runtime.LoadScene(SceneIndex.Selection);
+        Runtime.LoadScene(SceneIndex.Selection);
         AdsController.Instance?.SceneLoading();
     }
 
     private void OnSettings()
     {
         SoundController.inst?.Play("click", false);
-        Settings.SettingsScreen.Open(runtime);
+        Settings.SettingsScreen.Open(Runtime);
     }
 
     private void OnMoreGames()
     {
         SoundController.inst?.Play("click", false);
         // Without a store app (a desktop) the link cannot open; say so instead of doing nothing.
-        if (!runtime.Platform.OpenUrl(StoreLink)) runtime.Services.Get<INativeDialogs>()?.ShowToast(StoreUnavailableText(), AndroidExtras.LongDuration);
+        if (!Runtime.Platform.OpenUrl(StoreLink)) Runtime.Services.Get<INativeDialogs>()?.ShowToast(StoreUnavailableText(), AndroidExtras.LongDuration);
     }
 
     private string StoreUnavailableText()
     {
-        var text = TextLookup.Get(runtime, texts, TextKeys.StoreUnavailable, StoreUnavailableFallback);
+        var text = TextLookup.Get(Runtime, texts, TextKeys.StoreUnavailable, StoreUnavailableFallback);
         return string.IsNullOrEmpty(text) ? StoreUnavailableFallback : text;
     }
 }

@@ -17,14 +17,14 @@ namespace BoatGame.Scenes;
 public sealed class GamePause : Component, ILanguageFollower
 {
     /// <summary>The HUD's pause button.</summary>
-    public Button? pauseButton;
+    public Button? PauseButton;
     /// <summary>The pause screen's root, hidden while driving.</summary>
-    public GameObject? screen;
-    public Button? resumeButton;
-    public Button? settingsButton;
-    public Button? menuButton;
+    public GameObject? Screen;
+    public Button? ResumeButton;
+    public Button? SettingsButton;
+    public Button? MenuButton;
     /// <summary>The line under the buttons that names the keys (filled when the screen opens).</summary>
-    public Text? keysHint;
+    public Text? KeysHint;
 
     private bool _paused;
     private float _savedTimeScale = 1f;
@@ -34,28 +34,28 @@ public sealed class GamePause : Component, ILanguageFollower
     /// <summary>Whether the running water scene of <paramref name="runtime"/> is paused.</summary>
     public static bool IsPaused(Runtime runtime) => GameSession.Of(runtime).Pause is { _paused: true } p && p.Exists();
 
-    protected override void OnCreated() => GameSession.Of(runtime).Pause = this;
+    protected override void OnCreated() => GameSession.Of(Runtime).Pause = this;
 
     protected override void OnStart()
     {
-        if (pauseButton is not null) pauseButton.onClick += Pause;
-        if (resumeButton is not null) resumeButton.onClick += Resume;
-        if (settingsButton is not null) settingsButton.onClick += OpenSettings;
-        if (menuButton is not null) menuButton.onClick += BackToMenu;
-        screen?.SetActive(false);
+        if (PauseButton is not null) PauseButton.OnClick += Pause;
+        if (ResumeButton is not null) ResumeButton.OnClick += Resume;
+        if (SettingsButton is not null) SettingsButton.OnClick += OpenSettings;
+        if (MenuButton is not null) MenuButton.OnClick += BackToMenu;
+        Screen?.SetActive(false);
     }
 
     protected override void OnFrame()
     {
-        var input = runtime.Input;
-        var keys = PlayerSettings.Of(runtime).Keys;
+        var input = Runtime.Input;
+        var keys = PlayerSettings.Of(Runtime).Keys;
         if (!_paused)
         {
             if (keys.Pressed(input, GameAction.Pause)) Pause();
             return;
         }
         // The settings screen over this one answers its own keys.
-        if (GameSession.Of(runtime).TopScreen is SettingsScreen) return;
+        if (GameSession.Of(Runtime).TopScreen is SettingsScreen) return;
         if (keys.Pressed(input, GameAction.Pause)) Resume();
         else if (BackKey.Released(this)) BackToMenu();
     }
@@ -63,20 +63,20 @@ public sealed class GamePause : Component, ILanguageFollower
     /// <summary>Stops game time and the game's sounds and shows the pause screen; nothing while paused already.</summary>
     public void Pause()
     {
-        if (_paused || !isActiveAndEnabled) return;
+        if (_paused || !IsActiveAndEnabled) return;
         _paused = true;
-        _savedTimeScale = runtime.Time.timeScale;
-        runtime.Time.timeScale = 0f;
-        runtime.Audio.Paused = true;
+        _savedTimeScale = Runtime.Time.TimeScale;
+        Runtime.Time.TimeScale = 0f;
+        Runtime.Audio.Paused = true;
         SoundController.inst?.Play("click", false);
-        if (screen is not null)
+        if (Screen is not null)
         {
-            screen.SetActive(true);
-            screen.transform.SetAsLastSibling();
+            Screen.SetActive(true);
+            Screen.Transform.SetAsLastSibling();
         }
         FillHint();
         BackKey.Open(this);
-        runtime.Log.Info("water scene paused");
+        Runtime.Log.Info("water scene paused");
     }
 
     /// <summary>Goes on where the pause stopped.</summary>
@@ -85,31 +85,31 @@ public sealed class GamePause : Component, ILanguageFollower
         if (!_paused) return;
         Unpause();
         SoundController.inst?.Play("click", false);
-        runtime.Log.Info("water scene resumed");
+        Runtime.Log.Info("water scene resumed");
     }
 
     private void Unpause()
     {
         _paused = false;
         // An overlay that stopped time meanwhile (an ad) restores it itself; only this pause's zero is undone here.
-        if (runtime.Time.timeScale == 0f) runtime.Time.timeScale = _savedTimeScale;
-        runtime.Audio.Paused = false;
-        screen?.SetActive(false);
-        SettingsScreen.CloseIn(runtime);
+        if (Runtime.Time.TimeScale == 0f) Runtime.Time.TimeScale = _savedTimeScale;
+        Runtime.Audio.Paused = false;
+        Screen?.SetActive(false);
+        SettingsScreen.CloseIn(Runtime);
         BackKey.Close(this);
     }
 
     private void OpenSettings()
     {
         SoundController.inst?.Play("click", false);
-        SettingsScreen.Open(runtime);
+        SettingsScreen.Open(Runtime);
     }
 
     /// <summary>Time runs again for the way out, so the ad shown on leaving (if any) finds it running, then the boat goes back.</summary>
     private void BackToMenu()
     {
         if (_paused) Unpause();
-        runtime.Log.Info("water scene: back to the menu from the pause screen");
+        Runtime.Log.Info("water scene: back to the menu from the pause screen");
         player.inst?.Back();
     }
 
@@ -123,11 +123,11 @@ public sealed class GamePause : Component, ILanguageFollower
     /// <summary>"P, Start: resume · Esc, B: back to menu", from the bindings now.</summary>
     private void FillHint()
     {
-        if (keysHint is null) return;
-        var keys = PlayerSettings.Of(runtime).Keys;
-        string resume = TextLookup.Get(runtime, null, TextKeys.PauseResume, "Resume");
-        string menu = TextLookup.Get(runtime, null, TextKeys.PauseMenu, "Back to menu");
-        keysHint.text = $"{Names(keys, GameAction.Pause)}: {resume}   ·   {Names(keys, GameAction.Back)}: {menu}";
+        if (KeysHint is null) return;
+        var keys = PlayerSettings.Of(Runtime).Keys;
+        string resume = TextLookup.Get(Runtime, null, TextKeys.PauseResume, "Resume");
+        string menu = TextLookup.Get(Runtime, null, TextKeys.PauseMenu, "Back to menu");
+        KeysHint.Value = $"{Names(keys, GameAction.Pause)}: {resume}   ·   {Names(keys, GameAction.Back)}: {menu}";
 
         static string Names(KeyBindings k, GameAction a)
         {

@@ -30,36 +30,36 @@ public static class MenuScene
         MenuBackdrop.Build(rt, Inputmanager.Inst.ShipNumber, Backdrop);
 
         var canvas = UiKit.Canvas(rt, "MenuCanvas");
-        var shade = UiKit.Shade(canvas.transform, "Shade");
+        var shade = UiKit.Shade(canvas.Transform, "Shade");
         UiKit.Rect(shade).Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(820, 0), new Vector2(0f, 0.5f));
-        UiKit.Rect(shade).anchorMin = new Vector2(0f, 0f);
-        UiKit.Rect(shade).anchorMax = new Vector2(0f, 1f);
+        UiKit.Rect(shade).AnchorMin = new Vector2(0f, 0f);
+        UiKit.Rect(shade).AnchorMax = new Vector2(0f, 1f);
 
-        var title = UiKit.LocalizedLabel(canvas.transform, "Title", TextKeys.GameTitle, UiKit.TitleSize, UiKit.Text,
+        var title = UiKit.LocalizedLabel(canvas.Transform, "Title", TextKeys.GameTitle, UiKit.TitleSize, UiKit.Text,
             TextAnchor.MiddleLeft, shadow: true);
         UiKit.Rect(title).Place(new Vector2(0f, 1f), new Vector2(72, -56), new Vector2(900, 80));
 
-        var play = UiKit.PrimaryButton(canvas.transform, "PlayButton", Caption.Localized(TextKeys.MenuPlay), new Vector2(420, 88));
+        var play = UiKit.PrimaryButton(canvas.Transform, "PlayButton", Caption.Localized(TextKeys.MenuPlay), new Vector2(420, 88));
         UiKit.Rect(play).Place(new Vector2(0f, 0.5f), new Vector2(72, -6), new Vector2(420, 88));
-        play.mainAction = true;
-        var more = UiKit.SecondaryButton(canvas.transform, "MoreGamesButton", Caption.Localized(TextKeys.MenuMoreGames), new Vector2(420, 76));
+        play.MainAction = true;
+        var more = UiKit.SecondaryButton(canvas.Transform, "MoreGamesButton", Caption.Localized(TextKeys.MenuMoreGames), new Vector2(420, 76));
         UiKit.Rect(more).Place(new Vector2(0f, 0.5f), new Vector2(72, -112), new Vector2(420, 76));
 
         // Small in the top right corner, for a player's bug report.
-        var version = UiKit.Label(canvas.transform, "Version", "v" + GameVersion.Text, UiKit.CaptionSize, UiKit.Text, TextAnchor.MiddleRight, shadow: true);
+        var version = UiKit.Label(canvas.Transform, "Version", "v" + GameVersion.Text, UiKit.CaptionSize, UiKit.Text, TextAnchor.MiddleRight, shadow: true);
         UiKit.Rect(version).Place(new Vector2(1f, 1f), new Vector2(-16, -10), new Vector2(240, 24));
 
         // Top right, under the version: the settings.
-        var settings = UiKit.SecondaryButton(canvas.transform, "SettingsButton", Caption.Localized(TextKeys.SettingsTitle), new Vector2(280, 68));
+        var settings = UiKit.SecondaryButton(canvas.Transform, "SettingsButton", Caption.Localized(TextKeys.SettingsTitle), new Vector2(280, 68));
         UiKit.Rect(settings).Place(new Vector2(1f, 1f), new Vector2(-28, -44), new Vector2(280, 68));
         UiKit.Rect(UiKit.CaptionOf(settings)!).Stretch(70, 4, 14, 4);
-        var gear = UiKit.Image(settings.transform, "SettingsIcon", UiKit.Picture(rt, "gear"));
+        var gear = UiKit.Image(settings.Transform, "SettingsIcon", UiKit.Picture(rt, "gear"));
         UiKit.Rect(gear).Place(new Vector2(0f, 0.5f), new Vector2(8, 0), new Vector2(56, 56), new Vector2(0f, 0.5f));
 
         var ui = rt.CreateObject("StartUI").AddComponent<startUIHandl>();
         ui.start = play;
         ui.more = more;
-        ui.settings = settings;
+        ui.SettingsButton = settings;
     }
 
     /// <summary>The run-long controllers: sound, banner and interstitial ads, rewarded videos and the toasts beside them.</summary>

@@ -29,8 +29,8 @@ public static class WaterScene
         var world = WaterWorld.Build(rt);
         int number = Inputmanager.Inst.ShipNumber;
         var boat = WaterBoat.Build(rt, number, world.Water);
-        world.Sea.target = boat.Object.transform;
-        world.Sea.body = boat.Body;
+        world.Sea.Target = boat.Object.Transform;
+        world.Sea.Body = boat.Body;
         var hud = WaterHud.Build(rt, boat.Player, boat.Body);
         session.Water = new Built(world, boat, hud, templates);
     }

@@ -103,7 +103,7 @@ public sealed class KeyBindings
                     : v == 0 || (Enum.IsDefined((Key)v) && !Reserved((Key)v));
                 if (!ok)
                 {
-                    log.Error($"settings: '{name}' holds {v}, which is no {(slot == BindingSlot.Pad ? "gamepad button" : "key that can be bound")}; using the default {Name(a, slot, DefaultOf(a, slot))}");
+                    log.Error($"settings: '{name}' holds {v}, which is no {(slot == BindingSlot.Pad ? "gamepad button" : "key that can be bound")}; using the default {Name(slot, DefaultOf(a, slot))}");
                     continue;
                 }
                 Store(a, slot, v);
@@ -240,7 +240,7 @@ public sealed class KeyBindings
     // ---------------------------------------------------------------- names
 
     /// <summary>How a binding is written on screen: the key's or the button's label, or "—" for none.</summary>
-    public static string Name(GameAction a, BindingSlot slot, int value) =>
+    public static string Name(BindingSlot slot, int value) =>
         slot == BindingSlot.Pad ? PadName((PadButton)value) : KeyName((Key)value);
 
     /// <summary>The label on a key cap: letters and digits as printed, the rest by short English names and arrows.</summary>

@@ -1,7 +1,5 @@
-using System.Numerics;
 using BoatGame.Controls;
 using BoatGame.Localization;
-using BoatGame.Scenes;
 using BoatGame.Sound;
 using GameEngine;
 
@@ -19,15 +17,15 @@ public sealed class SettingsScreen : Component, ILanguageFollower
     /// <summary>Over the pause screen and the HUD, under the platform's ad overlays.</summary>
     public const int SortingOrder = 300;
 
-    public GameObject? root;
+    public GameObject? Root;
     /// <summary>The tabs and their pages, in order.</summary>
-    public readonly List<(Button Tab, GameObject Page)> pages = new();
-    public Button? backButton;
+    public readonly List<(Button Tab, GameObject Page)> Pages = new();
+    public Button? BackButton;
     /// <summary>The line under the page: what a rebinding did, what a key press is awaited for, notes.</summary>
-    public Text? message;
+    public Text? Message;
     /// <summary>Notes shown under some pages while the command line holds their setting for the run.</summary>
-    public Text? languageNote;
-    public Text? fpsNote;
+    public Text? LanguageNote;
+    public Text? FpsNote;
 
     private int _page;
     private KeyCell? _capturing;
@@ -38,7 +36,7 @@ public sealed class SettingsScreen : Component, ILanguageFollower
     /// <summary>The page shown (0 Sound … 5 Keys).</summary>
     public int Page => _page;
 
-    public bool IsOpen => root.Exists() && root!.activeSelf;
+    public bool IsOpen => Root.Exists() && Root!.ActiveSelf;
 
     /// <summary>The screen of the current scene, when one was built.</summary>
     public static SettingsScreen? Current(Runtime rt) => GameSession.Of(rt).SettingsScreen is { } s && s.Exists() ? s : null;
@@ -57,20 +55,20 @@ public sealed class SettingsScreen : Component, ILanguageFollower
         if (Current(rt) is { IsOpen: true } s) s.Close();
     }
 
-    protected override void OnCreated() => GameSession.Of(runtime).SettingsScreen = this;
+    protected override void OnCreated() => GameSession.Of(Runtime).SettingsScreen = this;
 
     protected override void OnStart()
     {
-        for (int i = 0; i < pages.Count; i++)
+        for (int i = 0; i < Pages.Count; i++)
         {
             int page = i;
-            pages[i].Tab.onClick += () =>
+            Pages[i].Tab.OnClick += () =>
             {
                 SoundController.inst?.Play("click", false);
                 ShowPage(page);
             };
         }
-        if (backButton is not null) backButton.onClick += () =>
+        if (BackButton is not null) BackButton.OnClick += () =>
         {
             SoundController.inst?.Play("click", false);
             Close();
@@ -79,32 +77,32 @@ public sealed class SettingsScreen : Component, ILanguageFollower
 
     public void Show()
     {
-        if (root is null) return;
-        root.SetActive(true);
+        if (Root is null) return;
+        Root.SetActive(true);
         ShowPage(_page);
         _message = null;
         RefreshMessage();
         BackKey.Open(this);
-        runtime.Log.Info("settings opened");
+        Runtime.Log.Info("settings opened");
     }
 
     public void Close()
     {
         EndCapture();
-        root?.SetActive(false);
+        Root?.SetActive(false);
         BackKey.Close(this);
-        runtime.Log.Info("settings closed");
+        Runtime.Log.Info("settings closed");
     }
 
     public void ShowPage(int page)
     {
-        if (pages.Count == 0) return;
-        _page = Math.Clamp(page, 0, pages.Count - 1);
+        if (Pages.Count == 0) return;
+        _page = Math.Clamp(page, 0, Pages.Count - 1);
         EndCapture();
-        for (int i = 0; i < pages.Count; i++)
+        for (int i = 0; i < Pages.Count; i++)
         {
-            pages[i].Page.SetActive(i == _page);
-            SettingsLook.Segment(pages[i].Tab, i == _page);
+            Pages[i].Page.SetActive(i == _page);
+            SettingsLook.Segment(Pages[i].Tab, i == _page);
         }
         _message = null;
         RefreshMessage();
@@ -113,14 +111,14 @@ public sealed class SettingsScreen : Component, ILanguageFollower
     protected override void OnFrame()
     {
         if (!IsOpen) return;
-        var input = runtime.Input;
+        var input = Runtime.Input;
         // A key or button that was bound does not act again when it comes up.
         if (_swallowKey != Key.None && !input.GetKeyRaw(_swallowKey)) { input.ConsumeKey(_swallowKey); _swallowKey = Key.None; }
         if (_swallowButton != PadButton.None && !input.GetPadButtonRaw(_swallowButton)) { input.ConsumePadButton(_swallowButton); _swallowButton = PadButton.None; }
         if (_capturing is not null) { Listen(input); return; }
         if (BackKey.Released(this)) Close();
-        if (languageNote is not null) languageNote.gameObject.SetActive(runtime.Platform.LanguageFromCommandLine);
-        if (fpsNote is not null) fpsNote.gameObject.SetActive(runtime.Display.FrameRateCapOverride is not null);
+        if (LanguageNote is not null) LanguageNote.GameObject.SetActive(Runtime.Platform.LanguageFromCommandLine);
+        if (FpsNote is not null) FpsNote.GameObject.SetActive(Runtime.Display.FrameRateCapOverride is not null);
     }
 
     // ---------------------------------------------------------------- rebinding
@@ -130,11 +128,11 @@ public sealed class SettingsScreen : Component, ILanguageFollower
     /// <summary>Waits for the next key (or pad button, for a pad cell) to bind to <paramref name="cell"/>'s slot.</summary>
     public void Capture(KeyCell cell)
     {
-        if (KeyBindings.Fixed(cell.action, cell.slot)) return;
+        if (KeyBindings.Fixed(cell.Action, cell.Slot)) return;
         SoundController.inst?.Play("click", false);
         _capturing = cell;
-        runtime.UI.NavigationCapturedBy = this;
-        Say(cell.slot == BindingSlot.Pad ? TextKeys.PressButton : TextKeys.PressKey, "{action}", ActionName(cell.action));
+        Runtime.UI.NavigationCapturedBy = this;
+        Say(cell.Slot == BindingSlot.Pad ? TextKeys.PressButton : TextKeys.PressKey, "{action}", ActionName(cell.Action));
     }
 
     private void Listen(Input input)
@@ -149,7 +147,7 @@ public sealed class SettingsScreen : Component, ILanguageFollower
             RefreshMessage();
             return;
         }
-        if (input.pointerPressedThisFrame && runtime.UI.PointerPress != cell.gameObject)
+        if (input.PointerPressedThisFrame && Runtime.UI.PointerPress != cell.GameObject)
         {
             EndCapture();
             _message = null;
@@ -157,7 +155,7 @@ public sealed class SettingsScreen : Component, ILanguageFollower
             return;
         }
         int value;
-        if (cell.slot == BindingSlot.Pad)
+        if (cell.Slot == BindingSlot.Pad)
         {
             var b = input.FirstPadButtonDownRaw();
             if (b == PadButton.None) return;
@@ -176,30 +174,30 @@ public sealed class SettingsScreen : Component, ILanguageFollower
             value = (int)k;
             _swallowKey = k;
         }
-        var keys = PlayerSettings.Of(runtime).Keys;
+        var keys = PlayerSettings.Of(Runtime).Keys;
         EndCapture();
-        if (!keys.Bind(cell.action, cell.slot, value, out var swapped)) return;
-        string name = KeyBindings.Name(cell.action, cell.slot, value);
-        runtime.Log.Info($"settings: {cell.action} {cell.slot} bound to {name}" +
-            (swapped is { } s ? $", {s.Action} {s.Slot} now {KeyBindings.Name(s.Action, s.Slot, s.Now)}" : ""));
+        if (!keys.Bind(cell.Action, cell.Slot, value, out var swapped)) return;
+        string name = KeyBindings.Name(cell.Slot, value);
+        Runtime.Log.Info($"settings: {cell.Action} {cell.Slot} bound to {name}" +
+            (swapped is { } s ? $", {s.Action} {s.Slot} now {KeyBindings.Name(s.Slot, s.Now)}" : ""));
         if (swapped is { } sw)
-            Say(TextKeys.Swapped, "{key}", name, "{other}", ActionName(sw.Action), "{old}", KeyBindings.Name(sw.Action, sw.Slot, sw.Now));
+            Say(TextKeys.Swapped, "{key}", name, "{other}", ActionName(sw.Action), "{old}", KeyBindings.Name(sw.Slot, sw.Now));
         else
-            Say(TextKeys.Bound, "{action}", ActionName(cell.action), "{key}", name);
+            Say(TextKeys.Bound, "{action}", ActionName(cell.Action), "{key}", name);
     }
 
     private void EndCapture()
     {
         _capturing = null;
-        if (ReferenceEquals(runtime.UI.NavigationCapturedBy, this)) runtime.UI.NavigationCapturedBy = null;
+        if (ReferenceEquals(Runtime.UI.NavigationCapturedBy, this)) Runtime.UI.NavigationCapturedBy = null;
     }
 
     /// <summary>The controls and keys back to their defaults, and a line that says so.</summary>
     public void ResetControls()
     {
-        PlayerSettings.Of(runtime).ResetControls();
+        PlayerSettings.Of(Runtime).ResetControls();
         Say(TextKeys.ResetDone);
-        runtime.Log.Info("settings: controls and keys reset to their defaults");
+        Runtime.Log.Info("settings: controls and keys reset to their defaults");
     }
 
     // ---------------------------------------------------------------- the message line
@@ -212,22 +210,22 @@ public sealed class SettingsScreen : Component, ILanguageFollower
 
     private void RefreshMessage()
     {
-        if (message is null) return;
-        if (_message is not { } m) { message.text = ""; return; }
-        var text = TextLookup.Get(runtime, null, m.Key);
+        if (Message is null) return;
+        if (_message is not { } m) { Message.Value = ""; return; }
+        var text = TextLookup.Get(Runtime, null, m.Key);
         for (int i = 0; i + 1 < m.Fill.Length; i += 2) text = text.Replace(m.Fill[i], m.Fill[i + 1], StringComparison.Ordinal);
-        message.text = text;
+        Message.Value = text;
     }
 
     public void LanguageChanged()
     {
         // An action's name in the line is of the old language: the line starts afresh.
         if (_message is { } m && m.Key != TextKeys.PressKey && m.Key != TextKeys.PressButton) _message = null;
-        else if (_capturing is { } cell) Say(cell.slot == BindingSlot.Pad ? TextKeys.PressButton : TextKeys.PressKey, "{action}", ActionName(cell.action));
+        else if (_capturing is { } cell) Say(cell.Slot == BindingSlot.Pad ? TextKeys.PressButton : TextKeys.PressKey, "{action}", ActionName(cell.Action));
         RefreshMessage();
     }
 
-    private string ActionName(GameAction a) => TextLookup.Get(runtime, null, SettingsScreenBuilder.ActionKey(a), a.ToString());
+    private string ActionName(GameAction a) => TextLookup.Get(Runtime, null, SettingsScreenBuilder.ActionKey(a), a.ToString());
 
     protected override void OnDisabled() => EndCapture();
 }

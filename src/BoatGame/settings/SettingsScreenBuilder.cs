@@ -56,13 +56,13 @@ internal static class SettingsScreenBuilder
     {
         var settings = PlayerSettings.Of(rt);
         var canvas = UiKit.Canvas(rt, "SettingsCanvas", SettingsScreen.SortingOrder);
-        var screen = canvas.gameObject.AddComponent<SettingsScreen>();
-        screen.root = canvas.gameObject;
-        var dim = UiKit.DimLayer(canvas.transform, "SettingsDim");
-        dim.color = UiKit.StrongDim;
-        var panel = UiKit.Panel(canvas.transform, "SettingsPanel", UiKit.PanelSolid);
+        var screen = canvas.GameObject.AddComponent<SettingsScreen>();
+        screen.Root = canvas.GameObject;
+        var dim = UiKit.DimLayer(canvas.Transform, "SettingsDim");
+        dim.Color = UiKit.StrongDim;
+        var panel = UiKit.Panel(canvas.Transform, "SettingsPanel", UiKit.PanelSolid);
         UiKit.Rect(panel).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 30), PanelSize);
-        var p = panel.transform;
+        var p = panel.Transform;
 
         var title = UiKit.LocalizedLabel(p, "SettingsTitle", TextKeys.SettingsTitle, UiKit.HeadingSize, UiKit.Text, TextAnchor.MiddleLeft);
         UiKit.Rect(title).Place(new Vector2(0f, 1f), new Vector2(36, -22), new Vector2(600, 56));
@@ -70,9 +70,9 @@ internal static class SettingsScreenBuilder
         var back = UiKit.SecondaryButton(p, "SettingsBackButton", Caption.Localized(TextKeys.MenuBack), new Vector2(210, 64));
         UiKit.Rect(back).Place(new Vector2(1f, 1f), new Vector2(-24, -20), new Vector2(210, 64));
         UiKit.Rect(UiKit.CaptionOf(back)!).Stretch(64, 4, 14, 4);
-        var icon = UiKit.Image(back.transform, "BackIcon", UiKit.Picture(rt, "back"));
+        var icon = UiKit.Image(back.Transform, "BackIcon", UiKit.Picture(rt, "back"));
         UiKit.Rect(icon).Place(new Vector2(0f, 0.5f), new Vector2(8, 0), new Vector2(52, 52), new Vector2(0f, 0.5f));
-        screen.backButton = back;
+        screen.BackButton = back;
 
         (string Key, Action<RectTransform, SettingsScreen> Fill)[] tabs =
         [
@@ -87,16 +87,16 @@ internal static class SettingsScreenBuilder
         {
             var tab = UiKit.SecondaryButton(p, $"Tab{i + 1}", Caption.Localized(tabs[i].Key), new Vector2(232, 60));
             UiKit.Rect(tab).Place(new Vector2(0f, 1f), new Vector2(32, -104 - i * 72), new Vector2(232, 60));
-            if (i == 0) tab.mainAction = true;
+            if (i == 0) tab.MainAction = true;
             var page = UiKit.Group(p, $"Page{i + 1}");
             page.Place(new Vector2(0f, 1f), new Vector2(PageLeft, PageTop), new Vector2(PageWidth, 450));
             tabs[i].Fill(page, screen);
-            screen.pages.Add((tab, page.gameObject));
+            screen.Pages.Add((tab, page.GameObject));
         }
 
         var message = UiKit.Label(p, "SettingsMessage", "", UiKit.BodySize - 2, UiKit.Accent, TextAnchor.MiddleLeft);
         UiKit.Rect(message).Place(new Vector2(0f, 0f), new Vector2(PageLeft, 18), new Vector2(PageWidth, 52));
-        screen.message = message;
+        screen.Message = message;
         return screen;
     }
 
@@ -119,37 +119,37 @@ internal static class SettingsScreenBuilder
         foreach (var cap in Display.FrameRateCaps) caps.Add((cap, cap == 0 ? TextKeys.FpsUnlimited : null));
         Choices(page, 2, "FrameRateCap", TextKeys.FpsCap, s, s.FrameRateCap, caps);
         Toggle(page, 3, "FpsCounter", TextKeys.FpsCounter, s, s.FpsCounter);
-        screen.fpsNote = Note(page, "FpsNote", TextKeys.FpsFixed, 4);
+        screen.FpsNote = Note(page, "FpsNote", TextKeys.FpsFixed, 4);
     }
 
     private static void LanguagePage(RectTransform page, PlayerSettings s, SettingsScreen screen)
     {
-        var rt = page.gameObject.runtime;
-        var group = page.gameObject.AddComponent<ChoiceGroup>();
-        group.read = () => s.Language.Value;
-        group.choose = v => s.Set(s.Language, v);
+        var rt = page.GameObject.Runtime;
+        var group = page.GameObject.AddComponent<ChoiceGroup>();
+        group.Read = () => s.Language.Value;
+        group.Choose = v => s.Set(s.Language, v);
         var size = new Vector2(396, 62);
         // The device's own language first, named in it: what the game shows when "system" is chosen.
         var system = Segment(page, "LanguageSystem", Caption.Of(""), size);
         UiKit.Rect(system).Place(new Vector2(0f, 1f), new Vector2(0, -8), size);
         var label = UiKit.CaptionOf(system)!;
-        var localize = label.gameObject.AddComponent<DLocalizeMe>();
+        var localize = label.GameObject.AddComponent<DLocalizeMe>();
         localize.code = "{system}";
         localize.substitutes =
         [
             new DLocalizeMe.Substitute { code = "{system}", result = TextKeys.LanguageSystem },
             new DLocalizeMe.Substitute { code = "{language}", result = DeviceLanguageName(rt) },
         ];
-        group.options.Add((system, (int)LanguageChoice.System));
+        group.Options.Add((system, (int)LanguageChoice.System));
         for (int i = 0; i < LanguageNames.Length; i++)
         {
             var (choice, key) = LanguageNames[i];
             int slot = i + 1;
             var b = Segment(page, $"Language{choice}", Caption.Localized(key), size);
             UiKit.Rect(b).Place(new Vector2(0f, 1f), new Vector2(slot < 4 ? 0 : 420, -8 - (slot < 4 ? slot : slot - 4) * 76), size);
-            group.options.Add((b, (int)choice));
+            group.Options.Add((b, (int)choice));
         }
-        screen.languageNote = Note(page, "LanguageNote", TextKeys.LanguageFixed, 4.1f);
+        screen.LanguageNote = Note(page, "LanguageNote", TextKeys.LanguageFixed, 4.1f);
     }
 
     /// <summary>The dictionary key of the name of the language the device's language gives (English when it gives none of the six).</summary>
@@ -165,9 +165,9 @@ internal static class SettingsScreenBuilder
 
     private static void SeaPage(RectTransform page, PlayerSettings s)
     {
-        var group = page.gameObject.AddComponent<ChoiceGroup>();
-        group.read = () => s.Sea.Value;
-        group.choose = v => s.Set(s.Sea, v);
+        var group = page.GameObject.AddComponent<ChoiceGroup>();
+        group.Read = () => s.Sea.Value;
+        group.Choose = v => s.Set(s.Sea, v);
         (SeaChoice Sea, string Name, string Text)[] seas =
         [
             (SeaChoice.Calm, TextKeys.SeaCalm, TextKeys.SeaCalmText),
@@ -181,9 +181,9 @@ internal static class SettingsScreenBuilder
             UiKit.Rect(b).Place(new Vector2(0f, 1f), new Vector2(i * 282, -8), size);
             var caption = UiKit.CaptionOf(b)!;
             UiKit.Rect(caption).Place(new Vector2(0.5f, 1f), new Vector2(0, -26), new Vector2(236, 44), new Vector2(0.5f, 1f));
-            var detail = UiKit.LocalizedLabel(b.transform, "Detail", seas[i].Text, UiKit.BodySize - 2, UiKit.TextSecondary);
+            var detail = UiKit.LocalizedLabel(b.Transform, "Detail", seas[i].Text, UiKit.BodySize - 2, UiKit.TextSecondary);
             UiKit.Rect(detail).Place(new Vector2(0.5f, 0f), new Vector2(0, 22), new Vector2(228, 86), new Vector2(0.5f, 0f));
-            group.options.Add((b, (int)seas[i].Sea));
+            group.Options.Add((b, (int)seas[i].Sea));
         }
     }
 
@@ -193,7 +193,7 @@ internal static class SettingsScreenBuilder
         Toggle(page, 1, "InvertTilt", TextKeys.InvertTilt, s, s.InvertTilt);
         var reset = UiKit.SecondaryButton(page, "ResetControlsButton", Caption.Localized(TextKeys.ResetControls), new Vector2(420, 68));
         UiKit.Rect(reset).Place(new Vector2(0f, 1f), new Vector2(ControlLeft, -2 * RowHeight - 14), new Vector2(420, 68));
-        reset.onClick += () =>
+        reset.OnClick += () =>
         {
             SoundController.inst?.Play("click", false);
             screen.ResetControls();
@@ -221,23 +221,23 @@ internal static class SettingsScreenBuilder
             float y = -headerHeight - 2 - i * rowHeight;
             var label = UiKit.LocalizedLabel(page, "Action_" + action, key, UiKit.BodySize - 3, UiKit.Text, TextAnchor.MiddleLeft);
             UiKit.Rect(label).Place(new Vector2(0f, 1f), new Vector2(0, y), new Vector2(first - 12, rowHeight - 3));
-            label.wrap = false;
+            label.Wrap = false;
             BindingSlot[] slots = [BindingSlot.Key, BindingSlot.OtherKey, BindingSlot.Pad];
             for (int c = 0; c < slots.Length; c++)
             {
                 var b = Segment(page, $"Bind_{action}_{slots[c]}", Caption.Of(""), new Vector2(cell, rowHeight - 4));
                 UiKit.Rect(b).Place(new Vector2(0f, 1f), new Vector2(first + c * (cell + gap), y), new Vector2(cell, rowHeight - 4));
                 var caption = UiKit.CaptionOf(b)!;
-                caption.fontSize = UiKit.BodySize - 3;
-                caption.wrap = false;
+                caption.FontSize = UiKit.BodySize - 3;
+                caption.Wrap = false;
                 UiKit.Rect(caption).Stretch(6, 2, 6, 2);
                 SettingsLook.Segment(b, false);
-                var k = b.gameObject.AddComponent<KeyCell>();
-                k.action = action;
-                k.slot = slots[c];
-                k.button = b;
-                k.caption = caption;
-                k.screen = screen;
+                var k = b.GameObject.AddComponent<KeyCell>();
+                k.Action = action;
+                k.Slot = slots[c];
+                k.Button = b;
+                k.Caption = caption;
+                k.Screen = screen;
             }
         }
     }
@@ -253,39 +253,39 @@ internal static class SettingsScreenBuilder
 
     private static void SliderRow(RectTransform page, int row, string name, string key, Setting setting, int step)
     {
-        var rt = page.gameObject.runtime;
+        var rt = page.GameObject.Runtime;
         RowLabel(page, row, name, key);
         const float trackWidth = 360f, knobSize = 40f;
         // The slider spans the knob's travel, so a press lands the knob under the pointer.
         var area = UiKit.Image(page, name, null, Color.Clear, catchesPointer: true);
         UiKit.Rect(area).Place(new Vector2(0f, 1f), new Vector2(ControlLeft + knobSize / 2, -row * RowHeight - 8), new Vector2(trackWidth, SegmentHeight));
-        var track = UiKit.Image(area.transform, "Track", UiKit.Picture(rt, "progress_bar", 14));
+        var track = UiKit.Image(area.Transform, "Track", UiKit.Picture(rt, "progress_bar", 14));
         UiKit.Rect(track).Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(trackWidth, 28), new Vector2(0f, 0.5f));
-        var fill = UiKit.Image(track.transform, "Fill", UiKit.Picture(rt, "progress_fill", 14));
-        var knob = UiKit.Image(track.transform, "Knob", UiKit.Disc(rt), UiKit.Accent);
+        var fill = UiKit.Image(track.Transform, "Fill", UiKit.Picture(rt, "progress_fill", 14));
+        var knob = UiKit.Image(track.Transform, "Knob", UiKit.Disc(rt), UiKit.Accent);
         UiKit.Rect(knob).Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(knobSize, knobSize), new Vector2(0.5f, 0.5f));
-        var rim = UiKit.Image(knob.transform, "KnobRim", UiKit.Disc(rt), UiKit.PanelSolid);
+        var rim = UiKit.Image(knob.Transform, "KnobRim", UiKit.Disc(rt), UiKit.PanelSolid);
         UiKit.Rect(rim).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(14, 14), new Vector2(0.5f, 0.5f));
 
-        var slider = area.gameObject.AddComponent<Slider>();
-        slider.minValue = setting.Min;
-        slider.maxValue = setting.Max;
-        slider.wholeNumbers = true;
-        slider.keyStep = step;
-        slider.highlightedColor = Color.White;
-        slider.pressedColor = Color.White;
+        var slider = area.GameObject.AddComponent<Slider>();
+        slider.MinValue = setting.Min;
+        slider.MaxValue = setting.Max;
+        slider.WholeNumbers = true;
+        slider.KeyStep = step;
+        slider.HighlightedColor = Color.White;
+        slider.PressedColor = Color.White;
         // Hovered and pressed, the knob shows it.
-        slider.targetGraphic = knob;
+        slider.TargetGraphic = knob;
         var value = UiKit.Label(page, name + "Value", "", UiKit.BodySize, UiKit.Text, TextAnchor.MiddleRight);
         UiKit.Rect(value).Place(new Vector2(0f, 1f), new Vector2(ControlLeft + trackWidth + knobSize + 10, -row * RowHeight - 8), new Vector2(96, SegmentHeight));
 
-        var binding = area.gameObject.AddComponent<SettingSlider>();
-        binding.slider = slider;
-        binding.setting = setting;
-        binding.fill = UiKit.Rect(fill);
-        binding.knob = UiKit.Rect(knob);
-        binding.value = value;
-        binding.travel = trackWidth;
+        var binding = area.GameObject.AddComponent<SettingSlider>();
+        binding.Slider = slider;
+        binding.Setting = setting;
+        binding.Fill = UiKit.Rect(fill);
+        binding.Knob = UiKit.Rect(knob);
+        binding.Value = value;
+        binding.Travel = trackWidth;
     }
 
     private static void Toggle(RectTransform page, int row, string name, string key, PlayerSettings s, Setting setting) =>
@@ -298,9 +298,9 @@ internal static class SettingsScreenBuilder
         RowLabel(page, row, name, key);
         var holder = UiKit.Group(page, name);
         holder.Place(new Vector2(0f, 1f), new Vector2(ControlLeft, -row * RowHeight - 8), new Vector2(ControlWidth, SegmentHeight));
-        var group = holder.gameObject.AddComponent<ChoiceGroup>();
-        group.read = () => setting.Value;
-        group.choose = v => s.Set(setting, v);
+        var group = holder.GameObject.AddComponent<ChoiceGroup>();
+        group.Read = () => setting.Value;
+        group.Choose = v => s.Set(setting, v);
         const float gap = 8f;
         float width = MathF.Min(250f, (ControlWidth - gap * (choices.Count - 1)) / choices.Count);
         for (int i = 0; i < choices.Count; i++)
@@ -309,7 +309,7 @@ internal static class SettingsScreenBuilder
             var caption = textKey is null ? Caption.Of(value.ToString(System.Globalization.CultureInfo.InvariantCulture)) : Caption.Localized(textKey);
             var b = Segment(holder, $"{name}{value}", caption, new Vector2(width, SegmentHeight));
             UiKit.Rect(b).Place(new Vector2(0f, 0.5f), new Vector2(i * (width + gap), 0), new Vector2(width, SegmentHeight), new Vector2(0f, 0.5f));
-            group.options.Add((b, value));
+            group.Options.Add((b, value));
         }
     }
 
@@ -318,7 +318,7 @@ internal static class SettingsScreenBuilder
     {
         var b = UiKit.SecondaryButton(parent, name, caption, size);
         var label = UiKit.CaptionOf(b)!;
-        label.fontSize = UiKit.BodySize;
+        label.FontSize = UiKit.BodySize;
         UiKit.Rect(label).Stretch(10, 4, 10, 4);
         return b;
     }
@@ -327,7 +327,7 @@ internal static class SettingsScreenBuilder
     {
         var note = UiKit.LocalizedLabel(page, name, key, UiKit.CaptionSize + 2, UiKit.TextSecondary, TextAnchor.UpperLeft);
         UiKit.Rect(note).Place(new Vector2(0f, 1f), new Vector2(0, -row * RowHeight - 12), new Vector2(PageWidth, 56));
-        note.gameObject.SetActive(false);
+        note.GameObject.SetActive(false);
         return note;
     }
 }

@@ -11,22 +11,22 @@ namespace BoatGame.Settings;
 /// </summary>
 public sealed class SettingSlider : Component
 {
-    public Slider? slider;
-    public Setting? setting;
-    public RectTransform? fill;
-    public RectTransform? knob;
-    public Text? value;
+    public Slider? Slider;
+    public Setting? Setting;
+    public RectTransform? Fill;
+    public RectTransform? Knob;
+    public Text? Value;
     /// <summary>Width of the track the fill and knob move along, canvas units.</summary>
-    public float travel = 300f;
+    public float Travel = 300f;
 
     private int _shown = int.MinValue;
 
     protected override void OnStart()
     {
-        if (slider is null || setting is null) return;
-        var settings = PlayerSettings.Of(runtime);
-        slider.onValueChanged += v => settings.Preview(setting, (int)MathF.Round(v));
-        slider.onValueCommitted += v => settings.Set(setting, (int)MathF.Round(v));
+        if (Slider is null || Setting is null) return;
+        var settings = PlayerSettings.Of(Runtime);
+        Slider.OnValueChanged += v => settings.Preview(Setting, (int)MathF.Round(v));
+        Slider.OnValueCommitted += v => settings.Set(Setting, (int)MathF.Round(v));
         Sync();
     }
 
@@ -34,23 +34,23 @@ public sealed class SettingSlider : Component
 
     private void Sync()
     {
-        if (slider is null || setting is null) return;
-        int v = setting.Value;
-        if (!slider.IsPressed) slider.SetValueWithoutNotify(v);
+        if (Slider is null || Setting is null) return;
+        int v = Setting.Value;
+        if (!Slider.IsPressed) Slider.SetValueWithoutNotify(v);
         if (v == _shown) return;
         _shown = v;
-        float t = setting.Max == setting.Min ? 0f : Math.Clamp((v - setting.Min) / (float)(setting.Max - setting.Min), 0f, 1f);
-        if (fill is not null)
+        float t = Setting.Max == Setting.Min ? 0f : Math.Clamp((v - Setting.Min) / (float)(Setting.Max - Setting.Min), 0f, 1f);
+        if (Fill is not null)
         {
-            fill.anchorMin = Vector2.Zero;
-            fill.anchorMax = new Vector2(t, 1f);
-            fill.pivot = new Vector2(0f, 0.5f);
-            fill.anchoredPosition = Vector2.Zero;
-            fill.sizeDelta = Vector2.Zero;
-            if (fill.gameObject.GetComponent<Image>() is { } img) img.enabled = t * travel >= 24f;
+            Fill.AnchorMin = Vector2.Zero;
+            Fill.AnchorMax = new Vector2(t, 1f);
+            Fill.Pivot = new Vector2(0f, 0.5f);
+            Fill.AnchoredPosition = Vector2.Zero;
+            Fill.SizeDelta = Vector2.Zero;
+            if (Fill.GameObject.GetComponent<Image>() is { } img) img.Enabled = t * Travel >= 24f;
         }
-        if (knob is not null) knob.anchoredPosition = new Vector2(t * travel, 0f);
-        if (value is not null) value.text = v.ToString(System.Globalization.CultureInfo.InvariantCulture) + " %";
+        if (Knob is not null) Knob.AnchoredPosition = new Vector2(t * Travel, 0f);
+        if (Value is not null) Value.Value = v.ToString(System.Globalization.CultureInfo.InvariantCulture) + " %";
     }
 }
 
@@ -60,23 +60,23 @@ public sealed class SettingSlider : Component
 /// </summary>
 public sealed class ChoiceGroup : Component
 {
-    public readonly List<(Button Button, int Value)> options = new();
-    public Func<int>? read;
-    public Action<int>? choose;
+    public readonly List<(Button Button, int Value)> Options = new();
+    public Func<int>? Read;
+    public Action<int>? Choose;
     /// <summary>Plays the click when a choice is made (off for the tabs, whose click the screen plays).</summary>
-    public bool clicks = true;
+    public bool Clicks = true;
 
     private int _shown = int.MinValue;
 
     protected override void OnStart()
     {
-        foreach (var (button, value) in options)
+        foreach (var (button, value) in Options)
         {
             int v = value;
-            button.onClick += () =>
+            button.OnClick += () =>
             {
-                if (clicks) SoundController.inst?.Play("click", false);
-                choose?.Invoke(v);
+                if (Clicks) SoundController.inst?.Play("click", false);
+                Choose?.Invoke(v);
             };
         }
         Sync();
@@ -86,38 +86,38 @@ public sealed class ChoiceGroup : Component
 
     private void Sync()
     {
-        if (read is null) return;
-        int v = read();
+        if (Read is null) return;
+        int v = Read();
         if (v == _shown) return;
         _shown = v;
-        foreach (var (button, value) in options) SettingsLook.Segment(button, value == v);
+        foreach (var (button, value) in Options) SettingsLook.Segment(button, value == v);
     }
 }
 
 /// <summary>One key or pad-button cell of the Keys page: shows the binding, and a click waits for a new one.</summary>
 public sealed class KeyCell : Component
 {
-    public GameAction action;
-    public BindingSlot slot;
-    public Button? button;
-    public Text? caption;
-    public SettingsScreen? screen;
+    public GameAction Action;
+    public BindingSlot Slot;
+    public Button? Button;
+    public Text? Caption;
+    public SettingsScreen? Screen;
 
     protected override void OnStart()
     {
-        if (button is null) return;
-        if (KeyBindings.Fixed(action, slot)) { button.interactable = false; return; }
-        button.onClick += () => screen?.Capture(this);
+        if (Button is null) return;
+        if (KeyBindings.Fixed(Action, Slot)) { Button.Interactable = false; return; }
+        Button.OnClick += () => Screen?.Capture(this);
     }
 
     protected override void OnFrame()
     {
-        if (caption is null) return;
-        var keys = PlayerSettings.Of(runtime).Keys;
-        string text = screen is not null && screen.IsCapturing(this) ? "…"
-            : KeyBindings.Fixed(action, slot) && slot == BindingSlot.Pad ? KeyBindings.FixedPadName(action)
-            : KeyBindings.Name(action, slot, keys.Get(action, slot));
-        if (!ReferenceEquals(caption.text, text) && caption.text != text) caption.text = text;
+        if (Caption is null) return;
+        var keys = PlayerSettings.Of(Runtime).Keys;
+        string text = Screen is not null && Screen.IsCapturing(this) ? "…"
+            : KeyBindings.Fixed(Action, Slot) && Slot == BindingSlot.Pad ? KeyBindings.FixedPadName(Action)
+            : KeyBindings.Name(Slot, keys.Get(Action, Slot));
+        if (!ReferenceEquals(Caption.Value, text) && Caption.Value != text) Caption.Value = text;
     }
 }
 
@@ -127,15 +127,16 @@ internal static class SettingsLook
     /// <summary>A chosen segment wears the accent with a dark caption; the others the light panel blue with a white one.</summary>
     public static void Segment(Button b, bool chosen)
     {
-        var rt = b.runtime;
+        var rt = b.Runtime;
         if (b.GetComponent<Image>() is { } img)
         {
-            img.sprite = chosen ? UiKit.ButtonSprite(rt) : UiKit.PanelSprite(rt);
-            img.type = ImageType.Sliced;
-            img.color = chosen ? Color.White : UiKit.PanelLight.WithAlpha(0.92f);
+            img.Sprite = chosen ? UiKit.ButtonSprite(rt) : UiKit.PanelSprite(rt);
+            img.Type = ImageType.Sliced;
+            img.Color = chosen ? Color.White : UiKit.PanelLight.WithAlpha(0.92f);
         }
-        if (UiKit.CaptionOf(b) is { } caption) caption.color = chosen ? UiKit.TextOnAccent : UiKit.Text;
-        foreach (var t in b.gameObject.GetComponentsInChildren<Text>())
-            if (t.gameObject.name == "Detail") t.color = chosen ? UiKit.TextOnAccent : UiKit.TextSecondary;
+        if (UiKit.CaptionOf(b) is { } caption) caption.Color = chosen ? UiKit.TextOnAccent : UiKit.Text;
+        foreach (var child in b.Transform.Children)
+            if (child.GameObject.Name == "Detail" && child.GameObject.GetComponent<Text>() is { } detail)
+                detail.Color = chosen ? UiKit.TextOnAccent : UiKit.TextSecondary;
     }
 }

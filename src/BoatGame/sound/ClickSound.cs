@@ -12,10 +12,10 @@ public sealed class ClickSound : Component
     protected override void OnStart()
     {
         if (source is null || source.IsDestroyed || GetComponent<AudioSource>() is null) source = AddComponent<AudioSource>();
-        source.clip = click;
+        source.Clip = click;
         // A UI click: the effects volume, and heard over a pause.
-        source.group = runtime.Audio.Group(Settings.PlayerSettings.EffectsGroup);
-        source.ignoreListenerPause = true;
+        source.Group = Runtime.Audio.Group(Settings.PlayerSettings.EffectsGroup);
+        source.IgnoreListenerPause = true;
     }
 
     public void Play() => source?.Play();

@@ -68,21 +68,21 @@ public sealed class SoundController : Component
     {
         if (inst.Exists())
         {
-            runtime.Destroy(gameObject);
+            Runtime.Destroy(GameObject);
             return;
         }
-        runtime.KeepAcrossLoads(gameObject);
+        Runtime.KeepAcrossLoads(GameObject);
         inst = this;
-        var engine = runtime.Audio.Group(PlayerSettings.EngineGroup);
-        var effects = runtime.Audio.Group(PlayerSettings.EffectsGroup);
+        var engine = Runtime.Audio.Group(PlayerSettings.EngineGroup);
+        var effects = Runtime.Audio.Group(PlayerSettings.EffectsGroup);
         foreach (var clip in audioClips)
         {
             if (clip is null) continue;
             var s = AddComponent<AudioSource>();
-            s.clip = clip;
-            s.group = EngineClips.Contains(clip.name) ? engine : effects;
+            s.Clip = clip;
+            s.Group = EngineClips.Contains(clip.Name) ? engine : effects;
             // The UI's own sounds go on under a pause: its buttons click.
-            s.ignoreListenerPause = UiClips.Contains(clip.name);
+            s.IgnoreListenerPause = UiClips.Contains(clip.Name);
             s.Stop();
             sourses.Add(s);
         }
@@ -95,8 +95,8 @@ public sealed class SoundController : Component
     {
         var s = Find(name);
         if (s is null) return;
-        s.loop = isLoop;
-        s.volume = OperatedVolume;
+        s.Loop = isLoop;
+        s.Volume = OperatedVolume;
         s.Play();
     }
 
@@ -104,8 +104,8 @@ public sealed class SoundController : Component
     public void PlayNotPlaying(string name, bool isLoop = false)
     {
         var s = Find(name);
-        if (s is null || s.isPlaying) return;
-        s.loop = isLoop;
+        if (s is null || s.IsPlaying) return;
+        s.Loop = isLoop;
         s.Play();
     }
 
@@ -114,7 +114,7 @@ public sealed class SoundController : Component
     {
         var s = Find(name);
         if (s is null) return;
-        s.volume = OperatedVolume;
+        s.Volume = OperatedVolume;
         s.Stop();
     }
 
@@ -123,7 +123,7 @@ public sealed class SoundController : Component
     {
         var s = Find(name);
         if (s is null) return;
-        s.volume = OperatedVolume;
+        s.Volume = OperatedVolume;
         s.Play();
     }
 
@@ -146,7 +146,7 @@ public sealed class SoundController : Component
     private AudioSource? Find(string name)
     {
         foreach (var s in sourses)
-            if (s.Exists() && s.clip is { } c && string.Equals(c.name, name, StringComparison.Ordinal)) return s;
+            if (s.Exists() && s.Clip is { } c && string.Equals(c.Name, name, StringComparison.Ordinal)) return s;
         return null;
     }
 
@@ -156,7 +156,7 @@ public sealed class SoundController : Component
     public void Initialize()
     {
         Play("wave", true);
-        if (!player.inst.Exists()) player.inst = runtime.FindObjectOfType<player>();
+        if (!player.inst.Exists()) player.inst = Runtime.FindObjectOfType<player>();
         var p = player.inst;
         if (p is null) return;
         p.EngineOn ??= new ObservableValue<bool>(false);
@@ -241,11 +241,11 @@ public sealed class SoundController : Component
     public void SetPinch(Slider slider)
     {
         if (player.inst?.EngineOn?.Value != true) return;
-        float pitch = slider.value * 0.8f;
+        float pitch = slider.Value * 0.8f;
         foreach (var name in PitchedLoops)
         {
             var s = Find(name);
-            if (s is not null) s.pitch = pitch;
+            if (s is not null) s.Pitch = pitch;
         }
     }
 }

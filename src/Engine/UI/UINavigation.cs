@@ -54,7 +54,7 @@ public sealed partial class UISystem
     /// </summary>
     public Component? NavigationCapturedBy { get; set; }
 
-    private bool NavigationCaptured => NavigationCapturedBy is { } c && c.isActiveAndEnabled;
+    private bool NavigationCaptured => NavigationCapturedBy is { } c && c.IsActiveAndEnabled;
 
     /// <summary>The ring's picture (nine-sliced, drawn <see cref="FocusRingPadding"/> outside the control); null: a plain white frame.</summary>
     public Sprite? FocusRingSprite { get; set; }
@@ -96,7 +96,7 @@ public sealed partial class UISystem
         }
 
         Submit(input);
-        var stick = input.rawGamepadLeftStick;
+        var stick = input.RawGamepadLeftStick;
         bool shift = input.GetKeyRaw(Key.LeftShift) || input.GetKeyRaw(Key.RightShift);
         if (Fires(Move.Tab, input.GetKeyRaw(Key.Tab))) Step(shift ? -1 : 1);
         if (Fires(Move.Up, input.GetKeyRaw(Key.Up) || input.GetPadButtonRaw(PadButton.DPadUp) || stick.Y > StickThreshold)) Go(new Vector2(0, 1));
@@ -109,7 +109,7 @@ public sealed partial class UISystem
     private bool Fires(Move m, bool held)
     {
         ref var r = ref _repeat[(int)m];
-        double now = _runtime.Time.unscaledTime;
+        double now = _runtime.Time.UnscaledTime;
         if (!held) { r.Held = false; return false; }
         if (!r.Held) { r.Held = true; r.NextAt = now + RepeatDelay; return true; }
         if (now < r.NextAt) return false;
@@ -145,7 +145,7 @@ public sealed partial class UISystem
         if (Reveal()) return;
         if (_focused is Slider slider && direction.Y == 0 && SliderAlongX(slider))
         {
-            slider.Step(direction.X > 0 == (slider.direction == SliderDirection.LeftToRight) ? 1 : -1);
+            slider.Step(direction.X > 0 == (slider.Direction == SliderDirection.LeftToRight) ? 1 : -1);
             return;
         }
         if (_focused is null) return;
@@ -167,7 +167,7 @@ public sealed partial class UISystem
         if (best is not null) FocusOn(best);
     }
 
-    private static bool SliderAlongX(Slider s) => s.direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft;
+    private static bool SliderAlongX(Slider s) => s.Direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft;
 
     /// <summary>The first key or pad move only shows where the focus is.</summary>
     private bool Reveal()
@@ -189,10 +189,10 @@ public sealed partial class UISystem
             var target = _submitting;
             _submitting = null;
             if (_submitKey != Key.None) input.ConsumeKey(_submitKey); else input.ConsumePadButton(_submitButton);
-            if (!target.Exists() || !target.isActiveAndEnabled) return;
-            Send<IPointerUpHandler>(target.gameObject, static (h, e) => h.OnPointerUp(e), _submitEvent);
+            if (!target.Exists() || !target.IsActiveAndEnabled) return;
+            Send<IPointerUpHandler>(target.GameObject, static (h, e) => h.OnPointerUp(e), _submitEvent);
             if (target == _focused && target.IsInteractable())
-                Send<IPointerClickHandler>(target.gameObject, static (h, e) => h.OnPointerClick(e), _submitEvent);
+                Send<IPointerClickHandler>(target.GameObject, static (h, e) => h.OnPointerClick(e), _submitEvent);
             return;
         }
         Key key = input.GetKeyDownRaw(Key.Enter) ? Key.Enter : input.GetKeyDownRaw(Key.KeypadEnter) ? Key.KeypadEnter
@@ -206,12 +206,12 @@ public sealed partial class UISystem
         _submitKey = key;
         _submitButton = pad ? PadButton.A : PadButton.None;
         var at = Centre(_focused);
-        _submitEvent.position = _submitEvent.pressPosition = at;
-        _submitEvent.delta = Vector2.Zero;
-        _submitEvent.pressEventCamera = null;
-        _submitEvent.fromNavigation = true;
-        _submitEvent.pointerPress = _submitEvent.pointerDrag = _submitEvent.pointerEnter = _focused.gameObject;
-        Send<IPointerDownHandler>(_focused.gameObject, static (h, e) => h.OnPointerDown(e), _submitEvent);
+        _submitEvent.Position = _submitEvent.PressPosition = at;
+        _submitEvent.Delta = Vector2.Zero;
+        _submitEvent.PressEventCamera = null;
+        _submitEvent.FromNavigation = true;
+        _submitEvent.PointerPress = _submitEvent.PointerDrag = _submitEvent.PointerEnter = _focused.GameObject;
+        Send<IPointerDownHandler>(_focused.GameObject, static (h, e) => h.OnPointerDown(e), _submitEvent);
     }
 
     // ---------------------------------------------------------------- which controls
@@ -246,7 +246,7 @@ public sealed partial class UISystem
         {
             if (!CanFocus(s)) continue;
             first ??= s;
-            if (s.mainAction) main = s;
+            if (s.MainAction) main = s;
         }
         return main ?? first;
     }
@@ -254,22 +254,22 @@ public sealed partial class UISystem
     /// <summary>A live control on a navigable canvas, interactable, whose centre the pointer could reach.</summary>
     private bool CanFocus(Selectable s)
     {
-        if (!s.Exists() || !s.isActiveAndEnabled || !s.navigable || !s.IsInteractable()) return false;
-        if (s.transform is not RectTransform rt || rt.rect.width <= 0 || rt.rect.height <= 0) return false;
-        if (!OnNavigableCanvas(s.transform)) return false;
+        if (!s.Exists() || !s.IsActiveAndEnabled || !s.Navigable || !s.IsInteractable()) return false;
+        if (s.Transform is not RectTransform rt || rt.Rect.Width <= 0 || rt.Rect.Height <= 0) return false;
+        if (!OnNavigableCanvas(s.Transform)) return false;
         var hit = Raycast(Centre(s));
-        return hit is not null && FindUp<Selectable>(hit.gameObject) == s;
+        return hit is not null && FindUp<Selectable>(hit.GameObject) == s;
     }
 
     private static bool OnNavigableCanvas(Transform t)
     {
         Canvas? root = null;
-        for (var x = t; x is not null; x = x.parent)
-            if (x.gameObject.GetComponent<Canvas>() is { } c) root = c;
-        return root is { navigable: true };
+        for (var x = t; x is not null; x = x.Parent)
+            if (x.GameObject.GetComponent<Canvas>() is { } c) root = c;
+        return root is { Navigable: true };
     }
 
-    private static Vector2 Centre(Selectable s) => s.transform is RectTransform rt ? rt.ScreenCenter : new Vector2(s.transform.position.X, s.transform.position.Y);
+    private static Vector2 Centre(Selectable s) => s.Transform is RectTransform rt ? rt.ScreenCenter : new Vector2(s.Transform.Position.X, s.Transform.Position.Y);
 
     // ---------------------------------------------------------------- the ring
 
@@ -279,38 +279,38 @@ public sealed partial class UISystem
         bool show = FocusVisible && _focused is not null && Valid(_focused);
         if (!show)
         {
-            if (_ringRoot.Exists() && _ringRoot!.activeSelf) _ringRoot.SetActive(false);
+            if (_ringRoot.Exists() && _ringRoot!.ActiveSelf) _ringRoot.SetActive(false);
             return;
         }
         if (!_ringRoot.Exists()) MakeRing();
         Span<Vector2> corners = stackalloc Vector2[4];
-        ((RectTransform)_focused!.transform).GetWorldCorners(corners);
+        ((RectTransform)_focused!.Transform).GetWorldCorners(corners);
         var min = Vector2.Min(Vector2.Min(corners[0], corners[1]), Vector2.Min(corners[2], corners[3]));
         var max = Vector2.Max(Vector2.Max(corners[0], corners[1]), Vector2.Max(corners[2], corners[3]));
-        var reference = _ringRoot!.GetComponent<Canvas>()!.referenceResolution;
+        var reference = _ringRoot!.GetComponent<Canvas>()!.ReferenceResolution;
         float scale = MathF.Min(screen.X / reference.X, screen.Y / reference.Y);
         if (!(scale > 0) || !float.IsFinite(scale)) scale = 1f;
-        var rt = (RectTransform)_ring!.transform;
-        rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0.5f, 0.5f);
-        rt.anchoredPosition = ((min + max) * 0.5f - screen * 0.5f) / scale;
-        rt.sizeDelta = (max - min) / scale + new Vector2(2 * FocusRingPadding);
-        _ring.sprite = FocusRingSprite ?? DefaultRing();
-        _ring.type = _ring.sprite.Border != (0, 0, 0, 0) ? ImageType.Sliced : ImageType.Simple;
-        _ring.color = FocusRingColor;
-        if (!_ringRoot.activeSelf) _ringRoot.SetActive(true);
+        var rt = (RectTransform)_ring!.Transform;
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0.5f, 0.5f);
+        rt.AnchoredPosition = ((min + max) * 0.5f - screen * 0.5f) / scale;
+        rt.SizeDelta = (max - min) / scale + new Vector2(2 * FocusRingPadding);
+        _ring.Sprite = FocusRingSprite ?? DefaultRing();
+        _ring.Type = _ring.Sprite.Border != (0, 0, 0, 0) ? ImageType.Sliced : ImageType.Simple;
+        _ring.Color = FocusRingColor;
+        if (!_ringRoot.ActiveSelf) _ringRoot.SetActive(true);
     }
 
     private void MakeRing()
     {
         _ringRoot = _runtime.CreateObject("FocusRingCanvas", ui: true);
         var canvas = _ringRoot.AddComponent<Canvas>();
-        canvas.sortingOrder = FocusRingSortingOrder;
-        canvas.fillScreen = true;
-        canvas.navigable = false;
+        canvas.SortingOrder = FocusRingSortingOrder;
+        canvas.FillScreen = true;
+        canvas.Navigable = false;
         _runtime.KeepAcrossLoads(_ringRoot);
-        var o = _runtime.CreateObject(FocusRingName, _ringRoot.transform, ui: true);
+        var o = _runtime.CreateObject(FocusRingName, _ringRoot.Transform, ui: true);
         _ring = o.AddComponent<Image>();
-        _ring.raycastTarget = false;
+        _ring.RaycastTarget = false;
     }
 
     private Sprite? _defaultRing;

@@ -15,7 +15,7 @@ public class KeyboardNavigationTests
         f.Host.Frame();
     }
 
-    private static string? Focused(GameFixture f) => f.Rt.UI.Focused?.gameObject.name;
+    private static string? Focused(GameFixture f) => f.Rt.UI.Focused?.GameObject.Name;
 
     [Fact]
     public void EnterThroughTheFirstRun_PolicyMenuSelection_EachStartingOnItsMainAction()

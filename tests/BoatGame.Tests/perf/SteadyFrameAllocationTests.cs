@@ -1,4 +1,3 @@
-using BoatGame.Scenes;
 using BoatGame.Sound;
 using BoatGame.Tests.Scenes;
 using GameEngine;
@@ -24,8 +23,8 @@ public sealed class SteadyFrameAllocationTests
         host.Advance(10.0);
 
         Assert.True(f.Player.EngineOn.Value, "the engine runs");
-        Assert.True(f.Hud.Lever.value > 0.99f, "the lever is full ahead");
-        Assert.True(f.Body.velocity.Length() > 5f, "the boat is under way");
+        Assert.True(f.Hud.Lever.Value > 0.99f, "the lever is full ahead");
+        Assert.True(f.Body.Velocity.Length() > 5f, "the boat is under way");
         Assert.True(PlayingSounds() >= 2, "the engine sounds play");
 
         long allocated = Allocations.Least(() => host.Frames(1000), windows: 3);
@@ -60,7 +59,7 @@ public sealed class SteadyFrameAllocationTests
     private static int PlayingSounds()
     {
         int n = 0;
-        foreach (var s in SoundController.inst!.sourses) if (s.isPlaying) n++;
+        foreach (var s in SoundController.inst!.sourses) if (s.IsPlaying) n++;
         return n;
     }
 }

@@ -46,14 +46,14 @@ public class GamepadTests
     {
         using var f = new WaterSceneFixture();
         Pad(f, PadButton.Back);
-        Assert.True(f.Hud.Keys.HelpPanel?.activeInHierarchy);
+        Assert.True(f.Hud.Keys.HelpPanel?.ActiveInHierarchy);
         Pad(f, PadButton.Start);
         Assert.True(f.Hud.Pause.Paused);
         Pad(f, PadButton.Start);
         Assert.False(f.Hud.Pause.Paused);
         Pad(f, PadButton.B);
         f.Step();
-        Assert.Equal((int)SceneIndex.Menu, f.Rt.activeScene.buildIndex);
+        Assert.Equal((int)SceneIndex.Menu, f.Rt.ActiveScene.BuildIndex);
     }
 
     [Theory]
@@ -62,8 +62,8 @@ public class GamepadTests
     public void TheTriggersSetTheThrottle(float right, float left, float command)
     {
         using var f = new WaterSceneFixture();
-        f.Input.gamepadRightTrigger = right;
-        f.Input.gamepadLeftTrigger = left;
+        f.Input.GamepadRightTrigger = right;
+        f.Input.GamepadLeftTrigger = left;
         f.Step();
         Assert.Equal(command, f.Player.slidervalue.Value, 4);
     }
@@ -72,11 +72,11 @@ public class GamepadTests
     public void InButtonModeTheStickPressesTheSideButton()
     {
         using var f = new WaterSceneFixture(mode: WheelStatus.btn);
-        f.Input.gamepadLeftStick = new Vector2(-0.8f, 0);
+        f.Input.GamepadLeftStick = new Vector2(-0.8f, 0);
         f.Steps(10);
         Assert.Equal(rotate.left, f.Player.WheelCollider_Status);
         Assert.True(f.Player.rotationAngular.Value > 0.2f);
-        f.Input.gamepadLeftStick = Vector2.Zero;
+        f.Input.GamepadLeftStick = Vector2.Zero;
         f.Step();
         Assert.Equal((rotate.none, 0f), (f.Player.WheelCollider_Status, f.Player.rotationAngular.Value));
     }
@@ -91,11 +91,11 @@ public class GamepadTests
         using var f = new WaterSceneFixture(mode: WheelStatus.wheel);
         var s = PlayerSettings.Of(f.Rt);
         s.Set(s.SteeringSensitivity, sensitivity);
-        f.Input.gamepadLeftStick = new Vector2(x, 0);
+        f.Input.GamepadLeftStick = new Vector2(x, 0);
         f.Steps(5);
         Assert.Equal(side, f.Player.WheelCollider_Status);
         Assert.Equal(magnitude, f.Player.rotationAngular.Value, 2);
-        f.Input.gamepadLeftStick = Vector2.Zero;
+        f.Input.GamepadLeftStick = Vector2.Zero;
         f.Step();
         Assert.Equal(0f, f.Player.rotationAngular.Value);   // let go, the wheel springs back
     }
@@ -112,9 +112,9 @@ public class GamepadTests
         var s = PlayerSettings.Of(f.Rt);
         s.Set(s.SteeringSensitivity, sensitivity);
         s.Set(s.InvertTilt, invert);
-        f.Input.gamepadLeftStick = new Vector2(x, 0);
+        f.Input.GamepadLeftStick = new Vector2(x, 0);
         f.Steps(2);
-        Assert.Equal(x, f.Input.acceleration.X, 4);
+        Assert.Equal(x, f.Input.Acceleration.X, 4);
         Assert.Equal(side, f.Player.WheelCollider_Status);
         Assert.Equal(magnitude, f.Player.rotationAngular.Value, 4);
     }

@@ -1,5 +1,4 @@
 using BoatGame.Boat;
-using BoatGame.Menus;
 using BoatGame.Settings;
 using BoatGame.Tests.Menus;
 using GameEngine;

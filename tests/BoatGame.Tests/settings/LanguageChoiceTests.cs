@@ -9,7 +9,7 @@ namespace BoatGame.Tests.Settings;
 /// <summary>Choosing a language in the settings re-texts every open screen at once, and it is the one reported from then on.</summary>
 public class LanguageChoiceTests
 {
-    private static string Caption(GameFixture f, string button) => UiKit.CaptionOf(f.Object(button).GetComponent<Button>()!)!.text;
+    private static string Caption(GameFixture f, string button) => UiKit.CaptionOf(f.Object(button).GetComponent<Button>()!)!.Value;
 
     private static void Choose(GameFixture f, LanguageChoice language)
     {
@@ -29,7 +29,7 @@ public class LanguageChoiceTests
         Assert.Equal(SystemLanguage.Russian, f.Rt.Platform.SystemLanguage);
         // Behind the settings, the menu, and the settings themselves, in the same frame.
         Assert.Equal(GameBuildText("menu_play", "RU"), Caption(f, "PlayButton"));
-        Assert.Equal(GameBuildText("settings_title", "RU"), f.Object("SettingsTitle").GetComponent<Text>()!.text);
+        Assert.Equal(GameBuildText("settings_title", "RU"), f.Object("SettingsTitle").GetComponent<Text>()!.Value);
         Assert.Equal(GameBuildText("settings_tab_sound", "RU"), Caption(f, "Tab1"));
         // The dictionary, and both built-in phrase tables, answer in it too.
         Assert.Equal("RU", DLocalizationManager.Instance.language);
@@ -72,7 +72,7 @@ public class LanguageChoiceTests
             host.Frame();
             Assert.Equal(SystemLanguage.English, f.Platform.SystemLanguage);
             Assert.Equal((int)LanguageChoice.Portuguese, f.Preferences.GetInt("Language"));
-            Assert.True(f.Find("LanguageNote")?.activeInHierarchy);
+            Assert.True(f.Find("LanguageNote")?.ActiveInHierarchy);
         }
         finally { dir.Delete(recursive: true); }
     }

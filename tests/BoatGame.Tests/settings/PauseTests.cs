@@ -1,6 +1,3 @@
-using System.Numerics;
-using BoatGame.Boat;
-using BoatGame.Scenes;
 using BoatGame.Settings;
 using BoatGame.Sound;
 using BoatGame.Tests.Scenes;
@@ -44,23 +41,23 @@ public class PauseTests
     public void PausingStopsGameTimeAndTheSounds_TheScreenOffersResumeFirst(string how)
     {
         using var f = Driving();
-        var wave = SoundController.inst!.sourses.Single(s => s.clip?.name == "wave");
-        Assert.True(wave.isPlaying);
+        var wave = SoundController.inst!.sourses.Single(s => s.Clip?.Name == "wave");
+        Assert.True(wave.IsPlaying);
 
         if (how == "key") Key(f, GameEngine.Key.P);
         else if (how == "pad") Pad(f, PadButton.Start);
         else f.Tap(f.Hud.PauseButton);
 
         Assert.True(f.Hud.Pause.Paused);
-        var (at, steps, time, played) = (f.BoatTransform.position, f.Rt.Time.physicsStepCount, f.Rt.Time.time, wave.time);
+        var (at, steps, time, played) = (f.BoatTransform.Position, f.Rt.Time.PhysicsStepCount, f.Rt.Time.Time, wave.Time);
         f.Input.SetKey(GameEngine.Key.W, true);   // the keys do nothing while paused
         f.Seconds(2);
         f.Input.SetKey(GameEngine.Key.W, false);
-        Assert.Equal((at, steps, time, played), (f.BoatTransform.position, f.Rt.Time.physicsStepCount, f.Rt.Time.time, wave.time));
-        Assert.True(wave.isPlaying);
+        Assert.Equal((at, steps, time, played), (f.BoatTransform.Position, f.Rt.Time.PhysicsStepCount, f.Rt.Time.Time, wave.Time));
+        Assert.True(wave.IsPlaying);
         Assert.True(f.Rt.Audio.Paused);
-        Assert.True(f.Hud.Pause.screen!.activeInHierarchy);
-        Assert.Equal("ResumeButton", f.Rt.UI.Focused?.name);
+        Assert.True(f.Hud.Pause.Screen!.ActiveInHierarchy);
+        Assert.Equal("ResumeButton", f.Rt.UI.Focused?.Name);
     }
 
     [Fact]
@@ -68,16 +65,16 @@ public class PauseTests
     {
         using var f = Driving();
         Key(f, GameEngine.Key.P);
-        var speed = f.Body.velocity.Length();
+        var speed = f.Body.Velocity.Length();
         Key(f, GameEngine.Key.P);
         Assert.False(f.Hud.Pause.Paused);
-        Assert.Equal(1f, f.Rt.Time.timeScale);
+        Assert.Equal(1f, f.Rt.Time.TimeScale);
         Assert.False(f.Rt.Audio.Paused);
-        Assert.False(f.Hud.Pause.screen!.activeInHierarchy);
-        long steps = f.Rt.Time.physicsStepCount;
+        Assert.False(f.Hud.Pause.Screen!.ActiveInHierarchy);
+        long steps = f.Rt.Time.PhysicsStepCount;
         f.Seconds(0.5f);
-        Assert.True(f.Rt.Time.physicsStepCount > steps);
-        Assert.True(speed > 3f && f.Body.velocity.Length() > 3f, "the boat should still be under way");
+        Assert.True(f.Rt.Time.PhysicsStepCount > steps);
+        Assert.True(speed > 3f && f.Body.Velocity.Length() > 3f, "the boat should still be under way");
     }
 
     [Fact]
@@ -85,8 +82,8 @@ public class PauseTests
     {
         using var f = Driving();
         Key(f, GameEngine.Key.P);
-        var click = SoundController.inst!.sourses.Single(s => s.clip?.name == "click");
-        Assert.True(click.ignoreListenerPause);
+        var click = SoundController.inst!.sourses.Single(s => s.Clip?.Name == "click");
+        Assert.True(click.IgnoreListenerPause);
         Key(f, GameEngine.Key.Enter);
         Assert.False(f.Hud.Pause.Paused);
     }
@@ -97,9 +94,9 @@ public class PauseTests
         using var f = Driving();
         Key(f, GameEngine.Key.P);
         Key(f, GameEngine.Key.Escape);
-        for (int i = 0; i < 5 && f.Rt.activeScene.buildIndex != (int)SceneIndex.Menu; i++) f.Step();
-        Assert.Equal((int)SceneIndex.Menu, f.Rt.activeScene.buildIndex);
-        Assert.Equal(1f, f.Rt.Time.timeScale);
+        for (int i = 0; i < 5 && f.Rt.ActiveScene.BuildIndex != (int)SceneIndex.Menu; i++) f.Step();
+        Assert.Equal((int)SceneIndex.Menu, f.Rt.ActiveScene.BuildIndex);
+        Assert.Equal(1f, f.Rt.Time.TimeScale);
         Assert.False(f.Rt.Audio.Paused);
     }
 
@@ -110,8 +107,8 @@ public class PauseTests
         Key(f, GameEngine.Key.P);
         f.Tap(f.Rt.Find("PauseMenuButton")!.GetComponent<Button>()!);
         f.Step();
-        Assert.Equal((int)SceneIndex.Menu, f.Rt.activeScene.buildIndex);
-        Assert.Equal(1f, f.Rt.Time.timeScale);
+        Assert.Equal((int)SceneIndex.Menu, f.Rt.ActiveScene.BuildIndex);
+        Assert.Equal(1f, f.Rt.Time.TimeScale);
     }
 
     [Fact]
@@ -126,11 +123,11 @@ public class PauseTests
         Key(f, GameEngine.Key.Escape);
         Assert.False(settings.IsOpen);
         Assert.True(f.Hud.Pause.Paused);
-        Assert.Equal((int)SceneIndex.Water, f.Rt.activeScene.buildIndex);
+        Assert.Equal((int)SceneIndex.Water, f.Rt.ActiveScene.BuildIndex);
 
         Key(f, GameEngine.Key.Escape);
         f.Step();
-        Assert.Equal((int)SceneIndex.Menu, f.Rt.activeScene.buildIndex);
+        Assert.Equal((int)SceneIndex.Menu, f.Rt.ActiveScene.BuildIndex);
     }
 
     [Fact]
@@ -139,6 +136,6 @@ public class PauseTests
         using var f = Driving();
         Key(f, GameEngine.Key.Escape);
         f.Step();
-        Assert.Equal((int)SceneIndex.Menu, f.Rt.activeScene.buildIndex);
+        Assert.Equal((int)SceneIndex.Menu, f.Rt.ActiveScene.BuildIndex);
     }
 }

@@ -1,4 +1,3 @@
-using BoatGame.Localization;
 using BoatGame.Scenes;
 using BoatGame.Settings;
 using BoatGame.Tests.Menus;
@@ -17,7 +16,7 @@ public class SettingsScreenTests
         f.Host.Frame();
     }
 
-    private static string? Focused(GameFixture f) => f.Rt.UI.Focused?.gameObject.name;
+    private static string? Focused(GameFixture f) => f.Rt.UI.Focused?.GameObject.Name;
 
     /// <summary>From the start menu by keys alone: Tab to the gear, Enter.</summary>
     private static GameFixture Opened()
@@ -54,7 +53,7 @@ public class SettingsScreenTests
         Key(f, GameEngine.Key.Left);
         Assert.Equal(0.9f, f.Rt.Audio.MasterVolume, 3);
         Assert.Equal(90, f.Rt.Preferences.GetInt("VolumeMaster"));
-        Assert.Equal("90 %", f.Object("MasterVolumeValue").GetComponent<Text>()!.text);
+        Assert.Equal("90 %", f.Object("MasterVolumeValue").GetComponent<Text>()!.Value);
     }
 
     [Fact]
@@ -76,11 +75,11 @@ public class SettingsScreenTests
     {
         using var f = Opened();
         var screen = SettingsScreen.Current(f.Rt)!;
-        for (int i = 0; i < screen.pages.Count; i++)
+        for (int i = 0; i < screen.Pages.Count; i++)
         {
             f.Tap($"Tab{i + 1}");
             Assert.Equal(i, screen.Page);
-            Assert.Equal([i], screen.pages.Select((p, n) => (p, n)).Where(x => x.p.Page.activeSelf).Select(x => x.n));
+            Assert.Equal([i], screen.Pages.Select((p, n) => (p, n)).Where(x => x.p.Page.ActiveSelf).Select(x => x.n));
         }
     }
 
@@ -94,12 +93,12 @@ public class SettingsScreenTests
         f.Tap("FrameRateCap30");
         Assert.Equal(30, f.Rt.Display.FrameRateCap);
         f.Host.Frame();
-        Assert.Equal(UiKit.TextOnAccent, UiKit.CaptionOf(f.Object("FrameRateCap30").GetComponent<Button>()!)!.color);
-        Assert.Equal(UiKit.Text, UiKit.CaptionOf(f.Object("FrameRateCap60").GetComponent<Button>()!)!.color);
+        Assert.Equal(UiKit.TextOnAccent, UiKit.CaptionOf(f.Object("FrameRateCap30").GetComponent<Button>()!)!.Color);
+        Assert.Equal(UiKit.Text, UiKit.CaptionOf(f.Object("FrameRateCap60").GetComponent<Button>()!)!.Color);
         // F11 (the window host's) shows on the page at once too.
         f.Rt.Display.FullScreen = false;
         f.Host.Frame();
-        Assert.Equal(UiKit.TextOnAccent, UiKit.CaptionOf(f.Object("Screen0").GetComponent<Button>()!)!.color);
+        Assert.Equal(UiKit.TextOnAccent, UiKit.CaptionOf(f.Object("Screen0").GetComponent<Button>()!)!.Color);
     }
 
     [Fact]
@@ -109,16 +108,16 @@ public class SettingsScreenTests
         f.Tap("Tab6");
         f.Tap("Bind_Engine_Key");
         var message = f.Object("SettingsMessage").GetComponent<Text>()!;
-        Assert.Contains("Engine on / off", message.text);
+        Assert.Contains("Engine on / off", message.Value);
 
         Key(f, GameEngine.Key.C);
 
         var keys = PlayerSettings.Of(f.Rt).Keys;
         Assert.Equal((GameEngine.Key.C, GameEngine.Key.E), (keys.KeyOf(GameAction.Engine), keys.KeyOf(GameAction.Cabin)));
-        Assert.Equal("C was on “Cabin view”, which now has E.", message.text);
+        Assert.Equal("C was on “Cabin view”, which now has E.", message.Value);
         Assert.Equal((int)GameEngine.Key.C, f.Rt.Preferences.GetInt("Key.Engine"));
-        Assert.Equal("C", UiKit.CaptionOf(f.Object("Bind_Engine_Key").GetComponent<Button>()!)!.text);
-        Assert.Equal("E", UiKit.CaptionOf(f.Object("Bind_Cabin_Key").GetComponent<Button>()!)!.text);
+        Assert.Equal("C", UiKit.CaptionOf(f.Object("Bind_Engine_Key").GetComponent<Button>()!)!.Value);
+        Assert.Equal("E", UiKit.CaptionOf(f.Object("Bind_Cabin_Key").GetComponent<Button>()!)!.Value);
     }
 
     [Fact]
@@ -128,7 +127,7 @@ public class SettingsScreenTests
         f.Tap("Tab6");
         f.Tap("Bind_Pause_Key");
         Key(f, GameEngine.Key.F11);
-        var message = f.Object("SettingsMessage").GetComponent<Text>()!.text;
+        var message = f.Object("SettingsMessage").GetComponent<Text>()!.Value;
         Assert.Contains("F11", message);
         f.PressBack();
         Assert.True(SettingsScreen.Current(f.Rt)!.IsOpen);

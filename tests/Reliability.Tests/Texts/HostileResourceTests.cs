@@ -61,7 +61,7 @@ public sealed class HostileResourceTests(ITestOutputHelper output)
                     // A stall of a busy machine passes on a second try; a load that is slow by itself does not.
                     var again = NewSource();
                     var (_, second) = await TimedLoad(again, c, path);
-                    host.Runtime.Destroy(again.gameObject);
+                    host.Runtime.Destroy(again.GameObject);
                     if (second < took) took = second;
                     // The checks read the log of one load: load the first source again, untimed.
                     log.ClearCaptured();
@@ -71,7 +71,7 @@ public sealed class HostileResourceTests(ITestOutputHelper output)
                 if (took > slowest) { slowest = took; slowestCase = c.ToString(); }
 
                 var problem = Check(c, path, source, log, error, took);
-                host.Runtime.Destroy(source.gameObject);
+                host.Runtime.Destroy(source.GameObject);
                 host.Frame();
                 var kind = c.Kind.Split('-')[0];
                 tally.TryGetValue(kind, out var t);
