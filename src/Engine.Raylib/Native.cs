@@ -8,10 +8,16 @@ using RColor = Raylib_cs.Color;
 
 namespace GameEngine.Raylib;
 
-/// <summary>Whether a window can open at all: raylib crashes inside InitWindow without an X display, so ask X first.</summary>
+/// <summary>
+/// Whether a window can open at all: raylib crashes inside InitWindow when GLFW cannot reach the X server, so ask X first,
+/// and keep asking's connection open until the window has its own.
+/// </summary>
 public static partial class DisplayCheck
 {
     public const string NoDisplayMessage = "no display: set DISPLAY or run under xvfb-run";
+
+    /// <summary>How long a server that resets is waited for, seconds (a reset took up to 0.15 s on a loaded machine).</summary>
+    private const double ResetWait = 3;
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr XOpenDisplay(string name);
@@ -24,24 +30,44 @@ public static partial class DisplayCheck
     /// <summary>Whether X display <paramref name="display"/> (a DISPLAY value such as ":0") accepts a connection.</summary>
     public static bool Available(string? display)
     {
-        if (!OperatingSystem.IsLinux()) return true;
-        if (string.IsNullOrEmpty(display)) return false;
+        using var connection = Connect(display);
+        return connection is not null;
+    }
+
+    /// <summary>
+    /// A connection to <paramref name="display"/>, or null when it takes none. An X server with no other client (a fresh
+    /// Xvfb) resets when its last client leaves and drops every connection made while it resets; so a connection is tried
+    /// again for up to <see cref="ResetWait"/> s, and the caller holds this one until the window is open: closing it just
+    /// before GLFW connected set off exactly such a reset, and InitWindow crashed.
+    /// </summary>
+    internal static Connection? Connect(string? display)
+    {
+        if (!OperatingSystem.IsLinux()) return new Connection(IntPtr.Zero);
+        if (string.IsNullOrEmpty(display)) return null;
         try
         {
-            // A busy X server now and then refuses a connection that the next try gets, so ask three times.
-            for (int attempt = 0; attempt < 3; attempt++)
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (true)
             {
                 var d = XOpenDisplay(display);
-                if (d != IntPtr.Zero)
-                {
-                    XCloseDisplay(d);
-                    return true;
-                }
-                Thread.Sleep(150);
+                if (d != IntPtr.Zero) return new Connection(d);
+                if (waited.Elapsed.TotalSeconds >= ResetWait) return null;
+                Thread.Sleep(50);
             }
-            return false;
         }
-        catch (DllNotFoundException) { return false; }
+        catch (DllNotFoundException) { return null; }
+    }
+
+    /// <summary>An open X connection that does nothing but count as a client of the server.</summary>
+    internal sealed class Connection(IntPtr display) : IDisposable
+    {
+        private IntPtr _display = display;
+
+        public void Dispose()
+        {
+            if (_display != IntPtr.Zero) XCloseDisplay(_display);
+            _display = IntPtr.Zero;
+        }
     }
 }
 
@@ -51,6 +77,7 @@ internal static unsafe class RaylibLog
     private static Log? _target;
     private static bool _muted;
     private static string? _firstError;
+    private static string? _glfwError;
 
     /// <summary>
     /// Holds raylib's lines back while <paramref name="action"/> runs (a shader build logs several per failure) and returns
@@ -77,10 +104,20 @@ internal static unsafe class RaylibLog
         try
         {
             var msg = Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
+            const string glfwDescription = "Description: ";
+            if (msg.StartsWith("GLFW: Error:", StringComparison.Ordinal) && msg.IndexOf(glfwDescription, StringComparison.Ordinal) is int at and >= 0)
+                _glfwError = msg[(at + glfwDescription.Length)..].Trim();
             if (msg.Contains("Failed to initialize GLFW", StringComparison.Ordinal))
             {
-                Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
-                Environment.Exit(3);
+                // raylib goes on into GL calls that are not there and crashes: end the process first, with GLFW's reason.
+                var line = $"the window cannot open: {_glfwError ?? msg}";
+                try
+                {
+                    // The log echoes its errors on the error output.
+                    if (_target is not null) _target.Error(line);
+                    else Console.Error.WriteLine(line);
+                }
+                finally { Environment.Exit(3); }
             }
             if (_muted)
             {

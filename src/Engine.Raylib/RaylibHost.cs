@@ -40,16 +40,29 @@ public sealed class RaylibHost
     /// </summary>
     public int Run(IGameApp app)
     {
-        if (!DisplayCheck.Available(Display))
+        using var display = DisplayCheck.Connect(Display);
+        if (display is null)
         {
             Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
             return 3;
         }
-        return HostedRun.Run(app, _options, new Window(this, _options.ResolveDataDir(app)));
+        return HostedRun.Run(app, _options, new Window(this, _options.ResolveDataDir(app), display));
     }
 
+    /// <summary>
+    /// Call first in Main, before any thread of the game starts: points Xlib at an empty compose table for the rest of the
+    /// process. Xlib parses the locale's compose table (dead keys and compose sequences, about 6,000 lines for a UTF-8
+    /// locale) each time the window's input method opens, twice while the window opens: 30–45 ms of a start here, and the
+    /// host reads keys, never composed text. It takes the C environment, and setenv is not safe while another thread may
+    /// read it, so it is set once here and left so. .NET reads its own copy of the environment, taken when the process
+    /// started, and hands that copy to child processes: neither sees the change. Without it a window opens the same, only
+    /// slower.
+    /// </summary>
+    public static void PrepareProcess() => ComposeTable.Skip();
+
     /// <summary>The window, its caches and the sound device around one run, on the system's wall clock.</summary>
-    private sealed class Window(RaylibHost host, string dataDir) : IHost
+    /// <param name="display">The display check's connection, held until the window has its own (see <see cref="DisplayCheck.Connect"/>).</param>
+    private sealed class Window(RaylibHost host, string dataDir, IDisposable display) : IHost
     {
         private FontAtlas? _font;
         private MeshCache? _meshes;
@@ -69,8 +82,9 @@ public sealed class RaylibHost
             var flags = ConfigFlags.ResizableWindow;
             if (host.Hidden) flags |= ConfigFlags.HiddenWindow;
             SetConfigFlags(flags);
-            ComposeTable.SkippedWhile(() => InitWindow(Math.Max(64, host._options.Width), Math.Max(64, host._options.Height), host.Title));
+            InitWindow(Math.Max(64, host._options.Width), Math.Max(64, host._options.Height), host.Title);
             _open = true;
+            display.Dispose();
             SetExitKey(KeyboardKey.Null);
             SetIcon(log);
             SetTargetFPS(host._options.BenchFrames is > 0 ? 0 : Math.Max(0, host._options.Fps ?? 60));
@@ -132,6 +146,7 @@ public sealed class RaylibHost
             SetConfigFlags(host.Hidden ? ConfigFlags.HiddenWindow : 0);
             SetTraceLogLevel(TraceLogLevel.Warning);
             InitWindow(720, 200, host.Title);
+            display.Dispose();
             SetTargetFPS(30);
             double until = Math.Min(AloneSeconds, o.QuitAfter ?? AloneSeconds);
             var shot = o.Screenshot;
