@@ -31,32 +31,44 @@ public sealed class DisplayWindowTests
         }
     }
 
+    /// <summary>What the run saw: the frame-rate cap in force before the switch, and its log.</summary>
+    public sealed record DisplayResult : HostResult
+    {
+        public int CapSeen { get; init; }
+        public List<string> Lines { get; init; } = [];
+    }
+
+    /// <summary>The run itself, in the window's own process.</summary>
+    internal static HostResult InWindow(string folder, string? display)
+    {
+        var lines = new List<string>();
+        var game = new Game();
+        int code = new RaylibHost(new HostOptions
+        {
+            DataDir = folder, QuitAfter = 1.6, Width = 960, Height = 540, Fps = 50,
+            Screenshots = [(0.3, Path.Combine(folder, "window.png")), (1.4, Path.Combine(folder, "full.png"))],
+        })
+        {
+            Title = "display test", Hidden = true, Display = display,
+            Started = rt => rt.Log.LineWritten += l => { lock (lines) lines.Add(l.Text); },
+        }.Run(game);
+        return new DisplayResult { ExitCode = code, CapSeen = game.CapSeen, Lines = lines };
+    }
+
     [WindowFact]
     public void FullScreenFillsTheMonitor_TheCounterShowsInACorner_AndTheCommandLinesCapHoldsTheRun()
     {
         var folder = Directory.CreateTempSubdirectory("display-window-");
         try
         {
-            string before = Path.Combine(folder.FullName, "window.png"), after = Path.Combine(folder.FullName, "full.png");
-            var lines = new List<string>();
-            var game = new Game();
-            var host = new RaylibHost(new HostOptions
-            {
-                DataDir = folder.FullName, QuitAfter = 1.6, Width = 960, Height = 540, Fps = 50,
-                Screenshots = [(0.3, before), (1.4, after)],
-            })
-            {
-                Title = "display test", Hidden = true,
-                Started = rt => rt.Log.LineWritten += l => { lock (lines) lines.Add(l.Text); },
-            };
-            Assert.Equal(0, host.Run(game));
-
-            Assert.Equal(50, game.CapSeen);
-            var window = new Screenshot(before);
-            var full = new Screenshot(after);
+            var run = WindowProcess.Run<DisplayResult>("display", folder.FullName);
+            Assert.Equal(0, run.ExitCode);
+            Assert.Equal(50, run.CapSeen);
+            var window = new Screenshot(Path.Combine(folder.FullName, "window.png"));
+            var full = new Screenshot(Path.Combine(folder.FullName, "full.png"));
             Assert.Equal((960, 540), (window.Width, window.Height));
             Assert.True(full.Width * full.Height > window.Width * window.Height, $"full screen stayed {full.Width}×{full.Height}");
-            Assert.Contains("window: borderless full screen", lines);
+            Assert.Contains("window: borderless full screen", run.Lines);
             // The counter: white digits on a dark box near the top-left corner, nowhere in the windowed frame.
             static bool White(Raylib_cs.Color c) => c.R > 200 && c.G > 200 && c.B > 200;
             Assert.Equal(0, window.Count(0, 0, 200, 60, White));
