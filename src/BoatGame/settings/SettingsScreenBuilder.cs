@@ -276,6 +276,8 @@ internal static class SettingsScreenBuilder
         slider.PressedColor = Color.White;
         // Hovered and pressed, the knob shows it.
         slider.TargetGraphic = knob;
+        // The knob stands half out at the ends of its travel: the focus ring goes round it.
+        slider.FocusRingMargin = new Vector2(knobSize / 2 + 6f, 0f);
         var value = UiKit.Label(page, name + "Value", "", UiKit.BodySize, UiKit.Text, TextAnchor.MiddleRight);
         UiKit.Rect(value).Place(new Vector2(0f, 1f), new Vector2(ControlLeft + trackWidth + knobSize + 10, -row * RowHeight - 8), new Vector2(96, SegmentHeight));
 

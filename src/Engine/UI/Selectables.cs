@@ -38,6 +38,11 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     public bool Navigable = true;
     /// <summary>The screen's main action: what the focus lands on first when the screen (or its popup) appears.</summary>
     public bool MainAction;
+    /// <summary>
+    /// How far the focus ring stands out beyond the control's rectangle on each side (x left and right, y top and bottom),
+    /// canvas units: for a control that draws past its rectangle, such as a slider's knob at the ends of its travel.
+    /// </summary>
+    public Vector2 FocusRingMargin;
 
     public bool IsPressed { get; private set; }
     public bool IsHovered { get; internal set; }

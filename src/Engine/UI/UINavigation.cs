@@ -261,12 +261,14 @@ public sealed partial class UISystem
         return hit is not null && FindUp<Selectable>(hit.GameObject) == s;
     }
 
-    private static bool OnNavigableCanvas(Transform t)
+    private static bool OnNavigableCanvas(Transform t) => RootCanvas(t) is { Navigable: true };
+
+    private static Canvas? RootCanvas(Transform t)
     {
         Canvas? root = null;
         for (var x = t; x is not null; x = x.Parent)
             if (x.GameObject.GetComponent<Canvas>() is { } c) root = c;
-        return root is { Navigable: true };
+        return root;
     }
 
     private static Vector2 Centre(Selectable s) => s.Transform is RectTransform rt ? rt.ScreenCenter : new Vector2(s.Transform.Position.X, s.Transform.Position.Y);
@@ -293,7 +295,10 @@ public sealed partial class UISystem
         var rt = (RectTransform)_ring!.Transform;
         rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0.5f, 0.5f);
         rt.AnchoredPosition = ((min + max) * 0.5f - screen * 0.5f) / scale;
-        rt.SizeDelta = (max - min) / scale + new Vector2(2 * FocusRingPadding);
+        // The control's margin is in its own canvas's units; the ring's canvas has the window's scale.
+        var margin = _focused.FocusRingMargin == Vector2.Zero ? Vector2.Zero
+            : _focused.FocusRingMargin * (RootCanvas(_focused.Transform)?.ScaleFactor ?? 1f) / scale;
+        rt.SizeDelta = (max - min) / scale + new Vector2(2 * FocusRingPadding) + 2 * margin;
         _ring.Sprite = FocusRingSprite ?? DefaultRing();
         _ring.Type = _ring.Sprite.Border != (0, 0, 0, 0) ? ImageType.Sliced : ImageType.Simple;
         _ring.Color = FocusRingColor;
