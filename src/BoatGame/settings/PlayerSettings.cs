@@ -1,3 +1,4 @@
+using BoatGame.Boat;
 using GameEngine;
 
 namespace BoatGame.Settings;
@@ -13,14 +14,6 @@ public enum LanguageChoice
     Japanese = 4,
     German = 5,
     Portuguese = 6,
-}
-
-/// <summary>How rough the sea is; the values are what the preferences store.</summary>
-public enum SeaChoice
-{
-    Calm = 0,
-    Light = 1,
-    Choppy = 2,
 }
 
 /// <summary>
@@ -66,7 +59,7 @@ public sealed class PlayerSettings
     public const string EngineGroup = "engine", EffectsGroup = "effects";
 
     private readonly Runtime _rt;
-    private int _sea = (int)SeaChoice.Light, _sensitivity = 100, _invertTilt, _language;
+    private int _sea = (int)SeaState.Light, _sensitivity = 100, _invertTilt, _language;
 
     public Setting MasterVolume { get; }
     public Setting EngineVolume { get; }
@@ -106,7 +99,7 @@ public sealed class PlayerSettings
         FrameRateCap = new Setting("FrameRateCap", 0, 144, 60, () => display.FrameRateCap, v => display.FrameRateCap = v, Display.FrameRateCaps);
         FpsCounter = Switch("FpsCounter", () => display.ShowFps, v => display.ShowFps = v);
         Language = new Setting("Language", 0, 6, (int)LanguageChoice.System, () => _language, ApplyLanguage);
-        Sea = new Setting(SeaPreferenceKey, 0, 2, (int)SeaChoice.Light, () => _sea, v => Own(ref _sea, v, Sea!));
+        Sea = new Setting(Boat.Sea.PreferenceKey, (int)SeaState.Calm, (int)SeaState.Choppy, (int)SeaState.Light, () => (int)SeaState, ApplySea);
         SteeringSensitivity = new Setting("SteeringSensitivity", 50, 150, 100, () => _sensitivity, v => Own(ref _sensitivity, v, SteeringSensitivity!));
         InvertTilt = new Setting("InvertTilt", 0, 1, 0, () => _invertTilt, v => Own(ref _invertTilt, v, InvertTilt!));
         All = [MasterVolume, EngineVolume, EffectsVolume, Muted, FullScreen, Quality, FrameRateCap, FpsCounter, Language, Sea, SteeringSensitivity, InvertTilt];
@@ -127,9 +120,6 @@ public sealed class PlayerSettings
         // The window's own key (F11) changes the display too: what it leaves is saved like a choice made here.
         display.Changed += () => { foreach (var s in (Setting[])[FullScreen, Quality, FrameRateCap, FpsCounter]) Persist(s); };
     }
-
-    /// <summary>The preference of the sea state (the sea's own key, so a run started with a sea state keeps it too).</summary>
-    public const string SeaPreferenceKey = "SeaState";
 
     /// <summary>The settings of the running game (made with its session).</summary>
     public static PlayerSettings Of(Runtime runtime) => GameSession.Of(runtime).Settings;
@@ -166,7 +156,8 @@ public sealed class PlayerSettings
 
     public bool TiltInverted => _invertTilt == 1;
 
-    public SeaChoice SeaState => (SeaChoice)_sea;
+    /// <summary>The sea state: the run's sea's (which <c>--sea</c> may have set and saved), else the one chosen.</summary>
+    public SeaState SeaState => _rt.Services.Get<Boat.Sea>()?.State ?? (SeaState)_sea;
 
     public LanguageChoice ChosenLanguage => (LanguageChoice)_language;
 
@@ -188,6 +179,15 @@ public sealed class PlayerSettings
         // The platform raises its change when the reported language moves; the game's texts follow that.
         _rt.Platform.ChosenLanguage = LanguageOf((LanguageChoice)v);
         Changed?.Invoke(Language);
+    }
+
+    /// <summary>The run's sea takes the state at once: the water under the settings changes as it is chosen.</summary>
+    private void ApplySea(int v)
+    {
+        bool changed = v != (int)SeaState;
+        _sea = v;
+        if (_rt.Services.Get<Boat.Sea>() is { } sea) sea.State = (SeaState)v;
+        if (changed) Changed?.Invoke(Sea);
     }
 
     private void Own(ref int field, int v, Setting s)

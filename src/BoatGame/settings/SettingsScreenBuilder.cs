@@ -1,4 +1,5 @@
 using System.Numerics;
+using BoatGame.Boat;
 using BoatGame.Localization;
 using BoatGame.Scenes;
 using BoatGame.Sound;
@@ -168,11 +169,11 @@ internal static class SettingsScreenBuilder
         var group = page.GameObject.AddComponent<ChoiceGroup>();
         group.Read = () => s.Sea.Value;
         group.Choose = v => s.Set(s.Sea, v);
-        (SeaChoice Sea, string Name, string Text)[] seas =
+        (SeaState Sea, string Name, string Text)[] seas =
         [
-            (SeaChoice.Calm, TextKeys.SeaCalm, TextKeys.SeaCalmText),
-            (SeaChoice.Light, TextKeys.SeaLight, TextKeys.SeaLightText),
-            (SeaChoice.Choppy, TextKeys.SeaChoppy, TextKeys.SeaChoppyText),
+            (SeaState.Calm, TextKeys.SeaCalm, TextKeys.SeaCalmText),
+            (SeaState.Light, TextKeys.SeaLight, TextKeys.SeaLightText),
+            (SeaState.Choppy, TextKeys.SeaChoppy, TextKeys.SeaChoppyText),
         ];
         var size = new Vector2(256, 180);
         for (int i = 0; i < seas.Length; i++)

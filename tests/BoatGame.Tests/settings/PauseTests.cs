@@ -1,3 +1,4 @@
+using BoatGame.Boat;
 using BoatGame.Settings;
 using BoatGame.Sound;
 using BoatGame.Tests.Scenes;
@@ -137,5 +138,32 @@ public class PauseTests
         Key(f, GameEngine.Key.Escape);
         f.Step();
         Assert.Equal((int)SceneIndex.Menu, f.Rt.ActiveScene.BuildIndex);
+    }
+
+    [Fact]
+    public void ASeaChosenOverThePause_IsTheWaterTheBoatRidesAndTheOneDrawn_OnceResumed()
+    {
+        using var f = Driving();
+        Key(f, GameEngine.Key.P);
+        f.Tap(f.Rt.Find("PauseSettingsButton")!.GetComponent<Button>()!);
+        f.Tap(f.Rt.Find("Tab4")!.GetComponent<Button>()!);
+        f.Tap(f.Rt.Find("SeaChoppy")!.GetComponent<Button>()!);
+        Key(f, GameEngine.Key.Escape);
+        Key(f, GameEngine.Key.P);
+        Assert.False(f.Hud.Pause.Paused);
+
+        Assert.Equal(SeaState.Choppy, f.Rt.Services.Get<Sea>()!.State);
+        Assert.Equal((int)SeaState.Choppy, f.Rt.Preferences.GetInt(Sea.PreferenceKey));
+        var drawn = f.Rt.Find("Sea")!.GetComponent<MeshRenderer>()!.SharedMaterials[0].Uniforms["wave0"];
+        Assert.Equal(Sea.WavesOf(SeaState.Choppy)[0].Amplitude, drawn.Y);
+        // Calm before: the boat sat still on the plane; now it rides the waves.
+        float low = float.MaxValue, high = float.MinValue;
+        for (int i = 0; i < 200; i++)
+        {
+            f.Step();
+            low = MathF.Min(low, f.BoatTransform.Position.Y);
+            high = MathF.Max(high, f.BoatTransform.Position.Y);
+        }
+        Assert.True(high - low > 0.15f, $"the boat heaved {high - low:0.000} m in the choppy sea");
     }
 }

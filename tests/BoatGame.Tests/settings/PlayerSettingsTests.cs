@@ -1,3 +1,4 @@
+using BoatGame.Boat;
 using BoatGame.Menus;
 using BoatGame.Settings;
 using BoatGame.Tests.Menus;
@@ -20,7 +21,7 @@ public class PlayerSettingsTests
         ["FrameRateCap"] = rt => rt.Display.EffectiveFrameRateCap,
         ["FpsCounter"] = rt => rt.Display.ShowFps ? 1 : 0,
         ["Language"] = rt => (int)rt.Platform.SystemLanguage,
-        ["SeaState"] = rt => (int)PlayerSettings.Of(rt).SeaState,
+        ["SeaState"] = rt => (int)rt.Services.Get<Sea>()!.State,
         ["SteeringSensitivity"] = rt => (int)MathF.Round(PlayerSettings.Of(rt).SteeringFactor * 100),
         ["InvertTilt"] = rt => PlayerSettings.Of(rt).TiltInverted ? 1 : 0,
     };
@@ -36,7 +37,7 @@ public class PlayerSettingsTests
     [InlineData("FrameRateCap", 0, 0)]
     [InlineData("FpsCounter", 1, 1)]
     [InlineData("Language", (int)LanguageChoice.Japanese, (int)SystemLanguage.Japanese)]
-    [InlineData("SeaState", (int)SeaChoice.Choppy, (int)SeaChoice.Choppy)]
+    [InlineData("SeaState", (int)SeaState.Choppy, (int)SeaState.Choppy)]
     [InlineData("SteeringSensitivity", 130, 130)]
     [InlineData("InvertTilt", 1, 1)]
     public void ASettingAppliesAtOnce_IsSavedUnderItsKey_AndIsReadBackAtTheNextStart(string key, int value, int effect)
