@@ -100,7 +100,9 @@ public sealed class RaylibHost
         public void Attach(Runtime runtime)
         {
             runtime.UI.TextMeasurer = _font!;
-            if (host._options.Quality is { } quality) runtime.Display.Quality = quality;
+            // A cap from the command line (or the benchmark's none) holds for this run whatever the game's settings say.
+            runtime.Display.FrameRateCapOverride = host._options.BenchFrames is > 0 ? 0 : host._options.Fps;
+            if (host._options.Quality is { } quality) runtime.Display.QualityOverride = quality;
             _meshes = new MeshCache();
             _textures = new TextureCache(runtime.Log);
             _shaders = new ShaderCache(runtime.Log);
@@ -223,6 +225,7 @@ public sealed class RaylibHost
             ReadInput(runtime.Input);
             script?.Apply(runtime, runtime.Time.UnscaledTime + dt);
             WindowKeys();
+            ApplyDisplay();
             long t0 = Stopwatch.GetTimestamp();
             runtime.BeginFrame(dt);
             long t1 = Stopwatch.GetTimestamp();
@@ -255,7 +258,7 @@ public sealed class RaylibHost
             // A scene's first frame (its loading) and a frame that saved a picture say nothing about the frames to come.
             double now = end / (double)Stopwatch.Frequency;
             if (first) _auto.Restart(now);
-            else if (!shot && runtime.Display.Quality == QualityLevel.Auto)
+            else if (!shot && runtime.Display.ChosenQuality == QualityLevel.Auto)
                 _auto.Update(now, (end - _frameStart) / (double)Stopwatch.Frequency, 1.0 / (Cap() > 0 ? Cap() : AutoFrameRate));
         }
 
@@ -270,7 +273,8 @@ public sealed class RaylibHost
         /// <summary>The 3D render scale of the frame being drawn.</summary>
         public float Scale { get; private set; } = 1f;
 
-        private int Cap() => host._options.BenchFrames is > 0 ? 0 : Math.Max(0, host._options.Fps);
+        /// <summary>The frame-rate cap in force (the benchmark's override is none), frames per second; 0 for none.</summary>
+        private int Cap() => Math.Max(0, runtime.Display.EffectiveFrameRateCap);
 
         /// <summary>Waits out the rest of the cap's period after a frame's work (from the start of that frame).</summary>
         private void Pace()
@@ -290,7 +294,7 @@ public sealed class RaylibHost
                 _width = w; _height = h;
                 _auto.Restart(Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency);
             }
-            if (display.Quality == QualityLevel.Auto)
+            if (display.ChosenQuality == QualityLevel.Auto)
             {
                 display.AutoQuality = _auto.Level;
                 Scale = _auto.Scale;
@@ -345,16 +349,34 @@ public sealed class RaylibHost
             {
                 input.GamepadLeftStick = default; input.GamepadLeftTrigger = 0; input.GamepadRightTrigger = 0;
             }
+            for (var b = PadButton.A; b < PadButton.Count; b++) input.SetPadButton(b, pad && IsGamepadButtonDown(0, Conv.Pad(b)));
         }
 
         private void WindowKeys()
         {
             // Through Input, so scripted presses work too (the device keys are already in it).
             var input = runtime.Input;
-            if (input.GetKeyDownRaw(Key.F11)) ToggleBorderlessWindowed();
+            if (input.GetKeyDownRaw(Key.F11)) runtime.Display.FullScreen = !runtime.Display.FullScreen;
             if (input.GetKeyDownRaw(Key.F3)) renderer.DebugOverlay = !renderer.DebugOverlay;
             if (input.GetKeyDownRaw(Key.F2))
                 _shots.Insert(0, (0, Path.Combine(dataDir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png")));
+        }
+
+        private bool _borderless;
+
+        /// <summary>What the game's display settings ask, brought about at the start of a frame; no call while nothing changed.</summary>
+        private void ApplyDisplay()
+        {
+            var display = runtime.Display;
+            // Borderless rather than exclusive full screen: under some X servers the exclusive mode leaves the drawing
+            // at the old size (the window's contents stretch wrong), while the borderless window always fills the monitor.
+            if (display.FullScreen != _borderless)
+            {
+                ToggleBorderlessWindowed();
+                _borderless = display.FullScreen;
+                runtime.Log.Info(_borderless ? "window: borderless full screen" : "window: windowed");
+            }
+            display.MeasuredFps = renderer.Fps;
         }
 
         /// <returns>True when a picture was taken.</returns>
@@ -391,7 +413,7 @@ public sealed class RaylibHost
             while (script is { Finished: false } && !WindowShouldClose() && !runtime.QuitRequested) Frame();
             long settle = Stopwatch.GetTimestamp() + (long)(AutoSettleSeconds * Stopwatch.Frequency);
             for (int i = 0; !WindowShouldClose() && !runtime.QuitRequested
-                && (i < BenchWarmupFrames || runtime.Display.Quality == QualityLevel.Auto && Stopwatch.GetTimestamp() < settle); i++) Frame();
+                && (i < BenchWarmupFrames || runtime.Display.ChosenQuality == QualityLevel.Auto && Stopwatch.GetTimestamp() < settle); i++) Frame();
             var engine = new double[frames];
             var raw = new double[frames];
             var empty = new double[frames];
@@ -489,7 +511,7 @@ public sealed class RaylibHost
                 Stats(stretch.AsSpan(0, parts)).Median - Stats(emptyAtParts.AsSpan(0, parts)).Median));
             host.BenchOutput.WriteLine(string.Format(inv,
                 "bench: quality {0} ({1} at the start of measuring, {2} at the end); 3D scale {3:0.00} to {4:0.00}, {5} changes while measuring",
-                runtime.Display.Quality, firstLevel, runtime.Display.EffectiveQuality, minScale, maxScale, scaleChanges));
+                runtime.Display.ChosenQuality, firstLevel, runtime.Display.EffectiveQuality, minScale, maxScale, scaleChanges));
             host.BenchOutput.WriteLine(string.Format(inv,
                 "bench: engine frame on average: runtime {0:0.000} ms (of which physics steps {1:0.000} ms), scene to draw calls {2:0.000} ms",
                 (_runtimeTicks - runtimeStart) * 1000.0 / Stopwatch.Frequency / m, (_physicsMs - physicsStart) / m,

@@ -22,6 +22,7 @@ internal static class WindowProcess
         ["hosted-run-broken-scene"] = HostedRunTests.BrokenSceneInWindow,
         ["gate"] = StartupTests.GateInWindow,
         ["quality-levels"] = QualityLevelsTests.InWindow,
+        ["display"] = DisplayWindowTests.InWindow,
     };
 
     /// <summary>The process's entry: <c>SCENARIO FOLDER [DISPLAY]</c>.</summary>
