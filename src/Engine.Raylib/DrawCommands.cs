@@ -135,9 +135,15 @@ internal sealed unsafe class DrawExecutor
         else if (f.Scale < 0.999f)
         {
             int w = Math.Max(1, (int)MathF.Round(f.Width * f.Scale)), h = Math.Max(1, (int)MathF.Round(f.Height * f.Scale));
-            Target(w, h);
+            Target(f.Width, f.Height);
+            _used = (w, h);
+            // The picture is the lower-left corner of a target the window's size: a change of scale makes nothing anew.
             BeginTextureMode(_target);
+            Rlgl.Viewport(0, 0, w, h);
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(0, 0, w, h);
             Scene(f, commands, ref i);
+            Rlgl.DisableScissorTest();
             EndTextureMode();
             // Copied over the whole window, so the window needs no clear; without blending, since the picture's alpha is
             // not the scene's coverage (blended surfaces leave it under 1).
@@ -164,8 +170,10 @@ internal sealed unsafe class DrawExecutor
     private void Stretch(in FrameSetup f)
     {
         Rlgl.DisableColorBlend();
-        var t = _target.Texture;
-        DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, f.Width, f.Height), Vector2.Zero, 0f, RColor.White);
+        // Half a texel inside the drawn corner, so the filter never reaches the stale texels beyond it.
+        var (w, h) = _used;
+        var source = new Rectangle(0.5f, 0.5f, MathF.Max(1f, w - 1f), -MathF.Max(1f, h - 1f));
+        DrawTexturePro(_target.Texture, source, new Rectangle(0, 0, f.Width, f.Height), Vector2.Zero, 0f, RColor.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
@@ -242,7 +250,9 @@ internal sealed unsafe class DrawExecutor
         EndShaderMode();
     }
 
-    /// <summary>The off-screen picture for a scaled 3D part, made again only when its size changes.</summary>
+    /// <summary>The off-screen target for a scaled 3D part, the window's size, made again only when the window's size changes.</summary>
+    private (int W, int H) _used;
+
     private void Target(int w, int h)
     {
         if (_target.Id != 0 && _target.Texture.Width == w && _target.Texture.Height == h) return;

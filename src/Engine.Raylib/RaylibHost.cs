@@ -282,7 +282,12 @@ public sealed class RaylibHost
             int cap = Cap();
             if (cap <= 0) return;
             double left = 1.0 / cap - (Stopwatch.GetTimestamp() - _frameStart) / (double)Stopwatch.Frequency;
-            if (left > 0) WaitTime(left);
+            if (left <= 0) return;
+            WaitTime(left);
+            // The devices were read at the end of the frame, before the wait: read them again, so the next frame sees
+            // input as fresh as when raylib waited itself. The host reads only states (keys down, the pointer, the
+            // pad), never raylib's per-poll edges or queues, which a second poll would clear.
+            PollInputEvents();
         }
 
         /// <summary>The scale and, under Auto, the level this frame draws at; a resized window measures afresh.</summary>
