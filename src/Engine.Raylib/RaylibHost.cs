@@ -285,8 +285,9 @@ public sealed class RaylibHost
             if (left <= 0) return;
             WaitTime(left);
             // The devices were read at the end of the frame, before the wait: read them again, so the next frame sees
-            // input as fresh as when raylib waited itself. The host reads only states (keys down, the pointer, the
-            // pad), never raylib's per-poll edges or queues, which a second poll would clear.
+            // input as fresh as when raylib waited itself. A poll empties raylib's queue of key presses, so the presses
+            // it holds are taken first; the host reads only states besides (keys down, the pointer, the pad).
+            TakePresses();
             PollInputEvents();
         }
 
@@ -333,9 +334,14 @@ public sealed class RaylibHost
 
         private readonly KeyTaps _taps = new();
 
-        private void ReadInput(Input input)
+        private void TakePresses()
         {
             for (int code; (code = GetKeyPressed()) != 0;) _taps.Pressed(Conv.KeyOf(code));
+        }
+
+        private void ReadInput(Input input)
+        {
+            TakePresses();
             for (var k = Key.A; k < Key.Count; k++)
             {
                 var rk = Conv.Key(k);
