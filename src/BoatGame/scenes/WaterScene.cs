@@ -1,4 +1,5 @@
 using BoatGame.Boat;
+using BoatGame.Courses;
 using BoatGame.Services;
 using BoatGame.Sound;
 using GameEngine;
@@ -15,7 +16,7 @@ namespace BoatGame.Scenes;
 public static class WaterScene
 {
     /// <summary>What the scene was built with, for tests and tools (the scene's objects own it all).</summary>
-    public sealed record Built(WaterWorld.Built World, WaterBoat.Built Boat, WaterHud.Built Hud, ObjectSaver Templates);
+    public sealed record Built(WaterWorld.Built World, WaterBoat.Built Boat, WaterHud.Built Hud, ObjectSaver Templates, CourseScene.Built Courses);
 
     /// <summary>The parts of the water scene built last; cleared when another scene is built.</summary>
     public static Built? Last { get; private set; }
@@ -31,7 +32,8 @@ public static class WaterScene
         world.Sea.target = boat.Object.transform;
         world.Sea.body = boat.Body;
         var hud = WaterHud.Build(rt, boat.Player, boat.Body);
-        Last = new Built(world, boat, hud, templates);
+        var courses = CourseScene.Build(rt, boat, hud, templates, number, WaterWorld.PropsMaterial());
+        Last = new Built(world, boat, hud, templates, courses);
     }
 
     /// <summary>Work done before the scene switches in, one step per frame, reporting progress 0…1: the scene's meshes.</summary>

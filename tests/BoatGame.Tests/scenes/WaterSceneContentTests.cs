@@ -66,19 +66,29 @@ public sealed class WaterSceneContentTests
     public void TheScene_StaysWithinItsTriangleBudget()
     {
         using var f = new WaterSceneFixture(3);
-        int sea = 0, boat = 0, props = 0;
+        int sea = 0, boat = 0, props = 0, courses = 0;
         foreach (var r in f.Rt.FindObjectsOfType<MeshRenderer>())
         {
-            if (r.mesh is null) continue;
+            // A renderer switched off (a course's gates far off) is not drawn.
+            if (r.mesh is null || !r.enabled) continue;
             int tris = r.mesh.TriangleCount;
             if (r.gameObject.name == "Sea") sea += tris;
             else if (r.transform.parent?.parent == f.BoatTransform || r.transform.parent == f.BoatTransform) boat += tris;
             else if (r.gameObject.name.StartsWith("Foam", StringComparison.Ordinal)) boat += tris;
+            else if (OfACourse(r.transform)) courses += tris;
             else props += tris;
         }
         Assert.InRange(sea, 15000, 20000);
         Assert.InRange(props, 5000, 14999);
-        Assert.True(sea + boat + props <= 40000, $"{sea} + {boat} + {props}");
+        // Every gate of the three courses in sight at once: two buoys with their poles and two flags a gate.
+        Assert.InRange(courses, 1000, 5000);
+        Assert.True(sea + boat + props + courses <= 40000, $"{sea} + {boat} + {props} + {courses}");
+
+        static bool OfACourse(Transform? t)
+        {
+            for (; t is not null; t = t.parent) if (t.gameObject.GetComponent<BoatGame.Courses.CourseMarks>() is not null) return true;
+            return false;
+        }
     }
 
     [Fact]

@@ -1,0 +1,65 @@
+using BoatGame.Content;
+using GameEngine;
+
+namespace BoatGame.Courses;
+
+/// <summary>
+/// The best run drawn as a pale, see-through copy of the boat's model, moved to its recorded pose at every physics step
+/// of the attempt. It has no body and no collider: nothing touches it, and it touches nothing.
+/// </summary>
+public sealed class GhostBoat : Component
+{
+    /// <summary>Pale blue, well see-through; the windscreen fainter still.</summary>
+    public static readonly Color Tint = new(0.72f, 0.9f, 1f, 0.42f), GlassTint = new(0.72f, 0.9f, 1f, 0.18f);
+
+    /// <summary>The run being shown, if any.</summary>
+    public GhostRun? Run { get; private set; }
+    /// <summary>The pose shown now (an index into the run).</summary>
+    public int Index { get; private set; }
+    public bool Showing => Run is not null && gameObject.activeSelf;
+
+    /// <summary>Shows <paramref name="run"/> from its pose <paramref name="index"/>, drawn there at once.</summary>
+    public void Play(GhostRun run, int index)
+    {
+        Run = run;
+        gameObject.SetActive(true);
+        StepTo(index);
+        transform.ResetInterpolation();
+    }
+
+    /// <summary>Moves to the run's pose <paramref name="index"/>; past the last one the ghost has finished and goes.</summary>
+    public void StepTo(int index)
+    {
+        if (Run is not { } run) return;
+        if (index >= run.Count) { Stop(); return; }
+        Index = index;
+        transform.SetPositionAndRotation(run.Positions[index], run.Rotations[index]);
+    }
+
+    public void Stop()
+    {
+        Run = null;
+        if (gameObject.activeSelf) gameObject.SetActive(false);
+    }
+
+    /// <summary>A ghost of a boat's model template placed at <paramref name="modelOffset"/>: its renderers get the see-through materials.</summary>
+    public static GhostBoat Build(Runtime rt, GameObject? template, System.Numerics.Vector3 modelOffset)
+    {
+        var o = rt.CreateObject("Ghost");
+        o.transform.interpolate = true;
+        var ghost = o.AddComponent<GhostBoat>();
+        if (template is not null)
+        {
+            var model = rt.Instantiate(template, o.transform);
+            model.transform.localPosition = modelOffset;
+            var body = new Material("ghost") { Color = Tint, RenderQueue = Material.TransparentQueue };
+            var glass = new Material("ghost glass") { Color = GlassTint, RenderQueue = Material.TransparentQueue };
+            foreach (var r in model.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+                for (int i = 0; i < r.sharedMaterials.Count; i++)
+                    r.sharedMaterials[i] = r.sharedMaterials[i].IsTransparent ? glass : body;
+            model.SetActive(true);
+        }
+        o.SetActive(false);
+        return ghost;
+    }
+}
