@@ -7,20 +7,22 @@ namespace BoatGame.Courses;
 
 /// <summary>
 /// Poses stored the way a ghost keeps them: the position in centimetres and the rotation as a unit quaternion with its
-/// w part not negative, each part in steps of 1/32767, as seven integers. A pose read back from them is the same
-/// whether it comes from a recording in memory or from a file.
+/// w part not negative, each part in steps of 1/2048 (a few hundredths of a degree: the noise of finer steps doubled
+/// the files), as seven integers. A pose read back from them is the same whether it comes from a recording in memory
+/// or from a file.
 /// </summary>
 public static class GhostPoses
 {
     public const int Channels = 7;
-    public const float PositionUnit = 0.01f;
-    public const float RotationSteps = 32767f;
+    /// <summary>Position steps per metre.</summary>
+    public const float PositionSteps = 100f;
+    public const float RotationSteps = 2048f;
 
     public static void Quantize(Vector3 position, Quaternion rotation, Span<int> into)
     {
-        into[0] = Round(position.X * 100f);
-        into[1] = Round(position.Y * 100f);
-        into[2] = Round(position.Z * 100f);
+        into[0] = Round(position.X * PositionSteps);
+        into[1] = Round(position.Y * PositionSteps);
+        into[2] = Round(position.Z * PositionSteps);
         var q = Quaternion.Normalize(rotation);
         if (q.W < 0f) q = Quaternion.Negate(q);
         into[3] = Round(q.X * RotationSteps);
@@ -29,7 +31,7 @@ public static class GhostPoses
         into[6] = Round(q.W * RotationSteps);
     }
 
-    public static Vector3 Position(ReadOnlySpan<int> q) => new(q[0] / 100f, q[1] / 100f, q[2] / 100f);
+    public static Vector3 Position(ReadOnlySpan<int> q) => new(q[0] / PositionSteps, q[1] / PositionSteps, q[2] / PositionSteps);
 
     /// <summary>The rotation the seven integers stand for; identity for parts that make no rotation (all zero).</summary>
     public static Quaternion Rotation(ReadOnlySpan<int> q)
@@ -161,7 +163,8 @@ public static class GhostFile
     {
         why = null;
         try { return Parse(bytes, course, boat, gates, ref why); }
-        catch (Exception e) when (e is InvalidDataException or IOException or ArgumentException or OverflowException)
+        // Brotli reports a stream that is not its own as an invalid operation.
+        catch (Exception e) when (e is InvalidDataException or IOException or ArgumentException or OverflowException or InvalidOperationException)
         {
             why = "damaged (" + e.Message + ")";
             return null;
