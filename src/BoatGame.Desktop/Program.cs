@@ -80,7 +80,8 @@ root.SetAction(parse =>
     var adsMode = parse.GetValue(ads);
     var app = new BoatGameApp(new GameSettings { Ads = adsMode, FirstScene = firstScene, Boat = parse.GetValue(boat) }, SimulatedPhone.For(adsMode));
     if (parse.GetValue(headless)) return new HeadlessRunner(options).Run(app);
-    return new RaylibHost(options) { Title = "Boat Game" }.Run(app);
+    var icons = new[] { 16, 32, 48, 64, 128 }.Select(n => Path.Combine(AppContext.BaseDirectory, "icon", $"boat-trip-{n}.png")).ToArray();
+    return new RaylibHost(options) { Title = BoatGameApp.DefaultTitle, IconFiles = icons }.Run(app);
 });
 var parsed = root.Parse(args);
 // One line for each bad option, not the whole help after them.

@@ -1,4 +1,5 @@
 using BoatGame.Boat;
+using BoatGame.Localization;
 using BoatGame.Scenes;
 using BoatGame.Services;
 using GameEngine;
@@ -35,9 +36,31 @@ public sealed class BoatGameApp(GameSettings? settings = null, Action<Runtime>? 
 {
     public GameSettings Settings { get; } = settings ?? new GameSettings();
 
-    public string DataFolderName => "boat-game";
+    public string DataFolderName => "boat-trip";
+
+    /// <summary>The folder's name before the game had its release name.</summary>
+    public IReadOnlyList<string> FormerDataFolderNames => ["boat-game"];
+
+    /// <summary>The game's title where the dictionary cannot give it (and the window's until it can).</summary>
+    public const string DefaultTitle = "Boat Trip";
 
     public int FirstScene => (int)Settings.FirstScene;
+
+    // Made by Prepare, on another thread, for the first run this game configures.
+    private IReadOnlyDictionary<string, Sprite>? _prepared;
+    private SceneContent? _preparedMeshes;
+
+    /// <summary>
+    /// The pictures the first screens make in code (about 20 ms) and the meshes of the start menu's live backdrop (the
+    /// sea, the land and the featured boat, about 50 ms cold), made before the first scene asks for them.
+    /// </summary>
+    public void Prepare()
+    {
+        _prepared = UiKit.MakeGenerated();
+        var meshes = new SceneContent();
+        MenuBackdrop.Warm(meshes, Settings.Boat ?? 1);
+        _preparedMeshes = meshes;
+    }
 
     public void Configure(Runtime runtime)
     {
@@ -46,12 +69,35 @@ public sealed class BoatGameApp(GameSettings? settings = null, Action<Runtime>? 
         ObservableSystem.RegisterUnhandledExceptionHandler(static e =>
             Runtime.Current?.Log.Error($"{e.GetType().Name} in a reactive subscriber: {e.Message}\n{e.StackTrace}"));
         runtime.Services.Register(Settings);
-        if (Settings.Boat is int boat) Inputmanager.Inst.ShipNumber = boat;
+        var session = GameSession.Of(runtime);
+        if (Settings.Boat is int boat) session.Input.ShipNumber = boat;
+        // Pictures are the session's own: the prepared ones go to the first run only, any later one makes its own.
+        if (Interlocked.Exchange(ref _prepared, null) is { } pictures) UiKit.Adopt(runtime, pictures);
+        if (Interlocked.Exchange(ref _preparedMeshes, null) is { } meshes) session.Meshes.Adopt(meshes);
         runtime.Services.Register(AdsConfig.Load(runtime));
         installDevice?.Invoke(runtime);
         runtime.RegisterScene(new SceneDefinition((int)SceneIndex.Policy, nameof(SceneIndex.Policy), PolicyScene.Build));
         runtime.RegisterScene(new SceneDefinition((int)SceneIndex.Menu, nameof(SceneIndex.Menu), MenuScene.Build));
         runtime.RegisterScene(new SceneDefinition((int)SceneIndex.Selection, nameof(SceneIndex.Selection), SelectionScene.Build));
         runtime.RegisterScene(new SceneDefinition((int)SceneIndex.Water, nameof(SceneIndex.Water), WaterScene.Build) { Preload = WaterScene.Preload });
+        runtime.SceneLoaded += NameTheWindow;
+
+        // Once, with the first scene (the dictionary's global source lives in a scene), in the run's language.
+        void NameTheWindow(Scene _)
+        {
+            runtime.SceneLoaded -= NameTheWindow;
+            runtime.Platform.WindowTitle = Title();
+        }
+    }
+
+    /// <summary>The game's title from the dictionary in the run's language, or <see cref="DefaultTitle"/>.</summary>
+    public static string Title()
+    {
+        try
+        {
+            var text = DLocalizationManager.Instance.GetLocalText(TextKeys.GameTitle);
+            return string.IsNullOrWhiteSpace(text) ? DefaultTitle : text;
+        }
+        catch (LocalizationResourceException) { return DefaultTitle; }
     }
 }

@@ -21,6 +21,8 @@ public sealed class RaylibHost
     private static readonly DateTime ProcessStart = Process.GetCurrentProcess().StartTime;
 
     public string Title { get; init; } = "game";
+    /// <summary>PNG pictures of the window's icon in a few sizes (the desktop picks one); none leaves the system's.</summary>
+    public IReadOnlyList<string> IconFiles { get; init; } = [];
     /// <summary>Start with the window hidden (tests); drawing and screenshots work the same.</summary>
     public bool Hidden { get; init; }
     /// <summary>Called once the runtime exists, before the first scene loads (tests reach the game through it).</summary>
@@ -67,24 +69,48 @@ public sealed class RaylibHost
             var flags = ConfigFlags.ResizableWindow;
             if (host.Hidden) flags |= ConfigFlags.HiddenWindow;
             SetConfigFlags(flags);
-            InitWindow(Math.Max(64, host._options.Width), Math.Max(64, host._options.Height), host.Title);
+            ComposeTable.SkippedWhile(() => InitWindow(Math.Max(64, host._options.Width), Math.Max(64, host._options.Height), host.Title));
             _open = true;
             SetExitKey(KeyboardKey.Null);
+            SetIcon(log);
             SetTargetFPS(host._options.BenchFrames is > 0 ? 0 : Math.Max(0, host._options.Fps));
+        }
+
+        /// <summary>While the window opens: the fonts' glyph tables and the texts' code points (about 20 ms, no raylib call).</summary>
+        public void Prepare(Runtime runtime)
+        {
+            _font = FontAtlas.FromResources(runtime.Log, runtime.Resources, runtime.Platform.SystemLanguage);
         }
 
         public void Attach(Runtime runtime)
         {
-            _font = FontAtlas.FromResources(runtime.Log, runtime.Resources, runtime.Platform.SystemLanguage);
-            runtime.UI.TextMeasurer = _font;
+            runtime.UI.TextMeasurer = _font!;
             _meshes = new MeshCache();
             _textures = new TextureCache(runtime.Log);
             _shaders = new ShaderCache(runtime.Log);
-            _renderer = new Renderer(_meshes, _textures, _shaders, _font);
+            _renderer = new Renderer(_meshes, _textures, _shaders, _font!);
             _executor = new DrawExecutor(_shaders, _meshes);
             _audio = true;
             AudioOutput.Start(runtime.Audio, runtime.Log);
+            // The window's clipboard, for the game to hand text to the player (an address no browser opened).
+            if (runtime.Platform is PlatformBase platform) platform.ClipboardWriter = static text => SetClipboardText(text);
             host.Started?.Invoke(runtime);
+        }
+
+        private unsafe void SetIcon(Log log)
+        {
+            var images = new List<Raylib_cs.Image>();
+            foreach (var f in host.IconFiles)
+            {
+                var img = File.Exists(f) ? LoadImage(f) : default;
+                if (img.Data == null) { log.Error($"window icon unavailable: {f}"); continue; }
+                ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);   // the only format the window accepts
+                images.Add(img);
+            }
+            if (images.Count == 0) return;
+            var all = images.ToArray();
+            fixed (Raylib_cs.Image* p = all) SetWindowIcons(p, all.Length);   // copied by the window system
+            foreach (var img in all) UnloadImage(img);
         }
 
         public void Run(Runtime runtime, InputScriptPlayer? script)
@@ -167,9 +193,12 @@ public sealed class RaylibHost
             }
         }
 
+        private string? _title;
+
         private void Frame(float? fixedDt = null)
         {
             font.Refresh();
+            ShowTitle();
             float dt = fixedDt ?? (_first ? 1f / 60f : Math.Clamp(GetFrameTime(), 0f, MaxFrameTime));
             _first = false;
             ReadInput(runtime.Input);
@@ -178,6 +207,13 @@ public sealed class RaylibHost
             long t0 = Stopwatch.GetTimestamp();
             runtime.BeginFrame(dt);
             long t1 = Stopwatch.GetTimestamp();
+            // Until the run's first drawn frame, a frame whose scene is replaced at its end is not drawn: a first scene
+            // that passes straight on (a notice accepted on an earlier run) costs no drawing, only its frame's logic.
+            if (_drawnScene is null && runtime.SceneSwitchPending)
+            {
+                runtime.EndFrame();
+                return;
+            }
             renderer.Fps = GetFPS();
             int w = GetScreenWidth(), h = GetScreenHeight();
             renderer.Collect(runtime, _list, w, h);
@@ -197,6 +233,16 @@ public sealed class RaylibHost
         }
 
         private Scene? _drawnScene;
+
+        /// <summary>The game's own title for the window, once it names one (and again if it changes).</summary>
+        private void ShowTitle()
+        {
+            var title = runtime.Platform.WindowTitle;
+            if (string.IsNullOrEmpty(title) || title == _title) return;
+            _title = title;
+            SetWindowTitle(title);
+            runtime.Log.Info($"window title: {title}");
+        }
 
         /// <summary>One log line per scene shown: how long after the process started its first frame was drawn.</summary>
         private void FirstFrameOfScene()

@@ -75,7 +75,7 @@ internal sealed class Renderer : IDebugDraw
         }
         list.Add(DrawKind.Begin2D);
         CollectUI(rt, height);
-        if (DebugOverlay) Overlay(rt);
+        if (DebugOverlay) Overlay(rt, width, height);
     }
 
     // ---------------------------------------------------------------- 3D
@@ -274,23 +274,37 @@ internal sealed class Renderer : IDebugDraw
         float lift = (layout.LineHeight - text.fontSize) / 2 * sy;   // centres the glyph box in the line box
         var glyphs = layout.Glyphs;
         float shadowOffset = MathF.Max(1f, px / 18f);
+        int hovered = text is RichText rich ? rich.hoveredLink : -1;
         for (int pass = text.shadow ? 0 : 1; pass < 2; pass++)
             for (int i = 0; i < glyphs.Length; i++)
             {
                 ref readonly var g = ref glyphs[i];
-                if (g.Codepoint <= 32) continue;
+                if (g.Codepoint <= 32 && !(pass == 1 && g.Codepoint == 32 && g.Link >= 0 && g.Link == hovered)) continue;
                 var p = Conv.Screen(Vector2.Transform(new Vector2(g.X, g.Top), m), height);
                 var topLeft = new Vector2(MathF.Round(p.X), MathF.Round(p.Y + lift));
                 if (pass == 0) topLeft += new Vector2(shadowOffset);
-                if (!_font.Glyph(g.Codepoint, topLeft, px, out var tex, out var src, out var dst)) continue;
                 var col = g.HasColor ? g.Color with { A = g.Color.A * alpha * text.color.A } : color;
+                bool lit = pass == 1 && g.Link >= 0 && g.Link == hovered;
+                if (lit)
+                {
+                    // The hovered link: lighter, and underlined from this glyph to the next one's place on the line.
+                    col = EColor.Lerp(col, EColor.White with { A = col.A }, 0.35f);
+                    float right = i + 1 < glyphs.Length && glyphs[i + 1].Top == g.Top && glyphs[i + 1].Link == g.Link
+                        ? Conv.Screen(Vector2.Transform(new Vector2(glyphs[i + 1].X, g.Top), m), height).X
+                        : p.X + _font.Advance(g.Codepoint, text.fontSize) * sy;
+                    ref var u = ref _list.Add(DrawKind.Rect);
+                    u.D = new Rectangle(topLeft.X, topLeft.Y + px * 1.02f, MathF.Max(1f, right - p.X), MathF.Max(1f, MathF.Round(px / 14f)));
+                    u.C = Conv.Color(col);
+                }
+                if (g.Codepoint <= 32) continue;
+                if (!_font.Glyph(g.Codepoint, topLeft, px, out var tex, out var src, out var dst)) continue;
                 if (pass == 0) col = new EColor(0, 0, 0, col.A * 0.45f);
                 ref var c = ref _list.Add(DrawKind.Quad);
                 c.T = tex; c.S = src; c.D = dst; c.C = Conv.Color(col);
             }
     }
 
-    private void Overlay(Runtime rt)
+    private void Overlay(Runtime rt, int width, int height)
     {
         Span<char> s = _overlay;
         int n = 0;
@@ -299,13 +313,14 @@ internal sealed class Renderer : IDebugDraw
         Append(s, ref n, "   physics ");
         rt.Time.lastPhysicsMilliseconds.TryFormat(s[n..], out w, "0.00", System.Globalization.CultureInfo.InvariantCulture); n += w;
         Append(s, ref n, " ms");
+        var box = OverlaySpot(rt, 16 + n * 9.5f, 30, width, height);
         ref var bg = ref _list.Add(DrawKind.Rect);
-        bg.D = new Rectangle(8, 8, 16 + n * 9.5f, 30); bg.C = new RColor(0, 0, 0, 160);
-        float x = 16;
+        bg.D = box; bg.C = new RColor(0, 0, 0, 160);
+        float x = box.X + 8;
         for (int i = 0; i < n; i++)
         {
             int cp = s[i];
-            if (_font.Glyph(cp, new Vector2(x, 11), 18, out var tex, out var src, out var dst))
+            if (_font.Glyph(cp, new Vector2(x, box.Y + 3), 18, out var tex, out var src, out var dst))
             {
                 ref var c = ref _list.Add(DrawKind.Quad);
                 c.T = tex; c.S = src; c.D = dst; c.C = RColor.White;
@@ -314,5 +329,48 @@ internal sealed class Renderer : IDebugDraw
         }
 
         static void Append(Span<char> s, ref int n, string t) { t.AsSpan().CopyTo(s[n..]); n += t.Length; }
+    }
+
+    /// <summary>
+    /// Where the debug line goes (screen pixels, top-left origin): the first place down the left edge, then along the top,
+    /// that covers no control (a widget that takes the pointer, or anything belonging to a button or slider); the top-left
+    /// corner when there is none.
+    /// </summary>
+    private static Rectangle OverlaySpot(Runtime rt, float w, float h, int width, int height)
+    {
+        const float margin = 8f, step = 6f;
+        for (float y = margin; y + h <= height / 2f; y += step)
+            if (Free(rt, new Rectangle(margin, y, w, h), width, height)) return new Rectangle(margin, y, w, h);
+        for (float x = margin; x + w <= width - margin; x += step)
+            if (Free(rt, new Rectangle(x, margin, w, h), width, height)) return new Rectangle(x, margin, w, h);
+        return new Rectangle(margin, margin, w, h);
+    }
+
+    private static bool Free(Runtime rt, Rectangle box, int width, int height)
+    {
+        var list = rt.UI.DrawList;
+        Span<Vector2> corners = stackalloc Vector2[4];
+        for (int i = 0; i < list.Count; i++)
+        {
+            var g = list[i];
+            if (!g.isActiveAndEnabled || !(g.raycastTarget || InControl(g.transform))) continue;
+            g.rectTransform.GetWorldCorners(corners);
+            for (int k = 0; k < 4; k++) corners[k] = Conv.Screen(corners[k], height);
+            float x0 = MathF.Min(MathF.Min(corners[0].X, corners[1].X), MathF.Min(corners[2].X, corners[3].X));
+            float x1 = MathF.Max(MathF.Max(corners[0].X, corners[1].X), MathF.Max(corners[2].X, corners[3].X));
+            float y0 = MathF.Min(MathF.Min(corners[0].Y, corners[1].Y), MathF.Min(corners[2].Y, corners[3].Y));
+            float y1 = MathF.Max(MathF.Max(corners[0].Y, corners[1].Y), MathF.Max(corners[2].Y, corners[3].Y));
+            // Whole-window layers (backdrops, dimming) are not controls.
+            if ((x1 - x0) * (y1 - y0) > 0.5f * width * height) continue;
+            if (x0 < box.X + box.Width && x1 > box.X && y0 < box.Y + box.Height && y1 > box.Y) return false;
+        }
+        return true;
+
+        static bool InControl(Transform t)
+        {
+            for (var x = t; x is not null; x = x.parent)
+                if (x.gameObject.GetComponent<Selectable>() is not null) return true;
+            return false;
+        }
     }
 }

@@ -18,9 +18,33 @@ public sealed record AdSimulationOptions
     public float RewardedFailureRate { get; init; }
     /// <summary>Banner height on the 1280×720 reference, the usual phone banner scaled to the UI.</summary>
     public float BannerHeight { get; init; } = 60f;
-    /// <summary>A picture and a line shown in the simulated interstitial, so it looks like an ad; optional.</summary>
-    public Texture? CreativePicture { get; init; }
-    public string? CreativeCaption { get; init; }
+    /// <summary>
+    /// The texts of the simulated screens by key (<see cref="SimulatedTexts"/>), in the device's language; null, or null
+    /// for a key, keeps the built-in English.
+    /// </summary>
+    public Func<string, string?>? Localize { get; init; }
+    /// <summary>The interstitial's house ads, shown in turn, one per show; none: a plain test panel.</summary>
+    public IReadOnlyList<HouseAd> HouseAds { get; init; } = [];
+    /// <summary>What a rewarded "video" shows, asked as each one starts; null: a plain animated panel.</summary>
+    public Func<VideoContent?>? RewardedContent { get; init; }
+
+    /// <summary>The shown text for <paramref name="key"/>: the localized one when there is one, else <paramref name="english"/>.</summary>
+    internal string Text(string key, string english) => Localize?.Invoke(key) is { Length: > 0 } t ? t : english;
+}
+
+/// <summary>One house ad: its picture and its line (asked when it shows, in the device's language).</summary>
+public sealed record HouseAd(Texture? Picture, Func<string> Caption);
+
+/// <summary>A rewarded video's content: a scene to sail across, the boat that sails, and its name and kind.</summary>
+public sealed record VideoContent(Texture? Scenery, Texture? Subject, string Title, string? Subtitle = null);
+
+/// <summary>The keys of the texts the simulated screens show, with their built-in English.</summary>
+public static class SimulatedTexts
+{
+    public const string Banner = "ad_banner", Advertisement = "ad_label", TestTag = "ad_test_tag", Close = "ad_close";
+    public const string RewardedTitle = "ad_rewarded_label", RewardIn = "ad_reward_in", Skip = "ad_skip";
+    /// <summary>Stands for the whole seconds left in <see cref="RewardIn"/>.</summary>
+    public const string SecondsMarker = "{seconds}";
 }
 
 /// <summary>
@@ -198,6 +222,9 @@ internal sealed class AdOverlay : Component
     private readonly List<(BannerView View, GameObject Panel)> _banners = new();
     private GameObject? _interstitial;
     private Button? _close;
+    private Image? _picture;
+    private Text? _caption;
+    private int _shows;
     private InterstitialAd? _current;
 
     public void BuildBanner(BannerView b)
@@ -208,7 +235,7 @@ internal sealed class AdOverlay : Component
         float y = b.Position == AdPosition.Bottom ? 0 : 1;
         rt.anchorMin = new Vector2(0, y); rt.anchorMax = new Vector2(1, y); rt.pivot = new Vector2(0.5f, y);
         rt.anchoredPosition = Vector2.Zero; rt.sizeDelta = new Vector2(0, opts.BannerHeight);
-        OverlayKit.Label(panel.gameObject, "AdBannerText", "Test Ad  ·  banner", 20, Color.FromHex("#0E2433"));
+        OverlayKit.Label(panel.gameObject, "AdBannerText", opts.Text(SimulatedTexts.Banner, "Test ad  ·  banner"), 20, Color.FromHex("#0E2433"));
         panel.gameObject.SetActive(false);
         _banners.Add((b, panel.gameObject));
     }
@@ -216,33 +243,44 @@ internal sealed class AdOverlay : Component
     public void ShowInterstitial(InterstitialAd ad)
     {
         _current = ad;
+        var opts = Network!.Options;
         if (!_interstitial.Exists())
         {
             var cover = OverlayKit.Rect(gameObject, "AdInterstitial", Color.FromHex("#0B3D5C"));
             OverlayKit.Rt(cover).Stretch();
             _interstitial = cover.gameObject;
-            var opts = Network!.Options;
-            bool creative = opts.CreativePicture is not null;
-            var label = OverlayKit.Label(_interstitial, "AdLabel", "Advertisement", creative ? 28 : 56, Color.White);
+            bool creative = opts.HouseAds.Count > 0;
+            var label = OverlayKit.Label(_interstitial, "AdLabel", opts.Text(SimulatedTexts.Advertisement, "Advertisement"), creative ? 28 : 56, Color.White);
             OverlayKit.Place(label, new Vector2(0.5f, creative ? 1 : 0.5f), new Vector2(0, creative ? -80 : 0), new Vector2(800, 70));
             if (creative)
             {
-                var pic = OverlayKit.Rect(_interstitial, "AdCreative", Color.White, catchesPointer: false);
-                pic.sprite = new Sprite(opts.CreativePicture!);
-                pic.preserveAspect = true;
-                OverlayKit.Place(pic, new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(640, 400));
-                var caption = OverlayKit.Label(_interstitial, "AdCaption", opts.CreativeCaption ?? "", 36, Color.White);
-                OverlayKit.Place(caption, new Vector2(0.5f, 0.5f), new Vector2(0, -215), new Vector2(1000, 50));
+                _picture = OverlayKit.Rect(_interstitial, "AdCreative", Color.White, catchesPointer: false);
+                _picture.preserveAspect = true;
+                OverlayKit.Place(_picture, new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(640, 400));
+                _caption = OverlayKit.Label(_interstitial, "AdCaption", "", 36, Color.White);
+                OverlayKit.Place(_caption, new Vector2(0.5f, 0.5f), new Vector2(0, -215), new Vector2(1100, 50));
             }
-            var tag = OverlayKit.Label(_interstitial, "AdTestTag", "Simulated test ad", 22, OverlayKit.Secondary);
+            var tag = OverlayKit.Label(_interstitial, "AdTestTag", opts.Text(SimulatedTexts.TestTag, "Simulated test ad"), 22, OverlayKit.Secondary);
             OverlayKit.Place(tag, new Vector2(0.5f, creative ? 0 : 0.5f), new Vector2(0, creative ? 60 : -70), new Vector2(600, 40));
-            _close = OverlayKit.Button(_interstitial, "AdCloseButton", "✕  Close", OverlayKit.Accent, Color.FromHex("#0E2433"));
-            OverlayKit.Place(_close, new Vector2(1, 1), new Vector2(-110, -50), new Vector2(180, 64));
+            _close = OverlayKit.Button(_interstitial, "AdCloseButton", "✕  " + opts.Text(SimulatedTexts.Close, "Close"), OverlayKit.Accent, Color.FromHex("#0E2433"));
+            OverlayKit.Place(_close, new Vector2(1, 1), new Vector2(-120, -50), new Vector2(200, 64));
             _close.onClick += () => _current?.Close();
         }
+        // House ads in turn: one per show.
+        if (opts.HouseAds.Count > 0 && _picture is not null && _caption is not null)
+        {
+            var house = opts.HouseAds[_shows % opts.HouseAds.Count];
+            _picture.sprite = house.Picture is { } t ? new Sprite(t) : null;
+            _picture.enabled = house.Picture is not null;
+            _caption.text = house.Caption();
+        }
+        _shows++;
         _interstitial!.SetActive(true);
         _interstitial.transform.SetAsLastSibling();
     }
+
+    /// <summary>Interstitials shown so far; the next one shows house ad number this (modulo their count).</summary>
+    public int Shows => _shows;
 
     public void HideInterstitial()
     {

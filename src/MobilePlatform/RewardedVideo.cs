@@ -6,7 +6,7 @@ namespace MobilePlatform;
 
 /// <summary>
 /// A simulated rewarded-video network: a placement is ready a short time after initialisation and after each show
-/// (never, offline); a shown video is a full-window panel with a progress bar and a skip button. No connection is made.
+/// (never, offline); a shown video is a short full-window film with a skip button. No connection is made.
 /// </summary>
 public sealed class RewardedVideoNetwork : IRewardedVideo
 {
@@ -49,7 +49,7 @@ public sealed class RewardedVideoNetwork : IRewardedVideo
         _savedTimeScale = _rt.Time.timeScale;
         _rt.Time.timeScale = 0f;
         _rt.Input.gameInputBlocked = true;
-        Overlay().Begin(Options.RewardedVideoSeconds);
+        Overlay().Begin(Options.RewardedVideoSeconds, Options.RewardedContent?.Invoke());
     }
 
     internal void End(ShowResult result)
@@ -72,50 +72,120 @@ public sealed class RewardedVideoNetwork : IRewardedVideo
     private VideoOverlay Overlay() => OverlayKit.Kept<VideoOverlay>(_rt, ref _root, "RewardedVideoOverlay", 1001, o => o.Network = this);
 }
 
+/// <summary>
+/// The rewarded "video": a short film of its content (the boat sailing across its scene, which drifts slowly nearer,
+/// its name coming up at the end), with the time left, a skip button and a thin timeline along the bottom.
+/// </summary>
 internal sealed class VideoOverlay : Component
 {
     public RewardedVideoNetwork? Network;
     private GameObject? _panel;
     private RectTransform? _bar;
-    private Text? _remaining;
+    private Text? _remaining, _title, _subtitle;
+    private Image? _scenery, _subject;
+    private CanvasGroup? _titles;
     private float _length, _elapsed;
     private bool _running;
+    private int _shownSeconds = -1;
 
-    public void Begin(float seconds)
+    public void Begin(float seconds, VideoContent? content)
     {
         _length = MathF.Max(0.1f, seconds);
         _elapsed = 0;
         _running = true;
+        _shownSeconds = -1;
         if (!_panel.Exists()) Build();
+        _scenery!.sprite = content?.Scenery is { } scene ? new Sprite(scene) : null;
+        _scenery.enabled = content?.Scenery is not null;
+        _subject!.sprite = content?.Subject is { } boat ? new Sprite(boat) : null;
+        _subject.enabled = content?.Subject is not null;
+        _title!.text = content?.Title ?? "";
+        _subtitle!.text = content?.Subtitle ?? "";
         _panel!.SetActive(true);
         Refresh();
     }
 
     private void Build()
     {
+        var opts = Network!.Options;
         var cover = OverlayKit.Rect(gameObject, "RewardedVideo", Color.FromHex("#06202F"));
         OverlayKit.Rt(cover).Stretch();
         _panel = cover.gameObject;
-        var title = OverlayKit.Label(_panel, "RewardedVideoLabel", "Advertisement  ·  rewarded video", 40, Color.White);
-        OverlayKit.Place(title, new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(1000, 60));
-        _remaining = OverlayKit.Label(_panel, "RewardedVideoRemaining", "", 24, OverlayKit.Secondary);
-        OverlayKit.Place(_remaining, new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(600, 40));
-        var track = OverlayKit.Rect(_panel, "RewardedVideoTrack", Color.White.WithAlpha(0.2f), catchesPointer: false);
-        OverlayKit.Place(track, new Vector2(0.5f, 0.5f), new Vector2(0, -70), new Vector2(800, 16));
+        _scenery = OverlayKit.Rect(_panel, "RewardedVideoScene", Color.White, catchesPointer: false);
+        _subject = OverlayKit.Rect(_panel, "RewardedVideoBoat", Color.White, catchesPointer: false);
+        _subject.preserveAspect = true;
+        var titles = OverlayKit.Rect(_panel, "RewardedVideoTitles", Color.FromHex("#0E2433").WithAlpha(0.78f), catchesPointer: false);
+        OverlayKit.Place(titles, new Vector2(0.5f, 1f), new Vector2(0, -170), new Vector2(760, 120));
+        _titles = titles.gameObject.AddComponent<CanvasGroup>();
+        _title = OverlayKit.Label(titles.gameObject, "RewardedVideoTitle", "", 48, Color.White);
+        OverlayKit.Rt(_title).Stretch(10, 40, 10, 4);
+        _subtitle = OverlayKit.Label(titles.gameObject, "RewardedVideoSubtitle", "", 24, OverlayKit.Secondary);
+        OverlayKit.Rt(_subtitle).Stretch(10, 6, 10, 80);
+
+        var top = OverlayKit.Rect(_panel, "RewardedVideoTop", Color.FromHex("#06202F").WithAlpha(0.72f), catchesPointer: false);
+        var topRect = OverlayKit.Rt(top);
+        topRect.anchorMin = new Vector2(0, 1); topRect.anchorMax = Vector2.One; topRect.pivot = new Vector2(0.5f, 1);
+        topRect.anchoredPosition = Vector2.Zero; topRect.sizeDelta = new Vector2(0, 84);
+        var title = OverlayKit.Label(top.gameObject, "RewardedVideoLabel",
+            opts.Text(SimulatedTexts.RewardedTitle, "Advertisement  ·  rewarded video"), 24, Color.White, TextAnchor.MiddleLeft);
+        OverlayKit.Rt(title).Stretch(32, 0, 560, 0);
+        _remaining = OverlayKit.Label(top.gameObject, "RewardedVideoRemaining", "", 24, OverlayKit.Secondary, TextAnchor.MiddleRight);
+        OverlayKit.Rt(_remaining).Stretch(560, 0, 230, 0);
+        var skip = OverlayKit.Button(top.gameObject, "RewardSkipButton", opts.Text(SimulatedTexts.Skip, "Skip"), Color.White.WithAlpha(0.25f), Color.White);
+        OverlayKit.Place(skip, new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(180, 60));
+        skip.onClick += () => Finish(ShowResult.Skipped);
+
+        // The timeline: a thin track along the bottom edge, filling as the video plays.
+        var track = OverlayKit.Rect(_panel, "RewardedVideoTrack", Color.White.WithAlpha(0.25f), catchesPointer: false);
+        var trackRect = OverlayKit.Rt(track);
+        trackRect.anchorMin = Vector2.Zero; trackRect.anchorMax = new Vector2(1, 0); trackRect.pivot = new Vector2(0.5f, 0);
+        trackRect.anchoredPosition = Vector2.Zero; trackRect.sizeDelta = new Vector2(0, 8);
         var bar = OverlayKit.Rect(track.gameObject, "RewardedVideoProgress", OverlayKit.Accent, catchesPointer: false);
         _bar = OverlayKit.Rt(bar);
         _bar.anchorMin = Vector2.Zero; _bar.anchorMax = new Vector2(0, 1); _bar.pivot = new Vector2(0, 0.5f);
-        _bar.anchoredPosition = Vector2.Zero;
-        var skip = OverlayKit.Button(_panel, "RewardSkipButton", "Skip", Color.White.WithAlpha(0.25f), Color.White);
-        OverlayKit.Place(skip, new Vector2(1, 1), new Vector2(-100, -50), new Vector2(160, 64));
-        skip.onClick += () => Finish(ShowResult.Skipped);
+        _bar.anchoredPosition = Vector2.Zero; _bar.sizeDelta = Vector2.Zero;
     }
 
     private void Refresh()
     {
         float t = Math.Clamp(_elapsed / _length, 0f, 1f);
-        if (_bar is not null) _bar.sizeDelta = new Vector2(800 * t, 0);
-        if (_remaining is not null) _remaining.text = $"Reward in {MathF.Ceiling(MathF.Max(0, _length - _elapsed)):0} s";
+        if (_bar is not null) _bar.anchorMax = new Vector2(t, 1);
+        int left = (int)MathF.Ceiling(MathF.Max(0, _length - _elapsed));
+        if (_remaining is not null && left != _shownSeconds)
+        {
+            _shownSeconds = left;
+            _remaining.text = Network!.Options.Text(SimulatedTexts.RewardIn, "Reward in {seconds} s")
+                .Replace(SimulatedTexts.SecondsMarker, left.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        }
+        Animate(t);
+    }
+
+    /// <summary>The film at <paramref name="t"/> (0…1 of its length).</summary>
+    private void Animate(float t)
+    {
+        if (_panel is null) return;
+        var area = OverlayKit.Rt(_panel.GetComponent<Image>()!).rect;
+        if (!(area.width > 0 && area.height > 0)) return;
+        if (_scenery is { sprite: { } scene })
+        {
+            // Covers the window at its own shape, and drifts nearer and a little to the right.
+            float aspect = scene.Rect.Width / (float)MathF.Max(1, scene.Rect.Height);
+            var size = area.width / area.height > aspect ? new Vector2(area.width, area.width / aspect) : new Vector2(area.height * aspect, area.height);
+            size *= 1.06f + 0.08f * t;
+            OverlayKit.Place(_scenery, new Vector2(0.5f, 0.5f), new Vector2(-area.width * 0.03f * t, 0), size);
+        }
+        if (_subject is { sprite: { } boat })
+        {
+            // From off the left edge to past the middle, slowing as it comes; it rides the swell as it goes.
+            float ease = 1f - (1f - t) * (1f - t);
+            float h = area.height * 0.5f;
+            float w = h * boat.Rect.Width / MathF.Max(1, boat.Rect.Height);
+            float x = -area.width * 0.5f - w * 0.5f + (area.width * 0.62f + w * 0.5f) * ease;
+            float y = -area.height * 0.16f + area.height * 0.018f * MathF.Sin(_elapsed * 4.2f);
+            OverlayKit.Place(_subject, new Vector2(0.5f, 0.5f), new Vector2(x, y), new Vector2(w, h));
+            _subject.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.035f * MathF.Sin(_elapsed * 3.1f + 0.6f));
+        }
+        if (_titles is not null) _titles.alpha = Math.Clamp((t - 0.55f) / 0.2f, 0f, 1f);
     }
 
     private void Finish(ShowResult result)

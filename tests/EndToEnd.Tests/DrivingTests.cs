@@ -8,11 +8,8 @@ public sealed class DrivingTests(PlayThrough game, ITestOutputHelper output)
 {
     private GameRun Run => game.First!;
 
-    /// <summary>The sport boat's yellow hull (HUD accents sit outside the region it is counted in).</summary>
-    private static bool SportYellow(Rgb c) => c.R > 190 && c.G is > 140 and < 215 && c.B < 80 && c.R - c.B > 150;
-
     /// <summary>Where the chased boat sits: the middle of the screen below the horizon, clear of the HUD.</summary>
-    private static int BoatPixels(Picture p) => p.Count(360, 250, 1000, 655, SportYellow);
+    private static int BoatPixels(Picture p) => p.Count(360, 250, 1000, 655, Looks.SportYellow);
 
     [GameFact]
     public void TheWaterSceneShowsBoat2_TheSportBoat()
@@ -91,8 +88,16 @@ public sealed class DrivingTests(PlayThrough game, ITestOutputHelper output)
 
         var tilt = new Picture(Run.Shot("tilt"));
         Assert.True(ModeLit(tilt, 2) && !ModeLit(tilt, 0), $"expected the tilt mode selected (accent) in {tilt}");
-        int controls = tilt.Count(30, 360, 330, 620, Looks.AccentOrange);
-        Assert.True(controls < 300, $"expected neither wheel nor steering buttons in tilt mode in {tilt}, saw {controls} accent pixels there");
+        // In the wheel's place the tilt dial: no wheel (its accent hub and grip), no arrow buttons, the dial's dark face
+        // with the needle turned right (the D key tilts the device right) and the angle under it.
+        int hub = tilt.Count(150, 470, 190, 510, Looks.AccentOrange) + tilt.Count(120, 355, 220, 395, Looks.AccentOrange) / 4;
+        Assert.True(hub < 150, $"expected no wheel in tilt mode in {tilt}, saw {hub} of its accent pixels");
+        int needle = tilt.Count(210, 440, 290, 540, Looks.AccentOrange);
+        Assert.True(needle > 200, $"expected the tilt dial's needle turned right in {tilt}, saw {needle} accent pixels there");
+        var face = tilt.Mean(60, 470, 100, 510);
+        Assert.True(face.Brightness < 90, $"expected the tilt dial's dark face in {tilt}, saw {face}");
+        int angle = tilt.Count(120, 545, 220, 595, Looks.TextWhite);
+        Assert.True(angle > 60, $"expected the tilt's angle in degrees on the dial in {tilt}, saw {angle} white pixels");
     }
 
     /// <summary>The mode buttons top left (buttons, wheel, tilt): the selected one is drawn in the accent.</summary>
@@ -130,7 +135,12 @@ public sealed class DrivingTests(PlayThrough game, ITestOutputHelper output)
     {
         var menu = new Picture(Run.Shot("menu-again"));
         var first = new Picture(Run.Shot("menu"));
-        double changed = menu.Changed(first, 0, 0, 1280, 660);
-        Assert.True(changed < 0.1, $"expected the start menu again in {menu}, as in {first}; {changed:P0} of the screen differs");
+        // The menu's own parts, the title and the two buttons, as at the first visit (the backdrop behind them lives).
+        double changed = menu.Changed(first, 72, 330, 490, 505);
+        Assert.True(changed < 0.05, $"expected the start menu's buttons again in {menu}, as in {first}; {changed:P0} of them differs");
+        int play = menu.Count(72, 325, 490, 410, Looks.AccentOrange);
+        Assert.True(play > 15000, $"expected the accent Play button in {menu}, saw {play} accent pixels");
+        int title = menu.Count(60, 50, 700, 140, Looks.TextWhite);
+        Assert.True(title > 500, $"expected the game's title in {menu}, saw {title} white pixels");
     }
 }

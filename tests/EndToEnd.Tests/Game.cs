@@ -13,7 +13,7 @@ public static class GameBuild
     public static string Folder { get; } = typeof(GameBuild).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
         .Single(a => a.Key == "LauncherFolder").Value!;
 
-    public static string Dll => Path.Combine(Folder, "boat-game.dll");
+    public static string Dll => Path.Combine(Folder, "boat-trip.dll");
     public static string Sounds => Path.Combine(Folder, "assets", "sounds");
     public static string Images => Path.Combine(Folder, "assets", "images");
     public static string Fonts => Path.Combine(Folder, "assets", "fonts");
@@ -38,6 +38,11 @@ public sealed record RunOptions
     public string Language { get; init; } = "en";
     public string Ads { get; init; } = "online";
     public double QuitAfter { get; init; } = 30;
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    /// <summary>The scene the run starts in (as --scene), and the boat for a start on the water (--boat); null: the game's own.</summary>
+    public int? Scene { get; init; }
+    public int? Boat { get; init; }
     /// <summary>Run seconds → screenshot name (without folder and extension).</summary>
     public IReadOnlyList<(double At, string Name)> Screenshots { get; init; } = [];
 }
@@ -98,6 +103,9 @@ public sealed partial class GameRun
         Arg(GameBuild.Dll, "--data-dir", o.DataDir, "--log-file", run.LogFile, "--language", o.Language, "--ads", o.Ads,
             "--record-audio", run.Recording, "--quit-after", o.QuitAfter.ToString(CultureInfo.InvariantCulture), "--seed", "7");
         if (o.Script is { } script) Arg("--script", Path.Combine(GameBuild.Scripts, script));
+        if (o.Width != 1280 || o.Height != 720) Arg("--width", o.Width.ToString(CultureInfo.InvariantCulture), "--height", o.Height.ToString(CultureInfo.InvariantCulture));
+        if (o.Scene is int scene) Arg("--scene", scene.ToString(CultureInfo.InvariantCulture));
+        if (o.Boat is int boat) Arg("--boat", boat.ToString(CultureInfo.InvariantCulture));
         foreach (var (at, name) in o.Screenshots)
             Arg("--screenshot-at", $"{at.ToString(CultureInfo.InvariantCulture)}={run.Shot(name)}");
 

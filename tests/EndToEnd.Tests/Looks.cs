@@ -8,6 +8,11 @@ public static class Looks
     public static readonly Rgb InterstitialCover = Rgb.Hex("#0B3D5C");
     public static readonly Rgb VideoCover = Rgb.Hex("#06202F");
     public static readonly Rgb ToastBack = Rgb.Hex("#2B2B2B");
+    /// <summary>The UI's opaque panel colour (the unlock question's window).</summary>
+    public static readonly Rgb Panel = Rgb.Hex("#0E2433");
+
+    /// <summary>The sport boat's yellow hull.</summary>
+    public static bool SportYellow(Rgb c) => c.R > 190 && c.G is > 140 and < 215 && c.B < 80 && c.R - c.B > 150;
 
     /// <summary>White type (the UI's text colour), as drawn with anti-aliasing at its core.</summary>
     public static bool TextWhite(Rgb c) => c.R > 225 && c.G > 225 && c.B > 225;

@@ -31,6 +31,10 @@ public sealed class PlayThrough : IDisposable
     public static class At
     {
         public const double Policy = 1.2, PolicyBeforeOk = 1.45, Menu = 2.5, Selection = 4.2, Question = 5.2, Video = 7.0, Unlocked = 9.5;
+        /// <summary>A second frame of each menu, earlier than its first one: the backdrop is live.</summary>
+        public const double MenuEarlier = 1.9, SelectionEarlier = 3.6;
+        /// <summary>The reward moment on boat 2's card, a little after its video ends (8.5 s).</summary>
+        public const double UnlockMoment = 8.9;
         public const double Interstitial = 13.2, Water = 14.6, LeverAhead = 18.0, FullAhead = 22.6;
         public const double WheelRight = 24.0, WheelLeft = 25.0, ButtonsLeft = 27.2, Tilt = 29.8, Cabin = 32.2, Outside = 34.4;
         public const double Back = 35.0, MenuAgain = 36.4, SecondInterstitial = 38.0, SelectionAgain = 39.6, MenuLast = 41.2;
@@ -44,6 +48,9 @@ public sealed class PlayThrough : IDisposable
     public GameRun? Offline { get; }
     public GameRun? Russian { get; }
     public GameRun? GateBack { get; }
+    public GameRun? Japanese { get; }
+    /// <summary>The water scene in a small window (960×540), boat 2 driven astern.</summary>
+    public GameRun? SmallAstern { get; }
 
     public PlayThrough()
     {
@@ -60,7 +67,8 @@ public sealed class PlayThrough : IDisposable
         var firstShots = new List<(double, string)>
         {
             (At.Policy, "policy"), (At.PolicyBeforeOk, "policy-before-ok"), (At.Menu, "menu"), (At.Selection, "selection"),
-            (At.Question, "question"), (At.Video, "video"), (At.Unlocked, "unlocked"),
+            (At.Question, "question"), (At.Video, "video"), (At.Unlocked, "unlocked"), (At.MenuEarlier, "menu-earlier"),
+            (At.SelectionEarlier, "selection-earlier"), (At.UnlockMoment, "unlock-moment"),
             (At.Interstitial, "interstitial"), (At.Water, "water"), (At.FullAhead, "full-ahead"), (At.WheelRight, "wheel-right"),
             (At.WheelLeft, "wheel-left"), (At.ButtonsLeft, "buttons-left"), (At.Tilt, "tilt"), (At.Cabin, "cabin"),
             (At.Outside, "outside"), (At.MenuAgain, "menu-again"), (At.SecondInterstitial, "second-interstitial"),
@@ -100,8 +108,23 @@ public sealed class PlayThrough : IDisposable
             }, Artefacts);
             return (offline, russian, gate);
         });
+        var more = Task.Run(() =>
+        {
+            var japanese = GameRun.Start(new RunOptions
+            {
+                Name = "japanese", DataDir = Data("japanese"), Script = "russian.txt", Language = "ja", QuitAfter = 15,
+                Screenshots = [(At.Menu, "menu"), (At.Selection, "selection"), (At.Question, "question")],
+            }, Artefacts);
+            var small = GameRun.Start(new RunOptions
+            {
+                Name = "small-astern", DataDir = Data("small-astern"), Script = "astern.txt", QuitAfter = 12, Width = 960, Height = 540,
+                Scene = 3, Boat = 2, Screenshots = [(1.8, "rest"), (4.0, "astern"), (6.5, "astern-fast"), (9.0, "stopping")],
+            }, Artefacts);
+            return (japanese, small);
+        });
         (First, Second) = firstAndSecond.GetAwaiter().GetResult();
         (Offline, Russian, GateBack) = others.GetAwaiter().GetResult();
+        (Japanese, SmallAstern) = more.GetAwaiter().GetResult();
     }
 
     public void Dispose() { }

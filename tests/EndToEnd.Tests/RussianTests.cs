@@ -59,7 +59,7 @@ public sealed class RussianTests(PlayThrough game, ITestOutputHelper output)
         var ruMenu = new Picture(Run.Shot("menu"));
         var enMenu = new Picture(game.First!.Shot("menu"));
         // "Морская прогулка" against "Boat Trip", the title at the top left.
-        SpansWider(enMenu, ruMenu, 0, 20, 800, 150, "game_title", 1.3);
+        SpansWider(enMenu, ruMenu, 0, 40, 700, 140, "game_title", 1.3);
         int play = ruMenu.Count(0, 200, 640, 560, Looks.AccentOrange);
         Assert.True(play > 15000, $"expected the play button in {ruMenu}, saw {play} accent pixels");
 
@@ -79,10 +79,10 @@ public sealed class RussianTests(PlayThrough game, ITestOutputHelper output)
     {
         var ru = new Picture(Run.Shot("question"));
         var en = new Picture(game.First!.Shot("question"));
-        int text = ru.Count(290, 260, 990, 400, Looks.TextWhite);
+        int text = ru.Count(300, 365, 980, 470, Looks.TextWhite);
         Assert.True(text > 500, $"expected the white question text in {ru}, saw {text} white pixels");
-        // "Открыть новый элемент после просмотра рекламы?" against "Open new element for viewing ads?".
-        int enText = en.Count(290, 260, 990, 400, Looks.TextWhite);
+        // "Посмотреть короткое видео и открыть катер «Скат»?" against "Watch a short video to unlock Stingray?".
+        int enText = en.Count(300, 365, 980, 470, Looks.TextWhite);
         Assert.True(text > enText * 1.15, $"expected the Russian question to carry more type ({text} pixels) than the English one ({enText})");
     }
 

@@ -32,23 +32,30 @@ public sealed class SelectionTests(PlayThrough game, ITestOutputHelper output)
         var shot = new Picture(Run.Shot("question"));
         var corner = Looks.Corner(shot);
         var open = Looks.Corner(before);
-        Assert.True(corner.Brightness < open.Brightness * 0.75,
-            $"expected the screen dimmed behind the question window in {shot} (corner {open} before), saw {corner}");
-        int yes = shot.Count(290, 380, 990, 540, Looks.AccentOrange);
-        Assert.True(yes > 8000, $"expected the accent confirm button in the question window of {shot}, saw {yes} accent pixels");
-        int text = shot.Count(290, 260, 990, 400, Looks.TextWhite);
+        Assert.True(corner.Brightness < open.Brightness * 0.4,
+            $"expected the screen strongly dimmed behind the question window in {shot} (corner {open} before), saw {corner}");
+        int yes = shot.Count(600, 460, 990, 560, Looks.AccentOrange);
+        Assert.True(yes > 8000, $"expected the accent Watch button in the question window of {shot}, saw {yes} accent pixels");
+        int text = shot.Count(300, 365, 980, 470, Looks.TextWhite);
         Assert.True(text > 500, $"expected the white question text in the window of {shot}, saw {text} white pixels");
+        // Opaque: along its left edge, over the first card, the window is its own colour only.
+        var edge = shot.Mean(268, 150, 290, 560);
+        Assert.True(edge.Near(Looks.Panel, 12), $"expected the opaque window ({Looks.Panel}) over the first card in {shot}, saw {edge}");
+        Assert.Contains("unlock question: " + GameBuild.Text("unlock_question", "EN").Replace("{boat}", "Stingray", StringComparison.Ordinal), Run.Log);
     }
 
     [GameFact]
-    public void ConfirmingPlaysTheRewardedVideoToItsEnd()
+    public void ConfirmingPlaysTheRewardedVideoToItsEnd_AShortFilmOfBoat2()
     {
         var shot = new Picture(Run.Shot("video"));
-        int cover = shot.Count(c => c.Near(Looks.VideoCover, 10));
-        Assert.True(cover > shot.Width * shot.Height * 0.6,
-            $"expected the rewarded video's full-window cover {Looks.VideoCover} in {shot}, saw it on {cover} pixels");
-        int bar = shot.Count(240, 410, 1040, 450, Looks.AccentOrange);
-        Assert.True(bar > 2000, $"expected the video's progress bar under way in {shot}, saw {bar} accent pixels");
+        // The film: sky over sunny water, and the yellow sport boat sailing across it.
+        var sky = shot.Mean(200, 110, 1000, 190);
+        Assert.True(sky.B > 180 && sky.B > sky.R + 40, $"expected the film's sky in {shot}, saw {sky}");
+        int boat = shot.Count(0, 240, 1280, 700, Looks.SportYellow);
+        Assert.True(boat > 1500, $"expected boat 2, the yellow sport boat, in the film in {shot}, saw {boat} hull-yellow pixels");
+        // Half way through: the timeline along the bottom edge is about half full.
+        int line = shot.Count(0, 713, 1280, 719, Looks.AccentOrange);
+        Assert.True(line is > 1500 and < 6000, $"expected the video's timeline under way in {shot}, saw {line} accent pixels");
         var events = Run.Events();
         Assert.True(events.Contains("video Finished"), $"expected the video to report Finished, saw {string.Join(" → ", events)}");
         Assert.DoesNotContain(Run.Log, l => l.Contains("Ad skipped", StringComparison.Ordinal));
@@ -86,6 +93,29 @@ public sealed class SelectionTests(PlayThrough game, ITestOutputHelper output)
         int video = events.IndexOf("video Finished");
         Assert.True(video >= 0 && events.IndexOf("scene Water") > video,
             $"expected the water scene to load after the unlock, saw {string.Join(" → ", events)}");
+    }
+
+    [GameFact]
+    public void AVideoPlayedToTheEndOpensBoat2WithItsMoment_TheUnlockedRibbonOnItsCard()
+    {
+        var shot = new Picture(Run.Shot("unlock-moment"));
+        int ribbon = shot.Count(480, 240, 800, 350, Looks.AccentOrange);
+        Assert.True(ribbon > 6000, $"expected the accent \"{GameBuild.Text("unlock_done", "EN")}\" ribbon on boat 2's card in {shot}, saw {ribbon} accent pixels");
+        var later = new Picture(Run.Shot("unlocked"));
+        Assert.True(shot.Changed(later, 480, 180, 800, 410) > 0.05, $"expected the moment to move on between {shot} and {later}");
+    }
+
+    [GameFact]
+    public void TheSelectionScreenStandsOnALiveBackdrop_TwoFramesDiffer()
+    {
+        var earlier = new Picture(Run.Shot("selection-earlier"));
+        var shot = new Picture(Run.Shot("selection"));
+        // Below the cards and between them: the sea and the chosen boat afloat.
+        double sea = shot.Changed(earlier, 0, 600, 1280, 655, 8);
+        Assert.True(sea > 0.05, $"expected the water below the cards to move between {earlier} and {shot}, {sea:P1} of it changed");
+        // The cards stay where they are.
+        double cards = shot.Changed(earlier, 70, 440, 410, 580);
+        Assert.True(cards < 0.02, $"expected the cards to stay put between {earlier} and {shot}, {cards:P1} of the first one changed");
     }
 
     private static string Show(Dictionary<string, int> saved, string key) => saved.TryGetValue(key, out var v) ? v.ToString() : "no such key";

@@ -55,7 +55,7 @@ public sealed class ClipBank
 {
     /// <summary>Looping clips and one-shots of the game, by clip name.</summary>
     public static readonly string[] Loops = ["wave", "idle_gaz", "m_gaz", "hight_gaz", "back_gaz"];
-    public static readonly string[] OneShots = ["start", "gaz", "click"];
+    public static readonly string[] OneShots = ["start", "gaz", "click", "unlock"];
 
     public const double WindowSeconds = 0.5;
     private const int WindowFrames = (int)(WindowSeconds * Recording.Rate);

@@ -25,8 +25,9 @@ public sealed class SoundTests(PlayThrough game, ITestOutputHelper output)
         return e;
     }
 
-    /// <summary>Nothing but, at most, the short UI click.</summary>
-    private static bool Quiet(Explanation e) => e.Rms < ClipBank.SilenceRms || (e.Clips.All(c => c.Clip == "click") && e.Unexplained < 0.1);
+    /// <summary>Nothing but, at most, the UI's sounds: the short click and the reward chime.</summary>
+    private static bool Quiet(Explanation e) =>
+        e.Rms < ClipBank.SilenceRms || (e.Clips.All(c => c.Clip is "click" or "unlock") && e.Unexplained < 0.1);
 
     private double WaterLoaded()
     {
@@ -50,7 +51,7 @@ public sealed class SoundTests(PlayThrough game, ITestOutputHelper output)
     public void TheMenusAreQuiet_NoAmbienceOrEngineBeforeTheWater()
     {
         var rec = new Recording(Run.Recording);
-        // Clear of the clicks: the policy window, the start menu, the selection screen, the rewarded video.
+        // Clear of the clicks: the policy window, the start menu, the selection screen, the rewarded video, its reward chime.
         foreach (var at in new[] { 0.8, 2.2, 3.7, 7.5, 9.2 })
         {
             var e = Explain(rec, at);
@@ -58,37 +59,64 @@ public sealed class SoundTests(PlayThrough game, ITestOutputHelper output)
         }
     }
 
+    /// <summary>
+    /// The water scene is built behind the interstitial that its boat controller asks for (that loading is counted
+    /// odd), and the engine switches on as its button first becomes active, under the ad. While a full-window ad covers
+    /// the game, the game's sound is faded out, so the crank of "start" goes unheard; once the player closes the ad the
+    /// sound comes back (over 0.4 s) on the engine idling with "idle_gaz" over the water ambience "wave".
+    /// </summary>
     [GameFact]
-    public void TheEngineStartsWithStart_ThenIdlesWithIdleGaz_OverTheWaterAmbience()
+    public void TheEngineStartsUnheardUnderTheInterstitial_ThenIdlesWithIdleGaz_OverTheWaterAmbience()
     {
         var rec = new Recording(Run.Recording);
-        // The engine switches on as its button first becomes active, with the water scene (behind the interstitial).
         double loaded = WaterLoaded();
-        // Before the tap on boat 2 (at 10 s, with its click) nothing plays.
+        double shown = RunTime("ads: interstitial", " shown"), closed = RunTime("ads: interstitial", " closed");
+        output.WriteLine($"the interstitial was up from {shown:0.00} s to {closed:0.00} s");
+        Assert.True(Math.Abs(shown - loaded) < 0.3, $"expected the interstitial with the water scene (loaded at {loaded:0.00} s), it came at {shown:0.00} s");
+        // Before the tap on boat 2 (at 10 s, with its click) only the reward chime of the unlock may ring out.
         Assert.True(Quiet(Explain(rec, 9.4)), "expected silence on the selection screen before the water scene");
-        // The first window in which "start" is found while it cranks (its first 1.9 s, unlike any other clip).
-        Explanation? cranking = null;
-        for (double at = loaded - 0.3; at < loaded + 2.0 && cranking is null; at += 0.25)
-        {
-            var e = Explain(rec, at, ["start", "idle_gaz", "wave", "click"]);
-            if (e.Get("start") is { Offset: < 1.9 }) cranking = e;
-        }
-        Assert.True(cranking is not null, $"expected the engine's \"start\" sound to crank in the first two seconds of the water scene (loaded at {loaded:0.00} s)");
-        double onset = cranking!.From - cranking.Get("start")!.Value.Offset;
-        output.WriteLine($"\"start\" began at {onset:0.00} s");
-        Assert.True(onset > loaded - 0.3 && onset < loaded + 1.5,
-            $"expected \"start\" to begin as the water scene came up at {loaded:0.00} s, saw it begin at {onset:0.00} s");
-        Assert.True(cranking.Has("idle_gaz"), $"expected the \"idle_gaz\" loop under \"start\" from the switch-on, saw {cranking}");
-        Assert.True(cranking.Has("wave"), $"expected the water ambience \"wave\", saw {cranking}");
 
-        // Once "start" has played out (3.9 s) and before the lever moves, the engine idles on its loop.
-        double idleAt = onset + 4.0;
+        // Under the ad, once the game's sound has faded (0.1 s): nothing at all, the engine's start included.
+        int windows = 0;
+        for (double at = shown + 0.3; at + ClipBank.WindowSeconds < closed - 0.05; at += ClipBank.WindowSeconds, windows++)
+        {
+            var e = Explain(rec, at);
+            Assert.True(e.Rms < ClipBank.SilenceRms, $"expected the game's sound faded out under the interstitial, saw {e}");
+        }
+        Assert.True(windows >= 4, $"expected the interstitial up for a few seconds, it was up for {closed - shown:0.00} s");
+
+        // Back from the ad: the engine idles over the water ("start" had its 3.9 s under the ad, and ends on idle's own tail).
+        double idleAt = Math.Max(closed + 0.5, loaded + 4.0);
         Assert.True(idleAt < PlayThrough.At.LeverAhead - ClipBank.WindowSeconds - 0.1,
-            $"expected the engine started early enough to idle before the lever moves, it started at {onset:0.00} s");
+            $"expected the sound back before the lever moves, the ad closed at {closed:0.00} s");
         var idle = Explain(rec, idleAt, Loops);
         Assert.True(idle.Has("idle_gaz") && idle.Has("wave") && idle.Clips.Count == 2,
-            $"expected only \"idle_gaz\" and \"wave\" once \"start\" had ended, saw {idle}");
+            $"expected only \"idle_gaz\" and \"wave\" once the ad was closed, saw {idle}");
         Assert.True(idle.Unexplained < 0.05, $"expected the idle window fully explained by its clips, saw {idle}");
+        Assert.True(idle.Get("wave")!.Value.Gain > 0.3, $"expected the water ambience back at its level, saw {idle}");
+    }
+
+    [GameFact]
+    public void AVideoPlayedToTheEndRingsTheRewardChime()
+    {
+        var rec = new Recording(Run.Recording);
+        double finished = RunTime("rewarded video: Finished", "");
+        // It rings as the "Unlocked!" ribbon pops, once the game's sound is back from under the video.
+        Explanation? chime = null;
+        for (double at = finished + 0.3; at < finished + 1.0 && chime is null; at += 0.05)
+            if (Explain(rec, at, ["unlock", "click"]) is { } e && e.Get("unlock") is { Share: > 0.8, Gain: > 0.3 }) chime = e;
+        Assert.True(chime is not null, $"expected the reward chime \"unlock\" at its level after the video finished at {finished:0.00} s");
+        output.WriteLine($"the chime: {chime}");
+    }
+
+    /// <summary>Run time of the first log line holding <paramref name="text"/> and ending in <paramref name="end"/>.</summary>
+    private double RunTime(string text, string end)
+    {
+        int line = -1;
+        for (int i = 0; i < Run.Log.Count && line < 0; i++)
+            if (Run.Log[i].Contains(text, StringComparison.Ordinal) && Run.Log[i].EndsWith(end, StringComparison.Ordinal)) line = i;
+        Assert.True(line >= 0, $"expected a log line \"{text}…{end}\": {Run.Describe()}");
+        return Run.RunTimeOf(line);
     }
 
     [GameFact]

@@ -1,6 +1,7 @@
 namespace GameEngine.Raylib.Tests;
 
 /// <summary>Both hosts start and end a run the same way, a fault outside the game's hooks included.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class HostedRunTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("hosted-run-").FullName;

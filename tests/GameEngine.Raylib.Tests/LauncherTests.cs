@@ -9,7 +9,7 @@ public class LauncherTests
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add("exec");
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "boat-game.dll"));
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "boat-trip.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (!withDisplay) psi.Environment.Remove("DISPLAY");
         using var p = Process.Start(psi)!;
@@ -26,6 +26,25 @@ public class LauncherTests
         Assert.Equal(0, code);
         foreach (var option in new[] { "--data-dir", "--screenshot-at", "--script", "--record-audio", "--bench-frames", "--fps", "--headless" })
             Assert.Contains(option, output);
+    }
+
+    /// <summary>The version written in the repository's Directory.Build.props.</summary>
+    internal static string PropsVersion()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+        {
+            var props = Path.Combine(d.FullName, "Directory.Build.props");
+            if (File.Exists(props)) return System.Xml.Linq.XDocument.Load(props).Descendants("Version").Single().Value;
+        }
+        throw new FileNotFoundException("no Directory.Build.props above the test's folder");
+    }
+
+    [Fact]
+    public void VersionPrintsTheOneVersionOfTheBuild_AndNothingElse()
+    {
+        var (code, output, _) = Launch(false, "--version");
+        Assert.Equal(0, code);
+        Assert.Equal(PropsVersion(), output.Trim());
     }
 
     [Theory]

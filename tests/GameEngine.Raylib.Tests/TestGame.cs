@@ -34,6 +34,8 @@ internal sealed class TestGame : IGameApp
     public static readonly Color SliderBack = Color.FromHex("#0E2433");
     public static readonly Color SliderFill = Color.FromHex("#6FA35A");
     public static readonly Color UniformTint = new(0.9f, 0.2f, 0.9f);
+    public static readonly Color CornerColor = Color.FromHex("#F4FBFF");
+    public static readonly Color OverCube = Color.FromHex("#FFFFFF");
 
     public string DataFolderName => "raylib-host-test";
     public int Clicks;
@@ -112,6 +114,11 @@ internal sealed class TestGame : IGameApp
         Button = b.AddComponent<Button>();
         Button.onClick += () => Clicks++;
 
+        // A small control in the very corner, where the debug line would go first.
+        var corner = rt.CreateObject("Corner", canvas.transform, ui: true);
+        ((RectTransform)corner.transform).Place(new Vector2(0, 1), new Vector2(8, -4), new Vector2(60, 36));
+        corner.AddComponent<Image>().color = CornerColor;
+
         var s = rt.CreateObject("Slider", canvas.transform, ui: true);
         ((RectTransform)s.transform).Place(new Vector2(1, 0), new Vector2(-40, 40), new Vector2(300, 40));
         s.AddComponent<Image>().color = SliderBack;
@@ -148,6 +155,11 @@ internal sealed class TestGame : IGameApp
         var shade = rt.CreateObject("Shade", group.transform, ui: true);
         ((RectTransform)shade.transform).Stretch();
         shade.AddComponent<Image>().color = Color.Black;
+
+        // A picture over the red cube: the UI is drawn after the scene, so the cube never shows through it.
+        var over = rt.CreateObject("OverCube", canvas.transform, ui: true);
+        ((RectTransform)over.transform).Place(new Vector2(0, 0.5f), new Vector2(432, 0), new Vector2(40, 40), new Vector2(0.5f, 0.5f));
+        over.AddComponent<Image>().color = OverCube;
 
         var late = rt.CreateObject("Late", canvas.transform, ui: true);
         ((RectTransform)late.transform).Place(Vector2.One, new Vector2(-40, -120), new Vector2(140, 60));

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Numerics;
 
 namespace GameEngine.Raylib.Tests;
@@ -23,6 +24,10 @@ public sealed class WindowRun : IDisposable
     public int ExitCode { get; }
     public List<LogLine> LogLines { get; } = new();
     public Runtime? Runtime { get; private set; }
+    /// <summary>The launcher's small icons, and one file that is not there.</summary>
+    public string[] Icons { get; } = [.. new[] { 16, 32 }.Select(n => Path.Combine(AppContext.BaseDirectory, "icon", $"boat-trip-{n}.png")), "/no/such/icon.png"];
+    /// <summary>The window's _NET_WM_ICON as the X server holds it, read right after the window opened.</summary>
+    public long[] IconProperty { get; private set; } = [];
 
     public WindowRun()
     {
@@ -35,7 +40,15 @@ public sealed class WindowRun : IDisposable
             DataDir = Folder, Script = script, QuitAfter = 1.4,
             Screenshots = [(0.4, Before), (1.2, After)],
         })
-        { Title = "raylib host test", Hidden = true, Started = rt => { Runtime = rt; rt.Log.LineWritten += l => { lock (LogLines) LogLines.Add(l); }; } };
+        {
+            Title = "raylib host test", Hidden = true, IconFiles = Icons,
+            Started = rt =>
+            {
+                Runtime = rt;
+                rt.Log.LineWritten += l => { lock (LogLines) LogLines.Add(l); };
+                IconProperty = X11.Cardinals("raylib host test", "_NET_WM_ICON");
+            },
+        };
         ExitCode = host.Run(Game);
     }
 
@@ -47,6 +60,7 @@ public sealed class WindowRun : IDisposable
     }
 }
 
+[Collection(WindowCollection.Name)]
 public sealed class WindowTests(WindowRun run) : IClassFixture<WindowRun>
 {
     private static bool Red(Raylib_cs.Color c) => c.R > 120 && c.G < 70 && c.B < 70;
@@ -66,6 +80,32 @@ public sealed class WindowTests(WindowRun run) : IClassFixture<WindowRun>
     /// right; without the z mirror at the raylib boundary the two would swap sides.
     /// </summary>
     [WindowFact]
+    public void TheWindowCarriesTheIconPictures_AndAMissingOneCostsOneLine()
+    {
+        // _NET_WM_ICON: width, height, then that many ARGB pixels, for each picture in turn.
+        var p = run.IconProperty;
+        int at = 0;
+        foreach (var file in run.Icons[..2])
+        {
+            var png = new Screenshot(file);
+            Assert.True(p.Length >= at + 2, "the window has fewer icon pictures than were set");
+            Assert.Equal((png.Width, png.Height), ((int)p[at], (int)p[at + 1]));
+            for (int y = 0; y < png.Height; y++)
+                for (int x = 0; x < png.Width; x++)
+                {
+                    var c = png[x, y];
+                    // The low 32 bits of each item (a C long, which some writers sign-extend).
+                    Assert.Equal((uint)c.A << 24 | (uint)c.R << 16 | (uint)c.G << 8 | c.B, (uint)p[at + 2 + y * png.Width + x]);
+                }
+            at += 2 + png.Width * png.Height;
+        }
+        Assert.Equal(p.Length, at);
+        // Written before the run's log lines are listened to: read the file.
+        var log = File.ReadAllLines(Path.Combine(run.Folder, "game.log"));
+        Assert.Single(log, l => l.EndsWith("ERROR window icon unavailable: /no/such/icon.png", StringComparison.Ordinal));
+    }
+
+    [WindowFact]
     public void PlusXIsScreenRight_TheRedCubeAtMinusXShowsOnTheLeftAndTheGreenSphereOnTheRight()
     {
         var shot = new Screenshot(run.After);
@@ -79,6 +119,17 @@ public sealed class WindowTests(WindowRun run) : IClassFixture<WindowRun>
             for (int y = 200; y < 500; y += 4)
                 if (shot[x, y] is { R: > 40 } c && c.R > 3 * c.G && c.R > 3 * c.B) shades.Add((byte)(c.R / 32));
         Assert.True(shades.Count >= 2, "the cube is flat-shaded by one colour: no lighting");
+    }
+
+    [WindowFact]
+    public void TheUiIsDrawnOverTheScene_TheRedCubeNeverShowsThroughAPictureOnIt()
+    {
+        var shot = new Screenshot(run.After);
+        Assert.True(Red(shot[432 + 30, 360]), $"expected the red cube beside the picture: {Screenshot.Describe(shot[462, 360])}");
+        for (int dx = -16; dx <= 16; dx += 8)
+            for (int dy = -16; dy <= 16; dy += 8)
+                Assert.True(Screenshot.Near(shot[432 + dx, 360 + dy], TestGame.OverCube, 4),
+                    $"the scene shows through the picture at ({432 + dx}, {360 + dy}): {Screenshot.Describe(shot[432 + dx, 360 + dy])}");
     }
 
     [WindowFact]
@@ -191,16 +242,66 @@ public sealed class WindowTests(WindowRun run) : IClassFixture<WindowRun>
     }
 
     [WindowFact]
-    public void F3FromTheScriptShowsTheDebugOverlayAndTheDebugShapes()
+    public void F3FromTheScriptShowsTheDebugOverlayAndTheDebugShapes_BesideTheControls()
     {
         var before = new Screenshot(run.Before); var after = new Screenshot(run.After);
-        var a = before[14, 20]; var b = after[14, 20];
-        Assert.True(b.R + b.G + b.B < a.R + a.G + a.B - 150, $"no overlay panel: {Screenshot.Describe(a)} → {Screenshot.Describe(b)}");
+        // The corner and the button below it are controls: the debug line goes down the left edge past them (y 122…152).
+        Assert.True(Screenshot.Near(after[38, 22], TestGame.CornerColor, 8), $"the debug line covers the corner control: {Screenshot.Describe(after[38, 22])}");
+        Assert.True(Screenshot.Near(after[140, 80], TestGame.ButtonColor, 16), $"the debug line covers the button: {Screenshot.Describe(after[140, 80])}");
+        var a = before[14, 137]; var b = after[14, 137];
+        Assert.True(b.R + b.G + b.B < a.R + a.G + a.B - 150, $"no overlay panel below the button: {Screenshot.Describe(a)} → {Screenshot.Describe(b)}");
         Assert.False(Screenshot.Near(before[640, 360], TestGame.DebugColor), "debug shapes drawn without the overlay");
         Assert.True(Screenshot.Near(after[640, 360], TestGame.DebugColor, 8), $"debug cube {Screenshot.Describe(after[640, 360])}");
     }
 }
 
+/// <summary>Reads a window property straight from the X server.</summary>
+internal static partial class X11
+{
+    [LibraryImport("libX11.so.6")] private static partial IntPtr XOpenDisplay(IntPtr name);
+    [LibraryImport("libX11.so.6")] private static partial int XCloseDisplay(IntPtr display);
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)] private static partial IntPtr XInternAtom(IntPtr display, string name, int onlyIfExists);
+    [LibraryImport("libX11.so.6")] private static partial int XFree(IntPtr data);
+    [LibraryImport("libX11.so.6")]
+    private static partial int XGetWindowProperty(IntPtr display, nuint window, IntPtr property, nint offset, nint length, int delete,
+        IntPtr type, out IntPtr actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out IntPtr data);
+
+    [LibraryImport("libX11.so.6")] private static partial nuint XDefaultRootWindow(IntPtr display);
+    [LibraryImport("libX11.so.6")]
+    private static partial int XQueryTree(IntPtr display, nuint window, out nuint root, out nuint parent, out IntPtr children, out uint count);
+    [LibraryImport("libX11.so.6")] private static partial int XFetchName(IntPtr display, nuint window, out IntPtr name);
+
+    /// <summary>A 32-bit property's items (Xlib hands each one over as a C long) of the top-level window titled <paramref name="title"/>.</summary>
+    public static unsafe long[] Cardinals(string title, string property)
+    {
+        var d = XOpenDisplay(IntPtr.Zero);
+        if (d == IntPtr.Zero) return [];
+        try
+        {
+            if (XQueryTree(d, XDefaultRootWindow(d), out _, out _, out var children, out uint count) == 0) return [];
+            try
+            {
+                foreach (var w in new ReadOnlySpan<nuint>((void*)children, (int)count))
+                {
+                    if (XFetchName(d, w, out var name) == 0 || name == IntPtr.Zero) continue;
+                    bool match = Marshal.PtrToStringUTF8(name) == title;
+                    XFree(name);
+                    if (!match) continue;
+                    var atom = XInternAtom(d, property, 0);
+                    if (XGetWindowProperty(d, w, atom, 0, 1 << 20, 0, IntPtr.Zero, out _, out int format, out var n, out _, out var data) != 0
+                        || data == IntPtr.Zero) return [];
+                    try { return format == 32 ? new ReadOnlySpan<long>((void*)data, (int)n).ToArray() : []; }
+                    finally { XFree(data); }
+                }
+                return [];
+            }
+            finally { if (children != IntPtr.Zero) XFree(children); }
+        }
+        finally { XCloseDisplay(d); }
+    }
+}
+
+[Collection(WindowCollection.Name)]
 public sealed class NoDisplayTests
 {
     [Theory]

@@ -34,6 +34,31 @@ public sealed class AudioMixerTests : IDisposable
     }
 
     [Fact]
+    public void AFadeLowersEverythingHeardToSilence_InItsTime_AndBringsItBack_WhileTheSourcesPlayOn()
+    {
+        Mixer.StartRecording(WavPath);
+        var s = Source(Sine("tone", 1000, 5), loop: true);
+        s.Play();
+        _host.Advance(0.5);
+        Mixer.FadeTo(0f, 0.1f);
+        _host.Advance(1.0);
+        Assert.Equal(0f, Mixer.Level);
+        Assert.True(s.isPlaying);
+        Mixer.FadeTo(1f, 0.4f);
+        _host.Advance(1.0);
+        var wav = Recorded();
+
+        double full = 0.5 / Math.Sqrt(2);
+        Assert.Equal(full, Rms(wav.Left, Rate, 0.1, 0.5), 2);
+        // Half way down 50 ms into the fade out, silent from 0.1 s on, a quarter back 0.1 s into the 0.4 s fade in.
+        Assert.Equal(full * 0.5, Rms(wav.Left, Rate, 0.545, 0.555), 1);
+        Assert.Equal(0, Rms(wav.Left, Rate, 0.62, 1.5), 4);
+        Assert.Equal(full * 0.25, Rms(wav.Left, Rate, 1.595, 1.605), 1);
+        Assert.Equal(full, Rms(wav.Left, Rate, 1.92, 2.5), 2);
+        Assert.Equal(1f, Mixer.Level);
+    }
+
+    [Fact]
     public void NewSource_HasFullVolumeNormalPitchNoLoopAndIsStopped()
     {
         var s = _host.Runtime.CreateObject("o").AddComponent<AudioSource>();

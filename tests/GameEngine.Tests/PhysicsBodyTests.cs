@@ -21,6 +21,49 @@ public sealed class PhysicsBodyTests
         VectorAssert.Near(new Vector3(2f * PhysicsScene.Dt, 0, 0), rb.transform.position);
     }
 
+    /// <summary>Pushes its body in every physics step, the first one included, as the boat controller and the buoyancy do.</summary>
+    private sealed class Pusher : Component
+    {
+        public readonly List<Vector3> VelocityBeforeEachStep = new();
+
+        protected override void OnPhysicsStep()
+        {
+            var rb = GetComponent<Rigidbody>()!;
+            VelocityBeforeEachStep.Add(rb.velocity);
+            rb.AddRelativeForce(new Vector3(0, 0, 1f), ForceMode.VelocityChange);
+            rb.AddForceAtPosition(new Vector3(0, 4f, 0), rb.worldCenterOfMass);
+        }
+    }
+
+    [Fact]
+    public void ANewBody_FeelsTheForcesOfItsFirstStep()
+    {
+        using var s = new PhysicsScene();
+        var rb = s.Body("boat", Vector3.Zero, new Vector3(1, 0.5f, 3), mass: 2f);
+        var pusher = s.Add<Pusher>(rb.gameObject);
+
+        // The body enters the world in this step, after the step hooks have pushed it.
+        s.Step();
+        VectorAssert.Near(new Vector3(0, 4f * PhysicsScene.Dt / 2f, 1f), rb.velocity);
+        s.Step();
+        VectorAssert.Near(new Vector3(0, 2f * 4f * PhysicsScene.Dt / 2f, 2f), rb.velocity);
+        VectorAssert.Near(Vector3.Zero, pusher.VelocityBeforeEachStep[0]);
+    }
+
+    [Fact]
+    public void ADisabledBody_IgnoresForces_AndComesBackWithoutThem()
+    {
+        using var s = new PhysicsScene();
+        var rb = s.Body("boat", Vector3.Zero);
+        s.Step();
+        rb.enabled = false;
+        rb.AddForce(new Vector3(5f, 0, 0), ForceMode.VelocityChange);
+        s.Step();
+        rb.enabled = true;
+        s.Step();
+        VectorAssert.Near(Vector3.Zero, rb.velocity);
+    }
+
     [Theory]
     [InlineData(1f, 1f)]
     [InlineData(500f, 4f)]

@@ -23,6 +23,33 @@ public class PlatformTests
         Assert.Equal(allowed ? 0 : 1, log.Lines.Count(l => l.Level == LogLevel.Error));
     }
 
+    [Fact]
+    public void AnOpeningSettlesOnce_TheFirstReportWinsWithItsReason()
+    {
+        var o = new UrlOpening("https://example.org");
+        Assert.Equal(UrlOpenState.Pending, o.State);
+
+        o.Settle(UrlOpenState.Failed, "opener exited with code 3");
+        o.Settle(UrlOpenState.Opened);
+
+        Assert.Equal((UrlOpenState.Failed, "opener exited with code 3"), (o.State, o.Reason));
+    }
+
+    [Fact]
+    public void ARefusedAddressFailsAtOnce_AndWithoutAWindowThereIsNoClipboard()
+    {
+        var log = new Log { Capture = true, ToConsole = false };
+        var desktop = new DesktopPlatform(log, SystemLanguage.English);
+        Assert.Equal(UrlOpenState.Failed, desktop.OpenUrlWatched("file:///etc/passwd").State);
+        Assert.Equal(UrlOpenState.Failed, desktop.OpenUrlWatched("market://search?q=pub:Tarnwik").State);
+        Assert.False(desktop.CopyToClipboard("x"));
+
+        string? copied = null;
+        desktop.ClipboardWriter = t => copied = t;
+        Assert.True(desktop.CopyToClipboard("https://example.org"));
+        Assert.Equal("https://example.org", copied);
+    }
+
     [Theory]
     [InlineData("ru_RU.UTF-8", SystemLanguage.Russian)]
     [InlineData("en", SystemLanguage.English)]

@@ -3,9 +3,9 @@ namespace SoundGen.Tests;
 public class FormatTests
 {
     [Fact]
-    public void TheEightClipsHaveTheGamesNames()
+    public void TheNineClipsHaveTheGamesNames()
     {
-        Assert.Equal(["wave", "start", "idle_gaz", "gaz", "back_gaz", "m_gaz", "hight_gaz", "click"], SoundLibrary.ClipNames);
+        Assert.Equal(["wave", "start", "idle_gaz", "gaz", "back_gaz", "m_gaz", "hight_gaz", "click", "unlock"], SoundLibrary.ClipNames);
         Assert.Equal(["wave", "idle_gaz", "back_gaz", "m_gaz", "hight_gaz"], SoundLibrary.LoopNames);
     }
 

@@ -22,6 +22,23 @@ public class OneShotTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void UnlockIsAChimeRisingFromC6ToTheOctave_StartingAndEndingSilent()
+    {
+        var x = Committed.Load("unlock").Normalized();
+        Assert.InRange(x.Length / (double)Signal.Fs, 0.8, 1.5);
+        Assert.True(Math.Abs(x[0]) < 0.001 && Math.Abs(x[^1]) < 0.001, "the chime must start and end at silence");
+        double first = Signal.FundamentalHz(x[(int)(0.005 * Signal.Fs)..(int)(0.065 * Signal.Fs)], 900, 1200, circular: false);
+        double last = Signal.FundamentalHz(x[(int)(0.45 * Signal.Fs)..(int)(0.6 * Signal.Fs)], 1900, 2300, circular: false);
+        output.WriteLine($"unlock: first tone {first:0} Hz, last {last:0} Hz");
+        Assert.InRange(first, 1000, 1100);
+        Assert.InRange(last, 2000, 2200);
+        // It rings out: loud early, quiet at the end.
+        double early = Signal.Rms(x.AsSpan((int)(0.25 * Signal.Fs), (int)(0.1 * Signal.Fs)));
+        double late = Signal.Rms(x.AsSpan((int)(0.95 * Signal.Fs), (int)(0.1 * Signal.Fs)));
+        Assert.True(late < 0.3 * early, $"does not ring out: {early:0.000} then {late:0.000}");
+    }
+
+    [Fact]
     public void GazIsAboutASecondAndStartsAndEndsSilent()
     {
         var x = Committed.Load("gaz").Normalized();

@@ -60,6 +60,27 @@ public static class Preview
             x += p.Width + 16; rowH = Math.Max(rowH, p.Height);
         }
         File.WriteAllBytes(Path.Combine(dir, "sheet_ui.png"), ui.ToPng());
+
+        // The icon at each size, as drawn and enlarged 4× (nearest), on a light and a dark desktop.
+        var icons = new Canvas(1280, 560, 1);
+        icons.Fill(Sdf.RoundRect(0, 0, 1280, 280, 0), Paint.Hex("#EDEDED"));
+        icons.Fill(Sdf.RoundRect(0, 280, 1280, 280, 0), Paint.Hex("#2B2B2B"));
+        foreach (int top in (ReadOnlySpan<int>)[20, 300])
+        {
+            x = 20;
+            foreach (int n in (ReadOnlySpan<int>)[16, 24, 32, 48, 64, 128])
+            {
+                var px = AppIcon.Draw(n).ToRgba8();
+                icons.DrawImage(px, n, n, x, top);
+                var big = new byte[n * 4 * n * 4 * 4];
+                for (int j = 0; j < n * 4; j++)
+                    for (int i = 0; i < n * 4; i++)
+                        px.AsSpan((j / 4 * n + i / 4) * 4, 4).CopyTo(big.AsSpan((j * n * 4 + i) * 4));
+                if (n <= 48) icons.DrawImage(big, n * 4, n * 4, x, top + n + 10);
+                x += (n <= 48 ? n * 4 : n) + 20;
+            }
+        }
+        File.WriteAllBytes(Path.Combine(dir, "sheet_icons.png"), icons.ToPng());
     }
 
     private static void Shot(string dir, string name, List<MeshRenderer.Item> items, Vector3 eye, Vector3 target)

@@ -6,6 +6,7 @@ namespace ArtGen;
 /// dotnet run --project tools/ArtGen -- --only NAME  writes one picture (file name without folder)
 /// dotnet run --project tools/ArtGen -- --preview DIR  mesh stills for authoring (not shipped)
 /// dotnet run --project tools/ArtGen -- --sheets DIR   the pictures over a sea backdrop, for review
+/// dotnet run --project tools/ArtGen -- --icons [DIR]  the game's icon (PNGs, .ico, .icns) into src/BoatGame.Desktop/icon or DIR
 /// </summary>
 public static class Program
 {
@@ -19,6 +20,17 @@ public static class Program
         if (args.Length >= 1 && args[0] == "--sheets")
         {
             Preview.Sheets(args.Length > 1 ? args[1] : "sheets");
+            return 0;
+        }
+        if (args.Length >= 1 && args[0] == "--icons")
+        {
+            var dir = args.Length > 1 ? args[1] : AppIcon.DefaultOutput(Environment.CurrentDirectory);
+            Directory.CreateDirectory(dir);
+            foreach (var (name, bytes) in AppIcon.Files())
+            {
+                File.WriteAllBytes(Path.Combine(dir, name), bytes);
+                Console.WriteLine($"{name,-26} {bytes.Length / 1024.0:F1} KiB");
+            }
             return 0;
         }
         string? only = null;

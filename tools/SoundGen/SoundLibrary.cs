@@ -8,14 +8,14 @@ public sealed record Clip(string Name, bool IsLoop, short[] Samples)
     public double Seconds => Samples.Length / (double)SoundLibrary.SampleRate;
 }
 
-/// <summary>The game's eight clips, how each is made, and writing them out.</summary>
+/// <summary>The game's nine clips, how each is made, and writing them out.</summary>
 public static class SoundLibrary
 {
     public const int SampleRate = Dsp.SampleRate;
 
     /// <summary>Clip names as the game loads them (file = name + ".wav").</summary>
     public static readonly IReadOnlyList<string> ClipNames =
-        ["wave", "start", "idle_gaz", "gaz", "back_gaz", "m_gaz", "hight_gaz", "click"];
+        ["wave", "start", "idle_gaz", "gaz", "back_gaz", "m_gaz", "hight_gaz", "click", "unlock"];
 
     /// <summary>The clips that play as seamless loops.</summary>
     public static readonly IReadOnlyList<string> LoopNames = ["wave", "idle_gaz", "back_gaz", "m_gaz", "hight_gaz"];
@@ -28,7 +28,8 @@ public static class SoundLibrary
     internal static readonly EngineLoopSpec High = new(Rpm: 4800, Throttle: 0.90, Load: 0, Seconds: 3.0, Seed: 0x4161_0003);
     internal static readonly EngineLoopSpec Astern = new(Rpm: 1280, Throttle: 0.45, Load: 1.0, Seconds: 3.0, Seed: 0xBAC4_0004);
 
-    private const ulong WaveSeed = 0x5EA0_0005, StartSeed = 0x57A2_0006, GazSeed = 0x6A20_0007, ClickSeed = 0xC11C_0008;
+    private const ulong WaveSeed = 0x5EA0_0005, StartSeed = 0x57A2_0006, GazSeed = 0x6A20_0007, ClickSeed = 0xC11C_0008,
+        UnlockSeed = 0x0B1E_0009;
 
     /// <summary>Firing frequency (Hz) an engine loop is built on.</summary>
     public static double DesignFiringHz(string loopName) => loopName switch
@@ -57,6 +58,7 @@ public static class SoundLibrary
             ["m_gaz"] = Loop("m_gaz", EngineSynth.RenderLoop(Medium).Signal),
             ["hight_gaz"] = Loop("hight_gaz", EngineSynth.RenderLoop(High).Signal),
             ["click"] = OneShot("click", Click()),
+            ["unlock"] = OneShot("unlock", Unlock()),
         };
         return [.. ClipNames.Select(name => clips[name])];
     }
@@ -84,6 +86,15 @@ public static class SoundLibrary
     {
         var y = ClickSynth.Render(ClickSeed);
         return Master.ForPeak(y, drive: 0.01).Apply(y);
+    }
+
+    private static double[] Unlock()
+    {
+        var y = UnlockSynth.Render(UnlockSeed);
+        var mastered = Master.ForPeak(y, drive: 0.2).Apply(y);
+        mastered[0] = 0;
+        mastered[^1] = 0;
+        return mastered;
     }
 
     /// <summary>"gaz": a throttle blip from idle up to ~4700 rpm and falling back, ~1.1 s.</summary>

@@ -4,11 +4,13 @@ namespace BoatGame.Boat;
 
 /// <summary>
 /// State the menus hand to the water scene: the chosen boat, the boat catalogue and the steering mode.
-/// One plain instance per process, never saved; every run starts with boat 1 and the wheel.
+/// One plain instance per run (the game session's), never saved; every run starts with boat 1 and the wheel.
 /// </summary>
 public sealed class Inputmanager
 {
-    public static Inputmanager Inst = new();
+    /// <summary>The running game's instance, made with its session.</summary>
+    /// <exception cref="InvalidOperationException">No game runtime runs on this thread.</exception>
+    public static Inputmanager Inst => GameSession.Running.Input;
 
     /// <summary>Chosen boat, 1-based; the selection screen writes 1 to 3.</summary>
     public int ShipNumber = 1;
@@ -25,9 +27,6 @@ public sealed class Inputmanager
             if (p.Number == ShipNumber) return p;
         return null;
     }
-
-    /// <summary>Gives tests a fresh process state.</summary>
-    internal static void ResetForTests() => Inst = new Inputmanager();
 
     private static List<shipParam> BuildCatalogue() =>
     [

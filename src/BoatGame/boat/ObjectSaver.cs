@@ -8,8 +8,12 @@ namespace BoatGame.Boat;
 /// </summary>
 public sealed class ObjectSaver : Component
 {
-    /// <summary>The one kept instance.</summary>
-    public static ObjectSaver? Instance;
+    /// <summary>The one kept instance of the running game.</summary>
+    public static ObjectSaver? Instance
+    {
+        get => GameSession.Current?.Templates;
+        set => GameSession.Running.Templates = value;
+    }
 
     /// <summary>Boat model templates, one per boat in catalogue order.</summary>
     public List<GameObject> listBoatVisualize = new();

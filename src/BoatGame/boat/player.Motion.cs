@@ -49,14 +49,25 @@ public sealed partial class player
             Back();
         }
 
-        shipStatic();
+        // One reading of the runtime's wall clock for the whole step.
+        var now = Now;
+        shipStatic(now);
 
         float s = speed > -ThrustDeadBand && speed < ThrustDeadBand ? 0f : speed;
         LastThrust = s;
         Body()?.AddRelativeForce(new Vector3(0f, 0f, s), ForceMode.VelocityChange);
 
         rotationShip();
+        Throttle(now);
+        WatchWaterContact(now);
+    }
 
+    /// <summary>
+    /// The throttle part of a physics step: the flags from the command, then the speed model. A function of the command,
+    /// the engine switch, the water contact, the time given and the state the previous calls left.
+    /// </summary>
+    internal void Throttle(DateTime now)
+    {
         float v = Lever;
         if (MathF.Abs(v) <= LeverDeadBand)
         {
@@ -74,8 +85,7 @@ public sealed partial class player
             Gaz = false;
         }
 
-        CalculationSpeed();
-        WatchWaterContact();
+        CalculationSpeed(now);
     }
 
     protected override void OnFrame()
@@ -83,8 +93,11 @@ public sealed partial class player
         if (runtime.Input.GetKeyUp(Key.Escape) && _backHandledFrame != runtime.Time.frameCount) _backPending = true;
     }
 
-    /// <summary>Stepped speed model: at most one change of <see cref="speed"/> per call and per 200 ms of wall clock.</summary>
-    public void CalculationSpeed()
+    /// <summary>Stepped speed model: at most one change of <see cref="speed"/> per call and per 200 ms of the runtime's wall clock.</summary>
+    public void CalculationSpeed() => CalculationSpeed(Now);
+
+    /// <summary>The speed model at the wall-clock time <paramref name="now"/>.</summary>
+    internal void CalculationSpeed(DateTime now)
     {
         if (!EngineOn.Value || (Lever > -LeverDeadBand && Lever < LeverDeadBand))
         {
@@ -92,28 +105,28 @@ public sealed partial class player
             BackGaz = false;
         }
 
-        if (speed < maxSpeed * Lever && Due() && Gaz && inWater)
+        if (speed < maxSpeed * Lever && Due(now) && Gaz && inWater)
         {
             speed += UpStep * Lever;
-            tempTime = Now;
+            tempTime = now;
         }
 
-        if (speed > 0f && Due() && ((!Gaz && !BackGaz) || !inWater))
+        if (speed > 0f && Due(now) && ((!Gaz && !BackGaz) || !inWater))
         {
             speed -= CoastStep;
-            tempTime = Now;
+            tempTime = now;
         }
 
-        if (speed > -(maxBackSpeed * Lever) && Due() && BackGaz)
+        if (speed > -(maxBackSpeed * Lever) && Due(now) && BackGaz)
         {
             // The lever is astern here, so the increment is negative.
             speed += backStep * Lever;
-            tempTime = Now;
+            tempTime = now;
         }
-        else if (speed < 0f && Due() && !BackGaz)
+        else if (speed < 0f && Due(now) && !BackGaz)
         {
             speed += CoastStep;
-            tempTime = Now;
+            tempTime = now;
         }
     }
 
@@ -135,9 +148,10 @@ public sealed partial class player
     }
 
     /// <summary>Idle sway: a 0.2° nudge about a random tilted axis every 800 ms of wall clock.</summary>
-    public void shipStatic()
+    public void shipStatic() => shipStatic(Now);
+
+    private void shipStatic(DateTime now)
     {
-        var now = Now;
         if ((now - date).TotalMilliseconds <= SwayStepMs) return;
         float r = runtime.Platform.RandomRange(-2f, 2f);
         transform.Rotate(new Vector3(r, 0f, -1f), SwayDegrees, Space.Self);
@@ -173,7 +187,7 @@ public sealed partial class player
         }
     }
 
-    private void WatchWaterContact()
+    private void WatchWaterContact(DateTime now)
     {
         if (inWater)
         {
@@ -182,9 +196,9 @@ public sealed partial class player
         else if (!isStartResetPosition)
         {
             isStartResetPosition = true;
-            dtimeNow = Now;
+            dtimeNow = now;
         }
-        else if ((Now - dtimeNow).TotalMilliseconds > OutOfWaterMs)
+        else if ((now - dtimeNow).TotalMilliseconds > OutOfWaterMs)
         {
             isStartResetPosition = false;
             // Pose only: the body keeps its velocity.
@@ -194,12 +208,13 @@ public sealed partial class player
         }
     }
 
+    /// <summary>The runtime's wall clock: the system's in a window, one that moves with simulated time headless.</summary>
     private DateTime Now => runtime.Clock.Now;
 
-    private bool Due() => (Now - tempTime).TotalMilliseconds > SpeedStepMs;
+    private bool Due(DateTime now) => (now - tempTime).TotalMilliseconds > SpeedStepMs;
 
-    /// <summary>Lever value, read afresh at each use; a missing lever counts as centred.</summary>
-    private float Lever => slidervalue is { } s ? s.value : 0f;
+    /// <summary>The throttle command, read afresh at each use.</summary>
+    private float Lever => slidervalue.Value;
 
     private Rigidbody? Body() => _body.Exists() ? _body : _body = GetComponent<Rigidbody>();
 }

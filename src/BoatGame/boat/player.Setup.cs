@@ -73,7 +73,7 @@ public sealed partial class player
             cam2?.gameObject.SetActive(true);
             CabineLayer?.SetActive(true);
             var p = HEAD.getParametrship();
-            if (bgcanine is not null && p is not null && p.Number - 1 < bgCabinesp.Length) bgcanine.sprite = bgCabinesp[p.Number - 1];
+            if (bgcanine is not null && p is not null && p.Number - 1 < bgCabinesp.Length) bgcanine.Show(bgCabinesp[p.Number - 1]);
         }
     }
 

@@ -12,8 +12,12 @@ namespace BoatGame.Boat;
 public sealed partial class player : Component
 #pragma warning restore CS8981
 {
-    /// <summary>Controller of the current water scene; replaced by the next scene's set-up, never cleared.</summary>
-    public static player? inst;
+    /// <summary>Controller of the current water scene (of the running game); replaced by the next scene's set-up, never cleared.</summary>
+    public static player? inst
+    {
+        get => GameSession.Current?.Player;
+        set => GameSession.Running.Player = value;
+    }
 
     /// <summary>Direction of the steering input, written together with <see cref="rotationAngular"/>.</summary>
     public rotate WheelCollider_Status = rotate.left;
@@ -49,8 +53,11 @@ public sealed partial class player : Component
     /// <summary>Model of the chosen boat, copied from its template at creation.</summary>
     public GameObject? boat;
 
-    /// <summary>Throttle lever, −1 (full astern) to 1 (full ahead).</summary>
-    public Slider? slidervalue;
+    /// <summary>
+    /// The throttle command, the lever's value: −1 (full astern) to 1 (full ahead). Keys, pointer, pad and scripts write
+    /// it; the on-screen lever shows it and writes it while dragged; the speed model reads it.
+    /// </summary>
+    public ObservableValue<float> slidervalue = new(0f);
 
     /// <summary>Steering magnitude, 0 or more: 0…1 from the wheel and the buttons, raw sideways acceleration from tilt.</summary>
     public ObservableValue<float> rotationAngular = new(0f);
@@ -68,8 +75,8 @@ public sealed partial class player : Component
     /// <summary>Cabin overlay holding <see cref="bgcanine"/>.</summary>
     public GameObject? CabineLayer;
 
-    /// <summary>Cabin picture widget.</summary>
-    public Image? bgcanine;
+    /// <summary>Where the cabin view shows the chosen boat's cabin picture (the HUD's picture).</summary>
+    public ICabinPicture? bgcanine;
 
     /// <summary>One cabin picture per boat, in catalogue order.</summary>
     public Sprite[] bgCabinesp = [];

@@ -7,15 +7,16 @@ using GameEngine;
 namespace BoatGame.Controls;
 
 /// <summary>
-/// Keyboard and gamepad for a desktop player, who has no touch screen and no accelerometer. Every key acts through
-/// an on-screen control's own path: the throttle keys move the lever slider, the steering keys press the steering
-/// buttons, turn the wheel as a finger would or tilt the emulated device (by the current mode), and the other keys
-/// tap their buttons. Escape is the back key, which the boat controller reads itself.
+/// Keyboard and gamepad for a desktop player, who has no touch screen and no accelerometer. The throttle keys and the
+/// pad's triggers or stick write the boat's throttle command, which the lever shows; every other key acts through an
+/// on-screen control's own path: the steering keys press the steering buttons, turn the wheel as a finger would or
+/// tilt the emulated device (by the current mode), and the other keys tap their buttons. Escape is the back key, which
+/// the boat controller reads itself.
 /// </summary>
 public sealed class DesktopControls : Component
 {
-    /// <summary>The throttle lever; when empty, the boat controller's <c>slidervalue</c>.</summary>
-    public Slider? lever;
+    /// <summary>The boat whose throttle command the keys and the pad write; when empty, the scene's controller.</summary>
+    public player? boat;
     /// <summary>The on-screen steering buttons (their pointer handlers call the boat controller).</summary>
     public GameObject? leftButton;
     public GameObject? rightButton;
@@ -30,7 +31,7 @@ public sealed class DesktopControls : Component
     /// <summary>Where the key overlay goes; when empty, the scene's first canvas.</summary>
     public Transform? overlayParent;
 
-    /// <summary>Lever travel per second of frame time while a throttle key is held.</summary>
+    /// <summary>Throttle command travel per second of frame time while a throttle key is held (the whole range in 2 s).</summary>
     public float leverRate = 1f;
     /// <summary>Finger travel around the wheel while a steering key is held, degrees per second (full lock in 1 s).</summary>
     public float wheelRate = 180f;
@@ -115,12 +116,13 @@ public sealed class DesktopControls : Component
 
     private void Throttle(Input input, float dt)
     {
-        var slider = lever.Exists() ? lever : player.inst?.slidervalue;
-        if (!slider.Exists()) return;
+        var p = boat.Exists() ? boat : player.inst;
+        if (!p.Exists()) return;
+        var command = p!.slidervalue;
         int dir = (Held(input, Key.W, Key.Up) ? 1 : 0) - (Held(input, Key.S, Key.Down) ? 1 : 0);
         if (dir != 0)
         {
-            slider!.value += dir * leverRate * dt;
+            command.Value = Math.Clamp(command.Value + dir * leverRate * dt, -1f, 1f);
             _padThrottle = false;
             return;
         }
@@ -129,13 +131,13 @@ public sealed class DesktopControls : Component
         float pad = DeadZone(MathF.Abs(trigger) >= MathF.Abs(stick) ? trigger : stick);
         if (pad != 0f)
         {
-            slider!.value = pad;
+            command.Value = Math.Clamp(pad, -1f, 1f);
             _padThrottle = true;
         }
         else if (_padThrottle)
         {
-            // The pad let go: the lever comes back to neutral once, then keys and pointer own it again.
-            slider!.value = 0f;
+            // The pad let go: the command comes back to neutral once, then keys and pointer own it again.
+            command.Value = 0f;
             _padThrottle = false;
         }
     }
@@ -264,7 +266,8 @@ public sealed class DesktopControls : Component
         var parent = overlayParent.Exists() ? overlayParent : runtime.FindObjectOfType<Canvas>()?.transform;
         if (parent is null) return;
         _help = runtime.CreateObject("DesktopHelp", parent, ui: true);
-        ((RectTransform)_help.transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, 360));
+        // In the middle, between the steering controls on the left and the lever on the right: it covers none of them.
+        ((RectTransform)_help.transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 380));
         var panel = _help.AddComponent<Image>();
         panel.color = Color.FromHex("#0E2433CC");
         // The list only informs; clicks go through to the controls under it.
@@ -273,7 +276,7 @@ public sealed class DesktopControls : Component
         ((RectTransform)label.transform).Stretch(24, 24, 24, 24);
         var text = label.AddComponent<Text>();
         text.text = string.IsNullOrEmpty(helpText) ? LocalizedHelp() : helpText;
-        text.fontSize = 22f;
+        text.fontSize = 20f;
         text.alignment = TextAnchor.UpperLeft;
         text.color = Color.White;
     }

@@ -58,8 +58,8 @@ public static class CourseBook
         AreaMargin = 110f,
         Gates =
         [
-            new(-35f, -40f, 190f, 18f),
-            new(-120f, -150f, 233f, 18f),
+            new(-75f, -5f, 235f, 18f),
+            new(-120f, -150f, 222f, 18f),
             new(-240f, -200f, 302f, 18f),
             new(-250f, -60f, 10f, 18f),
             new(-200f, 50f, 21f, 18f),

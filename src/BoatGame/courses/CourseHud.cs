@@ -23,7 +23,10 @@ public sealed class CourseHud : Component
     /// <summary>Distances the arrow's label shows, in steps of <see cref="DistanceStep"/> m up to <see cref="MaxDistance"/>.</summary>
     public const int DistanceStep = 5, MaxDistance = 3000;
 
-    public static readonly Color Ahead = Color.FromHex("#5BE37D"), Behind = Color.FromHex("#FF5A4A");
+    /// <summary>Green ahead, red behind: light enough to read on the dark plates (a contrast of 4.5 and more).</summary>
+    public static readonly Color Ahead = Color.FromHex("#5BE37D"), Behind = Color.FromHex("#FF7A6E");
+    /// <summary>The plates under coloured texts: darker than the panels, so a red reads on them.</summary>
+    public static readonly Color Plate = UiKit.PanelSolid.WithAlpha(0.92f);
 
     public TimeTrials? trials;
     public Canvas? canvas;
@@ -59,7 +62,7 @@ public sealed class CourseHud : Component
     {
         var courses = trials?.courses ?? [];
         string T(string key, string english) => TextLookup.Get(runtime, null, key, english);
-        string gate = T(TextKeys.CourseGate, "Gate {0}/{1}"), missed = T(TextKeys.CourseMissed, "Gate {0} missed: +{1} s");
+        string gate = T(TextKeys.CourseGate, "Gate {gate}/{gates}"), missed = T(TextKeys.CourseMissed, "Gate {gate} missed: +{seconds} s");
         _names = new string[courses.Count];
         _gateTexts = new string[courses.Count][];
         _missedTexts = new string[courses.Count][];
@@ -70,23 +73,26 @@ public sealed class CourseHud : Component
             int n = courses[c].Gates.Count;
             _gateTexts[c] = new string[n + 1];
             _missedTexts[c] = new string[n];
-            for (int i = 0; i <= n; i++) _gateTexts[c][i] = Fill(gate, Math.Min(i + 1, n).ToString(System.Globalization.CultureInfo.InvariantCulture), n.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            for (int i = 0; i < n; i++) _missedTexts[c][i] = Fill(missed, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), penalty);
+            for (int i = 0; i <= n; i++) _gateTexts[c][i] = Fill(gate, ("{gate}", Number(Math.Min(i + 1, n))), ("{gates}", Number(n)));
+            for (int i = 0; i < n; i++) _missedTexts[c][i] = Fill(missed, ("{gate}", Number(i + 1)), ("{seconds}", penalty));
         }
-        string metres = T(TextKeys.CourseDistance, "{0} m");
+        string metres = T(TextKeys.CourseDistance, "{metres} m");
         _distances = new string[MaxDistance / DistanceStep + 1];
-        for (int i = 0; i < _distances.Length; i++) _distances[i] = Fill(metres, (i * DistanceStep).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        for (int i = 0; i < _distances.Length; i++) _distances[i] = Fill(metres, ("{metres}", Number(i * DistanceStep)));
         _leftArea = T(TextKeys.CourseLeftArea, "You left the course: run abandoned");
         _timeUp = T(TextKeys.CourseTimeUp, "Out of time: run abandoned");
         _moved = T(TextKeys.CourseBoatMoved, "Run abandoned");
         foreach (var b in boards) b.Fill(this);
     }
 
-    private static string Fill(string template, string a, string? b = null)
+    /// <summary>A dictionary text with its named markers ("{gate}") replaced.</summary>
+    public static string Fill(string template, params (string Marker, string Value)[] values)
     {
-        var s = template.Replace("{0}", a, StringComparison.Ordinal);
-        return b is null ? s : s.Replace("{1}", b, StringComparison.Ordinal);
+        foreach (var (marker, value) in values) template = template.Replace(marker, value, StringComparison.Ordinal);
+        return template;
     }
+
+    private static string Number(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     // ---------------------------------------------------------------- what the time trials tell
 
@@ -114,7 +120,8 @@ public sealed class CourseHud : Component
     {
         Count(run);
         if (deltaMs is not int d || splitWhole is null || splitFraction is null) return;
-        var colour = d < 0 ? Ahead : Behind;
+        // A tie is neither ahead nor behind.
+        var colour = d < 0 ? Ahead : d > 0 ? Behind : UiKit.Text;
         splitWhole.text = TimeTexts.SplitWhole(d);
         splitFraction.text = TimeTexts.SplitFraction(d);
         splitWhole.color = colour;
@@ -279,30 +286,29 @@ public sealed class CourseHud : Component
         h.gateCount = UiKit.Label(panel.transform, "RunGate", "", 18f, UiKit.Text, TextAnchor.MiddleRight);
         UiKit.Rect(h.gateCount).Place(new Vector2(1f, 1f), new Vector2(-14f, -8f), new Vector2(120f, 24f));
         h.gateCount.wrap = false;
-        var split = UiKit.Group(panel.transform, "RunSplit");
-        split.Place(new Vector2(0f, 0f), new Vector2(0f, 6f), new Vector2(300f, 34f), Vector2.Zero);
+        var splitPlate = UiKit.Image(panel.transform, "RunSplit", UiKit.RoundedPanel(rt, "course_plate", Plate, Color.Clear));
+        var split = UiKit.Rect(splitPlate);
+        split.Place(new Vector2(0f, 0f), new Vector2(10f, 8f), new Vector2(200f, 34f), Vector2.Zero);
         h.splitGroup = Shown.Add(split.gameObject, false);
-        h.splitWhole = UiKit.Label(split, "SplitWhole", "+0", 28f, Behind, TextAnchor.MiddleRight, shadow: true);
-        UiKit.Rect(h.splitWhole).Place(Vector2.Zero, new Vector2(10f, 0f), new Vector2(110f, 34f), Vector2.Zero);
+        h.splitWhole = UiKit.Label(split, "SplitWhole", "+0", 28f, Behind, TextAnchor.MiddleRight);
+        UiKit.Rect(h.splitWhole).Place(Vector2.Zero, new Vector2(0f, 0f), new Vector2(100f, 34f), Vector2.Zero);
         h.splitWhole.wrap = false;
-        h.splitFraction = UiKit.Label(split, "SplitFraction", ".00", 22f, Behind, TextAnchor.MiddleLeft, shadow: true);
-        UiKit.Rect(h.splitFraction).Place(Vector2.Zero, new Vector2(120f, -2f), new Vector2(70f, 34f), Vector2.Zero);
+        h.splitFraction = UiKit.Label(split, "SplitFraction", ".00", 22f, Behind, TextAnchor.MiddleLeft);
+        UiKit.Rect(h.splitFraction).Place(Vector2.Zero, new Vector2(100f, -2f), new Vector2(70f, 34f), Vector2.Zero);
         h.splitFraction.wrap = false;
 
-        // The arrow, below the speed and the steering indicator.
-        var arrowHolder = UiKit.Group(o.transform, "CourseArrow");
-        arrowHolder.Place(new Vector2(0.5f, 1f), new Vector2(0f, -216f), new Vector2(120f, 110f), new Vector2(0.5f, 0.5f));
-        var disc = UiKit.Image(arrowHolder, "ArrowBacking", UiKit.PanelSprite(rt), UiKit.PanelTint);
-        UiKit.Rect(disc).Place(new Vector2(0.5f, 1f), new Vector2(0f, 0f), new Vector2(84f, 84f), new Vector2(0.5f, 1f));
-        h.arrow = UiKit.Image(disc.transform, "Arrow", content.Arrow, Palette.UiAccent);
-        UiKit.Rect(h.arrow).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64f, 64f), new Vector2(0.5f, 0.5f));
-        h.arrowDistance = UiKit.Label(arrowHolder, "ArrowDistance", "", 18f, UiKit.Text, TextAnchor.MiddleCenter, shadow: true);
-        UiKit.Rect(h.arrowDistance).Place(new Vector2(0.5f, 0f), new Vector2(0f, 0f), new Vector2(120f, 24f), new Vector2(0.5f, 0f));
+        // The arrow, below the speed and the steering indicator, with the distance under it on one plate.
+        var arrowPlate = UiKit.Panel(o.transform, "CourseArrow", catchesPointer: false);
+        UiKit.Rect(arrowPlate).Place(new Vector2(0.5f, 1f), new Vector2(0f, -184f), new Vector2(100f, 108f), new Vector2(0.5f, 1f));
+        h.arrow = UiKit.Image(arrowPlate.transform, "Arrow", content.Arrow, Palette.UiAccent);
+        UiKit.Rect(h.arrow).Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(64f, 64f), new Vector2(0.5f, 0.5f));
+        h.arrowDistance = UiKit.Label(arrowPlate.transform, "ArrowDistance", "", 18f, UiKit.Text, TextAnchor.MiddleCenter);
+        UiKit.Rect(h.arrowDistance).Place(new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(96f, 24f), new Vector2(0.5f, 0f));
         h.arrowDistance.wrap = false;
-        h.arrowGroup = Shown.Add(arrowHolder.gameObject, false);
+        h.arrowGroup = Shown.Add(arrowPlate.gameObject, false);
 
         // Notices: a missed gate, an abandoned run.
-        var plate = UiKit.Panel(o.transform, "CourseNotice", catchesPointer: false);
+        var plate = UiKit.Image(o.transform, "CourseNotice", UiKit.RoundedPanel(rt, "course_plate", Plate, Color.Clear));
         UiKit.Rect(plate).Place(new Vector2(0.5f, 1f), new Vector2(0f, -296f), new Vector2(560f, 46f), new Vector2(0.5f, 1f));
         h.notice = UiKit.Label(plate.transform, "CourseNoticeText", "", 24f, UiKit.Text, TextAnchor.MiddleCenter);
         UiKit.Rect(h.notice).Stretch(12, 2, 12, 2);
@@ -335,7 +341,7 @@ public sealed class CourseBoard : Component
         if (title is not null) title.text = course < hud.Names.Count ? hud.Names[course] : c.Id;
         if (best is not null)
             best.text = trials.BestOf(course) is int ms
-                ? T(TextKeys.CourseBest, "Best: {0}").Replace("{0}", TimeTexts.Result(ms), StringComparison.Ordinal)
+                ? CourseHud.Fill(T(TextKeys.CourseBest, "Best: {time}"), ("{time}", TimeTexts.Result(ms)))
                 : T(TextKeys.CourseNoTime, "No time yet");
         var m = c.MedalsFor(trials.Boat);
         for (int i = 0; i < 3; i++)
@@ -376,10 +382,10 @@ public sealed class CourseBoard : Component
 
 /// <summary>
 /// The result of a finished run, in the middle of the screen: the course, the time (and what missed gates cost), the
-/// medal won, the three medal times with the one reached lit, and a new best or the best to beat. A tap or
-/// <see cref="CourseHud.ResultSeconds"/> closes it; driving goes on under it.
+/// medal won, the three medal times with the one reached lit, and a new best or the best to beat. It goes after
+/// <see cref="CourseHud.ResultSeconds"/> or when the next run starts; it takes no touch, so nothing under it stops working.
 /// </summary>
-public sealed class CourseResultPanel : Component, IPointerClickHandler
+public sealed class CourseResultPanel : Component
 {
     public CanvasGroup? group;
     public Text? heading, course, time, penalty, medalLine, bestLine;
@@ -389,8 +395,6 @@ public sealed class CourseResultPanel : Component, IPointerClickHandler
     private double _until = -1;
 
     public bool Showing => group.IsShown();
-
-    public void OnPointerClick(PointerEventData e) => Hide();
 
     public void Hide()
     {
@@ -406,7 +410,7 @@ public sealed class CourseResultPanel : Component, IPointerClickHandler
         if (time is not null) time.text = TimeTexts.Result(r.TimeMs);
         if (penalty is not null)
             penalty.text = r.PenaltyMs > 0
-                ? T(TextKeys.CoursePenalty, "Penalty: +{0} s").Replace("{0}", TimeTexts.Seconds(r.PenaltyMs), StringComparison.Ordinal)
+                ? CourseHud.Fill(T(TextKeys.CoursePenalty, "Penalty: +{seconds} s"), ("{seconds}", TimeTexts.Seconds(r.PenaltyMs)))
                 : "";
         if (medalLine is not null)
         {
@@ -417,7 +421,7 @@ public sealed class CourseResultPanel : Component, IPointerClickHandler
                 Medal.Bronze => T(TextKeys.MedalBronze, "Bronze"),
                 _ => T(TextKeys.CourseNoMedal, "No medal"),
             };
-            medalLine.color = r.Medal == Medal.None ? UiKit.TextSecondary : CourseArt.Of(r.Medal);
+            medalLine.color = r.Medal == Medal.None ? UiKit.TextSecondary : UiKit.Text;
         }
         var times = r.Course.MedalsFor(r.Boat);
         Medal[] order = [Medal.Gold, Medal.Silver, Medal.Bronze];
@@ -435,7 +439,7 @@ public sealed class CourseResultPanel : Component, IPointerClickHandler
         {
             bestLine.text = r.NewBest
                 ? T(TextKeys.CourseNewBest, "New best!")
-                : T(TextKeys.CourseBest, "Best: {0}").Replace("{0}", TimeTexts.Result(r.PreviousBestMs ?? 0), StringComparison.Ordinal);
+                : CourseHud.Fill(T(TextKeys.CourseBest, "Best: {time}"), ("{time}", TimeTexts.Result(r.PreviousBestMs ?? 0)));
             bestLine.color = r.NewBest ? Palette.UiAccent : UiKit.TextSecondary;
         }
         group.Show(true);
@@ -449,7 +453,7 @@ public sealed class CourseResultPanel : Component, IPointerClickHandler
 
     public static CourseResultPanel Build(Runtime rt, Transform parent, CourseContent content)
     {
-        var panel = UiKit.Panel(parent, "CourseResult", UiKit.PanelTint.WithAlpha(0.9f), catchesPointer: true);
+        var panel = UiKit.Panel(parent, "CourseResult", UiKit.PanelTint.WithAlpha(0.9f), catchesPointer: false);
         UiKit.Rect(panel).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(480f, 318f));
         var p = panel.gameObject.AddComponent<CourseResultPanel>();
         Text L(string name, float size, Color colour, float y, float height)

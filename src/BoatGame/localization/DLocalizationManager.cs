@@ -11,20 +11,18 @@ public sealed class DLocalizationManager : DTextSource
     public const string AutoObjectName = "Auto_DLocalizationManager";
     public const string GlobalResource = "Localization";
 
-    private static DLocalizationManager? instance;
-
     /// <exception cref="LocalizationResourceException">A source had to be made and its resource does not load.</exception>
     public static DLocalizationManager Instance
     {
         get
         {
-            var rt = Runtime.Current ?? throw new InvalidOperationException("no runtime to hold the localization manager");
-            // A source of an earlier scene (destroyed) or of an earlier runtime counts as absent.
-            if (!instance.Exists() || instance!.runtime != rt)
-                instance = rt.FindObjectOfType<DLocalizationManager>();
+            var session = GameSession.Running;
+            // A source of an earlier scene (destroyed) counts as absent.
+            var instance = session.Texts;
+            if (!instance.Exists()) session.Texts = instance = session.Runtime.FindObjectOfType<DLocalizationManager>();
             if (instance is null)
             {
-                instance = rt.CreateObject(AutoObjectName).AddComponent<DLocalizationManager>();
+                session.Texts = instance = session.Runtime.CreateObject(AutoObjectName).AddComponent<DLocalizationManager>();
                 instance.resource = GlobalResource;
                 instance.runtimeLanguageDefinition = true;
                 instance.Init();

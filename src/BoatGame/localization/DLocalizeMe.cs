@@ -62,8 +62,6 @@ public sealed class DLocalizeMe : Component
     [Serializable]
     public sealed class Substitute
     {
-        private static Dictionary<string, Func<string?>>? SpecialResults;
-
         /// <summary>The piece of the template to replace, matched literally.</summary>
         public string? code;
         /// <summary>A special's name, or else the key whose text replaces <see cref="code"/>.</summary>
@@ -73,18 +71,19 @@ public sealed class DLocalizeMe : Component
         {
             if (string.IsNullOrWhiteSpace(code)) return input;
             var rt = textSource.Exists() ? textSource!.runtime : Runtime.Current;
-            string? replacement = SpecialResults is not null && result is not null && SpecialResults.TryGetValue(result, out var special)
+            var specials = rt is null ? null : GameSession.Of(rt).TextSpecials;
+            string? replacement = specials is not null && result is not null && specials.TryGetValue(result, out var special)
                 ? special()
                 : rt is null ? (textSource ?? DLocalizationManager.Instance).GetLocalText(result ?? "") : TextLookup.Get(rt, textSource, result ?? "");
             return input.Replace(code, replacement ?? "", StringComparison.Ordinal);
         }
 
-        /// <summary>Adds or replaces the special <paramref name="match"/>; with no function, removes it.</summary>
+        /// <summary>Adds or replaces the running game's special <paramref name="match"/>; with no function, removes it.</summary>
         public static void RegisterSpecial(string match, Func<string?>? funcReplace)
         {
-            SpecialResults ??= new Dictionary<string, Func<string?>>(StringComparer.Ordinal);
-            if (funcReplace is null) SpecialResults.Remove(match);
-            else SpecialResults[match] = funcReplace;
+            var specials = GameSession.Running.TextSpecials;
+            if (funcReplace is null) specials.Remove(match);
+            else specials[match] = funcReplace;
         }
     }
 }

@@ -10,8 +10,12 @@ public enum stringFormatLang { Russian = 0, English = 1 }
 /// </summary>
 public sealed class Localization : Component
 {
-    /// <summary>The instance created last; never cleared.</summary>
-    public static Localization? inst;
+    /// <summary>The instance created last in the running game; never cleared.</summary>
+    public static Localization? inst
+    {
+        get => GameSession.Current?.Phrases;
+        set => GameSession.Running.Phrases = value;
+    }
 
     public Dictionary<string, StrFormat> LocalizationDict = new(StringComparer.Ordinal)
     {

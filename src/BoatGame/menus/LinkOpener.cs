@@ -1,10 +1,22 @@
+using BoatGame.Localization;
 using GameEngine;
 
 namespace BoatGame.Menus;
 
-/// <summary>Opens the link under a click on the rich text of its own object; a click beside every link opens nothing.</summary>
+/// <summary>
+/// Opens the link under a click on the rich text of its own object; a click beside every link opens nothing. When no
+/// application opens it (no browser, or the opener gives up), the address goes on the clipboard and the notice says
+/// so and shows it.
+/// </summary>
 public sealed class LinkOpener : Component, IPointerClickHandler
 {
+    /// <summary>Where a failed open is reported; shown then (its object), hidden until.</summary>
+    public Text? notice;
+    /// <summary>The notice's texts; the global dictionary when absent.</summary>
+    public DTextSource? texts;
+
+    private UrlOpening? _opening;
+
     public void OnPointerClick(PointerEventData e)
     {
         var text = GetComponent<RichText>();
@@ -13,6 +25,31 @@ public sealed class LinkOpener : Component, IPointerClickHandler
         if (index < 0) return;
         var address = text.GetLinkId(index);
         // The platform hands only http, https and market addresses to the system, as one argument, never through a shell.
-        if (!string.IsNullOrEmpty(address)) runtime.Platform.OpenUrl(address);
+        if (!string.IsNullOrEmpty(address)) _opening = runtime.Platform.OpenUrlWatched(address);
     }
+
+    protected override void OnFrame()
+    {
+        if (_opening is not { } o || o.State == UrlOpenState.Pending) return;
+        _opening = null;
+        if (o.State == UrlOpenState.Failed) Report(o);
+    }
+
+    private void Report(UrlOpening o)
+    {
+        if (o.Reason is { } reason) runtime.Log.Error($"cannot open '{o.Url}': {reason}");
+        bool copied = runtime.Platform.CopyToClipboard(o.Url);
+        if (notice is null) return;
+        var source = texts.Exists() ? texts! : DLocalizationManager.Instance;
+        string template;
+        try { template = source.GetLocalText(copied ? TextKeys.LinkFailedCopied : TextKeys.LinkFailed); }
+        catch (LocalizationResourceException) { template = ""; }
+        if (!template.Contains(UrlMarker, StringComparison.Ordinal)) template = (template + " " + UrlMarker).Trim();
+        notice.text = template.Replace(UrlMarker, o.Url, StringComparison.Ordinal);
+        notice.gameObject.SetActive(true);
+        for (var t = notice.transform.parent; t is not null && !t.gameObject.activeSelf; t = t.parent) t.gameObject.SetActive(true);
+    }
+
+    /// <summary>What stands for the address in the notice's text.</summary>
+    public const string UrlMarker = "{url}";
 }

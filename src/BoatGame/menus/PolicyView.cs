@@ -26,6 +26,11 @@ public class PolicyView : Component
     private const float OpaqueTolerance = 1e-4f;
 
     private string? language;
+    /// <summary>This view's one listener on the OK button, and the button it is on.</summary>
+    private readonly Action _accept;
+    private Button? _okButton;
+
+    public PolicyView() { _accept = () => OnUserAcceptsPolicy?.Invoke(); }
 
     public PolicyWindow? windowLandscape;
     public PolicyWindow? windowPortrait;
@@ -65,11 +70,10 @@ public class PolicyView : Component
         if (w.mainText is not null) w.mainText.text = MainText(language, urlLink, T("main_text_policy"), T("main_text"));
         if (w.okText is not null) w.okText.text = T("button_ok");
 
-        if (w.okButton is not null)
-        {
-            w.okButton.RemoveAllListeners();
-            w.okButton.onClick += () => OnUserAcceptsPolicy?.Invoke();
-        }
+        // Only this view's own listener is replaced: the scene's (a click sound) stay on the button.
+        if (_okButton is not null) _okButton.onClick -= _accept;
+        _okButton = w.okButton;
+        if (_okButton is not null) _okButton.onClick += _accept;
 
         w.gameObject.SetActive(true);
     }

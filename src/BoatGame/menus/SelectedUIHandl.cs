@@ -13,7 +13,12 @@ public sealed class SelectedUIHandl : Component
     /// <summary>The loading indicator; hidden at first.</summary>
     public GameObject? load;
     public popup? popupW;
-    public static SelectedUIHandl? inst;
+    /// <summary>The controller of the current selection screen of the running game.</summary>
+    public static SelectedUIHandl? inst
+    {
+        get => GameSession.Current?.Selection;
+        set => GameSession.Running.Selection = value;
+    }
     public AsyncOperation? async;
 
     protected override void OnCreated() => inst = this;
@@ -41,10 +46,14 @@ public sealed class SelectedUIHandl : Component
 
     protected override void OnFrame()
     {
-        if (runtime.Input.GetKeyUp(Key.Escape) && !(load?.activeSelf ?? false))
-        {
-            runtime.LoadScene(SceneIndex.Menu);
-            AdsController.Instance?.SceneLoading();
-        }
+        if (runtime.Input.GetKeyUp(Key.Escape)) Back();
+    }
+
+    /// <summary>Back to the start menu, one counted scene loading; nothing once a boat is chosen (the back key and the Back button).</summary>
+    public void Back()
+    {
+        if (load?.activeSelf ?? false) return;
+        runtime.LoadScene(SceneIndex.Menu);
+        AdsController.Instance?.SceneLoading();
     }
 }

@@ -24,9 +24,9 @@ public readonly record struct BoatTuning(
     Vector3 ModelOffset, Vector3 Helm, float ChaseDistance, float ChaseHeight)
 {
     /// <summary>The tuning of boat <paramref name="number"/> (1-based, catalogue order); out-of-range numbers clamp.</summary>
-    public static BoatTuning For(int number) => All[Math.Clamp(number, 1, All.Length) - 1];
+    public static BoatTuning For(int number) => All[Math.Clamp(number, 1, All.Count) - 1];
 
-    public static readonly BoatTuning[] All =
+    public static IReadOnlyList<BoatTuning> All { get; } =
     [
         new(Mass: 650f, Drag: 1.9f, AngularDrag: 1.8f, Density: 420f, SlicesPerAxis: 3, VoxelsLimit: 27,
             CentreOfMass: new Vector3(0f, -0.25f, 0f), ModelOffset: Vector3.Zero, Helm: new Vector3(-0.46f, 1.05f, -0.55f),

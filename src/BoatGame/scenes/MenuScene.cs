@@ -1,4 +1,5 @@
 using System.Numerics;
+using BoatGame.Boat;
 using BoatGame.Localization;
 using BoatGame.Menus;
 using BoatGame.Services;
@@ -8,26 +9,31 @@ using GameEngine;
 namespace BoatGame.Scenes;
 
 /// <summary>
-/// Scene 1, the start menu: the game's title, play and more-games buttons over the water backdrop with the runabout
-/// in the foreground. It also places the controllers that live for the whole run (sound, banner and interstitial
-/// ads, rewarded videos with the toasts), so they exist before the first click; copies met on a return destroy
-/// themselves.
+/// Scene 1, the start menu: the game's title, play and more-games buttons over the live water backdrop with the
+/// featured boat (the one chosen last, the runabout at first) afloat in the foreground. It also places the controllers
+/// that live for the whole run (sound, banner and interstitial ads, rewarded videos with the toasts), so they exist
+/// before the first click; copies met on a return destroy themselves.
 /// </summary>
 public static class MenuScene
 {
+    /// <summary>
+    /// The boat in open water west of the pier, seen from the side with its bow to the right, the first island and the
+    /// turbines behind; it sits right of the buttons, low on the water.
+    /// </summary>
+    public static readonly MenuBackdrop.Stage Backdrop = new(new Vector2(-10f, 15f), 120f,
+        new MenuCameraDrift.Settings(Distance: 8.8f, Height: 2.2f, Bearing: 170f, Swing: 14f, Period: 64f, Screen: new Vector2(0.36f, -0.2f)));
+
     public static void Build(Runtime rt)
     {
         PlaceServices(rt);
 
+        MenuBackdrop.Build(rt, Inputmanager.Inst.ShipNumber, Backdrop);
+
         var canvas = UiKit.Canvas(rt, "MenuCanvas");
-        UiKit.Backdrop(canvas.transform);
         var shade = UiKit.Shade(canvas.transform, "Shade");
         UiKit.Rect(shade).Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(820, 0), new Vector2(0f, 0.5f));
         UiKit.Rect(shade).anchorMin = new Vector2(0f, 0f);
         UiKit.Rect(shade).anchorMax = new Vector2(0f, 1f);
-
-        var boat = UiKit.Image(canvas.transform, "BoatPicture", UiKit.BoatPicture(rt, 1));
-        UiKit.Rect(boat).Place(new Vector2(1f, 0f), new Vector2(-48, UiKit.BannerHeight + 24), new Vector2(624, 390));
 
         var title = UiKit.LocalizedLabel(canvas.transform, "Title", TextKeys.GameTitle, UiKit.TitleSize, UiKit.Text,
             TextAnchor.MiddleLeft, shadow: true);
@@ -37,6 +43,10 @@ public static class MenuScene
         UiKit.Rect(play).Place(new Vector2(0f, 0.5f), new Vector2(72, -6), new Vector2(420, 88));
         var more = UiKit.SecondaryButton(canvas.transform, "MoreGamesButton", Caption.Localized(TextKeys.MenuMoreGames), new Vector2(420, 76));
         UiKit.Rect(more).Place(new Vector2(0f, 0.5f), new Vector2(72, -112), new Vector2(420, 76));
+
+        // Small in the top right corner, for a player's bug report.
+        var version = UiKit.Label(canvas.transform, "Version", "v" + GameVersion.Text, UiKit.CaptionSize, UiKit.Text, TextAnchor.MiddleRight, shadow: true);
+        UiKit.Rect(version).Place(new Vector2(1f, 1f), new Vector2(-16, -10), new Vector2(240, 24));
 
         var ui = rt.CreateObject("StartUI").AddComponent<startUIHandl>();
         ui.start = play;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using BoatGame.Localization;
 using BoatGame.Menus;
+using BoatGame.Sound;
 using GameEngine;
 
 namespace BoatGame.Scenes;
@@ -20,6 +21,8 @@ public static class PolicyScene
 
     public static void Build(Runtime rt)
     {
+        // The run-long sound player, here already so the OK button clicks like every other button.
+        SoundController.CreateInScene(rt);
         var source = rt.CreateObject("PolicyTexts").AddComponent<DTextSource>();
         source.resource = "Localization";
 
@@ -57,7 +60,7 @@ public static class PolicyScene
     public static PolicyViewStyle DarkStyle(Runtime rt) => new()
     {
         typeStyle = PolicyTypeStyleEnum.Dark,
-        windowImageSprite = UiKit.RoundedPanel("policy_panel_dark", UiKit.PanelSolid.WithAlpha(0.95f), Color.White.WithAlpha(0.14f)),
+        windowImageSprite = UiKit.RoundedPanel(rt, "policy_panel_dark", UiKit.PanelSolid.WithAlpha(0.95f), Color.White.WithAlpha(0.14f)),
         headerTextColor = UiKit.Text,
         mainTextColor = UiKit.TextSecondary,
         hypertextColor = UiKit.Link,
@@ -69,7 +72,7 @@ public static class PolicyScene
     public static PolicyViewStyle LightStyle(Runtime rt) => new()
     {
         typeStyle = PolicyTypeStyleEnum.Light,
-        windowImageSprite = UiKit.RoundedPanel("policy_panel_light", Color.FromHex("#F4FBFF"), UiKit.PanelSolid.WithAlpha(0.18f)),
+        windowImageSprite = UiKit.RoundedPanel(rt, "policy_panel_light", Color.FromHex("#F4FBFF"), UiKit.PanelSolid.WithAlpha(0.18f)),
         headerTextColor = UiKit.PanelSolid,
         mainTextColor = Color.FromHex("#2D4452"),
         hypertextColor = UiKit.Link,
@@ -94,12 +97,22 @@ public static class PolicyScene
         main.alignment = TextAnchor.MiddleCenter;
         // The link is tapped on this widget.
         main.raycastTarget = true;
-        main.gameObject.AddComponent<LinkOpener>();
+        var opener = main.gameObject.AddComponent<LinkOpener>();
         window.mainText = main;
+
+        // Below the window, shown when no browser opens the link: the address, for the player to open elsewhere.
+        var notice = UiKit.Panel(image.transform, "LinkNotice", UiKit.PanelSolid.WithAlpha(0.95f), catchesPointer: false);
+        UiKit.Rect(notice).Place(new Vector2(0.5f, 0f), new Vector2(0, -14), new Vector2(textWidth + 40, 76), new Vector2(0.5f, 1f));
+        var noticeText = UiKit.Label(notice.transform, "LinkNoticeText", "", UiKit.BodySize - 2, UiKit.Text);
+        UiKit.Rect(noticeText).Stretch(18, 6, 18, 6);
+        notice.gameObject.SetActive(false);
+        opener.notice = noticeText;
 
         var ok = UiKit.PrimaryButton(image.transform, "OkButton", Caption.Of(""), new Vector2(MathF.Min(420, textWidth), 80), richCaption: true);
         UiKit.Rect(ok).Place(new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(MathF.Min(420, textWidth), 80));
         window.okButton = ok;
+        // Bound in the scene, beside the listener the view adds for the acceptance.
+        ok.onClick += () => SoundController.inst?.OutPlay("click");
         window.okText = (RichText)UiKit.CaptionOf(ok)!;
 
         image.gameObject.SetActive(false);

@@ -4,32 +4,43 @@ using GameEngine;
 namespace BoatGame.Scenes;
 
 /// <summary>
-/// The water scene's meshes, made once per process and shared by every visit (meshes are plain data; each window
-/// host uploads them itself). The asynchronous load warms them up one by one before the scene switches in.
+/// The water scene's meshes and the wake's foam picture, made once per game session and shared by every visit of its
+/// water scene (each window host uploads them itself). The asynchronous load warms the meshes up a few at a time before
+/// the scene switches in. Meshes and pixels can be edited, so a session never hands its own to another.
 /// </summary>
-public static class SceneContent
+public sealed class SceneContent
 {
-    private static readonly Dictionary<string, Mesh> Cache = new(StringComparer.Ordinal);
-    private static readonly object Gate = new();
+    private readonly Dictionary<string, Mesh> _cache = new(StringComparer.Ordinal);
+    private Texture? _foam;
 
-    public static Mesh Sea => Get("sea", WaterWorld.SeaMesh);
-    public static Mesh Pier => Get("pier", PropMeshes.Pier);
-    public static Mesh RedBuoy => Get("buoy-red", () => PropMeshes.Buoy(Palette.BuoyRed));
-    public static Mesh GreenBuoy => Get("buoy-green", () => PropMeshes.Buoy(Palette.BuoyGreen));
-    public static Mesh TurbineTower => Get("tower", PropMeshes.TurbineTower);
-    public static Mesh TurbineRotor => Get("rotor", PropMeshes.TurbineRotor);
-    public static Mesh WakeQuad => Get("wake", () => Primitives.Plane(1f, 1f));
+    /// <summary>The meshes of <paramref name="rt"/>'s game session.</summary>
+    public static SceneContent For(Runtime rt) => GameSession.Of(rt).Meshes;
 
-    public static Mesh Island(int seed, float radius) => Get($"island-{seed}-{radius}", () => PropMeshes.Island(seed, radius));
-    public static Mesh Rock(int seed) => Get($"rock-{seed}", () => PropMeshes.Rock(seed));
-    public static Mesh BoatBody(int number) => Get($"boat-{number}", () => Boat(number).Body);
-    public static Mesh BoatGlass(int number) => Get($"glass-{number}", () => Boat(number).Glass);
+    public Mesh Sea => Get("sea", WaterWorld.SeaMesh);
+    public Mesh Pier => Get("pier", PropMeshes.Pier);
+    public Mesh RedBuoy => Get("buoy-red", () => PropMeshes.Buoy(Palette.BuoyRed));
+    public Mesh GreenBuoy => Get("buoy-green", () => PropMeshes.Buoy(Palette.BuoyGreen));
+    public Mesh TurbineTower => Get("tower", PropMeshes.TurbineTower);
+    public Mesh TurbineRotor => Get("rotor", PropMeshes.TurbineRotor);
+    public Mesh WakeQuad => Get("wake", () => Primitives.Plane(1f, 1f));
+    public Texture WakeFoam => _foam ??= BoatWake.FoamTexture();
+
+    public Mesh Island(int seed, float radius) => Get($"island-{seed}-{radius}", () => PropMeshes.Island(seed, radius));
+    public Mesh Rock(int seed) => Get($"rock-{seed}", () => PropMeshes.Rock(seed));
+    public Mesh BoatBody(int number) => Get($"boat-{number}", () => Boat(number).Body);
+    public Mesh BoatGlass(int number) => Get($"glass-{number}", () => Boat(number).Glass);
+
+    /// <summary>Takes the meshes another one made (on another thread, before this session's run began) that this one lacks.</summary>
+    public void Adopt(SceneContent made)
+    {
+        foreach (var (key, mesh) in made._cache) _cache.TryAdd(key, mesh);
+    }
 
     /// <summary>Meshes made per step of <see cref="Warm"/>.</summary>
     public const int MeshesPerStep = 5;
 
     /// <summary>Makes every mesh of the scene, <see cref="MeshesPerStep"/> per step; each step yields the share done so far.</summary>
-    public static IEnumerable<float> Warm()
+    public IEnumerable<float> Warm()
     {
         var steps = new List<Func<Mesh>>
         {
@@ -51,23 +62,20 @@ public static class SceneContent
         }
     }
 
-    // A boat's body and glass come out of one build of the whole boat: keep both (called under the gate).
-    private static (Mesh Body, Mesh Glass) Boat(int number)
+    // A boat's body and glass come out of one build of the whole boat: keep both.
+    private (Mesh Body, Mesh Glass) Boat(int number)
     {
         var pair = BoatMeshes.BodyAndGlass(number);
-        Cache[$"boat-{number}"] = pair.Body;
-        Cache[$"glass-{number}"] = pair.Glass;
+        _cache[$"boat-{number}"] = pair.Body;
+        _cache[$"glass-{number}"] = pair.Glass;
         return pair;
     }
 
-    private static Mesh Get(string key, Func<Mesh> make)
+    private Mesh Get(string key, Func<Mesh> make)
     {
-        lock (Gate)
-        {
-            if (Cache.TryGetValue(key, out var mesh)) return mesh;
-            mesh = make();
-            Cache[key] = mesh;
-            return mesh;
-        }
+        if (_cache.TryGetValue(key, out var mesh)) return mesh;
+        mesh = make();
+        _cache[key] = mesh;
+        return mesh;
     }
 }

@@ -4,6 +4,7 @@ using BoatGame.Content;
 using BoatGame.Localization;
 using BoatGame.Menus;
 using BoatGame.Services;
+using BoatGame.Sound;
 using GameEngine;
 using PhraseTable = BoatGame.Localization.Localization;
 
@@ -25,6 +26,9 @@ public static class SelectionScene
         (TextKeys.BoatCruiser, TextKeys.BoatCruiserType),
     ];
 
+    /// <summary>The keys of boat <paramref name="number"/>'s name and kind (1…3; others clamp).</summary>
+    public static (string Name, string Kind) BoatTexts(int number) => BoatTextKeys[Math.Clamp(number, 1, BoatTextKeys.Length) - 1];
+
     private static readonly Vector2 CardSize = new(360, 440);
     private const float CardSpacing = 400f;
     /// <summary>Stars of the fastest boat; the others get their share of its top speed.</summary>
@@ -35,14 +39,21 @@ public static class SelectionScene
         rt.CreateObject(nameof(GameDate)).AddComponent<GameDate>();
         rt.CreateObject("Phrases").AddComponent<PhraseTable>();
 
+        MenuBackdrop.Build(rt, Inputmanager.Inst.ShipNumber, Backdrop).Boat.followsChosen = true;
+
         var canvas = UiKit.Canvas(rt, "SelectionCanvas");
-        UiKit.Backdrop(canvas.transform);
+        var shade = UiKit.TopShade(canvas.transform, "HeadingShade");
+        UiKit.Rect(shade).Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0, 150), new Vector2(0.5f, 1f));
+        UiKit.Rect(shade).anchorMin = new Vector2(0f, 1f);
+        UiKit.Rect(shade).anchorMax = new Vector2(1f, 1f);
 
         var heading = UiKit.Label(canvas.transform, "Heading", Caption.Localized(TextKeys.SelectTitle), UiKit.HeadingSize + 8,
             UiKit.Text, shadow: true);
         UiKit.Rect(heading).Place(new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(1000, 60));
 
         var ships = UiKit.Group(canvas.transform, "Ships");
+        // With the boats: once one is chosen, back does nothing and the button goes with them.
+        var back = BackButton(ships);
         float top = MaxSpeed();
         for (int i = 0; i < BoatButtonNames.Count; i++)
         {
@@ -59,6 +70,28 @@ public static class SelectionScene
         ui.ships = ships.gameObject;
         ui.load = load;
         ui.popupW = window;
+        back.onClick += () => SelectedUIHandl.inst?.Back();
+    }
+
+    /// <summary>
+    /// The boat lies low in the middle of the screen, bow to the left, so it shows below the cards and, once a boat is
+    /// chosen, below the loading panel; the camera looks toward the turbine island.
+    /// </summary>
+    public static readonly MenuBackdrop.Stage Backdrop = new(new Vector2(-10f, 15f), 250f,
+        new MenuCameraDrift.Settings(Distance: 9.5f, Height: 2.6f, Bearing: 200f, Swing: 12f, Period: 70f, Screen: new Vector2(0f, -0.6f)));
+
+    /// <summary>Top left: back to the start menu, as the back key.</summary>
+    private static Button BackButton(Transform parent)
+    {
+        var rt = parent.gameObject.runtime;
+        var b = UiKit.SecondaryButton(parent, "BackButton", Caption.Localized(TextKeys.MenuBack), new Vector2(196, 68));
+        UiKit.Rect(b).Place(new Vector2(0f, 1f), new Vector2(28, -28), new Vector2(196, 68));
+        var caption = UiKit.CaptionOf(b)!;
+        UiKit.Rect(caption).Stretch(64, 4, 14, 4);
+        var icon = UiKit.Image(b.transform, "BackIcon", UiKit.Picture(rt, "back"));
+        UiKit.Rect(icon).Place(new Vector2(0f, 0.5f), new Vector2(8, 0), new Vector2(56, 56), new Vector2(0f, 0.5f));
+        b.onClick += () => SoundController.inst?.Play("click", false);
+        return b;
     }
 
     private static float MaxSpeed()
@@ -103,7 +136,7 @@ public static class SelectionScene
         }
 
         // The lock badge over the picture window; the button shows it exactly while the boat is locked.
-        var badge = UiKit.Image(card.transform, "Lock", UiKit.RoundedPanel("lock_dim", Palette.LockBadge.WithAlpha(0.62f), Color.Clear));
+        var badge = UiKit.Image(card.transform, "Lock", UiKit.RoundedPanel(rt, "lock_dim", Palette.LockBadge.WithAlpha(0.62f), Color.Clear));
         UiKit.Rect(badge).Place(new Vector2(0.5f, 1f), new Vector2(0, -18), new Vector2(320, 250));
         var padlock = UiKit.Image(badge.transform, "Padlock", UiKit.LockSprite(rt));
         UiKit.Rect(padlock).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(112, 112));
@@ -112,6 +145,36 @@ public static class SelectionScene
         handler.UnlockImage = badge;
         handler.isLock = locked;
         handler.shipnumber = number;
+        UnlockedMoment(card.transform, handler);
+    }
+
+    /// <summary>The moment the card's boat opens: over the picture window, hidden until then.</summary>
+    private static void UnlockedMoment(Transform card, shpBtnHandl button)
+    {
+        var rt = card.gameObject.runtime;
+        var group = UiKit.Group(card, "UnlockedMoment");
+        UiKit.Rect(group).Place(new Vector2(0.5f, 1f), new Vector2(0, -143), new Vector2(320, 250), new Vector2(0.5f, 0.5f));
+        var glow = UiKit.Image(group, "UnlockGlow", UiKit.Disc(rt), UiKit.Accent.WithAlpha(0.85f));
+        UiKit.Rect(glow).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(260, 260), new Vector2(0.5f, 0.5f));
+        var moment = card.gameObject.AddComponent<UnlockMoment>();
+        for (int i = 0; i < 10; i++)
+        {
+            var star = UiKit.Image(group, $"UnlockStar{i + 1}", UiKit.StarSprite(rt, true));
+            UiKit.Rect(star).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(30, 30), new Vector2(0.5f, 0.5f));
+            moment.stars.Add(star);
+        }
+        var padlock = UiKit.Image(group, "UnlockPadlock", UiKit.LockSprite(rt));
+        UiKit.Rect(padlock).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(112, 112), new Vector2(0.5f, 0.5f));
+        var ribbon = UiKit.Image(group, "UnlockRibbon", UiKit.ButtonSprite(rt));
+        UiKit.Rect(ribbon).Place(new Vector2(0.5f, 0.5f), new Vector2(0, -6), new Vector2(280, 64), new Vector2(0.5f, 0.5f));
+        var label = UiKit.LocalizedLabel(ribbon.transform, "UnlockLabel", TextKeys.UnlockDone, UiKit.ButtonSize, UiKit.TextOnAccent);
+        UiKit.Rect(label).Stretch(12, 6, 12, 2);
+        moment.button = button;
+        moment.moment = group.gameObject;
+        moment.glow = glow;
+        moment.padlock = padlock;
+        moment.ribbon = UiKit.Rect(ribbon);
+        moment.ribbonGroup = ribbon.gameObject.AddComponent<CanvasGroup>();
     }
 
     private static GameObject LoadingIndicator(Transform parent)
@@ -128,28 +191,53 @@ public static class SelectionScene
         return group.gameObject;
     }
 
+    /// <summary>
+    /// The unlock question: an opaque panel over a strong dim, the boat's picture and the question naming it, with
+    /// Watch (the rewarded video) and Not now. Every text comes from the dictionary.
+    /// </summary>
     private static popup QuestionWindow(Transform parent)
     {
         var rt = parent.gameObject.runtime;
         var root = UiKit.Group(parent, "Popup");
-        UiKit.DimLayer(root);
-        var panel = UiKit.Panel(root, "PopupPanel", UiKit.PanelSolid.WithAlpha(0.94f));
-        UiKit.Rect(panel).Place(new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(700, 350));
-        var icon = UiKit.Image(panel.transform, "Padlock", UiKit.LockSprite(rt));
-        UiKit.Rect(icon).Place(new Vector2(0.5f, 1f), new Vector2(0, 52), new Vector2(104, 104));
+        var dim = UiKit.DimLayer(root);
+        dim.color = UiKit.StrongDim;
+        var panel = UiKit.Panel(root, "PopupPanel", UiKit.PanelSolid);
+        UiKit.Rect(panel).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(760, 456));
 
-        var question = UiKit.Label(panel.transform, "Question", Caption.PhraseOf("ShowAdDesc"), UiKit.HeadingSize - 4, UiKit.Text);
-        UiKit.Rect(question).Place(new Vector2(0.5f, 1f), new Vector2(0, -92), new Vector2(600, 110));
+        var picture = UiKit.Image(panel.transform, "PopupPicture", UiKit.BoatPicture(rt, 2));
+        UiKit.Rect(picture).Place(new Vector2(0.5f, 1f), new Vector2(0, -24), new Vector2(336, 210), new Vector2(0.5f, 1f));
+        picture.preserveAspect = true;
+        var padlock = UiKit.Image(picture.transform, "Padlock", UiKit.LockSprite(rt));
+        UiKit.Rect(padlock).Place(new Vector2(1f, 0f), new Vector2(-10, 10), new Vector2(76, 76), new Vector2(1f, 0f));
 
-        var yes = UiKit.PrimaryButton(panel.transform, "YesButton", Caption.PhraseOf("do"), new Vector2(320, 80));
-        UiKit.Rect(yes).Place(new Vector2(0.5f, 0f), new Vector2(0, 44), new Vector2(320, 80), new Vector2(0.5f, 0f));
-        // An icon rather than a caption: the window's other texts come from the two-language phrase table.
-        var close = UiKit.IconButton(panel.transform, "CloseButton", UiKit.CloseIcon(), 64);
-        UiKit.Rect(close).Place(new Vector2(1f, 1f), new Vector2(-18, -18), new Vector2(64, 64));
+        var question = UiKit.Label(panel.transform, "Question", Caption.Of(""), UiKit.HeadingSize - 6, UiKit.Text);
+        UiKit.Rect(question).Place(new Vector2(0.5f, 1f), new Vector2(0, -246), new Vector2(680, 96), new Vector2(0.5f, 1f));
+        var localize = question.gameObject.AddComponent<DLocalizeMe>();
+        // The question's template with the boat's name in it: the second substitute's key is the boat's, set when it opens.
+        localize.code = "{question}";
+        localize.substitutes =
+        [
+            new DLocalizeMe.Substitute { code = "{question}", result = TextKeys.UnlockQuestion },
+            new DLocalizeMe.Substitute { code = PopupBoat.BoatMarker, result = BoatTextKeys[1].Name },
+        ];
+
+        var yes = UiKit.PrimaryButton(panel.transform, "YesButton", Caption.Localized(TextKeys.UnlockWatch), new Vector2(300, 80));
+        UiKit.Rect(yes).Place(new Vector2(0.5f, 0f), new Vector2(166, 36), new Vector2(300, 80), new Vector2(0.5f, 0f));
+        var close = UiKit.SecondaryButton(panel.transform, "CloseButton", Caption.Localized(TextKeys.UnlockNotNow), new Vector2(300, 80));
+        UiKit.Rect(close).Place(new Vector2(0.5f, 0f), new Vector2(-166, 36), new Vector2(300, 80), new Vector2(0.5f, 0f));
+        // Scene-bound clicks; the window's own listeners answer the buttons.
+        yes.onClick += () => SoundController.inst?.Play("click", false);
+        close.onClick += () => SoundController.inst?.Play("click", false);
 
         var window = root.gameObject.AddComponent<popup>();
         window.do_ = yes;
         window.close_ = close;
+        var names = root.gameObject.AddComponent<PopupBoat>();
+        names.window = window;
+        names.question = localize;
+        names.picture = picture;
+        for (int i = 0; i < BoatButtonNames.Count; i++)
+            names.boats.Add(new PopupBoat.Entry(BoatButtonNames[i], BoatTextKeys[i].Name, UiKit.BoatPicture(rt, i + 1)));
         root.gameObject.SetActive(false);
         return window;
     }

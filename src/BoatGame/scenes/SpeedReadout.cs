@@ -18,10 +18,9 @@ public sealed class SpeedReadout : Component
     public Text? label;
 
     private int _shownTenths = -1;
-    private static string[]? _table;
 
-    /// <summary>"0.0" … "99.9", the invariant decimal point whatever the device's culture.</summary>
-    internal static string[] Table => _table ??= BuildTable();
+    /// <summary>"0.0" … "99.9", the invariant decimal point whatever the device's culture; made once, never written.</summary>
+    private static readonly string[] Table = BuildTable();
 
     /// <summary>Tenths of a knot shown for a speed in m/s, rounded and clamped to 0…<see cref="MaxTenths"/>.</summary>
     public static int TenthsOf(float metresPerSecond)

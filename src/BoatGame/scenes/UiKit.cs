@@ -40,6 +40,8 @@ public static class UiKit
     public static readonly Color LockBadge = Palette.LockBadge;
     /// <summary>Laid over a backdrop behind a modal panel.</summary>
     public static readonly Color Dim = Color.Black.WithAlpha(0.45f);
+    /// <summary>Behind a question that wants the whole attention: the screen beneath is barely seen.</summary>
+    public static readonly Color StrongDim = Color.FromHex("#04121B").WithAlpha(0.78f);
 
     // ---------------------------------------------------------------- type scale and metrics
 
@@ -55,25 +57,20 @@ public static class UiKit
 
     // ---------------------------------------------------------------- sprites
 
-    private static readonly Dictionary<string, Sprite> SpriteCache = new(StringComparer.Ordinal);
-    private static readonly object CacheGate = new();
-
     /// <summary>
-    /// A picture from assets/images by file name (no extension) with its nine-slice border. A missing or damaged file
-    /// costs one error line and yields a plain white square, so a screen still builds.
+    /// A picture from assets/images by file name (no extension) with its nine-slice border, made once per game session.
+    /// A missing or damaged file costs one error line and yields a plain white square, so a screen still builds.
     /// </summary>
     public static Sprite Picture(Runtime rt, string name, int border = 0)
     {
         var path = rt.Resources.AssetPath($"images/{name}.png");
         string cacheKey = (path ?? "missing:" + name) + "#" + border;
-        lock (CacheGate)
-        {
-            if (SpriteCache.TryGetValue(cacheKey, out var cached)) return cached;
-            var texture = (path is not null ? rt.Resources.LoadPicture($"images/{name}.png") : null) ?? Texture.Solid(name, Color.White);
-            var sprite = new Sprite(texture, name) { Border = (border, border, border, border) };
-            SpriteCache[cacheKey] = sprite;
-            return sprite;
-        }
+        var cache = GameSession.Of(rt).Sprites;
+        if (cache.TryGetValue(cacheKey, out var cached)) return cached;
+        var texture = (path is not null ? rt.Resources.LoadPicture($"images/{name}.png") : null) ?? Texture.Solid(name, Color.White);
+        var sprite = new Sprite(texture, name) { Border = (border, border, border, border) };
+        cache[cacheKey] = sprite;
+        return sprite;
     }
 
     /// <summary>The white rounded rectangle, tinted by the image colour.</summary>
@@ -86,28 +83,60 @@ public static class UiKit
     public static Sprite BoatPicture(Runtime rt, int number) => Picture(rt, $"boat_{number}");
 
     /// <summary>A rounded panel already in its colours (styles whose sprite must carry the look), nine-slice border 20.</summary>
-    public static Sprite RoundedPanel(string name, Color fill, Color rim) =>
-        Generated(name, () => RoundedTexture(name, 64, 16f, fill, rim), 20);
+    public static Sprite RoundedPanel(Runtime rt, string name, Color fill, Color rim) =>
+        Generated(rt, name, () => RoundedTexture(name, 64, 16f, fill, rim), 20);
 
     /// <summary>A dismiss icon: a white cross on a light panel-blue rounded square, 96 × 96.</summary>
-    public static Sprite CloseIcon() => Generated("close", CloseTexture);
+    public static Sprite CloseIcon(Runtime rt) => Generated(rt, "close", CloseTexture);
+
+    /// <summary>A white disc with a soft edge, tinted by the image colour, 128 × 128.</summary>
+    public static Sprite Disc(Runtime rt) => Generated(rt, "disc", DiscTexture);
+
+    /// <summary>The tilt dial: a dark disc with a light half-ring of ticks over the top, a mark at level and every 15°.</summary>
+    public static Sprite DialSprite(Runtime rt) => Generated(rt, "tilt_dial", DialTexture);
+
+    /// <summary>The tilt dial's needle: an accent bar from the centre up to the ring, on a square as large as the dial.</summary>
+    public static Sprite NeedleSprite(Runtime rt) => Generated(rt, "tilt_needle", NeedleTexture);
 
     /// <summary>Sunny open water: sky from zenith to horizon, a hazy island line, water from shallow to deep with glints.</summary>
-    public static Sprite Backdrop() => Generated("backdrop", BackdropTexture);
+    public static Sprite Backdrop(Runtime rt) => Generated(rt, "backdrop", BackdropTexture);
 
-    private static Sprite Generated(string name, Func<Texture> make, int border = 0)
+    /// <summary>
+    /// The generated pictures of the policy window and the start menu, made without a runtime (on any thread, while a
+    /// window opens); <see cref="Adopt"/> hands them to a session.
+    /// </summary>
+    public static IReadOnlyDictionary<string, Sprite> MakeGenerated() => new Dictionary<string, Sprite>(StringComparer.Ordinal)
     {
-        lock (CacheGate)
-        {
-            string key = "generated:" + name;
-            if (SpriteCache.TryGetValue(key, out var cached)) return cached;
-            var texture = make();
-            // Generated pictures carry a one-pixel rim copied from their edge: smooth sampling at the sprite's edge then
-            // reads the picture's own colour, never the opposite edge of a repeating texture.
-            var s = new Sprite(texture, (1, 1, texture.Width - 2, texture.Height - 2), name) { Border = (border, border, border, border) };
-            SpriteCache[key] = s;
-            return s;
-        }
+        [GeneratedKey("backdrop")] = MakeGenerated("backdrop", BackdropTexture, 0),
+        [GeneratedKey("shade")] = MakeGenerated("shade", ShadeTexture, 0),
+    };
+
+    /// <summary>Takes pictures made by <see cref="MakeGenerated()"/> into <paramref name="rt"/>'s session, as if it had made them.</summary>
+    public static void Adopt(Runtime rt, IReadOnlyDictionary<string, Sprite> pictures)
+    {
+        var cache = GameSession.Of(rt).Sprites;
+        foreach (var (key, sprite) in pictures) cache.TryAdd(key, sprite);
+    }
+
+    /// <summary>A picture made in code, once per game session.</summary>
+    private static Sprite Generated(Runtime rt, string name, Func<Texture> make, int border = 0)
+    {
+        string key = GeneratedKey(name);
+        var cache = GameSession.Of(rt).Sprites;
+        if (cache.TryGetValue(key, out var cached)) return cached;
+        var sprite = MakeGenerated(name, make, border);
+        cache[key] = sprite;
+        return sprite;
+    }
+
+    private static string GeneratedKey(string name) => "generated:" + name;
+
+    private static Sprite MakeGenerated(string name, Func<Texture> make, int border)
+    {
+        var texture = make();
+        // Generated pictures carry a one-pixel rim copied from their edge: smooth sampling at the sprite's edge then
+        // reads the picture's own colour, never the opposite edge of a repeating texture.
+        return new Sprite(texture, (1, 1, texture.Width - 2, texture.Height - 2), name) { Border = (border, border, border, border) };
     }
 
     // ---------------------------------------------------------------- builders
@@ -147,7 +176,7 @@ public static class UiKit
     /// <summary>The generated water backdrop, covering the whole window at any shape, never distorted.</summary>
     public static Image Backdrop(Transform parent)
     {
-        var img = Image(parent, "Backdrop", Backdrop());
+        var img = Image(parent, "Backdrop", Backdrop(parent.gameObject.runtime));
         Rect(img).Stretch();
         var cover = img.gameObject.AddComponent<CoverCanvas>();
         var r = img.sprite!.Rect;
@@ -156,7 +185,12 @@ public static class UiKit
     }
 
     /// <summary>A panel-coloured shade fading out to the right, behind text laid over the backdrop.</summary>
-    public static Image Shade(Transform parent, string name) => Image(parent, name, Generated("shade", ShadeTexture));
+    public static Image Shade(Transform parent, string name) =>
+        Image(parent, name, Generated(parent.gameObject.runtime, "shade", ShadeTexture));
+
+    /// <summary>A panel-coloured shade fading out downwards, behind a heading laid over the sky.</summary>
+    public static Image TopShade(Transform parent, string name) =>
+        Image(parent, name, Generated(parent.gameObject.runtime, "top_shade", TopShadeTexture));
 
     /// <summary>A full-parent dimming layer; it takes the pointer so nothing beneath reacts.</summary>
     public static Image DimLayer(Transform parent, string name = "Dim", bool catchesPointer = true)
@@ -501,6 +535,78 @@ public static class UiKit
             for (int y = 0; y < h; y++) Put(px, w, x, y, Palette.UiPanel.WithAlpha(a));
         }
         return Padded("shade", w, h, px);
+    }
+
+    private static Texture DiscTexture()
+    {
+        const int size = 128;
+        var px = new byte[size * size * 4];
+        float r = size / 2f - 1.5f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float d = new Vector2(x + 0.5f - size / 2f, y + 0.5f - size / 2f).Length();
+                Put(px, size, x, y, Color.White.WithAlpha(Math.Clamp(r - d + 0.5f, 0f, 1f)));
+            }
+        return Padded("disc", size, size, px);
+    }
+
+    private static Texture DialTexture()
+    {
+        const int size = 240;
+        var px = new byte[size * size * 4];
+        var c = new Vector2(size / 2f);
+        float outer = size / 2f - 2f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                var p = new Vector2(x + 0.5f, y + 0.5f) - c;
+                float d = p.Length();
+                var col = PanelSolid.WithAlpha(0.8f * Math.Clamp(outer - d + 0.5f, 0f, 1f));
+                // Angle from straight up, degrees, positive clockwise (y grows downward in the picture).
+                float a = MathF.Atan2(p.X, -p.Y) * 180f / MathF.PI;
+                if (MathF.Abs(a) <= 92f)
+                {
+                    float ring = Math.Clamp(1.5f - MathF.Abs(d - (outer - 14f)), 0f, 1f);
+                    float nearest = MathF.Round(a / 15f) * 15f;
+                    float tickLength = nearest == 0f ? 26f : nearest % 45f == 0f ? 20f : 12f;
+                    float across = MathF.Abs(a - nearest) * MathF.PI / 180f * d;
+                    float tick = d > outer - 8f - tickLength && d < outer - 8f && MathF.Abs(nearest) <= 90f
+                        ? Math.Clamp((nearest == 0f ? 3f : 2f) - across, 0f, 1f) : 0f;
+                    col = Color.Lerp(col, (nearest == 0f && tick > 0f ? Accent : Text).WithAlpha(1f), MathF.Max(ring * 0.7f, tick));
+                }
+                Put(px, size, x, y, col);
+            }
+        return Padded("tilt_dial", size, size, px);
+    }
+
+    private static Texture NeedleTexture()
+    {
+        const int size = 240;
+        var px = new byte[size * size * 4];
+        float cx = size / 2f, cy = size / 2f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float up = cy - (y + 0.5f);
+                float half = up < 0 ? 0f : 6f * (1f - up / 100f) + 2f;
+                float alpha = up is >= 36f and <= 104f ? Math.Clamp(half - MathF.Abs(x + 0.5f - cx) + 0.5f, 0f, 1f) : 0f;
+                Put(px, size, x, y, Accent.WithAlpha(alpha));
+            }
+        return Padded("tilt_needle", size, size, px);
+    }
+
+    private static Texture TopShadeTexture()
+    {
+        const int w = 4, h = 64;
+        var px = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+        {
+            float t = (y + 0.5f) / h;
+            float a = 0.5f * (1f - t * t * (3f - 2f * t));
+            for (int x = 0; x < w; x++) Put(px, w, x, y, Palette.UiPanel.WithAlpha(a));
+        }
+        return Padded("top_shade", w, h, px);
     }
 
     // Two low hazy islands on the horizon: grass green under sky haze.

@@ -71,7 +71,7 @@ public static class WaterBoat
         cabin.backgroundColor = Palette.SkyHorizon;
         cabinObject.SetActive(false);
 
-        var (rig, chase) = ChaseRig(rt, o.transform, tuning);
+        var (rig, chase) = ChaseRig(rt, o.transform, tuning, number);
 
         p.cam1 = chase;
         p.cam2 = cabin;
@@ -83,7 +83,7 @@ public static class WaterBoat
         return new Built(o, p, body, hull, swim, detector, rig, chase, cabin, wake, tuning);
     }
 
-    private static (targetRotate, Camera) ChaseRig(Runtime rt, Transform boat, BoatTuning tuning)
+    private static (targetRotate, Camera) ChaseRig(Runtime rt, Transform boat, BoatTuning tuning, int number)
     {
         var root = rt.CreateObject("CameraRig");
         root.transform.position = WaterWorld.StartPosition;
@@ -98,6 +98,14 @@ public static class WaterBoat
         cam.nearClipPlane = 0.2f;
         cam.farClipPlane = 1200f;
         cam.backgroundColor = Palette.SkyHorizon;
+        var framing = camObject.AddComponent<ChaseFraming>();
+        framing.target = boat;
+        framing.distance = tuning.ChaseDistance;
+        // What shows of the boat: its model down to a little below the waterline (the boat's origin floats about
+        // 0.14 m above the water; what is deeper the sea hides).
+        var model = SceneContent.For(rt).BoatBody(number).Bounds;
+        var min = model.Min + tuning.ModelOffset;
+        framing.box = Bounds.FromMinMax(min with { Y = MathF.Max(min.Y, -0.3f) }, model.Max + tuning.ModelOffset);
         var follow = root.AddComponent<targetRotate>();
         follow.target = boat;
         return (follow, cam);
@@ -112,12 +120,10 @@ public static class WaterBoat
         // Just behind the transom of the chosen hull (lengths 4.7, 5.6 and 6.9 m).
         wake.stern = new Vector3(0f, 0f, number switch { 1 => -2.5f, 2 => -2.9f, _ => -3.5f });
         wake.startWidth = number switch { 1 => 1.4f, 2 => 1.6f, _ => 1.9f };
-        wake.Build(rt, 24, SceneContent.WakeQuad, FoamTexture);
+        var content = SceneContent.For(rt);
+        wake.Build(rt, 24, content.WakeQuad, content.WakeFoam);
         return wake;
     }
-
-    private static Texture? _foam;
-    private static Texture FoamTexture => _foam ??= BoatWake.FoamTexture();
 
     /// <summary>
     /// The kept holder of the three model templates (body and windscreen each), inactive so they neither draw nor run.
@@ -133,9 +139,9 @@ public static class WaterBoat
         {
             var model = rt.CreateObject($"BoatModel{n}", o.transform);
             model.AddComponent<ShipDM>();
-            WaterWorld.Render(model, SceneContent.BoatBody(n), body);
+            WaterWorld.Render(model, SceneContent.For(rt).BoatBody(n), body);
             var screen = rt.CreateObject("Windscreen", model.transform);
-            WaterWorld.Render(screen, SceneContent.BoatGlass(n), glass).castShadows = false;
+            WaterWorld.Render(screen, SceneContent.For(rt).BoatGlass(n), glass).castShadows = false;
             // Drawn with the transparent ones, after the body.
             screen.AddComponent<ShipDM.SetRenderQueue>();
             model.SetActive(false);

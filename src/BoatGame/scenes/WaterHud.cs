@@ -24,7 +24,7 @@ public static class WaterHud
         Canvas Canvas, Slider Lever, GameObject SteeringButtons, GameObject LeftButton, GameObject RightButton,
         GameObject WheelObject, Wheel Wheel, WheelRotation Indicator, IReadOnlyList<Wheelbtn> ModeButtons, Engine Engine,
         Button EngineButton, Button CabinButton, Button BackButton, SpeedReadout Speed, GameObject CabinLayer, Image CabinPicture,
-        WheelTypeSelectorhandler Selector, DesktopControls Keys);
+        WheelTypeSelectorhandler Selector, DesktopControls Keys, TiltGauge Tilt);
 
     public static Built Build(Runtime rt, player boat, Rigidbody body)
     {
@@ -32,9 +32,10 @@ public static class WaterHud
         var canvas = UiKit.Canvas(rt, "HudCanvas");
         var hud = canvas.transform;
 
-        var (lever, _) = Lever(rt, hud);
+        var (lever, _) = Lever(rt, hud, boat);
         var (buttons, left, right) = SteeringButtons(rt, hud);
         var (wheelObject, wheel) = SteeringWheel(rt, hud);
+        var tilt = TiltDial(rt, hud);
         var indicator = Indicator(rt, hud);
         var modes = ModeButtons(rt, hud);
         var (engineButton, engine) = EngineButton(rt, hud);
@@ -50,7 +51,7 @@ public static class WaterHud
         selector.Wheeel = wheelObject;
 
         var keys = rt.CreateObject("DesktopControls").AddComponent<DesktopControls>();
-        keys.lever = lever;
+        keys.boat = boat;
         keys.leftButton = left;
         keys.rightButton = right;
         keys.wheel = wheel;
@@ -59,13 +60,14 @@ public static class WaterHud
         keys.cabinButton = cabinButton;
         keys.overlayParent = hud;
 
-        boat.slidervalue = lever;
         boat.CabineLayer = CabinLayerOf(cabin);
-        boat.bgcanine = cabin;
+        var cabinPicture = cabin.gameObject.AddComponent<CabinPicture>();
+        cabinPicture.image = cabin;
+        boat.bgcanine = cabinPicture;
         boat.bgCabinesp = [UiKit.Picture(rt, "cabin_1"), UiKit.Picture(rt, "cabin_2"), UiKit.Picture(rt, "cabin_3")];
 
         return new Built(canvas, lever, buttons, left, right, wheelObject, wheel, indicator, modes, engine, engineButton,
-            cabinButton, backButton, speed, CabinLayerOf(cabin), cabin, selector, keys);
+            cabinButton, backButton, speed, CabinLayerOf(cabin), cabin, selector, keys, tilt);
     }
 
     /// <summary>The cabin overlay's own canvas object, the one the cabin view switches.</summary>
@@ -85,7 +87,7 @@ public static class WaterHud
 
     // ---------------------------------------------------------------- right edge: throttle lever
 
-    private static (Slider, LeverKnob) Lever(Runtime rt, Transform hud)
+    private static (Slider, LeverKnob) Lever(Runtime rt, Transform hud, player boat)
     {
         float centreY = UiKit.BannerHeight + (720f - UiKit.BannerHeight - 150f) / 2f + 4f;
         var track = UiKit.Image(hud, "LeverTrack", UiKit.Picture(rt, "lever_track"));
@@ -112,6 +114,10 @@ public static class WaterHud
         look.knobImage = knob;
         look.travel = LeverTravel;
         slider.handleRect = UiKit.Rect(knob);
+        // The lever shows the boat's throttle command and writes it when dragged.
+        var binding = area.gameObject.AddComponent<ThrottleLever>();
+        binding.slider = slider;
+        binding.boat = boat;
         return (slider, look);
     }
 
@@ -143,10 +149,37 @@ public static class WaterHud
 
     private static (GameObject, Wheel) SteeringWheel(Runtime rt, Transform hud)
     {
+        // A dark disc behind the rim and spokes: what lies behind on the water shows only muted through them.
+        var holder = UiKit.Group(hud, "WheelBackingHolder");
+        var disc = UiKit.Image(holder, "WheelBacking", UiKit.Disc(rt), UiKit.PanelSolid.WithAlpha(0.42f));
+        UiKit.Rect(disc).Place(Vector2.Zero, SteeringCentre, new Vector2(262f, 262f), new Vector2(0.5f, 0.5f));
         var img = UiKit.Image(hud, "Wheel", UiKit.Picture(rt, "wheel"), catchesPointer: true);
+        var follow = holder.gameObject.AddComponent<ShownWith>();
+        follow.target = disc.gameObject;
+        follow.other = img.gameObject;
         UiKit.Rect(img).Place(Vector2.Zero, SteeringCentre, new Vector2(272f, 272f), new Vector2(0.5f, 0.5f));
         img.gameObject.tag = "wheel";
         return (img.gameObject, img.gameObject.AddComponent<Wheel>());
+    }
+
+    /// <summary>The tilt dial over the wheel's place, shown in tilt steering: a needle turned by the device's tilt.</summary>
+    private static TiltGauge TiltDial(Runtime rt, Transform hud)
+    {
+        var holder = UiKit.Group(hud, "TiltGauge");
+        var dialImage = UiKit.Image(holder, "TiltDial", UiKit.DialSprite(rt));
+        UiKit.Rect(dialImage).Place(Vector2.Zero, SteeringCentre, new Vector2(240f, 240f), new Vector2(0.5f, 0.5f));
+        var needle = UiKit.Image(dialImage.transform, "TiltNeedle", UiKit.NeedleSprite(rt));
+        UiKit.Rect(needle).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240f, 240f), new Vector2(0.5f, 0.5f));
+        var icon = UiKit.Image(dialImage.transform, "TiltIcon", UiKit.Picture(rt, "mode_tilt"));
+        UiKit.Rect(icon).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -6f), new Vector2(64f, 64f), new Vector2(0.5f, 0.5f));
+        var readout = UiKit.Label(dialImage.transform, "TiltReadout", "0°", 24f, UiKit.Text);
+        UiKit.Rect(readout).Place(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(120f, 32f), new Vector2(0.5f, 0.5f));
+        var gauge = holder.gameObject.AddComponent<TiltGauge>();
+        gauge.dial = dialImage.gameObject;
+        gauge.needle = UiKit.Rect(needle);
+        gauge.readout = readout;
+        dialImage.gameObject.SetActive(false);
+        return gauge;
     }
 
     /// <summary>A small wheel under the speed readout that shows the steering input whoever writes it.</summary>
@@ -204,10 +237,19 @@ public static class WaterHud
         return b;
     }
 
+    /// <summary>Labels under the HUD's icons: larger than captions elsewhere, on a dark plate sized to the text.</summary>
+    public const float LabelSize = 18f;
+
     private static void Caption(Transform button, string key)
     {
-        var label = UiKit.LocalizedLabel(button, "Caption", key, UiKit.CaptionSize, UiKit.Text, TextAnchor.UpperCenter, shadow: true);
-        UiKit.Rect(label).Place(new Vector2(0.5f, 0f), new Vector2(0f, -2f), new Vector2(IconSize + 16f, 22f), new Vector2(0.5f, 1f));
+        var plate = UiKit.Image(button, "CaptionPlate", UiKit.RoundedPanel(button.gameObject.runtime, "hud_label_plate", UiKit.PanelSolid.WithAlpha(0.86f), Color.Clear));
+        UiKit.Rect(plate).Place(new Vector2(0.5f, 0f), new Vector2(0f, -4f), new Vector2(IconSize, 28f), new Vector2(0.5f, 1f));
+        var label = UiKit.LocalizedLabel(plate.transform, "Caption", key, LabelSize, UiKit.Text, TextAnchor.MiddleCenter);
+        UiKit.Rect(label).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 1f), new Vector2(IconSize + 40f, 28f), new Vector2(0.5f, 0.5f));
+        label.wrap = false;
+        var fit = plate.gameObject.AddComponent<LabelPlate>();
+        fit.label = label;
+        fit.plate = plate;
     }
 
     // ---------------------------------------------------------------- top centre: speed

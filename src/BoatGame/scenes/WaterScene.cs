@@ -18,12 +18,13 @@ public static class WaterScene
     /// <summary>What the scene was built with, for tests and tools (the scene's objects own it all).</summary>
     public sealed record Built(WaterWorld.Built World, WaterBoat.Built Boat, WaterHud.Built Hud, ObjectSaver Templates, CourseScene.Built Courses);
 
-    /// <summary>The parts of the water scene built last; cleared when another scene is built.</summary>
-    public static Built? Last { get; private set; }
+    /// <summary>The parts of the water scene the running game built last; cleared when another water scene starts building.</summary>
+    public static Built? Last => GameSession.Current?.Water;
 
     public static void Build(Runtime rt)
     {
-        Last = null;
+        var session = GameSession.Of(rt);
+        session.Water = null;
         PlaceServices(rt);
         var templates = WaterBoat.Templates(rt);
         var world = WaterWorld.Build(rt);
@@ -33,15 +34,11 @@ public static class WaterScene
         world.Sea.body = boat.Body;
         var hud = WaterHud.Build(rt, boat.Player, boat.Body);
         var courses = CourseScene.Build(rt, boat, hud, templates, number, WaterWorld.PropsMaterial());
-        Last = new Built(world, boat, hud, templates, courses);
+        session.Water = new Built(world, boat, hud, templates, courses);
     }
 
     /// <summary>Work done before the scene switches in, one step per frame, reporting progress 0…1: the scene's meshes.</summary>
-    public static IEnumerable<float> Preload(Runtime rt)
-    {
-        _ = rt;
-        return SceneContent.Warm();
-    }
+    public static IEnumerable<float> Preload(Runtime rt) => SceneContent.For(rt).Warm();
 
     /// <summary>
     /// The sound controller (a copy destroys itself when the menu's is alive) and, when no ad controller runs yet,

@@ -94,7 +94,7 @@ public static class WaterWorld
     /// <summary>Sun elevation and bearing (degrees from +z toward +x): ahead and to starboard of the start heading.</summary>
     public const float SunElevation = 21f, SunBearing = 52f;
 
-    private static Light Sun(Runtime rt)
+    internal static Light Sun(Runtime rt)
     {
         var o = rt.CreateObject("Sun");
         // The light shines along its forward axis, from the sun toward the scene.
@@ -106,7 +106,7 @@ public static class WaterWorld
         return light;
     }
 
-    private static void Sky(Runtime rt)
+    internal static void Sky(Runtime rt)
     {
         var sky = rt.CreateObject("Sky").AddComponent<Sky>();
         sky.zenithColor = Palette.SkyZenith;
@@ -119,12 +119,12 @@ public static class WaterWorld
 
     // ---------------------------------------------------------------- sea
 
-    private static (SeaFollower, Material) Sea(Runtime rt)
+    internal static (SeaFollower, Material) Sea(Runtime rt)
     {
         var o = rt.CreateObject("Sea");
         var material = WaterShader.CreateMaterial();
         var r = o.AddComponent<MeshRenderer>();
-        r.mesh = SceneContent.Sea;
+        r.mesh = SceneContent.For(rt).Sea;
         r.sharedMaterials.Add(material);
         r.castShadows = false;
         var follow = o.AddComponent<SeaFollower>();
@@ -198,7 +198,7 @@ public static class WaterWorld
     {
         var o = rt.CreateObject($"Island{spot.Seed}");
         o.transform.position = spot.Position;
-        Render(o, SceneContent.Island(spot.Seed, spot.Radius), props);
+        Render(o, SceneContent.For(rt).Island(spot.Seed, spot.Radius), props);
         // A sphere round at the waterline: upright where the hull meets it, so the boat slides along the shore
         // instead of climbing a slope at full thrust. Its dome over the hill is never reached.
         var s = o.AddComponent<SphereCollider>();
@@ -212,7 +212,7 @@ public static class WaterWorld
         o.transform.position = spot.Position;
         o.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, spot.Seed * 1.7f);
         o.transform.localScale = new Vector3(spot.Scale, spot.Scale * 0.85f, spot.Scale);
-        Render(o, SceneContent.Rock(spot.Seed), props);
+        Render(o, SceneContent.For(rt).Rock(spot.Seed), props);
         var s = o.AddComponent<SphereCollider>();
         s.radius = 0.5f;
         s.center = new Vector3(0f, 0.05f, 0f);
@@ -222,7 +222,7 @@ public static class WaterWorld
     {
         var o = rt.CreateObject("Pier");
         o.transform.SetPositionAndRotation(PierPosition, PierRotation);
-        Render(o, SceneContent.Pier, props);
+        Render(o, SceneContent.For(rt).Pier, props);
         // Deck and posts: 2.8 m wide, from the post feet to the deck top, 12 m long.
         var box = o.AddComponent<BoxCollider>();
         box.center = new Vector3(0f, (PropMeshes.PierDeckHeight - 2.5f) / 2f, 0f);
@@ -237,7 +237,7 @@ public static class WaterWorld
         var o = rt.CreateObject($"Buoy{index + 1}");
         o.transform.position = position + new Vector3(0f, 0.05f, 0f);
         o.transform.interpolate = true;
-        Render(o, red ? SceneContent.RedBuoy : SceneContent.GreenBuoy, props);
+        Render(o, red ? SceneContent.For(rt).RedBuoy : SceneContent.For(rt).GreenBuoy, props);
         var body = o.AddComponent<Rigidbody>();
         body.mass = BuoyMass;
         body.drag = 1.2f;
@@ -259,10 +259,10 @@ public static class WaterWorld
         var o = rt.CreateObject($"Turbine{index + 1}");
         o.transform.SetPositionAndRotation(island.Position + TurbineSpots[index],
             Quaternion.CreateFromAxisAngle(Vector3.UnitY, TurbineYawDegrees * MathF.PI / 180f));
-        Render(o, SceneContent.TurbineTower, props);
+        Render(o, SceneContent.For(rt).TurbineTower, props);
         var rotor = rt.CreateObject("Rotor", o.transform);
         rotor.transform.localPosition = PropMeshes.TurbineRotorMount;
-        Render(rotor, SceneContent.TurbineRotor, props);
+        Render(rotor, SceneContent.For(rt).TurbineRotor, props);
         var spin = rotor.AddComponent<Windturbine>();
         // Neighbours turn at slightly different rates, as real ones do.
         spin.speed = 42f + 7f * index;

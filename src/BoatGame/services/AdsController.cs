@@ -21,7 +21,12 @@ public sealed class AdsController : Component
     public IBannerView? bannerView;
     public AdRequest? requestInterstitial;
     public bool inited;
-    public static AdsController? Instance;
+    /// <summary>The one live controller of the running game.</summary>
+    public static AdsController? Instance
+    {
+        get => GameSession.Current?.Ads;
+        set => GameSession.Running.Ads = value;
+    }
     public int loadingsCount;
 
     /// <summary>Places a controller set up from the ads resource and the run's ads mode (scene builders call this).</summary>
@@ -84,6 +89,7 @@ public sealed class AdsController : Component
 
     public void HandleAdClosed(object? sender, EventArgs args)
     {
+        FullWindowAd.Uncovers(runtime);
         if (isEnabled && interstitial is not null && requestInterstitial is not null) interstitial.LoadAd(requestInterstitial);
     }
 
@@ -99,13 +105,21 @@ public sealed class AdsController : Component
     {
         if (!isEnabled) { HandleAdClosed(null, EventArgs.Empty); return; }
         if (time > 0) { StartRoutine(WaitAndShowAd(time)); return; }
-        if (interstitial is not null && interstitial.IsLoaded()) interstitial.Show();
+        ShowLoaded();
     }
 
     public IEnumerator WaitAndShowAd(float waitTime)
     {
         yield return new WaitForSeconds(waitTime);
-        if (interstitial is not null && interstitial.IsLoaded()) interstitial.Show();
+        ShowLoaded();
+    }
+
+    /// <summary>Shows the interstitial when it has loaded; the game's sound fades out under it until it is closed.</summary>
+    private void ShowLoaded()
+    {
+        if (interstitial is null || !interstitial.IsLoaded()) return;
+        FullWindowAd.Covers(runtime);
+        interstitial.Show();
     }
 
     /// <summary>True when ads are off; otherwise whether an interstitial has loaded.</summary>

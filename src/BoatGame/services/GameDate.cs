@@ -5,8 +5,12 @@ namespace BoatGame.Services;
 /// <summary>Access point to the saved integer preferences.</summary>
 public sealed class GameDate : Component
 {
-    /// <summary>The most recently created one.</summary>
-    public static GameDate? inst;
+    /// <summary>The most recently created one of the running game.</summary>
+    public static GameDate? inst
+    {
+        get => GameSession.Current?.Saves;
+        set => GameSession.Running.Saves = value;
+    }
 
     /// <summary>What <see cref="GetIntValue"/> answers when nothing is stored.</summary>
     public const int NothingSaved = 2;

@@ -13,7 +13,12 @@ public sealed class ShowRewardedAd : Component
     public string AdsKey = AdsConfig.GameIdPlaceholder;
     /// <summary>Object name of the boat button the last video was asked for.</summary>
     public string? tempUnlockObject;
-    public static ShowRewardedAd? inst;
+    /// <summary>The one live controller of the running game.</summary>
+    public static ShowRewardedAd? inst
+    {
+        get => GameSession.Current?.Rewarded;
+        set => GameSession.Running.Rewarded = value;
+    }
 
     private IRewardedVideo? Network => runtime.Services.Get<IRewardedVideo>();
 
@@ -36,20 +41,64 @@ public sealed class ShowRewardedAd : Component
         var net = Network;
         if (net is not null && net.IsReady(ZoneID))
         {
+            // The game's sound fades out under the video; the result brings it back.
+            FullWindowAd.Covers(runtime);
             net.Show(ZoneID, AdCallbackhandler);
             return;
         }
-        GetComponent<AndroidExtras>()?.showToast(LanguageController.GetString("ads_failed"));
+        Toast(FailedText());
     }
 
     public void AdCallbackhandler(ShowResult result)
     {
+        FullWindowAd.Uncovers(runtime);
         switch (result)
         {
-            case ShowResult.Failed: runtime.Log.Info("I swear this has never happened to me before"); break;
-            case ShowResult.Skipped: runtime.Log.Info("Ad skipped. Son, I am dissapointed in you"); break;
+            case ShowResult.Failed:
+                runtime.Log.Info("I swear this has never happened to me before");
+                // No video played: the player hears why, as when none could load.
+                Toast(FailedText());
+                break;
+            case ShowResult.Skipped:
+                runtime.Log.Info("Ad skipped. Son, I am dissapointed in you");
+                Toast(Dictionary(TextKeys.UnlockSkipped) ?? "");
+                break;
             case ShowResult.Finished: ADSSetParams(); break;
         }
+    }
+
+    private void Toast(string text)
+    {
+        if (text.Length > 0) GetComponent<AndroidExtras>()?.showToast(text);
+    }
+
+    /// <summary>
+    /// Why no video plays: the built-in phrase for Russian and English players (the dictionary's language RU or EN),
+    /// the dictionary's text in the other four languages.
+    /// </summary>
+    internal string FailedText()
+    {
+        var phrase = LanguageController.GetString("ads_failed");
+        var source = GlobalTexts();
+        if (source is null || source.language is "RU" or "EN") return phrase;
+        return Dictionary(TextKeys.AdsFailed) is { Length: > 0 } text ? text : phrase;
+    }
+
+    private static DTextSource? GlobalTexts()
+    {
+        try
+        {
+            var source = DLocalizationManager.Instance;
+            source.Init();
+            return source;
+        }
+        catch (LocalizationResourceException) { return null; }
+    }
+
+    private static string? Dictionary(string key)
+    {
+        try { return GlobalTexts()?.GetLocalText(key); }
+        catch (LocalizationResourceException) { return null; }
     }
 
     public void ADSSetParams()

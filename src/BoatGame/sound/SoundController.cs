@@ -13,7 +13,7 @@ public sealed class SoundController : Component
 {
     /// <summary>The clips every scene gives the controller, in registry order; files are "sounds/&lt;name&gt;.wav".</summary>
     public static readonly IReadOnlyList<string> ClipNames =
-        ["wave", "start", "idle_gaz", "gaz", "back_gaz", "m_gaz", "hight_gaz", "click"];
+        ["wave", "start", "idle_gaz", "gaz", "back_gaz", "m_gaz", "hight_gaz", "click", "unlock"];
 
     /// <summary>The loops whose pitch <see cref="SetPinch"/> bends, in that order.</summary>
     private static readonly string[] PitchedLoops = ["back_gaz", "hight_gaz", "m_gaz"];
@@ -30,7 +30,12 @@ public sealed class SoundController : Component
     /// <summary>Scene-set clips; absent entries make no source.</summary>
     public List<AudioClip?> audioClips = new();
 
-    public static SoundController? inst;
+    /// <summary>The live controller of the running game; absent until the first one is created.</summary>
+    public static SoundController? inst
+    {
+        get => GameSession.Current?.Sound;
+        set => GameSession.Running.Sound = value;
+    }
 
     /// <summary>The engine-switch subscription of the water scene.</summary>
     public SubscriptionBag disp = new();
@@ -38,7 +43,7 @@ public sealed class SoundController : Component
     private RoutineHandle? coroGaz;
 
     /// <summary>
-    /// Places a controller with the game's eight clips in the scene being built. In a scene met again the copy
+    /// Places a controller with the game's nine clips in the scene being built. In a scene met again the copy
     /// destroys its own object; <see cref="inst"/> stays the first one, which callers should use.
     /// </summary>
     public static SoundController CreateInScene(Runtime rt)

@@ -33,6 +33,9 @@ public sealed class AudioMixer : IDisposable
     private volatile bool _deviceAttached;
     private double _owedFrames;
 
+    // Master level 0…1 and where it is going, per output frame (guarded by _gate).
+    private float _level = 1f, _target = 1f, _stepPerFrame = float.PositiveInfinity;
+
     private WavRecorder? _recorder;
     private float[]? _ring;
     private int _ringStart, _ringCount;
@@ -63,6 +66,22 @@ public sealed class AudioMixer : IDisposable
     }
 
     public bool IsRecording => _recorder is not null;
+
+    /// <summary>The master level now, 0 … 1 (1 unless a fade has lowered it).</summary>
+    public float Level { get { lock (_gate) return _level; } }
+
+    /// <summary>
+    /// Moves the master level of everything mixed to <paramref name="level"/> (0 … 1) in a straight line over
+    /// <paramref name="seconds"/> of output (0: at once). Sources keep playing underneath; only what is heard changes.
+    /// </summary>
+    public void FadeTo(float level, float seconds)
+    {
+        lock (_gate)
+        {
+            _target = float.IsFinite(level) ? Math.Clamp(level, 0f, 1f) : 1f;
+            _stepPerFrame = seconds > 0 && float.IsFinite(seconds) ? 1f / (seconds * _outputRate) : float.PositiveInfinity;
+        }
+    }
 
     // ---------------------------------------------------------------- clips
 
@@ -126,6 +145,7 @@ public sealed class AudioMixer : IDisposable
                 _voices[k] = _voices[^1];
                 _voices.RemoveAt(_voices.Count - 1);
             }
+            if (_level != 1f || _target != 1f) Fade(o);
             for (int i = 0; i < o.Length; i++) o[i] = Limit(o[i]);
             if (_ring is not null) Append(o);
         }
@@ -192,6 +212,18 @@ public sealed class AudioMixer : IDisposable
         }
         s.Position = pos;
         return loop || (pos < n && pos >= 0);
+    }
+
+    /// <summary>Scales interleaved stereo by the master level, moving it toward its target frame by frame.</summary>
+    private void Fade(Span<float> o)
+    {
+        for (int f = 0; f + 1 < o.Length; f += 2)
+        {
+            if (_level != _target)
+                _level = _level < _target ? MathF.Min(_target, _level + _stepPerFrame) : MathF.Max(_target, _level - _stepPerFrame);
+            o[f] *= _level;
+            o[f + 1] *= _level;
+        }
     }
 
     /// <summary>Identity below the knee, then a tanh bend that reaches ±1 only at infinity (slope 1 at the knee).</summary>

@@ -17,6 +17,12 @@ public interface IPlatform
     /// <summary>Hands the address to the system's opener. Only http, https and market addresses are allowed.</summary>
     bool OpenUrl(string url);
 
+    /// <summary>As <see cref="OpenUrl"/>, with a handle that tells, later, whether the opener managed (an opener may fail after it started).</summary>
+    UrlOpening OpenUrlWatched(string url);
+
+    /// <summary>Puts a text on the system's clipboard; false where there is none.</summary>
+    bool CopyToClipboard(string text);
+
     /// <summary>Seconds before the screen dims; <see cref="NeverSleep"/> keeps it on.</summary>
     int SleepTimeout { get; set; }
     bool AutorotateToPortrait { get; set; }
@@ -25,6 +31,9 @@ public interface IPlatform
     bool AutorotateToLandscapeRight { get; set; }
 
     SystemLanguage SystemLanguage { get; }
+
+    /// <summary>The title the game wants on its window; a host with a window shows it (null leaves the host's own).</summary>
+    string? WindowTitle { get; set; }
 
     /// <summary>A uniformly distributed float in [min, max], both ends included.</summary>
     float RandomRange(float min, float max);
@@ -52,6 +61,7 @@ public abstract class PlatformBase : IPlatform
     public bool AutorotateToLandscapeLeft { get; set; } = true;
     public bool AutorotateToLandscapeRight { get; set; } = true;
     public SystemLanguage SystemLanguage { get; }
+    public string? WindowTitle { get; set; }
 
     public float RandomRange(float min, float max)
     {
@@ -60,18 +70,64 @@ public abstract class PlatformBase : IPlatform
         return (float)(min + (max - min) * t);
     }
 
-    public bool OpenUrl(string url)
+    public bool OpenUrl(string url) => OpenUrlWatched(url).State != UrlOpenState.Failed;
+
+    public UrlOpening OpenUrlWatched(string url)
     {
         if (!UrlPolicy.IsAllowed(url, out var reason))
         {
             Log.Error($"refused to open '{url}': {reason}");
-            return false;
+            return UrlOpening.Done(url, UrlOpenState.Failed);
         }
         return Open(url);
     }
 
     /// <summary>Opens an address that has passed the scheme check.</summary>
-    protected abstract bool Open(string url);
+    protected abstract UrlOpening Open(string url);
+
+    /// <summary>Writes the system clipboard; set by a host that has one (a window's), on the main thread.</summary>
+    public Action<string>? ClipboardWriter { get; set; }
+
+    public virtual bool CopyToClipboard(string text)
+    {
+        if (ClipboardWriter is not { } write) return false;
+        write(text);
+        return true;
+    }
+}
+
+public enum UrlOpenState { Pending, Opened, Failed }
+
+/// <summary>One address handed to the opener, and what became of it; the opener may report from another thread.</summary>
+public sealed class UrlOpening
+{
+    private volatile int _state;
+    private readonly object _gate = new();
+
+    public UrlOpening(string url) { Url = url; }
+
+    public string Url { get; }
+    public UrlOpenState State => (UrlOpenState)_state;
+    /// <summary>Why it failed, when the opener said; read once <see cref="State"/> is <see cref="UrlOpenState.Failed"/>.</summary>
+    public string? Reason { get; private set; }
+
+    /// <summary>Settles a pending opening; later reports change nothing.</summary>
+    public void Settle(UrlOpenState state, string? reason = null)
+    {
+        lock (_gate)
+        {
+            if (_state != (int)UrlOpenState.Pending) return;
+            Reason = reason;
+            _state = (int)state;
+        }
+    }
+
+    public static UrlOpening Done(string url, UrlOpenState state)
+    {
+        var o = new UrlOpening(url);
+        o.Settle(state);
+        return o;
+    }
 }
 
 public static class UrlPolicy
@@ -98,17 +154,28 @@ public sealed class HeadlessPlatform : PlatformBase
     public int QuitCount { get; private set; }
     /// <summary>Pretend no app can open market links, as on a desktop without a store.</summary>
     public bool MarketOpenerAvailable { get; set; }
+    /// <summary>Pretend the system has no web opener: every http(s) address fails.</summary>
+    public bool WebOpenerMissing { get; set; }
+    /// <summary>What the clipboard holds (null until something is copied).</summary>
+    public string? Clipboard { get; private set; }
 
     public override void Quit() { QuitCount++; base.Quit(); }
 
-    protected override bool Open(string url)
+    protected override UrlOpening Open(string url)
     {
-        if (url.StartsWith("market:", StringComparison.OrdinalIgnoreCase) && !MarketOpenerAvailable)
+        bool market = url.StartsWith("market:", StringComparison.OrdinalIgnoreCase);
+        if (market ? !MarketOpenerAvailable : WebOpenerMissing)
         {
             Log.Info($"no application opens '{url}'");
-            return false;
+            return UrlOpening.Done(url, UrlOpenState.Failed);
         }
         OpenedUrls.Add(url);
+        return UrlOpening.Done(url, UrlOpenState.Opened);
+    }
+
+    public override bool CopyToClipboard(string text)
+    {
+        Clipboard = text;
         return true;
     }
 }
@@ -118,27 +185,42 @@ public sealed class DesktopPlatform : PlatformBase
 {
     public DesktopPlatform(Log log, SystemLanguage language, int seed = 0) : base(log, language, seed) { }
 
-    protected override bool Open(string url)
+    protected override UrlOpening Open(string url)
     {
         if (url.StartsWith("market:", StringComparison.OrdinalIgnoreCase))
         {
             // Desktops have no store app registered for market links.
             Log.Info($"no application opens '{url}'");
-            return false;
+            return UrlOpening.Done(url, UrlOpenState.Failed);
         }
         string opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        var opening = new UrlOpening(url);
         try
         {
             var psi = new ProcessStartInfo(opener) { UseShellExecute = false };
             psi.ArgumentList.Add(url);
-            using var p = Process.Start(psi);
-            return p is not null;
+            var p = new Process { StartInfo = psi, EnableRaisingEvents = true };
+            // xdg-open finds no browser only after it started: its exit code says (0 opened; 3 no tool, 4 failed).
+            // explorer's code means nothing, so there the start is the answer.
+            bool trustExit = opener != "explorer";
+            p.Exited += (_, _) =>
+            {
+                int code;
+                try { code = p.ExitCode; } catch (InvalidOperationException) { code = 0; }
+                // On the process's thread: no log line here (the log's listeners are the main thread's); the reason goes with it.
+                if (trustExit && code != 0) opening.Settle(UrlOpenState.Failed, $"{opener} exited with code {code}");
+                else opening.Settle(UrlOpenState.Opened);
+                p.Dispose();
+            };
+            if (!p.Start()) { p.Dispose(); opening.Settle(UrlOpenState.Failed); }
+            else if (!trustExit) opening.Settle(UrlOpenState.Opened);
         }
         catch (System.ComponentModel.Win32Exception e)
         {
             Log.Error($"cannot open '{url}': {opener} is not available ({e.Message})");
-            return false;
+            opening.Settle(UrlOpenState.Failed);
         }
+        return opening;
     }
 
     /// <summary>The system language from --language, else LC_ALL / LC_MESSAGES / LANG, else the current culture.</summary>

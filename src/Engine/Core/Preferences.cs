@@ -1,6 +1,12 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace GameEngine;
+
+/// <summary>The preferences file's writer, made at build time: no reflection or code emitted at start-up.</summary>
+[JsonSerializable(typeof(Dictionary<string, int>))]
+[JsonSourceGenerationOptions(WriteIndented = true)]
+internal sealed partial class PreferencesJson : JsonSerializerContext;
 
 /// <summary>
 /// Persistent integer preferences in one JSON file. Every set is written through at once (own temp file, flush to disk,
@@ -19,7 +25,6 @@ public sealed class Preferences
     /// <summary>The game's file holds a few small numbers; anything larger is not read.</summary>
     public const long MaxFileBytes = 1024 * 1024;
     private static readonly TimeSpan LockWait = TimeSpan.FromSeconds(2);
-    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
 
     private Dictionary<string, int> _values = new(StringComparer.Ordinal);
     /// <summary>Keys this store set (their value) or deleted (null) since it was made: they win over the file's.</summary>
@@ -126,7 +131,7 @@ public sealed class Preferences
                 tmp = $"{_path}.{Environment.ProcessId}.{Random.Shared.Next():x8}.tmp";
                 using (var f = SafeFiles.CreateNew(tmp))
                 {
-                    JsonSerializer.Serialize(f, merged, Indented);
+                    JsonSerializer.Serialize(f, merged, PreferencesJson.Default.DictionaryStringInt32);
                     f.Flush(flushToDisk: true);
                 }
                 File.Move(tmp, _path, overwrite: true);

@@ -6,7 +6,8 @@ namespace GameEngine;
 /// The engine's main loop and scene graph. A host (headless or windowed) drives it:
 /// <c>BeginFrame(dt)</c> (input is already in <see cref="Input"/>) runs UI events, pending starts, physics steps,
 /// frame hooks and routines; the host then draws; <c>EndFrame()</c> carries out destroys and scene switches.
-/// Everything runs on one thread.
+/// Everything runs on one thread. Several runtimes may live in one process (tests run them side by side on their own
+/// threads); nothing of one is reachable from another.
 /// </summary>
 public sealed class Runtime : IDisposable
 {
@@ -45,8 +46,23 @@ public sealed class Runtime : IDisposable
     public Scene activeScene { get; private set; }
     public Scene KeptScene { get; }
 
-    /// <summary>The most recently created runtime; for plain objects that log without a component at hand.</summary>
-    public static Runtime? Current { get; private set; }
+    // Per thread and asynchronous flow, never shared between them: each test thread or task sees its own runtime.
+    private static readonly AsyncLocal<Runtime?> Ambient = new();
+    private bool _disposed;
+
+    /// <summary>
+    /// The runtime running here: the one that was last created, ticked, built or loaded into on this thread (or in this
+    /// asynchronous flow, which carries it across awaits); null when there is none or it has been disposed. Game code
+    /// without a component at hand (plain objects, static accessors) reaches its runtime through this.
+    /// </summary>
+    public static Runtime? Current => Ambient.Value is { _disposed: false } rt ? rt : null;
+
+    /// <summary>Makes this runtime <see cref="Current"/> here; the runtime does so itself at each of its entry points.</summary>
+    public void MakeCurrent()
+    {
+        // Unchanged, the ambient value is left alone: writing it would allocate a new execution context.
+        if (!ReferenceEquals(Ambient.Value, this)) Ambient.Value = this;
+    }
 
     public bool QuitRequested { get; private set; }
 
@@ -70,7 +86,7 @@ public sealed class Runtime : IDisposable
         Preferences.ProblemChanged += p => Notices.Set(PreferencesNotice, p);
         KeptScene = new Scene(-1, "kept");
         activeScene = new Scene(-1, "empty");
-        Current = this;
+        MakeCurrent();
     }
 
     // ---------------------------------------------------------------- scenes
@@ -86,6 +102,9 @@ public sealed class Runtime : IDisposable
         _pendingLoad = buildIndex;
     }
 
+    /// <summary>Whether a plain scene load waits for the end of this frame.</summary>
+    public bool SceneSwitchPending => _pendingLoad is not null;
+
     /// <summary>Preloads over the next frames, then replaces the current scene at the end of a frame.</summary>
     public AsyncOperation LoadSceneAsync(int buildIndex)
     {
@@ -98,7 +117,11 @@ public sealed class Runtime : IDisposable
     }
 
     /// <summary>Builds a scene at once (used by hosts to start, and by tests).</summary>
-    public void LoadSceneNow(int buildIndex) => SwitchScene(buildIndex);
+    public void LoadSceneNow(int buildIndex)
+    {
+        MakeCurrent();
+        SwitchScene(buildIndex);
+    }
 
     private void SwitchScene(int buildIndex)
     {
@@ -131,6 +154,7 @@ public sealed class Runtime : IDisposable
     /// <summary>Runs <paramref name="build"/> with lifecycle hooks held back, then creates and enables everything it made.</summary>
     public void Build(Action build)
     {
+        MakeCurrent();
         _buildDepth++;
         try { build(); }
         finally
@@ -152,6 +176,7 @@ public sealed class Runtime : IDisposable
 
     public GameObject CreateObject(string name, Transform? parent = null, bool ui = false)
     {
+        MakeCurrent();
         var scene = parent?.gameObject.scene ?? activeScene;
         var o = new GameObject(this, name, scene, ui);
         _objects.Add(o);
@@ -163,6 +188,7 @@ public sealed class Runtime : IDisposable
 
     internal void OnComponentAdded(Component c)
     {
+        MakeCurrent();
         c.Order = _order++;
         _components.Add(c);
         if (_buildDepth > 0) { _buildQueue.Add(c); return; }
@@ -289,6 +315,7 @@ public sealed class Runtime : IDisposable
     internal void OnComponentEnabledChanged(Component c)
     {
         if (_buildDepth > 0 || !c.Created) return;
+        MakeCurrent();
         if (c.isActiveAndEnabled) Enable(c); else Disable(c);
     }
 
@@ -296,6 +323,7 @@ public sealed class Runtime : IDisposable
     {
         bool now = o.activeInHierarchy;
         if (now == wasActive || _buildDepth > 0) return;
+        MakeCurrent();
         var affected = new List<Component>();
         Collect(o, affected);
         if (now)
@@ -340,6 +368,7 @@ public sealed class Runtime : IDisposable
     /// <summary>First half of a frame: UI events, starts, physics steps, frame hooks, routines.</summary>
     public void BeginFrame(float unscaledDeltaTime)
     {
+        MakeCurrent();
         if (unscaledDeltaTime < 0) unscaledDeltaTime = 0;
         Time.frameCount++;
         Time.unscaledDeltaTime = unscaledDeltaTime;
@@ -376,7 +405,11 @@ public sealed class Runtime : IDisposable
     }
 
     /// <summary>One fixed physics step outside any frame, as a frame runs it (benchmarks).</summary>
-    internal void StepPhysicsOnce() => PhysicsStep();
+    internal void StepPhysicsOnce()
+    {
+        MakeCurrent();
+        PhysicsStep();
+    }
 
     private void PhysicsStep()
     {
@@ -413,6 +446,7 @@ public sealed class Runtime : IDisposable
     /// <summary>Second half of a frame: destroys, then a requested scene switch, then input bookkeeping.</summary>
     public void EndFrame()
     {
+        MakeCurrent();
         ProcessDestroys();
         if (_pendingAsync is { } op)
         {
@@ -512,7 +546,8 @@ public sealed class Runtime : IDisposable
         Audio.Dispose();
         Physics.Dispose();
         Log.Dispose();
-        if (Current == this) Current = null;
+        _disposed = true;
+        if (ReferenceEquals(Ambient.Value, this)) Ambient.Value = null;
     }
 }
 

@@ -6,7 +6,16 @@ public interface IGameApp
     /// <summary>Folder name under the user's data folder.</summary>
     string DataFolderName { get; }
 
+    /// <summary>Names the data folder had in earlier versions; a save found under one is carried over.</summary>
+    IReadOnlyList<string> FormerDataFolderNames => [];
+
     void Configure(Runtime runtime);
+
+    /// <summary>
+    /// Work that needs neither a runtime nor the window (making pictures in code, say), which a host may run on another
+    /// thread while its window opens; it must be safe to run beside the host's own start-up.
+    /// </summary>
+    void Prepare() { }
 
     /// <summary>The scene a run starts in.</summary>
     int FirstScene => 0;
@@ -35,5 +44,5 @@ public sealed record HostOptions
     public int Seed { get; init; }
 
     public string ResolveDataDir(IGameApp app) =>
-        Path.GetFullPath(DataDir ?? Preferences.DefaultDataFolder(app.DataFolderName));
+        Path.GetFullPath(DataDir ?? DataFolder.ForThisUser(app.DataFolderName, app.FormerDataFolderNames));
 }

@@ -12,6 +12,12 @@ public interface IHost
     /// <summary>The log is open: open what needs no runtime yet (a window).</summary>
     void Open(Log log);
 
+    /// <summary>
+    /// Called on another thread while <see cref="Open"/> runs, once the runtime exists: make what needs neither the
+    /// devices nor the opening thread (tables read from files), for <see cref="Attach"/> to use.
+    /// </summary>
+    void Prepare(Runtime runtime) { }
+
     /// <summary>The runtime exists: attach what needs it (text measuring, the sound device), before the game configures it.</summary>
     void Attach(Runtime runtime);
 
@@ -52,21 +58,36 @@ public static class HostedRun
         var log = new Log();
         log.OpenFile(options.LogFile ?? Path.Combine(data, "game.log"));
         Runtime? runtime = null;
+        Task<Runtime>? making = null;
         // Where a fault came from, for its one line.
         string stage = "opening the host";
         try
         {
+            // Opening a window takes its thread about 150 ms (the GL driver, its first shaders); meanwhile other threads
+            // make the runtime (preferences, physics world) with what the host prepares from it, and run the game's own
+            // preparations.
+            var prepared = Task.Run(app.Prepare);
+            making = Task.Run(() =>
+            {
+                var platform = new DesktopPlatform(log, DesktopPlatform.DetectLanguage(options.Language), options.Seed);
+                var made = new Runtime(new RuntimeOptions
+                {
+                    PreferencesFile = Path.Combine(data, "preferences.json"),
+                    Log = log,
+                    Platform = platform,
+                    Clock = host.Clock,
+                    CompactAfterLoads = host.CompactAfterLoads,
+                });
+                host.Prepare(made);
+                return made;
+            });
             host.Open(log);
             stage = "making the runtime";
-            var platform = new DesktopPlatform(log, DesktopPlatform.DetectLanguage(options.Language), options.Seed);
-            runtime = new Runtime(new RuntimeOptions
-            {
-                PreferencesFile = Path.Combine(data, "preferences.json"),
-                Log = log,
-                Platform = platform,
-                Clock = host.Clock,
-                CompactAfterLoads = host.CompactAfterLoads,
-            });
+            runtime = making.GetAwaiter().GetResult();
+            // Made on another thread: the runtime is this thread's from here on.
+            runtime.MakeCurrent();
+            stage = "the game's preparations";
+            prepared.GetAwaiter().GetResult();
             stage = "attaching the host";
             host.Attach(runtime);
             // Before the first scene, so the recording covers the whole run.
@@ -89,6 +110,13 @@ public static class HostedRun
         }
         finally
         {
+            // A host that failed to open leaves the runtime being made: it is waited for, to be disposed with the rest.
+            // A fault of its own is behind the one that ended the run, or is that one.
+            if (runtime is null && making is not null)
+            {
+                try { runtime = making.GetAwaiter().GetResult(); }
+                catch (Exception) { }
+            }
             try
             {
                 runtime?.Audio.StopRecording();

@@ -11,11 +11,10 @@ namespace GameEngine;
 /// </summary>
 public abstract partial class Collider : Component
 {
-    private static int _nextId;
-
     public bool isTrigger;
 
-    internal readonly int Id = Interlocked.Increment(ref _nextId);
+    /// <summary>Its world's number for it, from its first entry on (1, 2, …): orders and keys trigger pairs; 0 before.</summary>
+    internal int Id;
 
     /// <summary>World-space axis-aligned bounds, from the current transform.</summary>
     public abstract Bounds bounds { get; }

@@ -37,6 +37,7 @@ public sealed class PhysicsWorld
     private readonly List<TriggerEvent> _events = new();
     private bool _structureDirty;
     private bool _triggersDirty;
+    private int _colliderIds;
 
     internal PhysicsWorld(Runtime runtime)
     {
@@ -81,6 +82,9 @@ public sealed class PhysicsWorld
     {
         if (rb.Registered) return;
         rb.Registered = true;
+        // What was asked of the body while it was out of the world is dropped; from now on it counts, from the very
+        // step in which the body enters the world.
+        rb.ClearPending();
         _bodies.Add(rb);
         _structureDirty = true;
     }
@@ -110,6 +114,7 @@ public sealed class PhysicsWorld
     {
         if (c.Registered) return;
         c.Registered = true;
+        if (c.Id == 0) c.Id = ++_colliderIds;
         _colliders.Add(c);
         _structureDirty = true;
     }
@@ -201,7 +206,6 @@ public sealed class PhysicsWorld
         rb.AppliedMass = rb.AppliedDrag = rb.AppliedAngularDrag = float.NaN;
         rb.AppliedKinematic = null;
         rb.MassDirty = true;
-        rb.ClearPending();
         ApplyParameters(rb, b, GameTime.FixedStep);
         var (v, w) = rb.StoredVelocities;
         b.Velocity = v.ToJ();

@@ -9,7 +9,7 @@ namespace GameEngine;
 /// <para>Timing: every force, torque and velocity change asked for during a physics step (or between steps) is gathered
 /// and applied just before that step's world step, together with gravity, so it already moves the body in the same step.
 /// A <see cref="ForceMode.Force"/> is therefore the impulse F·dt of one step of 0.02 s. <see cref="velocity"/> reads do not
-/// include changes still gathered.</para>
+/// include changes still gathered. A new body feels those of its first step like every later one; a disabled one ignores them.</para>
 /// <para>Writing the transform's world position or rotation moves the body there at the next world step and keeps its
 /// velocities. After each world step the body's pose is written back to the transform, which is drawn interpolated.</para>
 /// <para>While disabled or on an inactive object the body is out of the world; it comes back with the velocities it had.

@@ -16,6 +16,7 @@ public sealed class UISystem
     private GameObject? _press, _click, _drag;
     private bool _dragging;
     private Selectable? _hovered;
+    private RichText? _hoveredText;
 
     internal UISystem(Runtime runtime) { _runtime = runtime; }
 
@@ -151,6 +152,10 @@ public sealed class UISystem
             _hovered = hoverSel;
             if (_hovered is not null) _hovered.IsHovered = true;
         }
+        var hoverText = hit as RichText;
+        if (hoverText != _hoveredText && _hoveredText is not null) _hoveredText.hoveredLink = -1;
+        _hoveredText = hoverText;
+        if (hoverText is not null) hoverText.hoveredLink = hoverText.FindLinkAt(pos);
 
         if (input.pointerPressedThisFrame)
         {

@@ -66,6 +66,9 @@ public class Text : Graphic
 /// </summary>
 public sealed class RichText : Text
 {
+    /// <summary>The link under the pointer (−1: none), kept by the UI for a text that takes the pointer; drawn underlined and lighter.</summary>
+    public int hoveredLink { get; internal set; } = -1;
+
     /// <summary>Link boxes in local coordinates, filled by the text layout: (link index, id, box).</summary>
     internal readonly List<(int Index, string Id, UIRect Box)> LinkBoxes = new();
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using BoatGame.Boat;
+using BoatGame.Controls;
+using BoatGame.Scenes;
 using BoatGame.Services;
 using BoatGame.Sound;
 using GameEngine;
@@ -56,7 +58,6 @@ public sealed class BoatTestScene : IDisposable
     public BoatTestScene(int shipNumber = 1, bool inWater = true, Action<BoatTestScene>? beforeCreation = null, bool load = true,
         bool withSound = false)
     {
-        ResetProcessState();
         _beforeCreation = beforeCreation;
         InWaterAtCreation = inWater;
         Host = new HeadlessHost();
@@ -172,30 +173,23 @@ public sealed class BoatTestScene : IDisposable
         Body.useGravity = false;
         BoatObject.AddComponent<BoxCollider>().size = new Vector3(1f, 0.5f, 2f);
         Player = BoatObject.AddComponent<player>();
-        Player.slidervalue = Lever;
+        var binding = leverObject.AddComponent<ThrottleLever>();
+        binding.slider = Lever;
+        binding.boat = Player;
         Player.cam1 = Cam1;
         Player.cam2 = Cam2;
         Player.CabineLayer = CabinLayer;
-        Player.bgcanine = CabinImage;
+        var cabinPicture = CabinImage.gameObject.AddComponent<CabinPicture>();
+        cabinPicture.image = CabinImage;
+        Player.bgcanine = cabinPicture;
         Player.bgCabinesp = CabinPictures;
         Player.pointerList = new List<Transform>(Markers);
 
         _beforeCreation?.Invoke(this);
     }
 
-    /// <summary>Forgets every process-wide instance, as a fresh run of the game would have none.</summary>
-    public static void ResetProcessState()
-    {
-        Inputmanager.ResetForTests();
-        player.inst = null;
-        AdsController.Instance = null;
-        ObjectSaver.Instance = null;
-        SoundController.inst = null;
-    }
-
     public void Dispose()
     {
         Host.Dispose();
-        ResetProcessState();
     }
 }

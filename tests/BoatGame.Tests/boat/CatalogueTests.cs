@@ -1,11 +1,14 @@
 using BoatGame.Boat;
+using GameEngine;
 
 namespace BoatGame.Tests.Boat;
 
+/// <summary>Each test runs in a runtime of its own, as a fresh run of the game.</summary>
 public sealed class CatalogueTests : IDisposable
 {
-    public CatalogueTests() => Inputmanager.ResetForTests();
-    public void Dispose() => Inputmanager.ResetForTests();
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
 
     [Fact]
     public void AFreshRunHoldsBoatOne_TheWheel_AndThreeBoatsInOrder()
@@ -73,12 +76,15 @@ public sealed class CatalogueTests : IDisposable
     }
 
     [Fact]
-    public void TheChoiceSurvivesUntilTheProcessStateIsReset()
+    public void TheChoiceSurvivesSceneLoads_AndTheNextRunStartsAfresh()
     {
         var first = Inputmanager.Inst;
         first.ShipNumber = 2;
+        _host.Runtime.RegisterScene(new SceneDefinition(1, "menu", static _ => { }));
+        _host.Runtime.LoadSceneNow(1);
         Assert.Same(first, Inputmanager.Inst);
-        Inputmanager.ResetForTests();
+
+        using var nextRun = new HeadlessHost();
         Assert.NotSame(first, Inputmanager.Inst);
         Assert.Equal(1, Inputmanager.Inst.ShipNumber);
     }

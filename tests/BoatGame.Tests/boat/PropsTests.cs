@@ -8,13 +8,7 @@ public sealed class PropsTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
 
-    public PropsTests() => ObjectSaver.Instance = null;
-
-    public void Dispose()
-    {
-        ObjectSaver.Instance = null;
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     [Theory]
     // speed (°/s), frame time (s), frames, angle (°)

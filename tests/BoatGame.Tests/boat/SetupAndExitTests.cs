@@ -52,6 +52,7 @@ public sealed class SetupAndExitTests
     [Fact]
     public void ANewControllerHoldsItsConstructionValues()
     {
+        using var host = new HeadlessHost();
         var p = new player();
         Assert.Equal((rotate.left, 0.1f, -0.2f, 2.5f), (p.WheelCollider_Status, p.speed, p.maxBackSpeed, p.RitateBUf));
         Assert.Equal((0f, 0f, 0f, 0f), (p.maxSpeed, p.maxAngular, p.UpStep, p.backStep));

@@ -180,6 +180,31 @@ public sealed class SpeedModelTests
         Assert.Equal((gaz, backGaz), (s.Player.Gaz, s.Player.BackGaz));
     }
 
+    [Theory]
+    // command, engine on, in the water, speed before, ms after the first call, speed after both calls
+    [InlineData(1f, true, true, 0.1f, 201, 0.3f)]       // two build-ups: at once, then once more than 200 ms later
+    [InlineData(1f, true, true, 0.1f, 200, 0.2f)]       // the second call comes too early
+    [InlineData(1f, true, false, 0.1f, 201, 0.06f)]     // out of the water it coasts down
+    [InlineData(1f, false, true, 0.1f, 201, 0.06f)]     // engine off: coasts down
+    [InlineData(0.1f, true, true, -0.1f, 201, -0.06f)]  // dead band: toward zero from astern
+    [InlineData(-1f, true, true, 0.1f, 201, 0f)]        // astern: 0.05 less per change, down to the limit −0.25
+    [InlineData(-1f, true, true, -0.24f, 201, -0.29f)]  // the last change may overshoot the limit by less than one
+    public void TheSpeedModel_IsAFunctionOfTheCommandTheEngineTheWaterContactAndTheTime(
+        float command, bool engineOn, bool inWater, float before, double laterMs, float after)
+    {
+        using var host = new GameEngine.HeadlessHost();
+        // Boat 1's limits on a controller in no scene: nothing but its inputs and the times given decide.
+        var p = new player { maxSpeed = 0.6f, UpStep = 0.1f, maxBackSpeed = -0.25f, backStep = 0.05f, speed = before, inWater = inWater };
+        p.EngineOn.Value = engineOn;
+        p.slidervalue.Value = command;
+        var t = new DateTime(2030, 1, 1, 12, 0, 0);
+
+        p.Throttle(t);
+        p.Throttle(t.AddMilliseconds(laterMs));
+
+        Assert.Equal(after, p.speed, 1e-5f);
+    }
+
     private sealed class FloatEq(float tolerance) : IEqualityComparer<float>
     {
         public bool Equals(float x, float y) => MathF.Abs(x - y) <= tolerance;

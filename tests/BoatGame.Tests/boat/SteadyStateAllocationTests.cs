@@ -15,16 +15,18 @@ public sealed class SteadyStateAllocationTests
         p.rotationAngular.Value = 0.5f;
         s.Step(5);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++)
+        long allocated = Allocations.Least(() =>
         {
-            s.Clock.AdvanceMilliseconds(20);
-            p.shipStatic();
-            p.rotationShip();
-            p.CalculationSpeed();
-        }
+            for (int i = 0; i < 1000; i++)
+            {
+                s.Clock.AdvanceMilliseconds(20);
+                p.shipStatic();
+                p.rotationShip();
+                p.CalculationSpeed();
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
     }
 
     [Fact]
@@ -59,10 +61,5 @@ public sealed class SteadyStateAllocationTests
         Assert.Equal(frameAlone, withRig);
     }
 
-    private static long Allocated(Action run)
-    {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        run();
-        return GC.GetAllocatedBytesForCurrentThread() - before;
-    }
+    private static long Allocated(Action run) => Allocations.Least(run);
 }

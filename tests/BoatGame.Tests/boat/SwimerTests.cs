@@ -349,9 +349,7 @@ public sealed class SwimerForceTests
             configure: s => s.slicesPerAxis = 3);
         f.Step(200);
         Assert.Equal(16, f.Swimer.Voxels!.Count);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        f.Step(200);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Least(() => f.Step(200)));
         Assert.NotEmpty(f.Swimer.Forces!);
     }
 

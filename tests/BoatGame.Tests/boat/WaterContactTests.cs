@@ -11,11 +11,7 @@ public sealed class WaterContactTests : IDisposable
 
     public WaterContactTests() => player.inst = _boat;
 
-    public void Dispose()
-    {
-        player.inst = null;
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     private BoxCollider Volume(string name, Vector3 position, Vector3 size, bool trigger)
     {

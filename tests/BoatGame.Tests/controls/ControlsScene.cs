@@ -48,22 +48,14 @@ internal sealed class ControlsScene : IDisposable
     public ControlsScene(WheelStatus mode = WheelStatus.wheel, Action<ControlsScene>? beforeStart = null,
         SystemLanguage language = SystemLanguage.English, string? contentRoot = null)
     {
-        ResetStatics();
-        Inputmanager.Inst.wheelStatus.Value = mode;
         Host = new HeadlessHost(language: language, contentRoot: contentRoot);
+        Inputmanager.Inst.wheelStatus.Value = mode;
         Rt.RegisterScene(new SceneDefinition((int)SceneIndex.Water, "controls", Build));
         Rt.LoadSceneNow(SceneIndex.Water);
         // The boat controller's own set-up may need the whole water scene; the controls need only this.
         player.inst = Player;
         beforeStart?.Invoke(this);
         Host.Frame();
-    }
-
-    public static void ResetStatics()
-    {
-        Inputmanager.ResetForTests();
-        player.inst = null;
-        SoundController.inst = null;
     }
 
     private void Build(Runtime rt)
@@ -84,7 +76,9 @@ internal sealed class ControlsScene : IDisposable
         var lever = Widget(rt, "lever", hud, new Vector2(1180, 360), new Vector2(60, 400));
         Lever = lever.AddComponent<Slider>();
         Lever.minValue = -1; Lever.maxValue = 1; Lever.direction = SliderDirection.BottomToTop;
-        Player.slidervalue = Lever;
+        var binding = lever.AddComponent<ThrottleLever>();
+        binding.slider = Lever;
+        binding.boat = Player;
 
         SteeringButtons = rt.CreateObject("steering buttons", hud, ui: true);
         SteeringButtons.tag = "wheelbtn";
@@ -128,7 +122,7 @@ internal sealed class ControlsScene : IDisposable
         Selector = rt.CreateObject("selector").AddComponent<WheelTypeSelectorhandler>();
 
         Keys = rt.CreateObject("desktop").AddComponent<DesktopControls>();
-        Keys.lever = Lever;
+        Keys.boat = Player;
         Keys.leftButton = LeftButton; Keys.rightButton = RightButton;
         Keys.wheel = Wheel;
         Keys.modeButtons.AddRange(ModeButtons.Values);
@@ -219,6 +213,5 @@ internal sealed class ControlsScene : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ResetStatics();
     }
 }

@@ -311,7 +311,6 @@ public class DesktopControlsTests
     [Fact]
     public void WithNothingToActOnEveryKeyIsHarmless()
     {
-        ControlsScene.ResetStatics();
         using var host = new HeadlessHost();
         host.Runtime.RegisterScene(new SceneDefinition(0, "bare", rt => rt.CreateObject("desktop").AddComponent<DesktopControls>()));
         host.Runtime.LoadSceneNow(0);
@@ -329,7 +328,6 @@ public class DesktopControlsTests
         }
 
         Assert.DoesNotContain(host.Runtime.Log.Lines, l => l.Level == LogLevel.Error);
-        ControlsScene.ResetStatics();
     }
 
     [Theory]
@@ -349,10 +347,5 @@ public class DesktopControlsTests
         Assert.Equal(idle, held);
     }
 
-    private static long AllocatedOver(ControlsScene s, int frames)
-    {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        s.Frames(frames);
-        return GC.GetAllocatedBytesForCurrentThread() - before;
-    }
+    private static long AllocatedOver(ControlsScene s, int frames) => Allocations.Least(() => s.Frames(frames));
 }

@@ -16,7 +16,6 @@ internal sealed class CourseDrive : IDisposable
 
     public CourseDrive(int boat, string dataDir)
     {
-        ProcessState.Reset();
         var app = new BoatGameApp(new GameSettings { Ads = AdsMode.Off, FirstScene = SceneIndex.Water, Boat = boat }, SimulatedDevice.For(AdsMode.Off));
         Host = new HeadlessHost(app, dataDir);
     }
@@ -42,7 +41,6 @@ internal sealed class CourseDrive : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ProcessState.Reset();
     }
 
     public static string NewDataDir() => Path.Combine(Path.GetTempPath(), "boat-courses-" + Guid.NewGuid().ToString("N"));

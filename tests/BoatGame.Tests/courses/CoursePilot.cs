@@ -253,8 +253,8 @@ public static class CourseRoutes
 {
     public static Vector2[] From(Course course) => course.Id switch
     {
-        // The long run starts heading south: round to port first, clear of the pier and south of the slalom's start.
-        "windfarm" => [new(-15f, 10f), new(-45f, 5f)],
+        // The long run starts heading south-west: a turn to port off the pier, south of the slalom's start.
+        "windfarm" => [new(-22f, 22f)],
         _ => [],
     };
 

@@ -32,7 +32,6 @@ internal sealed class GameFixture : IDisposable
     public GameFixture(SystemLanguage language = SystemLanguage.English, IReadOnlyDictionary<string, int>? preferences = null,
         string? dataDir = null, Action<Runtime>? configure = null, string? contentRoot = null)
     {
-        ResetProcessState();
         _ownsDir = dataDir is null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "boatgame-menus-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
@@ -49,9 +48,6 @@ internal sealed class GameFixture : IDisposable
         Assert.Equal(SceneIndex.Menu, f.Scene);
         return f;
     }
-
-    public static void ResetProcessState()
-        => ProcessState.Reset();
 
     public GameObject Object(string name) => Rt.Find(name) ?? throw new InvalidOperationException($"no active object '{name}'");
 
@@ -90,7 +86,6 @@ internal sealed class GameFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ResetProcessState();
         if (_ownsDir)
         {
             try { Directory.Delete(DataDir, recursive: true); }

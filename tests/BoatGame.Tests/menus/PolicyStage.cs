@@ -21,7 +21,6 @@ internal sealed class PolicyStage : IDisposable
 
     public PolicyStage(float transitionsDuration = 1f, float startAlpha = 0f, SystemLanguage language = SystemLanguage.English)
     {
-        GameFixture.ResetProcessState();
         Host = new HeadlessHost(language: language);
         Rt.RegisterScene(new SceneDefinition(0, "stage", rt =>
         {
@@ -103,6 +102,5 @@ internal sealed class PolicyStage : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameFixture.ResetProcessState();
     }
 }

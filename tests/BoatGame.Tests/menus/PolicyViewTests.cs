@@ -77,6 +77,43 @@ public class PolicyViewTests
         Assert.Equal(SceneIndex.Policy, f.Scene);
     }
 
+    [Theory]
+    [InlineData(SystemLanguage.English, "No browser could open the page. Its address is copied to the clipboard: ")]
+    [InlineData(SystemLanguage.Japanese, "ブラウザーでページを開けませんでした。アドレスをクリップボードにコピーしました：")]
+    public void WhenNoBrowserOpensTheLink_TheWindowShowsItsAddress_AndItIsOnTheClipboard(SystemLanguage language, string said)
+    {
+        using var f = new GameFixture(language);
+        f.Platform.WebOpenerMissing = true;
+        f.Host.Frames(2);
+        var main = f.Component<PolicyView>().Window!.mainText!;
+        Assert.Null(f.Rt.Find("LinkNoticeText"));
+
+        f.TapAt(LinkCentre(main));
+        f.Host.Frame();
+
+        Assert.Equal(said + PolicyScene.PolicyPageUrl, f.Object("LinkNoticeText").GetComponent<Text>()!.text);
+        Assert.Equal(PolicyScene.PolicyPageUrl, f.Platform.Clipboard);
+        Assert.Empty(f.Platform.OpenedUrls);
+        Assert.Equal(SceneIndex.Policy, f.Scene);
+    }
+
+    [Fact]
+    public void TheLinkLightsUpUnderThePointer_AndGoesBackWhenItLeaves()
+    {
+        using var f = new GameFixture();
+        f.Host.Frames(2);
+        var main = f.Component<PolicyView>().Window!.mainText!;
+        Assert.Equal(-1, main.hoveredLink);
+
+        f.Input.pointerPosition = LinkCentre(main);
+        f.Host.Frame();
+        Assert.Equal(0, main.hoveredLink);
+
+        f.Input.pointerPosition = ToScreen(main, new Vector2(main.rectTransform.rect.x + 4, main.rectTransform.rect.yMax - 4));
+        f.Host.Frame();
+        Assert.Equal(-1, main.hoveredLink);
+    }
+
     [Fact]
     public void ATapOnTheMainTextBesideTheLinkOpensNothing()
     {
@@ -175,6 +212,33 @@ public class PolicyViewTests
         s.View.OnUserAcceptsPolicy = () => calls++;
         s.Landscape.okButton.Click();
         Assert.Equal(1, calls);
+    }
+
+    [Fact]
+    public void AListenerTheSceneBoundToOk_OutlivesEveryInit_AndOkAcceptsOnce()
+    {
+        using var s = new PolicyStage();
+        int sceneClicks = 0, accepts = 0;
+        s.Landscape.okButton!.onClick += () => sceneClicks++;
+        s.Host.Frame();
+        var style = PolicyStage.Style(PolicyTypeStyleEnum.Dark, "dark");
+        s.View.OnUserAcceptsPolicy = () => accepts++;
+
+        s.View.Init(PolicyViewOrientation.Landscape, style, "https://example.org/p", s.Source);
+        s.View.Init(PolicyViewOrientation.Landscape, style, "https://example.org/p", s.Source);
+        s.Landscape.okButton.Click();
+
+        Assert.Equal((1, 1), (sceneClicks, accepts));
+    }
+
+    [Fact]
+    public void OkOnTheGatesWindow_Clicks_AndMovesOnToTheStartMenu()
+    {
+        using var f = new GameFixture();
+        f.Host.Frames(2);
+
+        Assert.True(Earshot.Heard(f, () => f.Tap("OkButton")), "expected the OK button's click");
+        f.RunUntilScene(SceneIndex.Menu);
     }
 
     /// <summary>The centre of the first link's first line box, in screen pixels.</summary>

@@ -11,11 +11,11 @@ public class SelectionTests
     /// <summary>The water scene stands in as an empty scene with three preload steps, so these tests see only the selection screen.</summary>
     private static readonly float[] PreloadSteps = [0.25f, 0.5f, 0.75f];
 
-    private static GameFixture AtSelection(IReadOnlyDictionary<string, int>? saved = null)
+    private static GameFixture AtSelection(IReadOnlyDictionary<string, int>? saved = null, SystemLanguage language = SystemLanguage.English)
     {
         var prefs = new Dictionary<string, int> { [PolicyManager.PREFS_KEY] = 1 };
         foreach (var (k, v) in saved ?? new Dictionary<string, int>()) prefs[k] = v;
-        var f = new GameFixture(preferences: prefs, configure: rt =>
+        var f = new GameFixture(language, preferences: prefs, configure: rt =>
             rt.RegisterScene(new SceneDefinition(3, "Water", _ => { }) { Preload = _ => PreloadSteps }));
         f.RunUntilScene(SceneIndex.Menu);
         f.Host.Frame();
@@ -144,13 +144,90 @@ public class SelectionTests
         Assert.False(f.Component<popup>(includeInactive: true).gameObject.activeSelf);
     }
 
+    [Theory]
+    [InlineData(SystemLanguage.English, "Boat2", "Watch a short video to unlock Stingray?", "Watch", "Not now")]
+    [InlineData(SystemLanguage.English, "Boat3", "Watch a short video to unlock Albatross?", "Watch", "Not now")]
+    [InlineData(SystemLanguage.Russian, "Boat2", "Посмотреть короткое видео и открыть катер «Скат»?", "Смотреть", "Не сейчас")]
+    [InlineData(SystemLanguage.ChineseSimplified, "Boat3", "观看一段短视频，解锁信天翁号？", "观看", "以后再说")]
+    [InlineData(SystemLanguage.Japanese, "Boat2", "短い動画を見て、スティングレイを解除しますか？", "見る", "今はやめておく")]
+    [InlineData(SystemLanguage.German, "Boat2", "Ein kurzes Video ansehen und Rochen freischalten?", "Ansehen", "Nicht jetzt")]
+    [InlineData(SystemLanguage.Portuguese, "Boat3", "Assistir a um vídeo curto para desbloquear Albatroz?", "Assistir", "Agora não")]
+    public void TheQuestionNamesTheBoatInTheRunsLanguage_WithWatchAndNotNow(SystemLanguage language, string boat, string question,
+        string watch, string notNow)
+    {
+        using var f = AtSelection(language: language);
+        f.Tap(boat == "Boat2" ? "Boat3" : "Boat2");
+        f.Tap("CloseButton");
+
+        f.Tap(boat);
+
+        Assert.Equal(question, f.Object("Question").GetComponent<Text>()!.text);
+        Assert.Equal(watch, UiKit.CaptionOf(f.Object("YesButton").GetComponent<Button>()!)!.text);
+        Assert.Equal(notNow, UiKit.CaptionOf(f.Object("CloseButton").GetComponent<Button>()!)!.text);
+        Assert.Equal($"boat_{boat[^1]}", f.Object("PopupPicture").GetComponent<Image>()!.sprite!.Name);
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.English, "Unlocked!")]
+    [InlineData(SystemLanguage.Japanese, "解除しました！")]
+    public void AVideoPlayedToTheEnd_OpensTheBoatWithItsMoment_ARibbonAndTheChime(SystemLanguage language, string ribbon)
+    {
+        using var f = AtSelection(language: language);
+        var boat2 = f.Object("Boat2").GetComponent<UnlockMoment>()!;
+        var boat3 = f.Object("Boat3").GetComponent<UnlockMoment>()!;
+        f.Host.Advance(1.2);
+        f.Tap("Boat2");
+        f.Tap("YesButton");
+        f.Host.Advance(3.05);
+
+        Assert.False(f.Object("Boat2").GetComponent<shpBtnHandl>()!.locked.Value);
+        Assert.True(boat2.Playing);
+        Assert.Equal(ribbon, f.Object("UnlockLabel").GetComponent<Text>()!.text);
+        Assert.True(Earshot.Heard(f, () => f.Host.Advance(0.5)), "expected the reward chime");
+        f.Host.Advance(3.0);
+        Assert.False(boat2.Playing);
+        Assert.False(boat2.moment!.activeSelf);
+        Assert.False(boat3.Playing);
+    }
+
     [Fact]
-    public void TheQuestionWindowShowsThePhraseTablesQuestionAndYes()
+    public void ABoatOpenFromTheStart_OrOpenedWhileTheScreenWasAway_ShowsNoMoment()
+    {
+        using var f = AtSelection(new Dictionary<string, int> { ["Boat2"] = 1 });
+        f.Host.Frames(3);
+
+        Assert.All(f.Rt.FindObjectsOfType<UnlockMoment>(), m => Assert.False(m.Playing));
+        Assert.Null(f.Rt.Find("UnlockedMoment"));
+    }
+
+    [Fact]
+    public void TheQuestionIsOpaque_OverAStrongDim()
     {
         using var f = AtSelection();
         f.Tap("Boat2");
 
-        Assert.Equal("Open new element for viewing ads?", f.Object("Question").GetComponent<Text>()!.text);
-        Assert.Equal("Yes", UiKit.CaptionOf(f.Object("YesButton").GetComponent<Button>()!)!.text);
+        Assert.Equal(1f, f.Object("PopupPanel").GetComponent<Image>()!.color.A);
+        Assert.True(f.Object("Popup").transform.GetChild(0).gameObject.GetComponent<Image>()!.color.A >= 0.75f);
+    }
+
+    [Fact]
+    public void TheBackButton_Clicks_ReturnsToTheMenu_AndCountsOneLoading()
+    {
+        using var f = AtSelection();
+        int before = AdsController.Instance!.loadingsCount;
+
+        Assert.True(Earshot.Heard(f, () => f.Tap("BackButton"), framesAfter: 0), "expected the Back button's click");
+
+        Assert.Equal(SceneIndex.Menu, f.Scene);
+        Assert.Equal(before + 1, AdsController.Instance.loadingsCount);
+    }
+
+    [Fact]
+    public void OnceABoatIsChosen_TheBackButtonIsGone()
+    {
+        using var f = AtSelection();
+        f.Tap("Boat1");
+
+        Assert.Null(f.Rt.Find("BackButton"));
     }
 }

@@ -8,6 +8,22 @@ namespace BoatGame.Tests.Menus;
 
 public class StartMenuTests
 {
+    [Theory]
+    [InlineData(SystemLanguage.English, "Boat Trip")]
+    [InlineData(SystemLanguage.Russian, "Морская прогулка")]
+    [InlineData(SystemLanguage.ChineseSimplified, "驾船出海")]
+    [InlineData(SystemLanguage.Japanese, "ボートでおでかけ")]
+    [InlineData(SystemLanguage.German, "Bootstour")]
+    [InlineData(SystemLanguage.Portuguese, "Passeio de Barco")]
+    [InlineData(SystemLanguage.Korean, "Boat Trip")]
+    public void TheWindowIsNamedByTheGamesTitleInTheRunsLanguage(SystemLanguage language, string title)
+    {
+        using var f = new GameFixture(language);
+        f.Host.Frame();
+
+        Assert.Equal(title, f.Platform.WindowTitle);
+    }
+
     [Fact]
     public void TheMenuAllowsLandscapeOnly()
     {
@@ -129,6 +145,20 @@ public class StartMenuTests
         Assert.Equal("Играть", CaptionOf(f, "PlayButton"));
         Assert.Equal("Другие игры", CaptionOf(f, "MoreGamesButton"));
         Assert.Equal("Морская прогулка", f.Object("Title").GetComponent<Text>()!.text);
+    }
+
+    [Fact]
+    public void TheTopRightCornerShowsTheBuildsVersion()
+    {
+        using var f = GameFixture.AtMenu();
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(dir.FullName, "Directory.Build.props"))) dir = dir.Parent!;
+        var version = System.Xml.Linq.XDocument.Load(Path.Combine(dir.FullName, "Directory.Build.props")).Descendants("Version").Single().Value;
+
+        var label = f.Object("Version");
+        Assert.Equal("v" + version, label.GetComponent<Text>()!.text);
+        var rect = (RectTransform)label.transform;
+        Assert.Equal((new System.Numerics.Vector2(1, 1), new System.Numerics.Vector2(1, 1)), (rect.anchorMin, rect.anchorMax));
     }
 
     private static string CaptionOf(GameFixture f, string button) =>

@@ -28,12 +28,33 @@ public sealed class SteadyFrameAllocationTests
         Assert.True(f.Body.velocity.Length() > 5f, "the boat is under way");
         Assert.True(PlayingSounds() >= 2, "the engine sounds play");
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Frames(1000);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Least(() => host.Frames(1000), windows: 3);
 
         Assert.Equal(0, allocated);
         Assert.True(PlayingSounds() >= 2, "the engine sounds still play");
+    }
+
+    /// <summary>The live menus: the start menu and the selection screen on their 3D backdrop, camera drifting, boat bobbing.</summary>
+    [Theory]
+    [InlineData(SceneIndex.Menu)]
+    [InlineData(SceneIndex.Selection)]
+    public void AMenuFrameOnItsLiveBackdrop_AllocatesNothingOnceWarm(SceneIndex scene)
+    {
+        using var f = Menus.GameFixture.AtMenu();
+        if (scene == SceneIndex.Selection) { f.Tap("PlayButton"); f.RunUntilScene(SceneIndex.Selection); }
+        f.Host.Advance(8.0);
+
+        // A steady allocation shows in every window; the runtime's own one-time work (a method recompiled on a busy
+        // machine) may land in one of them.
+        var windows = new long[3];
+        for (int w = 0; w < windows.Length; w++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            f.Host.Frames(400);
+            windows[w] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.True(windows.Count(a => a == 0) >= 2, $"bytes allocated per 400 frames: {string.Join(", ", windows)}");
     }
 
     private static int PlayingSounds()

@@ -24,6 +24,25 @@ public sealed class FloatAndResetTests
         Assert.True(f.Body.centerOfMass.Y < f.Boat.Hull.center.Y);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void TheFirstPhysicsStep_PushesAndFloatsTheNewBoat(int boat)
+    {
+        using var f = new WaterSceneFixture(boat, firstStep: false);
+        Assert.Equal(Vector3.Zero, f.Body.velocity);
+
+        f.Step();
+
+        // The creation command of 0.1 m/s along the bow, less one step of drag.
+        float ahead = Vector3.Dot(f.Body.velocity, f.BoatTransform.forward);
+        Assert.InRange(ahead, 0.09f, 0.1f);
+        // Gravity alone would leave it sinking at 0.19 m/s (9.81 m/s² for 0.02 s, less drag); the buoyancy already
+        // carries about a third of the weight at the start draft.
+        float gravityOnly = -9.81f * GameTime.FixedStep * (1f - BoatTuning.For(boat).Drag * GameTime.FixedStep);
+        Assert.InRange(f.Body.velocity.Y, 0.8f * gravityOnly, 0f);
+    }
+
     [Fact]
     public void AtRest_TheIdleSwayRocksTheBoatGently()
     {

@@ -41,6 +41,90 @@ public sealed class WaterHudTests
         }
     }
 
+    /// <summary>WCAG relative luminance of a colour (linear-light weighting of sRGB).</summary>
+    internal static double Luminance(Color c)
+    {
+        static double Lin(float v) => v <= 0.04045 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+        return 0.2126 * Lin(c.R) + 0.7152 * Lin(c.G) + 0.0722 * Lin(c.B);
+    }
+
+    internal static double Contrast(Color a, Color b)
+    {
+        double la = Luminance(a), lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.English, WheelStatus.wheel)]
+    [InlineData(SystemLanguage.Japanese, WheelStatus.Gsens)]
+    [InlineData(SystemLanguage.Russian, WheelStatus.btn)]
+    [InlineData(SystemLanguage.German, WheelStatus.wheel)]
+    public void EveryHudLabel_IsAtLeast16Px_OnADarkBackingThatHoldsIt_LegibleOverTheBrightestSky(SystemLanguage language, WheelStatus mode)
+    {
+        using var f = new WaterSceneFixture(mode: mode, language: language);
+        f.Steps(2);
+        var texts = f.Rt.UI.DrawList.OfType<Text>()
+            .Where(t => t.isActiveAndEnabled && t.transform.IsChildOf(f.Hud.Canvas.transform) && t.text.Trim().Length > 0).ToList();
+        Assert.True(texts.Count >= 8, $"expected the HUD's labels, saw {texts.Count}");
+        foreach (var t in texts)
+        {
+            float px = t.fontSize * f.Rt.UI.Scale;
+            Assert.True(px >= 16f, $"'{t.text}' ({t.gameObject.name}) is drawn {px} px high");
+            var backing = Backing(t);
+            Assert.True(backing is not null, $"'{t.text}' ({t.gameObject.name}) has no backing under it");
+            var r = ScreenRect(backing!);
+            var glyphs = ScreenRect(t);
+            float half = t.layout.Width * f.Rt.UI.Scale / 2f;
+            Assert.True(r.Min.X <= glyphs.Centre.X - half && r.Max.X >= glyphs.Centre.X + half || t.alignment != TextAnchor.MiddleCenter,
+                $"'{t.text}' ({half * 2:0} px wide) sticks out of its backing {r}");
+            // The backing laid over the brightest sky there is (white), where the text's middle lies on it.
+            var paint = Texel(backing!, glyphs.Centre, r) * backing.color;
+            var over = Color.Lerp(Color.White, paint with { A = 1f }, paint.A);
+            double contrast = Contrast(t.color, over);
+            Assert.True(contrast >= 4.5, $"'{t.text}' ({t.gameObject.name}) has a contrast of {contrast:0.0} over its backing at its palest");
+        }
+    }
+
+    /// <summary>The backing's picture where a screen point lies on it (a picture read from a file counts as white: the panel).</summary>
+    private static Color Texel(Image img, Vector2 at, Rect r)
+    {
+        if (img.sprite is not { Texture.Pixels: { } px } sprite) return Color.White;
+        var (sx, sy, sw, sh) = sprite.Rect;
+        int x = sx + (int)Math.Clamp((at.X - r.Min.X) / (r.Max.X - r.Min.X) * sw, 0, sw - 1);
+        int y = sy + (int)Math.Clamp((r.Max.Y - at.Y) / (r.Max.Y - r.Min.Y) * sh, 0, sh - 1);
+        int i = (y * sprite.Texture.Width + x) * 4;
+        return new Color(px[i] / 255f, px[i + 1] / 255f, px[i + 2] / 255f, px[i + 3] / 255f);
+    }
+
+    /// <summary>The nearest image at or above the text's parent that is not a full-window layer.</summary>
+    private static Image? Backing(Text t)
+    {
+        for (var x = t.transform.parent; x is not null; x = x.parent)
+            if (x.gameObject.GetComponent<Image>() is { enabled: true } img) return img;
+        return null;
+    }
+
+    [Fact]
+    public void TiltMode_ShowsHowFarTheDeviceIsTilted_OnADialInThePlaceOfTheWheel()
+    {
+        using var f = new WaterSceneFixture(mode: WheelStatus.wheel);
+        var dial = f.Hud.Tilt.dial!;
+        Assert.False(dial.activeInHierarchy);
+
+        f.Tap(f.Hud.ModeButtons.First(b => b.value == WheelStatus.Gsens));
+        f.Input.acceleration = new Vector3(0.5f, 0f, -0.87f);
+        f.Steps(2);
+
+        Assert.True(dial.activeInHierarchy);
+        Assert.Equal("30°", f.Hud.Tilt.readout!.text);
+        var turned = Euler.ToEuler(f.Hud.Tilt.needle!.localRotation).Z;
+        Assert.Equal(330f, turned, 0.5f);
+        Assert.True(ScreenRect(dial.GetComponent<Image>()!).Centre.X < 400f, "on the left, where the wheel was");
+
+        f.Tap(f.Hud.ModeButtons.First(b => b.value == WheelStatus.btn));
+        Assert.False(dial.activeInHierarchy);
+    }
+
     [Fact]
     public void TheControls_SitWhereTheArtDirectionPutsThem()
     {
@@ -70,7 +154,7 @@ public sealed class WaterHudTests
     {
         using var f = new WaterSceneFixture();
         var lever = f.Hud.Lever;
-        Assert.Same(lever, f.Player.slidervalue);
+        Assert.Same(f.Player, lever.GetComponent<ThrottleLever>()!.boat);
         Assert.Equal(-1f, lever.minValue);
         Assert.Equal(1f, lever.maxValue);
         Assert.Equal(SliderDirection.BottomToTop, lever.direction);
@@ -297,12 +381,39 @@ public sealed class WaterHudTests
         Assert.True(help.transform.IsChildOf(f.Hud.Canvas.transform));
     }
 
+    [Theory]
+    [InlineData(1280, 720, WheelStatus.btn, SystemLanguage.English)]
+    [InlineData(960, 540, WheelStatus.btn, SystemLanguage.Portuguese)]
+    [InlineData(1024, 768, WheelStatus.wheel, SystemLanguage.German)]
+    [InlineData(2560, 1080, WheelStatus.Gsens, SystemLanguage.Russian)]
+    public void TheKeyHelpCoversNoControl_AndHoldsAllItsLines(int width, int height, WheelStatus mode, SystemLanguage language)
+    {
+        using var f = new WaterSceneFixture(mode: mode, language: language);
+        f.Input.screenSize = new Vector2(width, height);
+        f.Step();
+        f.Input.SetKey(Key.F1, true);
+        f.Step();
+        f.Input.SetKey(Key.F1, false);
+        f.Steps(2);
+        var help = ScreenRect(f.Hud.Keys.HelpPanel!.GetComponent<Image>()!);
+        var controls = f.Rt.UI.DrawList.Where(g => g.isActiveAndEnabled && g.raycastTarget && g.transform.IsChildOf(f.Hud.Canvas.transform));
+        foreach (var c in controls)
+        {
+            var r = ScreenRect(c);
+            bool overlaps = r.Min.X < help.Max.X && r.Max.X > help.Min.X && r.Min.Y < help.Max.Y && r.Max.Y > help.Min.Y;
+            Assert.False(overlaps, $"the key help {help} covers {c.gameObject.name} {r} at {width}×{height}");
+        }
+        var text = f.Hud.Keys.HelpPanel!.transform.GetChild(0).gameObject.GetComponent<Text>()!;
+        Assert.True(text.layout.LineCount * text.layout.LineHeight <= text.rectTransform.rect.height,
+            $"{text.layout.LineCount} lines of the key help do not fit its {text.rectTransform.rect.height} units");
+    }
+
     [Fact]
     public void TheDesktopKeys_DriveThroughTheOnScreenControls()
     {
         using var f = new WaterSceneFixture(mode: WheelStatus.btn);
         var k = f.Hud.Keys;
-        Assert.Same(f.Hud.Lever, k.lever);
+        Assert.Same(f.Player, k.boat);
         Assert.Same(f.Hud.LeftButton, k.leftButton);
         Assert.Same(f.Hud.RightButton, k.rightButton);
         Assert.Same(f.Hud.Wheel, k.wheel);
@@ -333,9 +444,7 @@ public sealed class WaterHudTests
         f.Seconds(3f);
         f.Press(f.Hud.RightButton.GetComponent<Image>()!);
         f.Seconds(2f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        f.Steps(150);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Least(() => f.Steps(150));
         Assert.Equal(0, allocated);
         Assert.True(f.Boat.Wake.Visible > 5, "the wake shows while under way");
     }
@@ -370,5 +479,57 @@ internal static class HudTestExtensions
         for (var x = c.transform; x is not null; x = x.parent)
             if (x.gameObject.GetComponent<Canvas>() is { } canvas) return canvas;
         throw new InvalidOperationException("no canvas");
+    }
+}
+
+public sealed class ChaseFramingTests
+{
+    /// <summary>Every corner of the boat's box in the chase camera's picture, as pixels from the bottom-left.</summary>
+    private static IEnumerable<Vector2> Corners(WaterSceneFixture f)
+    {
+        var cam = f.Boat.Chase;
+        var box = cam.GetComponent<ChaseFraming>()!.box;
+        var screen = f.Input.screenSize;
+        float tanV = MathF.Tan(cam.fieldOfView * MathF.PI / 360f), tanH = tanV * screen.X / screen.Y;
+        for (int c = 0; c < 8; c++)
+        {
+            var local = new Vector3((c & 1) == 0 ? box.Min.X : box.Max.X, (c & 2) == 0 ? box.Min.Y : box.Max.Y, (c & 4) == 0 ? box.Min.Z : box.Max.Z);
+            var v = cam.transform.InverseTransformPoint(f.BoatTransform.TransformPoint(local));
+            Assert.True(v.Z > cam.nearClipPlane, $"a corner of the boat is behind the camera: {v}");
+            yield return new Vector2((v.X / (v.Z * tanH) + 1f) / 2f * screen.X, (v.Y / (v.Z * tanV) + 1f) / 2f * screen.Y);
+        }
+    }
+
+    [Theory]
+    [InlineData(960, 540, 1)]
+    [InlineData(960, 540, 3)]
+    [InlineData(1280, 720, 2)]
+    [InlineData(1024, 768, 3)]
+    [InlineData(1920, 1080, 1)]
+    [InlineData(2560, 1080, 2)]
+    [InlineData(2560, 1440, 3)]
+    public void TheChaseCameraFramesTheWholeBoatAboveTheBanner_AheadAndAstern(int width, int height, int boat)
+    {
+        using var f = new WaterSceneFixture(boat, at: WaterSceneFixture.OpenLane, ads: AdsMode.Online);
+        f.Input.screenSize = new Vector2(width, height);
+        f.Seconds(1.5f);
+        float banner = 60f * f.Rt.UI.Scale;
+        float nearest = float.MaxValue;
+        foreach (var (lever, seconds) in new[] { (1f, 8f), (-1f, 10f), (0f, 4f) })
+        {
+            f.Hud.Lever.value = lever;
+            for (int i = 0; i < (int)(seconds / WaterSceneFixture.StepSeconds); i++)
+            {
+                f.Step();
+                foreach (var p in Corners(f))
+                {
+                    Assert.True(p.Y >= banner && p.Y <= height && p.X >= 0 && p.X <= width,
+                        $"at {width}×{height}, lever {lever}, {i * WaterSceneFixture.StepSeconds:0.00} s in: a corner of boat {boat} at {p} lies outside the window above the {banner:0} px banner");
+                    nearest = MathF.Min(nearest, p.Y - banner);
+                }
+            }
+        }
+        // Framed, not pushed far away: the boat comes down close to the banner at its nearest.
+        Assert.True(nearest < 0.25f * height, $"the boat never came within a quarter of the window of the banner ({nearest:0} px)");
     }
 }

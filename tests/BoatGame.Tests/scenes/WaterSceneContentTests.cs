@@ -22,15 +22,15 @@ public sealed class WaterSceneContentTests
         for (int n = 1; n <= 3; n++)
         {
             Assert.False(templates[n - 1].activeSelf);
-            Assert.Same(SceneContent.BoatBody(n), templates[n - 1].GetComponent<MeshRenderer>()!.mesh);
-            Assert.Same(SceneContent.BoatGlass(n), templates[n - 1].transform.GetChild(0).GetComponent<MeshRenderer>()!.mesh);
+            Assert.Same(SceneContent.For(f.Rt).BoatBody(n), templates[n - 1].GetComponent<MeshRenderer>()!.mesh);
+            Assert.Same(SceneContent.For(f.Rt).BoatGlass(n), templates[n - 1].transform.GetChild(0).GetComponent<MeshRenderer>()!.mesh);
         }
         Assert.Equal(3, f.Player.pointerList.Count);
 
         var model = f.Player.boat!;
         Assert.True(model.activeInHierarchy);
         Assert.Same(f.BoatTransform, model.transform.parent);
-        Assert.Same(SceneContent.BoatBody(boat), model.GetComponent<MeshRenderer>()!.mesh);
+        Assert.Same(SceneContent.For(f.Rt).BoatBody(boat), model.GetComponent<MeshRenderer>()!.mesh);
         // The windscreen is drawn with the transparent ones, after the body.
         var glass = model.transform.GetChild(0).GetComponent<MeshRenderer>()!;
         Assert.True(glass.sharedMaterials[0].RenderQueue >= Material.TransparentQueue);
@@ -222,7 +222,7 @@ public sealed class WaterSceneContentTests
         Assert.Same(sound, SoundController.inst);
         Assert.Single(f.Rt.FindObjectsOfType<ObjectSaver>(includeInactive: true));
         Assert.Single(f.Rt.FindObjectsOfType<SoundController>(includeInactive: true));
-        Assert.Same(SceneContent.BoatBody(2), f.Player.boat!.GetComponent<MeshRenderer>()!.mesh);
+        Assert.Same(SceneContent.For(f.Rt).BoatBody(2), f.Player.boat!.GetComponent<MeshRenderer>()!.mesh);
         Assert.True(f.Player.boat.activeInHierarchy);
     }
 

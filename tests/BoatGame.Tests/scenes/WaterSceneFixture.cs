@@ -35,20 +35,17 @@ internal sealed class WaterSceneFixture : IDisposable
     /// <param name="boat">The boat chosen in the menus, 1 to 3.</param>
     /// <param name="mode">The steering mode stored before the scene starts.</param>
     /// <param name="at">Where the boat object is put before its first frame (the start pose when null).</param>
-    public WaterSceneFixture(int boat = 1, WheelStatus mode = WheelStatus.wheel, Vector3? at = null, AdsMode ads = AdsMode.Off)
+    /// <param name="firstStep">Runs the first frame (one physics step) before handing over.</param>
+    public WaterSceneFixture(int boat = 1, WheelStatus mode = WheelStatus.wheel, Vector3? at = null, AdsMode ads = AdsMode.Off,
+        bool firstStep = true, SystemLanguage language = SystemLanguage.English)
     {
-        ResetProcessState();
-        Inputmanager.Inst.ShipNumber = boat;
+        Host = new HeadlessHost(app: new BoatGameApp(new GameSettings { Ads = ads, Boat = boat }, SimulatedDevice.For(ads)), language: language);
         Inputmanager.Inst.wheelStatus.Value = mode;
-        Host = new HeadlessHost(app: new BoatGameApp(new GameSettings { Ads = ads }, SimulatedDevice.For(ads)));
         Rt.LoadSceneNow(SceneIndex.Water);
         Scene = WaterScene.Last ?? throw new InvalidOperationException("the water scene did not build");
         if (at is { } p) BoatTransform.position = p;
-        Step();
+        if (firstStep) Step();
     }
-
-    public static void ResetProcessState()
-        => ProcessState.Reset();
 
     /// <summary>Takes up the scene built by a later load (a second visit).</summary>
     public void Rebind() => Scene = WaterScene.Last ?? throw new InvalidOperationException("no water scene");
@@ -101,6 +98,5 @@ internal sealed class WaterSceneFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ResetProcessState();
     }
 }

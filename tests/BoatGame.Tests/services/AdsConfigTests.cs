@@ -40,7 +40,6 @@ public sealed class AdsConfigTests : IDisposable
     {
         Directory.CreateDirectory(Path.Combine(_root, "resources"));
         File.WriteAllText(Path.Combine(_root, "resources", "ads.json"), "{\"bannerId\": \"b\", \"interstitialId\": \"i\", \"testDevices\": null}");
-        ProcessState.Reset();
         using var host = new HeadlessHost(contentRoot: _root);
         host.Runtime.Services.Register(AdsConfig.Load(host.Runtime));
         SimulatedDevice.For(AdsMode.Online)(host.Runtime);
@@ -50,6 +49,5 @@ public sealed class AdsConfigTests : IDisposable
         ads.bannerId = "banner"; ads.interId = "inter";
         host.Frame();
         Assert.Equal(["SIMULATOR"], ads.requestInterstitial!.TestDevices);
-        ProcessState.Reset();
     }
 }

@@ -134,6 +134,60 @@ public class AdsControllerTests
     }
 
     [Fact]
+    public void TheGamesSoundFadesOutUnderTheInterstitial_AndComesBackOnceItIsClosed()
+    {
+        using var f = new AdsFixture();
+        var ads = f.AddAds();
+        f.WaitForLoads();
+        Assert.Equal(1f, f.Rt.Audio.Level);
+        ads.loadingsCount = 1;
+        ads.SceneLoading();
+        f.Host.Advance(0.2);
+        Assert.Equal(0f, f.Rt.Audio.Level);
+
+        f.Rt.Find("AdCloseButton")!.GetComponent<Button>()!.Click();
+        f.Host.Advance(0.2);
+        Assert.InRange(f.Rt.Audio.Level, 0.3f, 0.7f);
+        f.Host.Advance(0.3);
+        Assert.Equal(1f, f.Rt.Audio.Level);
+    }
+
+    [Fact]
+    public void TheInterstitialShowsTheHouseAdOfEachBoatInTurn()
+    {
+        using var f = new AdsFixture();
+        var ads = f.AddAds();
+        var seen = new List<(string Picture, string Caption)>();
+        for (int i = 0; i < 4; i++)
+        {
+            f.WaitForLoads();
+            ads.Show(0);
+            f.Host.Frame();
+            var picture = f.Rt.Find("AdCreative")!.GetComponent<Image>()!.sprite!.Texture.Name;
+            seen.Add((picture, f.Rt.Find("AdCaption")!.GetComponent<Text>()!.text));
+            f.Rt.Find("AdCloseButton")!.GetComponent<Button>()!.Click();
+            f.Host.Frame();
+        }
+
+        Assert.Equal(
+        [
+            ("boat_1", "Breeze · easy cruising for the whole family"), ("boat_2", "Stingray · quick, light and agile"),
+            ("boat_3", "Albatross · the fastest boat on the water"), ("boat_1", "Breeze · easy cruising for the whole family"),
+        ], seen);
+    }
+
+    [Fact]
+    public void AnInterstitialThatHasNotLoaded_LeavesTheSoundAlone()
+    {
+        using var f = new AdsFixture(mode: AdsMode.Offline);
+        var ads = f.AddAds();
+        ads.loadingsCount = 1;
+        ads.SceneLoading();
+        f.Host.Advance(0.2);
+        Assert.Equal(1f, f.Rt.Audio.Level);
+    }
+
+    [Fact]
     public void OfflineNothingEverLoads()
     {
         using var f = new AdsFixture(mode: AdsMode.Offline);

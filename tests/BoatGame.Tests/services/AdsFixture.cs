@@ -16,9 +16,6 @@ internal sealed class AdsFixture : IDisposable
     public AdsFixture(SystemLanguage language = SystemLanguage.English, AdsMode mode = AdsMode.Online, Action<Runtime>? scene = null,
         string? dataDir = null)
     {
-        AdsController.Instance = null;
-        ShowRewardedAd.inst = null;
-        GameDate.inst = null;
         Host = new HeadlessHost(language: language, dataDir: dataDir);
         Rt.Services.Register(AdsConfig.Load(Rt));
         SimulatedDevice.For(mode)(Rt);

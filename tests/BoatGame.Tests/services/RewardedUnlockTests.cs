@@ -74,17 +74,41 @@ public class RewardedUnlockTests
     }
 
     [Theory]
-    [InlineData(ShowResult.Failed, "I swear this has never happened to me before")]
-    [InlineData(ShowResult.Skipped, "Ad skipped. Son, I am dissapointed in you")]
-    public void AFailedOrSkippedVideoOnlyLogs(ShowResult result, string line)
+    [InlineData(ShowResult.Failed, SystemLanguage.English, "I swear this has never happened to me before", "Failed to load the video. Check internet connection")]
+    [InlineData(ShowResult.Skipped, SystemLanguage.English, "Ad skipped. Son, I am dissapointed in you", "The boat unlocks only when the video plays to the end.")]
+    [InlineData(ShowResult.Skipped, SystemLanguage.Japanese, "Ad skipped. Son, I am dissapointed in you", "動画を最後まで見ると、ボートが解除されます。")]
+    [InlineData(ShowResult.Skipped, SystemLanguage.Russian, "Ad skipped. Son, I am dissapointed in you", "Катер откроется, только если досмотреть видео до конца.")]
+    public void AFailedOrSkippedVideoLogs_LeavesTheBoatLocked_AndAToastSaysWhy(ShowResult result, SystemLanguage language, string line, string toast)
     {
-        var (f, ad, b) = Selection([true]);
+        var (f, ad, b) = Selection([true], language);
         using var _f = f;
         ad.tempUnlockObject = "Boat1";
         ad.AdCallbackhandler(result);
         Assert.Contains(f.Rt.Log.Lines, l => l.Text == line);
         Assert.Equal(0, f.Rt.Preferences.GetInt("Boat1"));
         Assert.True(b[0].locked.Value);
+        Assert.Equal(toast, f.Dialogs.CurrentToast);
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.English, "Boat3", "boat_3", "Albatross", "Cruiser")]
+    [InlineData(SystemLanguage.German, "Boat2", "boat_2", "Rochen", "Sportboot")]
+    public void TheRewardedVideoIsAShortFilmOfTheBoatBeingUnlocked(SystemLanguage language, string button, string picture, string name, string kind)
+    {
+        var (f, ad, _) = Selection([false, true, true], language);
+        using var _f = f;
+        f.Host.Advance(1.2);
+        ad.ShowAd(button);
+        f.Host.Frames(2);
+        var boat = (RectTransform)f.Rt.Find("RewardedVideoBoat")!.transform;
+        float x0 = boat.anchoredPosition.X;
+        f.Host.Advance(1.0);
+
+        Assert.Equal(picture, boat.GetComponent<Image>()!.sprite!.Texture.Name);
+        Assert.True(boat.anchoredPosition.X > x0 + 100f, $"the boat should sail across: {x0} → {boat.anchoredPosition.X}");
+        Assert.Equal(name, f.Rt.Find("RewardedVideoTitle")!.GetComponent<Text>()!.text);
+        Assert.Equal(kind, f.Rt.Find("RewardedVideoSubtitle")!.GetComponent<Text>()!.text);
+        Assert.NotNull(f.Rt.Find("RewardSkipButton"));
     }
 
     [Fact]
@@ -114,20 +138,42 @@ public class RewardedUnlockTests
         Assert.DoesNotContain(f.Rt.Log.Lines, l => l.Level == LogLevel.Error);
     }
 
+    /// <summary>Russian and English players read the built-in phrase table's text; the other four the dictionary's.</summary>
     [Theory]
     [InlineData(SystemLanguage.English, "Failed to load the video. Check internet connection")]
-    [InlineData(SystemLanguage.Russian, null)]
-    public void NoVideoReadyShowsTheLocalizedToast(SystemLanguage language, string? english)
+    [InlineData(SystemLanguage.Russian, "Не удалось загрузить видео. Проверьте соединение с интернетом")]
+    [InlineData(SystemLanguage.Ukrainian, "Failed to load the video. Check internet connection")]
+    [InlineData(SystemLanguage.ChineseSimplified, "视频加载失败，请检查网络连接。")]
+    [InlineData(SystemLanguage.Japanese, "動画を読み込めませんでした。インターネット接続を確認してください。")]
+    [InlineData(SystemLanguage.German, "Das Video konnte nicht geladen werden. Prüfe deine Internetverbindung.")]
+    [InlineData(SystemLanguage.Portuguese, "Não foi possível carregar o vídeo. Verifique sua conexão com a internet.")]
+    public void NoVideoReadyShowsTheToastInThePlayersLanguage(SystemLanguage language, string toast)
     {
         var (f, ad, b) = Selection([true], language, AdsMode.Offline);
         using var _f = f;
         f.Host.Advance(2);
         ad.ShowAd("Boat1");
-        var toast = f.Dialogs.CurrentToast;
-        Assert.False(string.IsNullOrEmpty(toast));
-        if (english is not null) Assert.Equal(english, toast);
-        else Assert.Matches("[А-Яа-я]", toast);
+        Assert.Equal(toast, f.Dialogs.CurrentToast);
         Assert.True(b[0].locked.Value);
+        Assert.Equal(1f, f.Rt.Audio.Level);
+    }
+
+    [Fact]
+    public void TheGamesSoundFadesOutUnderTheVideo_AndComesBackAfterIt()
+    {
+        var (f, ad, _) = Selection([true]);
+        using var _f = f;
+        f.Host.Advance(1.2);
+        ad.ShowAd("Boat1");
+        f.Host.Advance(0.5);
+        Assert.True(f.Rewarded.IsShowing);
+        Assert.Equal(0f, f.Rt.Audio.Level);
+
+        f.Host.Advance(f.Rewarded.Options.RewardedVideoSeconds);
+        f.Host.Advance(0.5);
+
+        Assert.False(f.Rewarded.IsShowing);
+        Assert.Equal(1f, f.Rt.Audio.Level);
     }
 
     [Fact]

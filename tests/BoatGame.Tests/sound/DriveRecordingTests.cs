@@ -23,12 +23,11 @@ public sealed class DriveRecordingTests(ITestOutputHelper output) : SoundFixture
         var sound = SoundController.inst!;
         Assert.Equal(SoundController.ClipNames.Count, sound.sourses.Count);
 
-        var lever = Rt.CreateObject("lever", ui: true).AddComponent<Slider>();
-        lever.minValue = -1f;
         var boat = Rt.CreateObject("boat").AddComponent<player>();
         var ship = Inputmanager.Inst.ships[0];
         (boat.maxSpeed, boat.UpStep, boat.maxBackSpeed, boat.backStep) = (ship.maxSpeed, ship.sppedStep, ship.maxBackSpeeed, ship.backspeedStep);
-        (boat.slidervalue, boat.inWater) = (lever, true);
+        boat.inWater = true;
+        var lever = boat.slidervalue;
         player.inst = boat;
         sound.Initialize();
 
@@ -36,15 +35,15 @@ public sealed class DriveRecordingTests(ITestOutputHelper output) : SoundFixture
         RunTo(0.5);
         boat.EngineOn.Value = true;
         RunTo(1.0);
-        lever.value = 0.4f;           // limit 0.24: below half of top speed
+        lever.Value = 0.4f;           // limit 0.24: below half of top speed
         RunTo(2.5);
         Assert.Equal(statSound.lowGaz, sound.GetStatus());
         RunTo(4.0);
-        lever.value = 1f;
+        lever.Value = 1f;
         RunTo(4.8);
         Assert.Equal(statSound.bigGaz, sound.GetStatus());
         RunTo(6.0);
-        lever.value = -1f;            // coasts down through no load before astern takes hold
+        lever.Value = -1f;            // coasts down through no load before astern takes hold
         RunTo(7.0);
         Assert.Equal(statSound.none, sound.GetStatus());
         RunTo(10.6);

@@ -6,7 +6,7 @@ namespace BoatGame.Tests.Sound;
 
 /// <summary>
 /// A headless runtime with a sound controller made from silent in-memory clips (one second each unless named
-/// otherwise), and a fresh process state: no controller, no boat.
+/// otherwise); a fresh runtime holds no controller and no boat.
 /// </summary>
 public class SoundFixture : IDisposable
 {
@@ -14,17 +14,12 @@ public class SoundFixture : IDisposable
 
     protected SoundFixture()
     {
-        SoundController.inst = null;
-        player.inst = null;
-        Inputmanager.ResetForTests();
         Host = new HeadlessHost();
     }
 
     public virtual void Dispose()
     {
         Host.Dispose();
-        SoundController.inst = null;
-        player.inst = null;
         GC.SuppressFinalize(this);
     }
 

@@ -5,7 +5,7 @@ using GameEngine.Raylib;
 
 namespace Reliability.Tests.Faults;
 
-/// <summary>The built launcher (src/BoatGame.Desktop's output), run as a player runs it: `dotnet boat-game.dll ...`.</summary>
+/// <summary>The built launcher (src/BoatGame.Desktop's output), run as a player runs it: `dotnet boat-trip.dll ...`.</summary>
 internal static class GameBuild
 {
     public static string Folder { get; } = typeof(GameBuild).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
@@ -77,7 +77,7 @@ internal static class GameProcess
             foreach (var a in new[] { "-c", $"exec dotnet \"$@\" {stdout}", "bash" }) psi.ArgumentList.Add(a);
         }
         else psi = new ProcessStartInfo("dotnet");
-        psi.ArgumentList.Add(Path.Combine(gameFolder, "boat-game.dll"));
+        psi.ArgumentList.Add(Path.Combine(gameFolder, "boat-trip.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.WorkingDirectory = cwd;
         psi.RedirectStandardOutput = psi.RedirectStandardError = true;

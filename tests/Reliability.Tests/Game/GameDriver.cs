@@ -25,7 +25,6 @@ internal sealed class GameDriver : IDisposable
 
     public GameDriver(AdsMode ads = AdsMode.Off)
     {
-        ResetProcessState();
         Root = Directory.CreateTempSubdirectory("boatgame-drive-").FullName;
         foreach (var folder in new[] { "resources", "assets" }) CopyFolder(Path.Combine(AppContext.BaseDirectory, folder), Path.Combine(ContentRoot, folder));
         var data = Path.Combine(Root, "data");
@@ -34,20 +33,6 @@ internal sealed class GameDriver : IDisposable
         Host = new HeadlessHost(app: new BoatGameApp(new GameSettings { Ads = ads }, rt => MobileSimulation.Install(rt, new AdSimulationOptions { Offline = ads == AdsMode.Offline })), dataDir: data, contentRoot: ContentRoot);
         RunUntilScene(SceneIndex.Menu);
         Host.Frame();
-    }
-
-    /// <summary>The game's process-wide instances, cleared so this run starts as a fresh process would.</summary>
-    public static void ResetProcessState()
-    {
-        AdsController.Instance = null;
-        ShowRewardedAd.inst = null;
-        SoundController.inst = null;
-        GameDate.inst = null;
-        SelectedUIHandl.inst = null;
-        BoatGame.Localization.Localization.inst = null;
-        player.inst = null;
-        ObjectSaver.Instance = null;
-        Inputmanager.Inst = new Inputmanager();
     }
 
     public GameObject Object(string name) => Rt.Find(name) ?? throw new InvalidOperationException($"no active object '{name}' in scene {Scene}");
@@ -76,7 +61,6 @@ internal sealed class GameDriver : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ResetProcessState();
         try { Directory.Delete(Root, true); }
         catch (IOException) { }
     }

@@ -9,6 +9,7 @@ using Xunit.Abstractions;
 
 namespace Reliability.Tests.Game;
 
+[Collection(WholeProcessCollection.Name)]
 public sealed class SoakTests(ITestOutputHelper output)
 {
     private const int Trips = 500;

@@ -598,10 +598,12 @@ internal sealed class Outside : IDisposable
         File.WriteAllText(EvilWithoutExtension + ".xml", $"<texts><title EN=\"{HostileResources.Token}\"/></texts>");
         using (var p = System.Diagnostics.Process.Start("mkfifo", [PipePath])) p.WaitForExit();
         if (!File.Exists(PipePath)) throw new InvalidOperationException("mkfifo failed");
-        // Opening a pipe for writing waits for a reader: each return is a read attempt by someone else.
+        // Opening a pipe for writing waits for a reader: each return is a read attempt by someone else. The watcher always
+        // goes back to waiting, so the read that ends it always finds it (a check of the flag before the open could let it
+        // leave first and that read wait for ever).
         _watcher = new Thread(() =>
         {
-            while (!_done)
+            while (true)
             {
                 try
                 {
@@ -610,7 +612,7 @@ internal sealed class Outside : IDisposable
                     Interlocked.Increment(ref _opens);
                     w.Write(Encoding.UTF8.GetBytes($"<!ENTITY leak \"{HostileResources.Token}\">{HostileResources.Token}"));
                 }
-                catch (IOException) { /* the reader left early */ }
+                catch (IOException) { if (_done) return; /* else the reader left early */ }
             }
         }) { IsBackground = true, Name = "pipe watcher" };
         _watcher.Start();

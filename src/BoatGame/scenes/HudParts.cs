@@ -1,0 +1,88 @@
+using System.Numerics;
+using BoatGame.Boat;
+using GameEngine;
+
+namespace BoatGame.Scenes;
+
+/// <summary>Sizes a label's dark backing plate to the label's laid-out text, so the plate fits every language.</summary>
+public sealed class LabelPlate : Component
+{
+    public Text? label;
+    public Image? plate;
+    /// <summary>Room on each side of the text, canvas units.</summary>
+    public float padding = 8f;
+    /// <summary>The plate is never narrower than this, canvas units.</summary>
+    public float minWidth = 40f;
+
+    private float _width = -1f;
+
+    protected override void OnFrame()
+    {
+        if (label is null || plate is null) return;
+        float w = MathF.Max(minWidth, label.layout.Width + 2f * padding);
+        if (w == _width) return;
+        _width = w;
+        var r = (RectTransform)plate.transform;
+        r.sizeDelta = new Vector2(w, r.sizeDelta.Y);
+    }
+}
+
+/// <summary>
+/// In tilt steering, shows how far the device is tilted: a needle on a dial over the place of the wheel, turned by the
+/// tilt's angle (the sideways acceleration as a fraction of gravity), and the angle in degrees. Hidden in the other modes.
+/// </summary>
+public sealed class TiltGauge : Component
+{
+    /// <summary>The dial and everything on it, shown in tilt mode only.</summary>
+    public GameObject? dial;
+    public RectTransform? needle;
+    public Text? readout;
+    /// <summary>The needle's travel each way, degrees on the dial, for a tilt of 90°.</summary>
+    public float sweep = 90f;
+
+    private int _shownDegrees = int.MinValue;
+
+    protected override void OnFrame()
+    {
+        bool tilt = Inputmanager.Inst.wheelStatus.Value == WheelStatus.Gsens;
+        if (dial is not null && dial.activeSelf != tilt) dial.SetActive(tilt);
+        if (!tilt) return;
+        float x = Math.Clamp(runtime.Input.acceleration.X, -1f, 1f);
+        float angle = float.IsFinite(x) ? MathF.Asin(x) * 180f / MathF.PI : 0f;
+        // Tilted right (x > 0) turns the needle clockwise, as the wheel turns.
+        if (needle is not null) needle.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -angle / 90f * sweep * MathF.PI / 180f);
+        int degrees = (int)MathF.Round(angle);
+        if (degrees == _shownDegrees || readout is null) return;
+        _shownDegrees = degrees;
+        readout.text = Degrees(degrees);
+    }
+
+    // Made once per whole degree shown; −90 … 90.
+    private static readonly string[] DegreeTexts = MakeDegrees();
+
+    private static string[] MakeDegrees()
+    {
+        var t = new string[181];
+        for (int i = 0; i < t.Length; i++) t[i] = $"{Math.Abs(i - 90)}°";
+        return t;
+    }
+
+    internal static string Degrees(int degrees) => DegreeTexts[Math.Clamp(degrees, -90, 90) + 90];
+}
+
+/// <summary>
+/// Shows <see cref="target"/> exactly while <see cref="other"/> is shown: a backing under a control that others switch.
+/// It sits on an object of its own that stays active.
+/// </summary>
+public sealed class ShownWith : Component
+{
+    public GameObject? target;
+    public GameObject? other;
+
+    protected override void OnFrame()
+    {
+        if (!target.Exists()) return;
+        bool shown = other.Exists() && other!.activeInHierarchy;
+        if (target!.activeSelf != shown) target.SetActive(shown);
+    }
+}

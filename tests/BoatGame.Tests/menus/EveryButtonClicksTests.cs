@@ -1,0 +1,93 @@
+using BoatGame.Boat;
+using BoatGame.Sound;
+using BoatGame.Tests.Scenes;
+using GameEngine;
+
+namespace BoatGame.Tests.Menus;
+
+/// <summary>Every button of the game's screens clicks when tapped (the simulated phone's own ad and dialog buttons aside).</summary>
+public class EveryButtonClicksTests
+{
+    public enum Screen { Policy, Menu, Selection, Question, Water }
+
+    /// <summary>The buttons each screen shows, by object name.</summary>
+    private static readonly Dictionary<Screen, string[]> Buttons = new()
+    {
+        [Screen.Policy] = ["OkButton"],
+        [Screen.Menu] = ["PlayButton", "MoreGamesButton"],
+        [Screen.Selection] = ["BackButton", "Boat1", "Boat2", "Boat3"],
+        [Screen.Question] = ["YesButton", "CloseButton"],
+        [Screen.Water] = ["Modebtn", "Modewheel", "ModeGsens", "EngineButton", "CabinButton", "BackButton"],
+    };
+
+    public static TheoryData<Screen, string> AllButtons()
+    {
+        var data = new TheoryData<Screen, string>();
+        foreach (var (screen, names) in Buttons) foreach (var n in names) data.Add(screen, n);
+        return data;
+    }
+
+    private static GameFixture At(Screen screen)
+    {
+        var f = new GameFixture();
+        f.Host.Frames(2);
+        if (screen == Screen.Policy) return f;
+        f.Tap("OkButton");
+        f.RunUntilScene(SceneIndex.Menu);
+        f.Host.Frame();
+        if (screen == Screen.Menu) return f;
+        f.Tap("PlayButton");
+        f.RunUntilScene(SceneIndex.Selection);
+        f.Host.Frame();
+        if (screen == Screen.Selection) return f;
+        if (screen == Screen.Question) { f.Tap("Boat2"); return f; }
+        Inputmanager.Inst.ShipNumber = 1;
+        f.Rt.LoadScene(SceneIndex.Water);
+        f.Host.Frames(3);
+        if (f.Rt.Find("AdCloseButton") is not null) f.Tap("AdCloseButton");
+        f.Host.Advance(4.5);   // past the engine's start sound
+        return f;
+    }
+
+    [Theory]
+    [MemberData(nameof(AllButtons))]
+    public void TappingItClicks(Screen screen, string button)
+    {
+        using var f = At(screen);
+        // The click lasts 12 ms, less than a frame: a second of it stays playing where a tap can be seen to start it.
+        var click = SoundController.inst!.sourses.Single(s => s.clip?.name == "click");
+        click.clip = new AudioClip("click", 48000, 1, new float[48000]);
+        click.Stop();
+
+        f.Tap(button);
+
+        Assert.True(click.isPlaying, $"tapping {button} on the {screen} screen made no click");
+    }
+
+    [Theory]
+    [InlineData(Screen.Policy)]
+    [InlineData(Screen.Menu)]
+    [InlineData(Screen.Selection)]
+    [InlineData(Screen.Question)]
+    [InlineData(Screen.Water)]
+    public void TheListHoldsEveryButtonTheScreenShows(Screen screen)
+    {
+        using var f = At(screen);
+        var shown = f.Rt.UI.DrawList.Select(g => g.GetComponent<Button>()).OfType<Button>()
+            .Where(b => b.isActiveAndEnabled && b.IsInteractable() && !OnThePhone(b) && Reachable(f, b))
+            .Select(b => b.gameObject.name).Distinct().Order(StringComparer.Ordinal);
+        Assert.Equal(Buttons[screen].Order(StringComparer.Ordinal), shown);
+    }
+
+    // The simulated phone's own screens (banner, ads, toasts) are not the game's.
+    private static bool OnThePhone(Component c)
+    {
+        var root = c.transform;
+        while (root.parent is not null) root = root.parent;
+        return root.gameObject.name is "AdNetworkOverlay" or "RewardedVideoOverlay" or "NativeDialogsOverlay";
+    }
+
+    // A button under another that takes the pointer (the cards under the question's dim) cannot be tapped.
+    private static bool Reachable(GameFixture f, Button b) =>
+        f.Rt.UI.Raycast(((RectTransform)b.transform).ScreenCenter) is { } hit && hit.transform.IsChildOf(b.transform);
+}
