@@ -29,7 +29,8 @@ public sealed class CourseHud : Component
     public static readonly Color Plate = UiKit.PanelSolid.WithAlpha(0.92f);
 
     public TimeTrials? trials;
-    public Canvas? canvas;
+    /// <summary>The canvas the boards stand on (their screen places are its units).</summary>
+    public Canvas? boardCanvas;
     /// <summary>The chase and cabin cameras: the arrow turns with the one in use.</summary>
     public Camera? chase, cabin;
 
@@ -232,10 +233,11 @@ public sealed class CourseHud : Component
     {
         bool idle = trials?.Run is null;
         var screen = runtime.Input.screenSize;
-        float scale = canvas is { scaleFactor: > 0 } cv ? cv.scaleFactor : 1f;
+        float scale = boardCanvas is { scaleFactor: > 0 } cv ? cv.scaleFactor : 1f;
         foreach (var b in boards)
         {
-            var course = trials!.courses[b.course];
+            if (b.course >= trials!.courses.Count) { b.group.Show(false); continue; }
+            var course = trials.courses[b.course];
             var at = Vector2.Zero;
             bool show = idle && camera is not null && Vector2.Distance(course.Start.Centre, trials.Position) <= BoardRange &&
                         camera.WorldToScreen(course.Start.World + new Vector3(0f, BoardHeight, 0f), screen, out at) &&
@@ -256,19 +258,20 @@ public sealed class CourseHud : Component
 
     public const float Margin = WaterHud.Margin;
 
-    public static CourseHud Build(Runtime rt, Transform hud, Canvas canvas, TimeTrials trials, Camera chase, Camera cabin)
+    public static CourseHud Build(Runtime rt, Transform hud, TimeTrials trials, Camera chase, Camera cabin)
     {
         var content = CourseContent.Of(rt);
         var o = rt.CreateObject("CourseHud", hud, ui: true);
         UiKit.Rect(o.transform).Stretch();
         var h = o.AddComponent<CourseHud>();
         h.trials = trials;
-        h.canvas = canvas;
         h.chase = chase;
         h.cabin = cabin;
 
-        // Boards first: drawn under the rest of the HUD.
-        for (int c = 0; c < trials.courses.Count; c++) h.boards.Add(CourseBoard.Build(rt, o.transform, c, content));
+        // The boards stand in the world: a canvas of their own under the HUD and under the cabin's dashboard.
+        var boards = UiKit.Canvas(rt, "CourseBoards", sortingOrder: -2);
+        h.boardCanvas = boards;
+        for (int c = 0; c < trials.courses.Count; c++) h.boards.Add(CourseBoard.Build(rt, boards.transform, c, content));
 
         // The run panel, below the steering-mode buttons.
         var panel = UiKit.Panel(o.transform, "RunPanel", catchesPointer: false);

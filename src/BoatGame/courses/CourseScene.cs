@@ -20,7 +20,7 @@ public static class CourseScene
         var list = templates.listBoatVisualize;
         var template = number >= 1 && number <= list.Count ? list[number - 1] : null;
         trials.ghost = GhostBoat.Build(rt, template, BoatTuning.For(number).ModelOffset);
-        trials.hud = CourseHud.Build(rt, hud.Canvas.transform, hud.Canvas, trials, boat.Chase, boat.Cabin);
+        trials.hud = CourseHud.Build(rt, hud.Canvas.transform, trials, boat.Chase, boat.Cabin);
         return new Built(trials, trials.marks, trials.ghost, trials.hud);
     }
 }

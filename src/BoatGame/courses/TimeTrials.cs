@@ -173,7 +173,7 @@ public sealed class TimeTrials : Component
                 if (run.Missed[i]) hud?.GateMissed(run, i);
                 else hud?.GatePassed(run, i, best is not null && best.SplitsMs[i] >= 0 ? run.SplitsMs[i] - best.SplitsMs[i] : null);
             }
-            marks[_runCourse].Show(run);
+            if (_runCourse < marks.Count) marks[_runCourse].Show(run);
         }
         if (run.Finished) Finish();
         else if (run.Course.DistanceToLine(to) > run.Course.AreaMargin) Abandon(AbandonReason.LeftArea);

@@ -21,6 +21,8 @@ public sealed class CoursePilot(Course course, PilotControls controls, params Ve
 {
     /// <summary>Heading error (degrees, after looking ahead by the turn rate) that starts a turn, and the one that ends it.</summary>
     public float TurnOn = 3f, TurnOff = 1f;
+    /// <summary>Writes the input down as a script (off: the pilot allocates nothing while it drives).</summary>
+    public bool Record = true;
     /// <summary>How far ahead the turn rate is taken into account, seconds.</summary>
     public float LookAhead = 0.45f;
     /// <summary>
@@ -176,7 +178,10 @@ public sealed class CoursePilot(Course course, PilotControls controls, params Ve
         }
     }
 
-    private void Press(double at, GameEngine.Key key, bool down) => _script.Append(Line(at, $"key {(down ? "down" : "up")} {key}"));
+    private void Press(double at, GameEngine.Key key, bool down)
+    {
+        if (Record) _script.Append(Line(at, $"key {(down ? "down" : "up")} {key}"));
+    }
 
     // ---------------------------------------------------------------- the on-screen controls
 
@@ -223,7 +228,7 @@ public sealed class CoursePilot(Course course, PilotControls controls, params Ve
     {
         _pointerAt = screen;
         _pointerDown = down;
-        _script.Append(Line(at, $"{(down ? "down" : "up")} {ScriptPoint(rt, screen)}"));
+        if (Record) _script.Append(Line(at, $"{(down ? "down" : "up")} {ScriptPoint(rt, screen)}"));
         rt.Input.pointerPosition = screen;
         rt.Input.pointerDown = down;
     }
@@ -231,7 +236,7 @@ public sealed class CoursePilot(Course course, PilotControls controls, params Ve
     private void Move(Runtime rt, double at, Vector2 screen)
     {
         _pointerAt = screen;
-        _script.Append(Line(at, $"move {ScriptPoint(rt, screen)}"));
+        if (Record) _script.Append(Line(at, $"move {ScriptPoint(rt, screen)}"));
         rt.Input.pointerPosition = screen;
     }
 
