@@ -86,7 +86,9 @@ public static class CourseArt
         float x = (w - total) / 2f;
         foreach (char c in digits)
         {
-            Digit(px, w, h, c - '0', new Vector2(x, (h - dh) / 2f), dw, dh, 8f);
+            // A one is a single stroke on the right of its cell: drawn in the cell's middle instead.
+            float shift = c == '1' && digits.Length == 1 ? -(dw / 2f - 4f) : 0f;
+            Digit(px, w, h, c - '0', new Vector2(x + shift, (h - dh) / 2f), dw, dh, 8f);
             x += dw + gap;
         }
         return new Texture($"flag-{number}", w, h, px);

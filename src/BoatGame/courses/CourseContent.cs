@@ -11,6 +11,7 @@ public sealed class CourseContent
     private readonly Dictionary<string, Mesh> _meshes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture> _textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
+    private readonly Dictionary<Mesh, Mesh> _pale = new();
 
     public static CourseContent Of(Runtime rt)
     {
@@ -28,6 +29,17 @@ public sealed class CourseContent
     public Texture FinishFlag() => Texture("flag-finish", CourseArt.FinishFlag);
 
     public Sprite Medal => Sprite("medal", CourseArt.MedalPicture);
+
+    /// <summary>The mesh with every corner white: the ghost's hull takes its material's colour alone, lit as the hull is.</summary>
+    public Mesh Pale(Mesh mesh)
+    {
+        if (_pale.TryGetValue(mesh, out var pale)) return pale;
+        var white = new Color[mesh.Vertices.Length];
+        Array.Fill(white, Color.White);
+        pale = new Mesh(mesh.Vertices, mesh.Normals, mesh.Uvs, mesh.Indices, white) { Name = mesh.Name + " (ghost)" };
+        _pale[mesh] = pale;
+        return pale;
+    }
     public Sprite Arrow => Sprite("arrow", CourseArt.ArrowPicture);
 
     private Mesh Mesh(string key, Func<Mesh> make)

@@ -9,8 +9,8 @@ namespace BoatGame.Courses;
 /// </summary>
 public sealed class GhostBoat : Component
 {
-    /// <summary>Pale blue, well see-through; the windscreen fainter still.</summary>
-    public static readonly Color Tint = new(0.72f, 0.9f, 1f, 0.42f), GlassTint = new(0.72f, 0.9f, 1f, 0.18f);
+    /// <summary>Pale blue-white, well see-through; the windscreen fainter still.</summary>
+    public static readonly Color Tint = new(0.8f, 0.94f, 1f, 0.5f), GlassTint = new(0.8f, 0.94f, 1f, 0.2f);
 
     /// <summary>The run being shown, if any.</summary>
     public GhostRun? Run { get; private set; }
@@ -54,9 +54,15 @@ public sealed class GhostBoat : Component
             model.transform.localPosition = modelOffset;
             var body = new Material("ghost") { Color = Tint, RenderQueue = Material.TransparentQueue };
             var glass = new Material("ghost glass") { Color = GlassTint, RenderQueue = Material.TransparentQueue };
+            var content = CourseContent.Of(rt);
             foreach (var r in model.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            {
+                // One colour all over, not the boat's paint: a ghost, not a second boat.
+                if (r.mesh is not null) r.mesh = content.Pale(r.mesh);
+                r.castShadows = false;
                 for (int i = 0; i < r.sharedMaterials.Count; i++)
                     r.sharedMaterials[i] = r.sharedMaterials[i].IsTransparent ? glass : body;
+            }
             model.SetActive(true);
         }
         o.SetActive(false);

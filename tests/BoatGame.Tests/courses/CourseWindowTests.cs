@@ -71,6 +71,42 @@ public sealed class CourseWindowTests(Xunit.Abstractions.ITestOutputHelper outpu
     }
 }
 
+/// <summary>
+/// The picture of a run against its ghost for the README, taken with DOCS_PICTURE=docs/course-run-ghost.png: boat 2's
+/// best run on the Pier Loop by touch is saved headless, then it is driven again by the keys (a little slower) in the
+/// window and F2 is pressed as the fourth gate comes near, the third one's split still on the screen, the ghost just ahead.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class CourseDocsPicture
+{
+    [WindowTheory]
+    [InlineData("pier", 2)]
+    public void ARunWithItsGhostAndASplit(string id, int boat)
+    {
+        if (Environment.GetEnvironmentVariable("DOCS_PICTURE") is not { Length: > 0 } target) return;
+        var course = CourseBook.All.Single(c => c.Id == id);
+        var dir = CourseDrive.NewDataDir();
+        try
+        {
+            using (var d = new CourseDrive(boat, dir)) Assert.NotNull(d.Drive(CourseRoutes.Pilot(course, PilotControls.Touch)));
+            double shootAt = double.MaxValue;
+            bool shot = false;
+            var (result, _) = WindowDrive.Run(course, boat, PilotControls.Keys, dir, (rt, trials) =>
+            {
+                if (shootAt == double.MaxValue && trials.Run is { NextGate: 3 }) shootAt = rt.Time.unscaledTime + 2.6;
+                if (!shot && rt.Time.unscaledTime >= shootAt) { rt.Input.SetKey(Key.F2, true); shot = true; }
+            });
+            Assert.NotNull(result);
+            var picture = Directory.GetFiles(dir, "screenshot-*.png").Single();
+            File.Copy(picture, target, overwrite: true);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+}
+
 /// <summary>One drive in the launcher's window host in this process, the pilot at its input; the log's lines kept.</summary>
 internal static class WindowDrive
 {
