@@ -9,7 +9,7 @@ namespace BoatGame.Courses;
 /// <summary>
 /// The time trials on the HUD, in the HUD's look (dark plates, white text, the accent for what matters now): the run
 /// panel below the steering-mode buttons (course, running time, gate count, the split against the best run at each
-/// gate, green ahead and red behind), an arrow below the speed that points to the next gate (or, between runs, to
+/// gate, green ahead and red behind), an arrow beside the speed that points to the next gate (or, between runs, to
 /// the nearest start gate) with its distance, a notice for a missed gate or an abandoned run, the result with the
 /// medal times when a run ends, and a small board over each start gate between runs. Every text a run changes comes
 /// from tables made when the scene starts, so a run formats nothing.
@@ -18,8 +18,15 @@ public sealed class CourseHud : Component
 {
     /// <summary>How long a split and a notice stay, seconds of game time; the result stays until tapped or this long.</summary>
     public const float SplitSeconds = 3.5f, NoticeSeconds = 3f, ResultSeconds = 12f;
-    /// <summary>Boards show within this distance of their start gate (m), drawn this high above it.</summary>
-    public const float BoardRange = 260f, BoardHeight = 6f;
+    /// <summary>
+    /// A board shows within this distance of its start gate (m), this far below the gate's foot on the screen, never into
+    /// the band along the top that the controls take (canvas units).
+    /// </summary>
+    public const float BoardRange = 260f, BoardGap = 10f, TopBand = 175f;
+    /// <summary>A board keeps clear of the steering controls along the left and the lever on the right (canvas units).</summary>
+    public const float LeftColumn = 330f, RightColumn = 160f;
+    /// <summary>Nearer to its start gate than this (m) the board goes: the gate is being driven through.</summary>
+    public const float BoardNear = 35f;
     /// <summary>Distances the arrow's label shows, in steps of <see cref="DistanceStep"/> m up to <see cref="MaxDistance"/>.</summary>
     public const int DistanceStep = 5, MaxDistance = 3000;
 
@@ -229,26 +236,39 @@ public sealed class CourseHud : Component
         arrowGroup.Show(true);
     }
 
+    /// <summary>
+    /// The board of the nearest start gate, between runs, hung under the gate on the water (its top just below the
+    /// gate's foot on the screen): clear of the controls along the top, above the boat. Shown within
+    /// <see cref="BoardRange"/> while the gate is on the screen (or nearly), kept whole on it, clear of the top controls
+    /// and the banner.
+    /// </summary>
     private void PlaceBoards(Camera? camera)
     {
-        bool idle = trials?.Run is null;
+        int nearest = -1;
+        if (trials is { Run: null } && camera is not null)
+        {
+            float bestD = BoardRange * BoardRange;
+            for (int c = 0; c < trials.courses.Count; c++)
+            {
+                float d = Vector2.DistanceSquared(trials.courses[c].Start.Centre, trials.Position);
+                if (d <= bestD) { bestD = d; nearest = c; }
+            }
+            if (bestD < BoardNear * BoardNear) nearest = -1;
+        }
         var screen = runtime.Input.screenSize;
         float scale = boardCanvas is { scaleFactor: > 0 } cv ? cv.scaleFactor : 1f;
+        var size = screen / scale;
         foreach (var b in boards)
         {
-            if (b.course >= trials!.courses.Count) { b.group.Show(false); continue; }
-            var course = trials.courses[b.course];
-            var at = Vector2.Zero;
-            bool show = idle && camera is not null && Vector2.Distance(course.Start.Centre, trials.Position) <= BoardRange &&
-                        camera.WorldToScreen(course.Start.World + new Vector3(0f, BoardHeight, 0f), screen, out at) &&
-                        at.X > -200 && at.X < screen.X + 200 && at.Y > -100 && at.Y < screen.Y + 200;
-            if (show)
+            bool show = false;
+            if (b.course == nearest && camera!.WorldToScreen(trials!.courses[b.course].Start.World, screen, out var at))
             {
-                // Kept whole on the screen and clear of the banner band, however low the gate is seen.
-                var size = screen / scale;
-                var p = at / scale;
-                b.Place(new Vector2(Math.Clamp(p.X, 160f, MathF.Max(160f, size.X - 160f)),
-                    Math.Clamp(p.Y, UiKit.BannerHeight + 8f, MathF.Max(UiKit.BannerHeight + 8f, size.Y - 150f))));
+                var top = at / scale - new Vector2(0f, BoardGap);
+                var r = ((RectTransform)b.transform).sizeDelta;
+                // Slid along the screen's side when the gate is near it; a gate out to the side shows no board.
+                show = top.X > -r.X / 2f && top.X < size.X + r.X / 2f && top.Y <= size.Y - TopBand && top.Y - r.Y >= UiKit.BannerHeight;
+                float lo = LeftColumn + r.X / 2f, hi = MathF.Max(lo, size.X - RightColumn - r.X / 2f);
+                if (show) b.Place(new Vector2(Math.Clamp(top.X, lo, hi), top.Y));
             }
             b.group.Show(show);
         }
@@ -300,13 +320,13 @@ public sealed class CourseHud : Component
         UiKit.Rect(h.splitFraction).Place(Vector2.Zero, new Vector2(100f, -2f), new Vector2(70f, 34f), Vector2.Zero);
         h.splitFraction.wrap = false;
 
-        // The arrow, below the speed and the steering indicator, with the distance under it on one plate.
+        // The arrow, right of the speed, with the distance under it on one plate.
         var arrowPlate = UiKit.Panel(o.transform, "CourseArrow", catchesPointer: false);
-        UiKit.Rect(arrowPlate).Place(new Vector2(0.5f, 1f), new Vector2(0f, -184f), new Vector2(100f, 108f), new Vector2(0.5f, 1f));
+        UiKit.Rect(arrowPlate).Place(new Vector2(0.5f, 1f), new Vector2(176f, -Margin), new Vector2(100f, 96f), new Vector2(0.5f, 1f));
         h.arrow = UiKit.Image(arrowPlate.transform, "Arrow", content.Arrow, Palette.UiAccent);
-        UiKit.Rect(h.arrow).Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(64f, 64f), new Vector2(0.5f, 0.5f));
+        UiKit.Rect(h.arrow).Place(new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(58f, 58f), new Vector2(0.5f, 0.5f));
         h.arrowDistance = UiKit.Label(arrowPlate.transform, "ArrowDistance", "", 18f, UiKit.Text, TextAnchor.MiddleCenter);
-        UiKit.Rect(h.arrowDistance).Place(new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(96f, 24f), new Vector2(0.5f, 0f));
+        UiKit.Rect(h.arrowDistance).Place(new Vector2(0.5f, 0f), new Vector2(0f, 4f), new Vector2(96f, 24f), new Vector2(0.5f, 0f));
         h.arrowDistance.wrap = false;
         h.arrowGroup = Shown.Add(arrowPlate.gameObject, false);
 
@@ -323,11 +343,13 @@ public sealed class CourseHud : Component
 }
 
 /// <summary>
-/// The small board over a course's start gate between runs: the course's name, this boat's best time (or that there is
-/// none yet), the three medal times, and how to start. The HUD keeps it over the gate as the camera moves.
+/// The small board of a course's start gate between runs: the course's name, this boat's best time (or that there is
+/// none yet), the three medal times, and how to start. The HUD keeps it under the gate as the camera moves.
 /// </summary>
 public sealed class CourseBoard : Component
 {
+    public static readonly Vector2 BoardSize = new(300f, 96f);
+
     public int course;
     public CanvasGroup? group;
     public Text? title, best, hint;
@@ -355,29 +377,30 @@ public sealed class CourseBoard : Component
     public static CourseBoard Build(Runtime rt, Transform parent, int course, CourseContent content)
     {
         var panel = UiKit.Panel(parent, $"CourseBoard{course + 1}", catchesPointer: false);
-        UiKit.Rect(panel).Place(Vector2.Zero, Vector2.Zero, new Vector2(300f, 132f), new Vector2(0.5f, 0f));
+        UiKit.Rect(panel).Place(Vector2.Zero, Vector2.Zero, BoardSize, new Vector2(0.5f, 1f));
         var b = panel.gameObject.AddComponent<CourseBoard>();
         b.course = course;
-        b.title = UiKit.Label(panel.transform, "BoardTitle", "", 22f, UiKit.Text, TextAnchor.MiddleCenter);
-        UiKit.Rect(b.title).Place(new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(284f, 28f), new Vector2(0.5f, 1f));
-        b.title.wrap = false;
-        b.best = UiKit.Label(panel.transform, "BoardBest", "", 18f, Palette.UiAccent, TextAnchor.MiddleCenter);
-        UiKit.Rect(b.best).Place(new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(284f, 24f), new Vector2(0.5f, 1f));
-        b.best.wrap = false;
+        Text Row(string name, float size, Color colour, float y)
+        {
+            var t = UiKit.Label(panel.transform, name, "", size, colour, TextAnchor.MiddleCenter);
+            UiKit.Rect(t).Place(new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(BoardSize.X - 16f, size + 4f), new Vector2(0.5f, 1f));
+            t.wrap = false;
+            return t;
+        }
+        b.title = Row("BoardTitle", 20f, UiKit.Text, -4f);
+        b.best = Row("BoardBest", 16f, Palette.UiAccent, -28f);
         Medal[] order = [Medal.Gold, Medal.Silver, Medal.Bronze];
         for (int i = 0; i < 3; i++)
         {
-            float x = -96f + i * 96f;
+            float x = -92f + i * 92f;
             var icon = UiKit.Image(panel.transform, $"BoardMedal{i + 1}", content.Medal, CourseArt.Of(order[i]));
-            UiKit.Rect(icon).Place(new Vector2(0.5f, 1f), new Vector2(x - 30f, -74f), new Vector2(22f, 22f), new Vector2(0.5f, 0.5f));
+            UiKit.Rect(icon).Place(new Vector2(0.5f, 1f), new Vector2(x - 30f, -58f), new Vector2(18f, 18f), new Vector2(0.5f, 0.5f));
             var t = UiKit.Label(panel.transform, $"BoardMedalTime{i + 1}", "", 16f, UiKit.Text, TextAnchor.MiddleLeft);
-            UiKit.Rect(t).Place(new Vector2(0.5f, 1f), new Vector2(x - 16f, -74f), new Vector2(74f, 22f), new Vector2(0f, 0.5f));
+            UiKit.Rect(t).Place(new Vector2(0.5f, 1f), new Vector2(x - 18f, -58f), new Vector2(70f, 20f), new Vector2(0f, 0.5f));
             t.wrap = false;
             b.medals[i] = t;
         }
-        b.hint = UiKit.Label(panel.transform, "BoardHint", "", 16f, UiKit.TextSecondary, TextAnchor.MiddleCenter);
-        UiKit.Rect(b.hint).Place(new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(284f, 22f), new Vector2(0.5f, 0f));
-        b.hint.wrap = false;
+        b.hint = Row("BoardHint", 16f, UiKit.TextSecondary, -72f);
         b.group = Shown.Add(panel.gameObject, false);
         return b;
     }

@@ -103,6 +103,33 @@ public sealed class CourseDriveTests
         }
     }
 
+    /// <summary>
+    /// Frames of a tenth of a second (five physics steps each, as a window on a loaded machine draws them): gates are
+    /// still judged at every step, and every course is still finished cleanly, by the fastest boat, either way.
+    /// </summary>
+    [Theory]
+    [InlineData("pier", PilotControls.Touch)]
+    [InlineData("slalom", PilotControls.Keys)]
+    [InlineData("windfarm", PilotControls.Touch)]
+    public void AtTenFramesASecond_TheFastestBoatStillFinishesCleanly(string id, PilotControls controls)
+    {
+        var course = CourseBook.All.Single(c => c.Id == id);
+        var dir = CourseDrive.NewDataDir();
+        try
+        {
+            using var d = new CourseDrive(3, dir);
+            d.Host.FrameTime = 0.1f;
+            var pilot = CourseRoutes.Pilot(course, controls);
+            var result = d.Drive(pilot) ?? throw new Xunit.Sdk.XunitException($"not finished: {Describe(d, pilot)}");
+            Assert.Equal(0, result.MissedGates);
+            Assert.Equal(result.TimeMs, result.SplitsMs[^1]);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
     private static string Describe(CourseDrive d, CoursePilot pilot)
     {
         var t = d.Trials;

@@ -88,16 +88,21 @@ public sealed class CourseHudTests
         int metres = int.Parse(hud.arrowDistance.text.Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
         Assert.InRange(metres, 50, 65);
 
-        var board = hud.boards[0];
-        Assert.True(board.group.IsShown(), "the pier's board over its start gate");
-        Assert.Equal("Pier Loop", board.title!.text);
+        // The nearest start gate's board alone, hung under it, between the steering controls and the lever.
+        Assert.False(hud.boards[0].group.IsShown(), "the pier loop's board waits while the slalom's start is nearer");
+        var board = hud.boards[1];
+        Assert.True(board.group.IsShown(), "the slalom's board under its start gate");
+        Assert.Equal("Island Slalom", board.title!.text);
         Assert.Equal("No time yet", board.best!.text);
-        Assert.Equal("0:41.00", board.medals[0]!.text);
-        Assert.Equal("0:54.00", board.medals[2]!.text);
+        Assert.Equal("1:17.00", board.medals[0]!.text);
+        Assert.Equal("1:41.00", board.medals[2]!.text);
         Assert.Equal("Drive through the start gate", board.hint!.text);
-        // Over its gate on the screen: above the gate's foot, near the middle.
-        var at = ((RectTransform)board.transform).ScreenCenter;
-        Assert.InRange(at.X, 440f, 840f);
+        Span<Vector2> corners = stackalloc Vector2[4];
+        ((RectTransform)board.transform).GetWorldCorners(corners);
+        float left = MathF.Min(corners[0].X, corners[2].X), right = MathF.Max(corners[0].X, corners[2].X);
+        float top = MathF.Max(corners[0].Y, corners[2].Y), bottom = MathF.Min(corners[0].Y, corners[2].Y);
+        Assert.True(left >= CourseHud.LeftColumn - 0.5f && right <= 1280f - CourseHud.RightColumn + 0.5f, $"{left}…{right}");
+        Assert.True(top <= 720f - CourseHud.TopBand && bottom >= 60f, $"{bottom}…{top}");
     }
 
     [Fact]

@@ -36,7 +36,7 @@ public sealed class CoursePilot(Course course, PilotControls controls, params Ve
     private int _steer;              // −1 left, 0 none, 1 right, as now held
     private bool _modeTapped, _leverPushed, _throttleHeld;
     private int _waypoint;
-    private bool _rounding;
+    private bool _rounding, _roundingInRun;
     private int _touchPhase;         // lever: 0 down, 1 up; then steering presses
     private bool _pointerDown;
     private Vector2 _pointerAt;
@@ -60,17 +60,57 @@ public sealed class CoursePilot(Course course, PilotControls controls, params Ve
         _lastTime = at;
         var input = rt.Input;
 
+        Unstick(boat, at, frameTime);
         if (controls == PilotControls.Keys)
         {
-            if (!_throttleHeld) { _throttleHeld = true; Press(at, GameEngine.Key.W, true); }
-            input.SetKey(GameEngine.Key.W, true);
+            bool ahead = !_backing;
+            if (ahead != _throttleHeld)
+            {
+                Press(at, ahead ? GameEngine.Key.S : GameEngine.Key.W, false);
+                Press(at, ahead ? GameEngine.Key.W : GameEngine.Key.S, true);
+                _throttleHeld = ahead;
+            }
+            input.SetKey(GameEngine.Key.W, ahead);
+            input.SetKey(GameEngine.Key.S, !ahead);
         }
         else if (!Touch(rt, at)) return;
 
         if (trials.Run is { } run && run.Course != course) Lost = true;
-        int want = Steering(trials, boat);
+        int want = _backing ? 0 : Steering(trials, boat);
         if (want != _steer) Steer(rt, at, want);
         HoldSteering(rt);
+    }
+
+    // ---------------------------------------------------------------- off a shore
+
+    /// <summary>Slower than this (m/s) for <see cref="StuckSeconds"/> at full ahead, the boat is against something.</summary>
+    public float StuckSpeed = 1.5f, StuckSeconds = 2f, BackSeconds = 2.5f;
+
+    private double _slowFor, _backUntil, _aheadSince;
+    private bool _backing;
+
+    // Against a shore or a rock: astern for a moment, then ahead again (by the keys, or by the lever to the other end).
+    private void Unstick(Transform boat, double at, float frameTime)
+    {
+        if (_backing)
+        {
+            if (at < _backUntil) return;
+            _backing = false;
+            _leverPushed = false;
+            _touchPhase = 0;
+            _aheadSince = at;
+            _slowFor = 0;
+            return;
+        }
+        float speed = boat.gameObject.GetComponent<Rigidbody>()?.velocity.Length() ?? 0f;
+        // The first seconds ahead (from the start, or after backing) are the boat getting under way.
+        if (at - _aheadSince < 6.0 || speed >= StuckSpeed) { _slowFor = 0; return; }
+        _slowFor += frameTime;
+        if (_slowFor < StuckSeconds) return;
+        _backing = true;
+        _backUntil = at + BackSeconds;
+        _leverPushed = false;
+        _touchPhase = 0;
     }
 
     // ---------------------------------------------------------------- where to go
@@ -86,9 +126,12 @@ public sealed class CoursePilot(Course course, PilotControls controls, params Ve
         Vector2 aim;
         // Before the start: the route's points to the start gate first, each passed within 20 m.
         while (run is null && _waypoint < route.Length && Vector2.Distance(p, route[_waypoint]) < 20f) _waypoint++;
-        // Past the start gate without a start (outside its buoys): out along its axis and round again.
-        if (run is null && along > 10f) _rounding = true;
-        if (_rounding && (run is not null || along < -60f)) _rounding = false;
+        // Past the start gate without a start, or the finish without finishing (outside its buoys): out along its
+        // axis and round again. (Any other gate is missed then, and the next one is steered for.)
+        bool mustThrough = run is null || run.NextGate == course.Gates.Count - 1;
+        if (mustThrough && along > 10f) _rounding = true;
+        if (_rounding && (!mustThrough || along < -60f || (run is not null) != _roundingInRun)) _rounding = false;
+        if (!_rounding) _roundingInRun = run is not null;
         if (run is null && _waypoint < route.Length) aim = route[_waypoint];
         else if (_rounding) aim = gate.Centre - gate.Direction * 90f;
         // Then along the gate's axis: the point a fixed distance ahead of the boat's foot on it (never orbits a point).
@@ -96,8 +139,10 @@ public sealed class CoursePilot(Course course, PilotControls controls, params Ve
         {
             float speed = boat.gameObject.GetComponent<Rigidbody>()?.velocity.Length() ?? 0f;
             float lead = Math.Clamp(speed * AxisLeadSeconds, AxisLead, 2.5f * AxisLead);
-            // Close in, straight for the gate's centre: the axis would be joined too late.
-            aim = -along < lead ? gate.Centre : gate.Centre + gate.Direction * (along + lead);
+            // Close in and in line, straight for the gate's centre: the axis would be joined too late. Beside it, the
+            // axis still (steering for a point one cannot reach only circles it).
+            float lateral = MathF.Abs(Vector2.Dot(rel, gate.Right));
+            aim = -along < lead && lateral < -along * 1.5f + gate.Width / 2f ? gate.Centre : gate.Centre + gate.Direction * (along + lead);
         }
 
         var f = boat.forward;
@@ -213,9 +258,13 @@ public sealed class CoursePilot(Course course, PilotControls controls, params Ve
             Span<Vector2> corners = stackalloc Vector2[4];
             l.GetWorldCorners(corners);
             float top = MathF.Max(MathF.Max(corners[0].Y, corners[1].Y), MathF.Max(corners[2].Y, corners[3].Y));
-            // Pressed just inside its top and dragged past it: the lever goes to full ahead exactly.
-            if (_touchPhase == 0) { Pointer(rt, at, Whole(new Vector2(l.ScreenCenter.X, top - 3f)), true); _touchPhase = 1; }
-            else if (_touchPhase == 1) { Move(rt, at, _pointerAt + new Vector2(0f, 60f)); _touchPhase = 2; }
+            float bottom = MathF.Min(MathF.Min(corners[0].Y, corners[1].Y), MathF.Min(corners[2].Y, corners[3].Y));
+            // Let go of an arrow first: one finger.
+            if (_pointerDown && _touchPhase == 0) { Pointer(rt, at, _pointerAt, false); _steer = 0; HoldSteering(rt); return false; }
+            // Pressed just inside its end and dragged past it: the lever goes to full ahead (or astern) exactly.
+            float end = _backing ? bottom + 3f : top - 3f, past = _backing ? -60f : 60f;
+            if (_touchPhase == 0) { Pointer(rt, at, Whole(new Vector2(l.ScreenCenter.X, end)), true); _touchPhase = 1; }
+            else if (_touchPhase == 1) { Move(rt, at, _pointerAt + new Vector2(0f, past)); _touchPhase = 2; }
             else { Pointer(rt, at, _pointerAt, false); _leverPushed = true; }
             HoldSteering(rt);
             return false;
