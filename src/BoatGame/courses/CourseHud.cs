@@ -110,9 +110,8 @@ public sealed class CourseHud : Component
         splitGroup.Show(false);
     }
 
-    public void RunStarted(CourseRun run, int? bestMs, GhostRun? ghost)
+    public void RunStarted(CourseRun run)
     {
-        _ = bestMs; _ = ghost;
         int c = CourseIndex(run.Course);
         result?.Hide();
         noticeGroup.Show(false);
@@ -123,8 +122,8 @@ public sealed class CourseHud : Component
         ShowClock(0);
     }
 
-    /// <summary>A gate passed; <paramref name="deltaMs"/> is the split against the best run (negative: ahead), if there is one.</summary>
-    public void GatePassed(CourseRun run, int gate, int? deltaMs)
+    /// <summary>A gate passed; <paramref name="deltaMs"/> is its split against the best run (negative: ahead), if there is one.</summary>
+    public void GatePassed(CourseRun run, int? deltaMs)
     {
         Count(run);
         if (deltaMs is not int d || splitWhole is null || splitFraction is null) return;
@@ -136,7 +135,6 @@ public sealed class CourseHud : Component
         splitFraction.color = colour;
         splitGroup.Show(true);
         _splitUntil = runtime.Time.time + SplitSeconds;
-        _ = gate;
     }
 
     public void GateMissed(CourseRun run, int gate)
@@ -155,9 +153,8 @@ public sealed class CourseHud : Component
         foreach (var b in boards) b.Fill(this);
     }
 
-    public void Abandoned(CourseRun run, AbandonReason reason)
+    public void Abandoned(AbandonReason reason)
     {
-        _ = run;
         runPanel.Show(false);
         splitGroup.Show(false);
         Notice(reason switch { AbandonReason.LeftArea => _leftArea, AbandonReason.TimeUp => _timeUp, _ => _moved }, Color.White);

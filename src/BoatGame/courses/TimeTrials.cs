@@ -153,7 +153,7 @@ public sealed class TimeTrials : Component
         var g = _ghosts[c];
         if (g is not null) ghost?.Play(g, 1);
         foreach (var m in marks) m.Show(_run);
-        hud?.RunStarted(_run, _best[c], g);
+        hud?.RunStarted(_run);
         string withGhost = g is null ? "no ghost" : FormattableString.Invariant($"ghost of {g.ResultMs} ms ({g.Count} poses)");
         runtime.Log.Info($"course {course.Id} started by boat {boatNumber}, {withGhost}");
     }
@@ -171,7 +171,7 @@ public sealed class TimeTrials : Component
             for (int i = step.From; i < step.To; i++)
             {
                 if (run.Missed[i]) hud?.GateMissed(run, i);
-                else hud?.GatePassed(run, i, best is not null && best.SplitsMs[i] >= 0 ? run.SplitsMs[i] - best.SplitsMs[i] : null);
+                else hud?.GatePassed(run, best is not null && best.SplitsMs[i] >= 0 ? run.SplitsMs[i] - best.SplitsMs[i] : null);
             }
             if (_runCourse < marks.Count) marks[_runCourse].Show(run);
         }
@@ -211,7 +211,7 @@ public sealed class TimeTrials : Component
         End();
         runtime.Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"course {run.Course.Id} abandoned by boat {boatNumber} at gate {run.NextGate + 1}/{run.Course.Gates.Count}: {Describe(reason)}"));
-        if (reason != AbandonReason.SceneClosed) hud?.Abandoned(run, reason);
+        if (reason != AbandonReason.SceneClosed) hud?.Abandoned(reason);
     }
 
     private void End()

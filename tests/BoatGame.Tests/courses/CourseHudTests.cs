@@ -21,20 +21,20 @@ public sealed class CourseHudTests
         var hud = c.Hud;
         Assert.False(hud.runPanel.IsShown());
         var run = new CourseRun(CourseBook.Pier, 1, f.Rt.Time.physicsStepCount);
-        hud.RunStarted(run, null, null);
+        hud.RunStarted(run);
         Assert.True(hud.runPanel.IsShown());
         Assert.Equal("Pier Loop", hud.courseName!.text);
         Assert.Equal("Gate 2/7", hud.gateCount!.text);
 
-        hud.GatePassed(run, 1, -420);
+        hud.GatePassed(run, -420);
         Assert.True(hud.splitGroup.IsShown());
         Assert.Equal("\u20130.42", hud.splitWhole!.text + hud.splitFraction!.text);
         Assert.Equal(CourseHud.Ahead, hud.splitWhole.color);
-        hud.GatePassed(run, 2, 1_104);
+        hud.GatePassed(run, 1_104);
         Assert.Equal("+1.10", hud.splitWhole.text + hud.splitFraction.text);
         Assert.Equal(CourseHud.Behind, hud.splitFraction.color);
         // Without a best run there is no split to show.
-        hud.GatePassed(run, 3, null);
+        hud.GatePassed(run, null);
         Assert.Equal("+1.10", hud.splitWhole.text + hud.splitFraction.text);
 
         f.Seconds(CourseHud.SplitSeconds + 0.1f);
