@@ -55,7 +55,7 @@ publish() { # RID: the self-contained ReadyToRun build into $work/RID/app
   case "$rid" in osx-*) composite=false ;; esac
   if ! dotnet publish "$root/src/BoatGame.Desktop" -c Release -r "$rid" --self-contained \
       -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=$composite \
-      -p:DebugType=none -p:DebugSymbols=false -p:GenerateDocumentationFile=false \
+      -p:DebugType=none -p:DebugSymbols=false \
       --artifacts-path "$work/build-$rid" -o "$work/$rid/app" >"$log" 2>&1; then
     cat "$log" >&2
     echo "package.sh: publishing $rid failed" >&2

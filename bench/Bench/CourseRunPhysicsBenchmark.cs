@@ -42,16 +42,16 @@ public class CourseRunPhysicsBenchmark
         _host = new HeadlessHost(new BoatGameApp(new GameSettings { FirstScene = SceneIndex.Water, Boat = 1 },
             rt => MobileSimulation.Install(rt, new AdSimulationOptions())), _dir, captureLog: false);
         var trials = _host.Runtime.FindObjectOfType<TimeTrials>() ?? throw new InvalidOperationException("no time trials");
-        trials.courses.Clear();
-        trials.courses.Add(Circle);
-        trials.marks.Clear();
+        trials.Courses.Clear();
+        trials.Courses.Add(Circle);
+        trials.Marks.Clear();
         var input = _host.Runtime.Input;
         input.SetKey(Key.W, true);
         // Through the start gate first, then the wheel hard to port: the circle west of the pier.
         _host.Advance(4.0);
         input.SetKey(Key.A, true);
         _host.Advance(10.0);
-        if (trials.Run is null || !trials.ghost!.Showing) throw new InvalidOperationException("no run against a ghost is going on");
+        if (trials.Run is null || !trials.Ghost!.Showing) throw new InvalidOperationException("no run against a ghost is going on");
         for (int i = 0; i < 5000; i++) _host.Runtime.StepPhysicsOnce();
     }
 

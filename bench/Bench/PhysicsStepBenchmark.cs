@@ -27,16 +27,16 @@ public class PhysicsStepBenchmark
                 // Buoys and rocks in a ring 30 m out, clear of the boat.
                 float a = i * MathF.Tau / 20f;
                 var o = rt.CreateObject($"prop {i}");
-                o.transform.position = new Vector3(30f * MathF.Sin(a), 0f, 30f * MathF.Cos(a));
-                if (i % 2 == 0) o.AddComponent<BoxCollider>().size = new Vector3(2f, 3f, 2f);
-                else o.AddComponent<SphereCollider>().radius = 1f;
+                o.Transform.Position = new Vector3(30f * MathF.Sin(a), 0f, 30f * MathF.Cos(a));
+                if (i % 2 == 0) o.AddComponent<BoxCollider>().Size = new Vector3(2f, 3f, 2f);
+                else o.AddComponent<SphereCollider>().Radius = 1f;
             }
 
             var boat = rt.CreateObject("boat");
-            boat.transform.position = new Vector3(0f, 0.1f, 0f);
-            boat.AddComponent<BoxCollider>().size = new Vector3(1.2f, 0.5f, 3.5f);
+            boat.Transform.Position = new Vector3(0f, 0.1f, 0f);
+            boat.AddComponent<BoxCollider>().Size = new Vector3(1.2f, 0.5f, 3.5f);
             var body = boat.AddComponent<Rigidbody>();
-            body.mass = 500f;
+            body.Mass = 500f;
             // 27 samples welded down to the default limit of 16.
             boat.AddComponent<Swimer>().slicesPerAxis = 3;
         });

@@ -5,6 +5,9 @@ using BoatGame.Desktop;
 using GameEngine;
 using GameEngine.Raylib;
 
+// Before anything else, while no thread of the game runs yet.
+RaylibHost.PrepareProcess();
+
 var dataDir = new Option<string?>("--data-dir") { Description = "Folder for preferences and the log (default: the user's data folder)" };
 var language = new Option<string?>("--language") { Description = "System language to report, e.g. en, ru, ja, zh-CN (default: from the OS locale)" };
 var logFile = new Option<string?>("--log-file") { Description = "Write the log here instead of the data folder's game.log" };

@@ -1,4 +1,3 @@
-using BoatGame.Boat;
 using BoatGame.Localization;
 using BoatGame.Scenes;
 using BoatGame.Services;

@@ -12,9 +12,9 @@ namespace GameEngine.Raylib;
 /// </summary>
 internal static unsafe class AudioOutput
 {
-    private static volatile AudioMixer? s_mixer;
-    private static AudioStream s_stream;
-    private static bool s_open;
+    private static volatile AudioMixer? _mixer;
+    private static AudioStream _stream;
+    private static bool _open;
 
     public static void Start(AudioMixer mixer, Log log)
     {
@@ -29,38 +29,38 @@ internal static unsafe class AudioOutput
             log.Info("no sound device: running silent");
             return;
         }
-        s_open = true;
-        s_stream = LoadAudioStream((uint)mixer.OutputRate, 32, 2);
-        if (!IsAudioStreamValid(s_stream))
+        _open = true;
+        _stream = LoadAudioStream((uint)mixer.OutputRate, 32, 2);
+        if (!IsAudioStreamValid(_stream))
         {
             log.Error("sound device refused the output stream: running silent");
             return;
         }
-        s_mixer = mixer;
+        _mixer = mixer;
         mixer.DeviceAttached = true;
-        SetAudioStreamCallback(s_stream, &Fill);
-        PlayAudioStream(s_stream);
+        SetAudioStreamCallback(_stream, &Fill);
+        PlayAudioStream(_stream);
     }
 
     public static void Stop()
     {
-        var mixer = s_mixer;
-        s_mixer = null;
+        var mixer = _mixer;
+        _mixer = null;
         if (mixer is not null)
         {
-            StopAudioStream(s_stream);
-            UnloadAudioStream(s_stream);
+            StopAudioStream(_stream);
+            UnloadAudioStream(_stream);
             mixer.DeviceAttached = false;
         }
-        if (s_open) CloseAudioDevice();
-        s_open = false;
+        if (_open) CloseAudioDevice();
+        _open = false;
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void Fill(void* buffer, uint frames)
     {
         var out_ = new Span<float>(buffer, (int)frames * 2);
-        var mixer = s_mixer;
+        var mixer = _mixer;
         if (mixer is null) { out_.Clear(); return; }
         try { mixer.Render(out_); }
         catch (Exception) { out_.Clear(); }   // an exception here would abort the process

@@ -7,9 +7,9 @@ using EMesh = GameEngine.Mesh;
 using EShader = GameEngine.Shader;
 using ETexture = GameEngine.Texture;
 using RColor = Raylib_cs.Color;
+using RImage = Raylib_cs.Image;
 using RMesh = Raylib_cs.Mesh;
 using RShader = Raylib_cs.Shader;
-using RImage = Raylib_cs.Image;
 
 namespace GameEngine.Raylib;
 
@@ -168,14 +168,14 @@ internal sealed class ShaderCache
     private readonly Dictionary<(string Vertex, string Fragment), int> _bySource = new();
     private readonly Log _log;
     private RShader _sky;
-    private int _skyInvVp, _skyRes, _skyZenith, _skyHorizon, _skySun, _skySunDir, _skySunCos;
+    private readonly int _skyInvVp, _skyRes, _skyZenith, _skyHorizon, _skySun, _skySunDir, _skySunCos;
 
     public RShader Sky => _sky;
 
     public ShaderCache(Log log)
     {
         _log = log;
-        Add(Compile("lit", Shaders.LitVertex, Shaders.LitFragment) ?? LoadShaderFromMemory((string?)null, (string?)null));
+        Add(Compile("lit", Shaders.LitVertex, Shaders.LitFragment) ?? LoadShaderFromMemory(null, (string?)null));
         Add(Compile("unlit", Shaders.LitVertex, Shaders.UnlitFragment) ?? _programs[Lit].Shader);
         _sky = Compile("sky", null, Shaders.SkyFragment) ?? default;
         if (_sky.Id != 0)

@@ -67,7 +67,6 @@ internal sealed class DrawCommandList
     public FrameSetup Setup;
 
     public ReadOnlySpan<DrawCommand> Items => _items.AsSpan(0, Count);
-    public Span<DrawCommand> Mutable => _items.AsSpan(0, Count);
 
     public void Clear() => Count = 0;
 

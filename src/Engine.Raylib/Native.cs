@@ -8,10 +8,16 @@ using RColor = Raylib_cs.Color;
 
 namespace GameEngine.Raylib;
 
-/// <summary>Whether a window can open at all: raylib crashes inside InitWindow without an X display, so ask X first.</summary>
+/// <summary>
+/// Whether a window can open at all: raylib crashes inside InitWindow when GLFW cannot reach the X server, so ask X first,
+/// and keep asking's connection open until the window has its own.
+/// </summary>
 public static partial class DisplayCheck
 {
     public const string NoDisplayMessage = "no display: set DISPLAY or run under xvfb-run";
+
+    /// <summary>How long a server that resets is waited for, seconds (a reset took up to 0.15 s on a loaded machine).</summary>
+    private const double ResetWait = 3;
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr XOpenDisplay(string name);
@@ -24,33 +30,54 @@ public static partial class DisplayCheck
     /// <summary>Whether X display <paramref name="display"/> (a DISPLAY value such as ":0") accepts a connection.</summary>
     public static bool Available(string? display)
     {
-        if (!OperatingSystem.IsLinux()) return true;
-        if (string.IsNullOrEmpty(display)) return false;
+        using var connection = Connect(display);
+        return connection is not null;
+    }
+
+    /// <summary>
+    /// A connection to <paramref name="display"/>, or null when it takes none. An X server with no other client (a fresh
+    /// Xvfb) resets when its last client leaves and drops every connection made while it resets; so a connection is tried
+    /// again for up to <see cref="ResetWait"/> s, and the caller holds this one until the window is open: closing it just
+    /// before GLFW connected set off exactly such a reset, and InitWindow crashed.
+    /// </summary>
+    internal static Connection? Connect(string? display)
+    {
+        if (!OperatingSystem.IsLinux()) return new Connection(IntPtr.Zero);
+        if (string.IsNullOrEmpty(display)) return null;
         try
         {
-            // A busy X server now and then refuses a connection that the next try gets, so ask three times.
-            for (int attempt = 0; attempt < 3; attempt++)
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (true)
             {
                 var d = XOpenDisplay(display);
-                if (d != IntPtr.Zero)
-                {
-                    XCloseDisplay(d);
-                    return true;
-                }
-                Thread.Sleep(150);
+                if (d != IntPtr.Zero) return new Connection(d);
+                if (waited.Elapsed.TotalSeconds >= ResetWait) return null;
+                Thread.Sleep(50);
             }
-            return false;
         }
-        catch (DllNotFoundException) { return false; }
+        catch (DllNotFoundException) { return null; }
+    }
+
+    /// <summary>An open X connection that does nothing but count as a client of the server.</summary>
+    internal sealed class Connection(IntPtr display) : IDisposable
+    {
+        private IntPtr _display = display;
+
+        public void Dispose()
+        {
+            if (_display != IntPtr.Zero) XCloseDisplay(_display);
+            _display = IntPtr.Zero;
+        }
     }
 }
 
 /// <summary>raylib's own log into the engine log: warnings and errors only, so the console stays quiet.</summary>
 internal static unsafe class RaylibLog
 {
-    private static Log? s_target;
-    private static bool s_muted;
-    private static string? s_firstError;
+    private static Log? _target;
+    private static bool _muted;
+    private static string? _firstError;
+    private static string? _glfwError;
 
     /// <summary>
     /// Holds raylib's lines back while <paramref name="action"/> runs (a shader build logs several per failure) and returns
@@ -58,15 +85,15 @@ internal static unsafe class RaylibLog
     /// </summary>
     public static string? Muted(Action action)
     {
-        s_muted = true; s_firstError = null;
+        _muted = true; _firstError = null;
         try { action(); }
-        finally { s_muted = false; }
-        return s_firstError;
+        finally { _muted = false; }
+        return _firstError;
     }
 
     public static void Install(Log log)
     {
-        s_target = log;
+        _target = log;
         SetTraceLogCallback(&OnLog);
     }
 
@@ -77,19 +104,29 @@ internal static unsafe class RaylibLog
         try
         {
             var msg = Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
+            const string glfwDescription = "Description: ";
+            if (msg.StartsWith("GLFW: Error:", StringComparison.Ordinal) && msg.IndexOf(glfwDescription, StringComparison.Ordinal) is int at and >= 0)
+                _glfwError = msg[(at + glfwDescription.Length)..].Trim();
             if (msg.Contains("Failed to initialize GLFW", StringComparison.Ordinal))
             {
-                Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
-                Environment.Exit(3);
+                // raylib goes on into GL calls that are not there and crashes: end the process first, with GLFW's reason.
+                var line = $"the window cannot open: {_glfwError ?? msg}";
+                try
+                {
+                    // The log echoes its errors on the error output.
+                    if (_target is not null) _target.Error(line);
+                    else Console.Error.WriteLine(line);
+                }
+                finally { Environment.Exit(3); }
             }
-            if (s_muted)
+            if (_muted)
             {
-                if (s_firstError is null && msg.Contains("error", StringComparison.OrdinalIgnoreCase))
-                    s_firstError = msg.ReplaceLineEndings(" ").Trim();
+                if (_firstError is null && msg.Contains("error", StringComparison.OrdinalIgnoreCase))
+                    _firstError = msg.ReplaceLineEndings(" ").Trim();
                 return;
             }
-            if (level >= (int)TraceLogLevel.Error) s_target?.Error("raylib: " + msg);
-            else s_target?.Info("raylib warning: " + msg);
+            if (level >= (int)TraceLogLevel.Error) _target?.Error("raylib: " + msg);
+            else _target?.Info("raylib warning: " + msg);
         }
         catch (Exception) { /* nothing may escape into native code */ }
     }
@@ -143,7 +180,7 @@ internal static class Conv
     /// The pivot of an engine UI rectangle (<paramref name="local"/> is relative to the pivot, y up) measured from the
     /// rectangle's top-left corner, y down, at the given scale: raylib's rotation origin for it.
     /// </summary>
-    public static Vector2 PivotFromTopLeft(in UIRect local, float scaleX, float scaleY) => new(-local.x * scaleX, local.yMax * scaleY);
+    public static Vector2 PivotFromTopLeft(in UIRect local, float scaleX, float scaleY) => new(-local.X * scaleX, local.YMax * scaleY);
 
     /// <summary>A gamepad stick: raylib's y grows downward, the engine's upward.</summary>
     public static Vector2 Stick(float x, float y) => new(x, -y);

@@ -46,16 +46,29 @@ public sealed class RaylibHost
     /// </summary>
     public int Run(IGameApp app)
     {
-        if (!DisplayCheck.Available(Display))
+        using var display = DisplayCheck.Connect(Display);
+        if (display is null)
         {
             Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
             return 3;
         }
-        return HostedRun.Run(app, _options, new Window(this, _options.ResolveDataDir(app)));
+        return HostedRun.Run(app, _options, new Window(this, _options.ResolveDataDir(app), display));
     }
 
+    /// <summary>
+    /// Call first in Main, before any thread of the game starts: points Xlib at an empty compose table for the rest of the
+    /// process. Xlib parses the locale's compose table (dead keys and compose sequences, about 6,000 lines for a UTF-8
+    /// locale) each time the window's input method opens, twice while the window opens: 30–45 ms of a start here, and the
+    /// host reads keys, never composed text. It takes the C environment, and setenv is not safe while another thread may
+    /// read it, so it is set once here and left so. .NET reads its own copy of the environment, taken when the process
+    /// started, and hands that copy to child processes: neither sees the change. Without it a window opens the same, only
+    /// slower.
+    /// </summary>
+    public static void PrepareProcess() => ComposeTable.Skip();
+
     /// <summary>The window, its caches and the sound device around one run, on the system's wall clock.</summary>
-    private sealed class Window(RaylibHost host, string dataDir) : IHost
+    /// <param name="display">The display check's connection, held until the window has its own (see <see cref="DisplayCheck.Connect"/>).</param>
+    private sealed class Window(RaylibHost host, string dataDir, IDisposable display) : IHost
     {
         private FontAtlas? _font;
         private MeshCache? _meshes;
@@ -75,8 +88,9 @@ public sealed class RaylibHost
             var flags = ConfigFlags.ResizableWindow;
             if (host.Hidden) flags |= ConfigFlags.HiddenWindow;
             SetConfigFlags(flags);
-            ComposeTable.SkippedWhile(() => InitWindow(Math.Max(64, host._options.Width), Math.Max(64, host._options.Height), host.Title));
+            InitWindow(Math.Max(64, host._options.Width), Math.Max(64, host._options.Height), host.Title);
             _open = true;
+            display.Dispose();
             SetExitKey(KeyboardKey.Null);
             SetIcon(log);
             SetTargetFPS(host._options.BenchFrames is > 0 ? 0 : Math.Max(0, host._options.Fps));
@@ -136,6 +150,7 @@ public sealed class RaylibHost
             SetConfigFlags(host.Hidden ? ConfigFlags.HiddenWindow : 0);
             SetTraceLogLevel(TraceLogLevel.Warning);
             InitWindow(720, 200, host.Title);
+            display.Dispose();
             SetTargetFPS(30);
             double until = Math.Min(AloneSeconds, o.QuitAfter ?? AloneSeconds);
             var shot = o.Screenshot;
@@ -195,7 +210,7 @@ public sealed class RaylibHost
             while (!WindowShouldClose() && !runtime.QuitRequested)
             {
                 Frame();
-                if (runtime.Time.unscaledTime >= limit) break;
+                if (runtime.Time.UnscaledTime >= limit) break;
             }
         }
 
@@ -208,8 +223,8 @@ public sealed class RaylibHost
             float dt = fixedDt ?? (_first ? 1f / 60f : Math.Clamp(GetFrameTime(), 0f, MaxFrameTime));
             _first = false;
             ReadInput(runtime.Input);
-            script?.Apply(runtime, runtime.Time.unscaledTime + dt);
-            host.BeforeFrame?.Invoke(runtime, runtime.Time.unscaledTime + dt, dt);
+            script?.Apply(runtime, runtime.Time.UnscaledTime + dt);
+            host.BeforeFrame?.Invoke(runtime, runtime.Time.UnscaledTime + dt, dt);
             WindowKeys();
             long t0 = Stopwatch.GetTimestamp();
             runtime.BeginFrame(dt);
@@ -229,13 +244,13 @@ public sealed class RaylibHost
             executor.Execute(_list.Setup, _list.Items);
             TakeDueScreenshots();
             EndDrawing();
-            if (runtime.activeScene != _drawnScene) FirstFrameOfScene();
+            if (runtime.ActiveScene != _drawnScene) FirstFrameOfScene();
             long t3 = Stopwatch.GetTimestamp();
             runtime.EndFrame();
             _runtimeTicks += t1 - t0 + Stopwatch.GetTimestamp() - t3;
             _collectTicks += t2 - t1;
-            long steps = runtime.Time.physicsStepCount;
-            _physicsMs += runtime.Time.lastPhysicsMilliseconds * (steps - _lastSteps);
+            long steps = runtime.Time.PhysicsStepCount;
+            _physicsMs += runtime.Time.LastPhysicsMilliseconds * (steps - _lastSteps);
             _lastSteps = steps;
         }
 
@@ -254,9 +269,9 @@ public sealed class RaylibHost
         /// <summary>One log line per scene shown: how long after the process started its first frame was drawn.</summary>
         private void FirstFrameOfScene()
         {
-            _drawnScene = runtime.activeScene;
+            _drawnScene = runtime.ActiveScene;
             double ms = (DateTime.Now - ProcessStart).TotalMilliseconds;
-            runtime.Log.Info($"first frame of scene {_drawnScene.name} drawn after {ms:0} ms");
+            runtime.Log.Info($"first frame of scene {_drawnScene.Name} drawn after {ms:0} ms");
         }
 
         // Where the frames' time goes, summed since the start (the benchmark reports its share).
@@ -271,20 +286,20 @@ public sealed class RaylibHost
                 if (rk != KeyboardKey.Null) input.SetKey(k, IsKeyDown(rk));
             }
             int h = GetScreenHeight();
-            input.screenSize = new Vector2(GetScreenWidth(), h);
-            input.pointerPosition = Conv.Screen(GetMousePosition(), h);
-            input.pointerDown = IsMouseButtonDown(MouseButton.Left);
+            input.ScreenSize = new Vector2(GetScreenWidth(), h);
+            input.PointerPosition = Conv.Screen(GetMousePosition(), h);
+            input.PointerDown = IsMouseButtonDown(MouseButton.Left);
             bool pad = IsGamepadAvailable(0);
-            input.gamepadConnected = pad;
+            input.GamepadConnected = pad;
             if (pad)
             {
-                input.gamepadLeftStick = Conv.Stick(GetGamepadAxisMovement(0, GamepadAxis.LeftX), GetGamepadAxisMovement(0, GamepadAxis.LeftY));
-                input.gamepadLeftTrigger = Conv.Trigger(GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger));
-                input.gamepadRightTrigger = Conv.Trigger(GetGamepadAxisMovement(0, GamepadAxis.RightTrigger));
+                input.GamepadLeftStick = Conv.Stick(GetGamepadAxisMovement(0, GamepadAxis.LeftX), GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+                input.GamepadLeftTrigger = Conv.Trigger(GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger));
+                input.GamepadRightTrigger = Conv.Trigger(GetGamepadAxisMovement(0, GamepadAxis.RightTrigger));
             }
             else
             {
-                input.gamepadLeftStick = default; input.gamepadLeftTrigger = 0; input.gamepadRightTrigger = 0;
+                input.GamepadLeftStick = default; input.GamepadLeftTrigger = 0; input.GamepadRightTrigger = 0;
             }
         }
 
@@ -300,7 +315,7 @@ public sealed class RaylibHost
 
         private void TakeDueScreenshots()
         {
-            while (_shots.Count > 0 && _shots[0].At <= runtime.Time.unscaledTime + 1e-9)
+            while (_shots.Count > 0 && _shots[0].At <= runtime.Time.UnscaledTime + 1e-9)
             {
                 var path = Path.GetFullPath(_shots[0].Path);
                 _shots.RemoveAt(0);

@@ -46,7 +46,7 @@ internal sealed class Renderer : IDebugDraw
         ref var f = ref list.Setup;
         f = default;
         f.Width = width; f.Height = height;
-        f.Time = (float)rt.Time.time;
+        f.Time = (float)rt.Time.Time;
 
         Camera? camera = null; Light? light = null; Sky? sky = null;
         _tints.Clear();
@@ -56,16 +56,16 @@ internal sealed class Renderer : IDebugDraw
             var c = all[i];
             switch (c)
             {
-                case Camera cam when cam.isActiveAndEnabled:
-                    if (camera is null || cam.depth > camera.depth) camera = cam;
+                case Camera cam when cam.IsActiveAndEnabled:
+                    if (camera is null || cam.Depth > camera.Depth) camera = cam;
                     break;
-                case Light l when light is null && l.isActiveAndEnabled: light = l; break;
-                case Sky s when sky is null && s.isActiveAndEnabled: sky = s; break;
-                case Selectable sel when sel.targetGraphic is { } g && sel.isActiveAndEnabled: _tints[g] = sel; break;
+                case Light l when light is null && l.IsActiveAndEnabled: light = l; break;
+                case Sky s when sky is null && s.IsActiveAndEnabled: sky = s; break;
+                case Selectable sel when sel.TargetGraphic is { } g && sel.IsActiveAndEnabled: _tints[g] = sel; break;
             }
         }
 
-        f.Clear = Conv.Color(camera?.backgroundColor ?? EColor.FromHex("#0E2433"));
+        f.Clear = Conv.Color(camera?.BackgroundColor ?? EColor.FromHex("#0E2433"));
         if (camera is not null)
         {
             SetUpCamera(ref f, camera, light, sky, width, height);
@@ -83,7 +83,7 @@ internal sealed class Renderer : IDebugDraw
     private static void SetUpCamera(ref FrameSetup f, Camera camera, Light? light, Sky? sky, int width, int height)
     {
         f.Has3D = true;
-        var m = camera.transform.RenderMatrix;
+        var m = camera.Transform.RenderMatrix;
         var eye = m.Translation;
         var forward = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, m));
         var up = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, m));
@@ -91,17 +91,17 @@ internal sealed class Renderer : IDebugDraw
         f.CameraPosition = eyeR;
         f.View = Raymath.MatrixLookAt(eyeR, eyeR + Conv.Point(forward), Conv.Point(up));
         float aspect = height > 0 ? width / (float)height : 1f;
-        float near = MathF.Max(0.001f, camera.nearClipPlane), far = MathF.Max(near * 2, camera.farClipPlane);
-        f.Projection = Raymath.MatrixPerspective(camera.fieldOfView * MathF.PI / 180f, aspect, near, far);
+        float near = MathF.Max(0.001f, camera.NearClipPlane), far = MathF.Max(near * 2, camera.FarClipPlane);
+        f.Projection = Raymath.MatrixPerspective(camera.FieldOfView * MathF.PI / 180f, aspect, near, far);
         var vp = Conv.NumericsLayout(f.View) * Conv.NumericsLayout(f.Projection);
         f.InvViewProjection = Matrix4x4.Invert(vp, out var inv) ? Conv.RaylibLayout(inv) : Matrix4x4.Identity;
 
         if (light is not null)
         {
-            var lm = light.transform.RenderMatrix;
+            var lm = light.Transform.RenderMatrix;
             f.LightDirection = Conv.Point(Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, lm)));
-            f.LightColor = Conv.Rgb(light.color) * light.intensity;
-            f.Ambient = Conv.Rgb(light.ambient);
+            f.LightColor = Conv.Rgb(light.Color) * light.Intensity;
+            f.Ambient = Conv.Rgb(light.Ambient);
         }
         else
         {
@@ -109,12 +109,12 @@ internal sealed class Renderer : IDebugDraw
             f.LightColor = Vector3.One;
             f.Ambient = new Vector3(0.35f, 0.38f, 0.45f);
         }
-        f.SkyZenith = Conv.Rgb(sky?.zenithColor ?? EColor.FromHex("#5FA8E0"));
-        f.SkyHorizon = Conv.Rgb(sky?.horizonColor ?? EColor.FromHex("#DDF0FF"));
-        f.SunColor = Conv.Rgb(sky?.sunColor ?? EColor.FromHex("#FFF4D6"));
-        float sunRadius = (sky?.sunSize ?? 3f) * 0.5f * MathF.PI / 180f;
+        f.SkyZenith = Conv.Rgb(sky?.ZenithColor ?? EColor.FromHex("#5FA8E0"));
+        f.SkyHorizon = Conv.Rgb(sky?.HorizonColor ?? EColor.FromHex("#DDF0FF"));
+        f.SunColor = Conv.Rgb(sky?.SunColor ?? EColor.FromHex("#FFF4D6"));
+        float sunRadius = (sky?.SunSize ?? 3f) * 0.5f * MathF.PI / 180f;
         f.SunCos = sunRadius > 0 ? MathF.Cos(sunRadius) : 2f;
-        f.Fog = new Vector2(sky?.fogStart ?? 150f, sky?.fogEnd ?? MathF.Min(900f, far));
+        f.Fog = new Vector2(sky?.FogStart ?? 150f, sky?.FogEnd ?? MathF.Min(900f, far));
     }
 
     private void CollectMeshes(Runtime rt, Vector3 eyeR)
@@ -124,13 +124,13 @@ internal sealed class Renderer : IDebugDraw
         int order = 0;
         for (int i = 0; i < all.Count; i++)
         {
-            if (all[i] is not MeshRenderer r || r.mesh is null || !r.isActiveAndEnabled) continue;
-            int mesh = _meshes.Slot(r.mesh);
+            if (all[i] is not MeshRenderer r || r.Mesh is null || !r.IsActiveAndEnabled) continue;
+            int mesh = _meshes.Slot(r.Mesh);
             if (mesh < 0) continue;
-            var mat = r.sharedMaterials.Count > 0 ? r.sharedMaterials[0] : null;
+            var mat = r.SharedMaterials.Count > 0 ? r.SharedMaterials[0] : null;
             var item = new Item
             {
-                Renderer = r, Material = mat, Model = Conv.Model(r.transform.RenderMatrix), Mesh = mesh, Order = order++,
+                Renderer = r, Material = mat, Model = Conv.Model(r.Transform.RenderMatrix), Mesh = mesh, Order = order++,
                 Queue = mat?.RenderQueue ?? Material.GeometryQueue,
                 Shader = _shaders.Slot(mat?.Shader, mat?.Unlit ?? false),
             };
@@ -196,17 +196,6 @@ internal sealed class Renderer : IDebugDraw
         c.P0 = Conv.Point(center); c.P1 = new Vector3(edge); c.C = Conv.Color(color);
     }
 
-    public void WireBox(Bounds box, EColor color)
-    {
-        var a = box.Min; var b = box.Max;
-        Span<Vector3> p = [new(a.X, a.Y, a.Z), new(b.X, a.Y, a.Z), new(b.X, a.Y, b.Z), new(a.X, a.Y, b.Z),
-                           new(a.X, b.Y, a.Z), new(b.X, b.Y, a.Z), new(b.X, b.Y, b.Z), new(a.X, b.Y, b.Z)];
-        for (int i = 0; i < 4; i++)
-        {
-            Line(p[i], p[(i + 1) % 4], color); Line(p[i + 4], p[(i + 1) % 4 + 4], color); Line(p[i], p[i + 4], color);
-        }
-    }
-
     // ---------------------------------------------------------------- UI
 
     private void CollectUI(Runtime rt, int height)
@@ -216,10 +205,10 @@ internal sealed class Renderer : IDebugDraw
         for (int i = 0; i < list.Count; i++)
         {
             var g = list[i];
-            if (!g.isActiveAndEnabled) continue;
-            float alpha = UISystem.GroupAlpha(g.transform);
+            if (!g.IsActiveAndEnabled) continue;
+            float alpha = UISystem.GroupAlpha(g.Transform);
             if (alpha <= 0.001f) continue;
-            var color = g.color;
+            var color = g.Color;
             if (_tints.TryGetValue(g, out var sel)) color *= sel.CurrentTint;
             color = color with { A = color.A * alpha };
             if (color.A <= 0.001f) continue;
@@ -233,21 +222,21 @@ internal sealed class Renderer : IDebugDraw
 
     private void ImageQuad(Image img, EColor color, int height)
     {
-        var m = img.rectTransform.localToWorldMatrix;
-        var r = img.rectTransform.rect;
+        var m = img.RectTransform.LocalToWorldMatrix;
+        var r = img.RectTransform.Rect;
         float sx = new Vector2(m.M11, m.M12).Length(), sy = new Vector2(m.M21, m.M22).Length();
         float angle = MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
-        var sprite = img.sprite;
-        if (img.preserveAspect && sprite is { Rect.Height: > 0 } && r.height > 0)
+        var sprite = img.Sprite;
+        if (img.PreserveAspect && sprite is { Rect.Height: > 0 } && r.Height > 0)
         {
             float want = sprite.Rect.Width / (float)sprite.Rect.Height;
-            if (r.width / r.height > want) { float w = r.height * want; r = new UIRect(r.x + (r.width - w) / 2, r.y, w, r.height); }
-            else { float h = r.width / want; r = new UIRect(r.x, r.y + (r.height - h) / 2, r.width, h); }
+            if (r.Width / r.Height > want) { float w = r.Height * want; r = new UIRect(r.X + (r.Width - w) / 2, r.Y, w, r.Height); }
+            else { float h = r.Width / want; r = new UIRect(r.X, r.Y + (r.Height - h) / 2, r.Width, h); }
         }
-        float fill = img.type == ImageType.Filled ? Math.Clamp(img.fillAmount, 0f, 1f) : 1f;
+        float fill = img.Type == ImageType.Filled ? Math.Clamp(img.FillAmount, 0f, 1f) : 1f;
         if (fill <= 0) return;
         var at = Conv.Screen(new Vector2(m.M41, m.M42), height);
-        var dest = new Rectangle(at.X, at.Y, r.width * sx * fill, r.height * sy);
+        var dest = new Rectangle(at.X, at.Y, r.Width * sx * fill, r.Height * sy);
         ref var c = ref _list.Add(DrawKind.Rect);
         c.D = dest; c.O = Conv.PivotFromTopLeft(r, sx, sy); c.R = Conv.ScreenAngle(angle); c.C = Conv.Color(color);
         if (sprite is null) return;
@@ -255,7 +244,7 @@ internal sealed class Renderer : IDebugDraw
         var (x, y, w0, h0) = sprite.Rect;
         c.S = new Rectangle(x, y, w0 * fill, h0);
         var (bl, bt, br, bb) = sprite.Border;
-        if (img.type == ImageType.Sliced && (bl | bt | br | bb) != 0)
+        if (img.Type == ImageType.Sliced && (bl | bt | br | bb) != 0)
         {
             c.Kind = DrawKind.NinePatch;
             c.N = new Vector4(bl, bt, br, bb);
@@ -265,17 +254,17 @@ internal sealed class Renderer : IDebugDraw
 
     private void TextGlyphs(Text text, EColor color, float alpha, int height)
     {
-        var layout = text.layout;
+        var layout = text.Layout;
         if (layout.GlyphCount == 0) return;
-        var m = text.rectTransform.localToWorldMatrix;
+        var m = text.RectTransform.LocalToWorldMatrix;
         float sy = new Vector2(m.M21, m.M22).Length();
-        float px = text.fontSize * sy;
+        float px = text.FontSize * sy;
         if (px < 1) return;
-        float lift = (layout.LineHeight - text.fontSize) / 2 * sy;   // centres the glyph box in the line box
+        float lift = (layout.LineHeight - text.FontSize) / 2 * sy;   // centres the glyph box in the line box
         var glyphs = layout.Glyphs;
         float shadowOffset = MathF.Max(1f, px / 18f);
-        int hovered = text is RichText rich ? rich.hoveredLink : -1;
-        for (int pass = text.shadow ? 0 : 1; pass < 2; pass++)
+        int hovered = text is RichText rich ? rich.HoveredLink : -1;
+        for (int pass = text.Shadow ? 0 : 1; pass < 2; pass++)
             for (int i = 0; i < glyphs.Length; i++)
             {
                 ref readonly var g = ref glyphs[i];
@@ -283,7 +272,7 @@ internal sealed class Renderer : IDebugDraw
                 var p = Conv.Screen(Vector2.Transform(new Vector2(g.X, g.Top), m), height);
                 var topLeft = new Vector2(MathF.Round(p.X), MathF.Round(p.Y + lift));
                 if (pass == 0) topLeft += new Vector2(shadowOffset);
-                var col = g.HasColor ? g.Color with { A = g.Color.A * alpha * text.color.A } : color;
+                var col = g.HasColor ? g.Color with { A = g.Color.A * alpha * text.Color.A } : color;
                 bool lit = pass == 1 && g.Link >= 0 && g.Link == hovered;
                 if (lit)
                 {
@@ -291,7 +280,7 @@ internal sealed class Renderer : IDebugDraw
                     col = EColor.Lerp(col, EColor.White with { A = col.A }, 0.35f);
                     float right = i + 1 < glyphs.Length && glyphs[i + 1].Top == g.Top && glyphs[i + 1].Link == g.Link
                         ? Conv.Screen(Vector2.Transform(new Vector2(glyphs[i + 1].X, g.Top), m), height).X
-                        : p.X + _font.Advance(g.Codepoint, text.fontSize) * sy;
+                        : p.X + _font.Advance(g.Codepoint, text.FontSize) * sy;
                     ref var u = ref _list.Add(DrawKind.Rect);
                     u.D = new Rectangle(topLeft.X, topLeft.Y + px * 1.02f, MathF.Max(1f, right - p.X), MathF.Max(1f, MathF.Round(px / 14f)));
                     u.C = Conv.Color(col);
@@ -311,7 +300,7 @@ internal sealed class Renderer : IDebugDraw
         Append(s, ref n, "FPS ");
         Fps.TryFormat(s[n..], out int w); n += w;
         Append(s, ref n, "   physics ");
-        rt.Time.lastPhysicsMilliseconds.TryFormat(s[n..], out w, "0.00", System.Globalization.CultureInfo.InvariantCulture); n += w;
+        rt.Time.LastPhysicsMilliseconds.TryFormat(s[n..], out w, "0.00", System.Globalization.CultureInfo.InvariantCulture); n += w;
         Append(s, ref n, " ms");
         var box = OverlaySpot(rt, 16 + n * 9.5f, 30, width, height);
         ref var bg = ref _list.Add(DrawKind.Rect);
@@ -353,8 +342,8 @@ internal sealed class Renderer : IDebugDraw
         for (int i = 0; i < list.Count; i++)
         {
             var g = list[i];
-            if (!g.isActiveAndEnabled || !(g.raycastTarget || InControl(g.transform))) continue;
-            g.rectTransform.GetWorldCorners(corners);
+            if (!g.IsActiveAndEnabled || !(g.RaycastTarget || InControl(g.Transform))) continue;
+            g.RectTransform.GetWorldCorners(corners);
             for (int k = 0; k < 4; k++) corners[k] = Conv.Screen(corners[k], height);
             float x0 = MathF.Min(MathF.Min(corners[0].X, corners[1].X), MathF.Min(corners[2].X, corners[3].X));
             float x1 = MathF.Max(MathF.Max(corners[0].X, corners[1].X), MathF.Max(corners[2].X, corners[3].X));
@@ -368,8 +357,8 @@ internal sealed class Renderer : IDebugDraw
 
         static bool InControl(Transform t)
         {
-            for (var x = t; x is not null; x = x.parent)
-                if (x.gameObject.GetComponent<Selectable>() is not null) return true;
+            for (var x = t; x is not null; x = x.Parent)
+                if (x.GameObject.GetComponent<Selectable>() is not null) return true;
             return false;
         }
     }

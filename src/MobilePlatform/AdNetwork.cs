@@ -65,7 +65,6 @@ public sealed class AdNetwork : IAdNetwork
     public bool Initialized { get; private set; }
     public bool MediationInitialized { get; private set; }
     public IReadOnlyList<BannerView> Banners => _banners;
-    public IReadOnlyList<InterstitialAd> Interstitials => _interstitials;
     public InterstitialAd? Showing => _showing;
 
     public AdNetwork(Runtime runtime, AdSimulationOptions options)
@@ -105,16 +104,15 @@ public sealed class AdNetwork : IAdNetwork
         return ad;
     }
 
-    internal double Now => _rt.Time.unscaledTime;
-    internal Log Log => _rt.Log;
+    internal double Now => _rt.Time.UnscaledTime;
 
     internal void Show(InterstitialAd ad)
     {
         if (_showing is not null) return;
         _showing = ad;
-        _savedTimeScale = _rt.Time.timeScale;
-        _rt.Time.timeScale = 0f;
-        _rt.Input.gameInputBlocked = true;
+        _savedTimeScale = _rt.Time.TimeScale;
+        _rt.Time.TimeScale = 0f;
+        _rt.Input.GameInputBlocked = true;
         Overlay().ShowInterstitial(ad);
         _rt.Log.Info($"ads: interstitial {ad.AdUnitId} shown");
     }
@@ -123,8 +121,8 @@ public sealed class AdNetwork : IAdNetwork
     {
         if (_showing != ad) return;
         _showing = null;
-        _rt.Time.timeScale = _savedTimeScale;
-        _rt.Input.gameInputBlocked = false;
+        _rt.Time.TimeScale = _savedTimeScale;
+        _rt.Input.GameInputBlocked = false;
         Overlay().HideInterstitial();
         _rt.Log.Info($"ads: interstitial {ad.AdUnitId} closed");
         ad.RaiseClosed();
@@ -161,7 +159,6 @@ public sealed class BannerView : IBannerView
     }
 
     public void Hide() => IsHidden = true;
-    public void Show() => IsHidden = false;
 
     internal void Tick()
     {
@@ -181,7 +178,6 @@ public sealed class InterstitialAd : IInterstitialAd
     public AdRequest? LastRequest { get; private set; }
     public int LoadRequests { get; private set; }
     public int TimesShown { get; private set; }
-    public bool IsShowing => _net.Showing == this;
 
     public event EventHandler? OnAdClosed;
 
@@ -230,14 +226,14 @@ internal sealed class AdOverlay : Component
     public void BuildBanner(BannerView b)
     {
         var opts = Network!.Options;
-        var panel = OverlayKit.Rect(gameObject, "AdBanner", Color.FromHex("#F4FBFF"), catchesPointer: true);
+        var panel = OverlayKit.Rect(GameObject, "AdBanner", Color.FromHex("#F4FBFF"), catchesPointer: true);
         var rt = OverlayKit.Rt(panel);
         float y = b.Position == AdPosition.Bottom ? 0 : 1;
-        rt.anchorMin = new Vector2(0, y); rt.anchorMax = new Vector2(1, y); rt.pivot = new Vector2(0.5f, y);
-        rt.anchoredPosition = Vector2.Zero; rt.sizeDelta = new Vector2(0, opts.BannerHeight);
-        OverlayKit.Label(panel.gameObject, "AdBannerText", opts.Text(SimulatedTexts.Banner, "Test ad  ·  banner"), 20, Color.FromHex("#0E2433"));
-        panel.gameObject.SetActive(false);
-        _banners.Add((b, panel.gameObject));
+        rt.AnchorMin = new Vector2(0, y); rt.AnchorMax = new Vector2(1, y); rt.Pivot = new Vector2(0.5f, y);
+        rt.AnchoredPosition = Vector2.Zero; rt.SizeDelta = new Vector2(0, opts.BannerHeight);
+        OverlayKit.Label(panel.GameObject, "AdBannerText", opts.Text(SimulatedTexts.Banner, "Test ad  ·  banner"), 20, Color.FromHex("#0E2433"));
+        panel.GameObject.SetActive(false);
+        _banners.Add((b, panel.GameObject));
     }
 
     public void ShowInterstitial(InterstitialAd ad)
@@ -246,16 +242,16 @@ internal sealed class AdOverlay : Component
         var opts = Network!.Options;
         if (!_interstitial.Exists())
         {
-            var cover = OverlayKit.Rect(gameObject, "AdInterstitial", Color.FromHex("#0B3D5C"));
+            var cover = OverlayKit.Rect(GameObject, "AdInterstitial", Color.FromHex("#0B3D5C"));
             OverlayKit.Rt(cover).Stretch();
-            _interstitial = cover.gameObject;
+            _interstitial = cover.GameObject;
             bool creative = opts.HouseAds.Count > 0;
             var label = OverlayKit.Label(_interstitial, "AdLabel", opts.Text(SimulatedTexts.Advertisement, "Advertisement"), creative ? 28 : 56, Color.White);
             OverlayKit.Place(label, new Vector2(0.5f, creative ? 1 : 0.5f), new Vector2(0, creative ? -80 : 0), new Vector2(800, 70));
             if (creative)
             {
                 _picture = OverlayKit.Rect(_interstitial, "AdCreative", Color.White, catchesPointer: false);
-                _picture.preserveAspect = true;
+                _picture.PreserveAspect = true;
                 OverlayKit.Place(_picture, new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(640, 400));
                 _caption = OverlayKit.Label(_interstitial, "AdCaption", "", 36, Color.White);
                 OverlayKit.Place(_caption, new Vector2(0.5f, 0.5f), new Vector2(0, -215), new Vector2(1100, 50));
@@ -264,23 +260,20 @@ internal sealed class AdOverlay : Component
             OverlayKit.Place(tag, new Vector2(0.5f, creative ? 0 : 0.5f), new Vector2(0, creative ? 60 : -70), new Vector2(600, 40));
             _close = OverlayKit.Button(_interstitial, "AdCloseButton", "✕  " + opts.Text(SimulatedTexts.Close, "Close"), OverlayKit.Accent, Color.FromHex("#0E2433"));
             OverlayKit.Place(_close, new Vector2(1, 1), new Vector2(-120, -50), new Vector2(200, 64));
-            _close.onClick += () => _current?.Close();
+            _close.OnClick += () => _current?.Close();
         }
         // House ads in turn: one per show.
         if (opts.HouseAds.Count > 0 && _picture is not null && _caption is not null)
         {
             var house = opts.HouseAds[_shows % opts.HouseAds.Count];
-            _picture.sprite = house.Picture is { } t ? new Sprite(t) : null;
-            _picture.enabled = house.Picture is not null;
-            _caption.text = house.Caption();
+            _picture.Sprite = house.Picture is { } t ? new Sprite(t) : null;
+            _picture.Enabled = house.Picture is not null;
+            _caption.Value = house.Caption();
         }
         _shows++;
         _interstitial!.SetActive(true);
-        _interstitial.transform.SetAsLastSibling();
+        _interstitial.Transform.SetAsLastSibling();
     }
-
-    /// <summary>Interstitials shown so far; the next one shows house ad number this (modulo their count).</summary>
-    public int Shows => _shows;
 
     public void HideInterstitial()
     {
@@ -292,6 +285,6 @@ internal sealed class AdOverlay : Component
     {
         Network?.Tick();
         foreach (var (view, panel) in _banners)
-            if (panel.activeSelf != view.IsVisible) panel.SetActive(view.IsVisible);
+            if (panel.ActiveSelf != view.IsVisible) panel.SetActive(view.IsVisible);
     }
 }

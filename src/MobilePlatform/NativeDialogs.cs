@@ -53,21 +53,21 @@ internal sealed class DialogOverlay : Component
     private Text? _alertText;
     private Button? _ok, _cancel;
 
-    public string? ToastText => _toast.Exists() && _toast!.activeSelf ? _toastText!.text : null;
-    public bool AlertOpen => _alert.Exists() && _alert!.activeSelf;
+    public string? ToastText => _toast.Exists() && _toast!.ActiveSelf ? _toastText!.Value : null;
+    public bool AlertOpen => _alert.Exists() && _alert!.ActiveSelf;
 
     public void Toast(string text, float seconds)
     {
         if (!_toast.Exists())
         {
-            var bg = OverlayKit.Rect(gameObject, "Toast", Color.FromHex("#2B2B2B").WithAlpha(0.9f), catchesPointer: false);
+            var bg = OverlayKit.Rect(GameObject, "Toast", Color.FromHex("#2B2B2B").WithAlpha(0.9f), catchesPointer: false);
             OverlayKit.Place(bg, new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(760, 64));
-            _toast = bg.gameObject;
+            _toast = bg.GameObject;
             _toastGroup = _toast.AddComponent<CanvasGroup>();
-            _toastGroup.blocksRaycasts = false;
+            _toastGroup.BlocksRaycasts = false;
             _toastText = OverlayKit.Label(_toast, "ToastText", "", 22, Color.White);
         }
-        _toastText!.text = text;
+        _toastText!.Value = text;
         _toastLength = _toastLeft = seconds;
         _toast!.SetActive(true);
     }
@@ -76,36 +76,36 @@ internal sealed class DialogOverlay : Component
     {
         if (!_alert.Exists())
         {
-            var dim = OverlayKit.Rect(gameObject, "Alert", Color.Black.WithAlpha(0.5f));
+            var dim = OverlayKit.Rect(GameObject, "Alert", Color.Black.WithAlpha(0.5f));
             OverlayKit.Rt(dim).Stretch();
-            _alert = dim.gameObject;
+            _alert = dim.GameObject;
             var panel = OverlayKit.Rect(_alert, "AlertPanel", OverlayKit.Panel);
             OverlayKit.Place(panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, 280));
-            _alertText = OverlayKit.Label(panel.gameObject, "AlertText", "", 24, Color.White);
+            _alertText = OverlayKit.Label(panel.GameObject, "AlertText", "", 24, Color.White);
             OverlayKit.Rt(_alertText).Stretch(30, 100, 30, 30);
-            _ok = OverlayKit.Button(panel.gameObject, "AlertPositiveButton", "", OverlayKit.Accent, Color.FromHex("#0E2433"));
-            _cancel = OverlayKit.Button(panel.gameObject, "AlertNegativeButton", "", Color.White.WithAlpha(0.2f), Color.White);
-            _ok.onClick += () => { _alert!.SetActive(false); Owner?.RaisePositive(); };
-            _cancel.onClick += () => { _alert!.SetActive(false); Owner?.RaiseNegative(); };
+            _ok = OverlayKit.Button(panel.GameObject, "AlertPositiveButton", "", OverlayKit.Accent, Color.FromHex("#0E2433"));
+            _cancel = OverlayKit.Button(panel.GameObject, "AlertNegativeButton", "", Color.White.WithAlpha(0.2f), Color.White);
+            _ok.OnClick += () => { _alert!.SetActive(false); Owner?.RaisePositive(); };
+            _cancel.OnClick += () => { _alert!.SetActive(false); Owner?.RaiseNegative(); };
         }
-        _alertText!.text = message;
+        _alertText!.Value = message;
         Caption(_ok!, ok);
-        _cancel!.gameObject.SetActive(cancel is not null);
+        _cancel!.GameObject.SetActive(cancel is not null);
         if (cancel is not null) Caption(_cancel, cancel);
         OverlayKit.Place(_ok!, new Vector2(0.5f, 0), new Vector2(cancel is null ? 0 : 130, 55), new Vector2(220, 64));
         OverlayKit.Place(_cancel, new Vector2(0.5f, 0), new Vector2(-130, 55), new Vector2(220, 64));
         _alert!.SetActive(true);
-        _alert.transform.SetAsLastSibling();
+        _alert.Transform.SetAsLastSibling();
 
-        static void Caption(Button b, string text) => b.gameObject.transform.GetChild(0).gameObject.GetComponent<Text>()!.text = text;
+        static void Caption(Button b, string text) => b.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>()!.Value = text;
     }
 
     protected override void OnFrame()
     {
-        if (!_toast.Exists() || !_toast!.activeSelf) return;
-        _toastLeft -= runtime.Time.unscaledDeltaTime;
+        if (!_toast.Exists() || !_toast!.ActiveSelf) return;
+        _toastLeft -= Runtime.Time.UnscaledDeltaTime;
         float shown = _toastLength - _toastLeft;
-        _toastGroup!.alpha = Math.Clamp(MathF.Min(shown, _toastLeft) / Fade, 0f, 1f);
+        _toastGroup!.Alpha = Math.Clamp(MathF.Min(shown, _toastLeft) / Fade, 0f, 1f);
         if (_toastLeft <= 0) _toast.SetActive(false);
     }
 }

@@ -14,8 +14,8 @@ internal static class OverlayKit
     {
         var o = rt.CreateObject(name, ui: true);
         var c = o.AddComponent<Canvas>();
-        c.sortingOrder = sortingOrder;
-        c.fillScreen = true;
+        c.SortingOrder = sortingOrder;
+        c.FillScreen = true;
         return o;
     }
 
@@ -32,32 +32,32 @@ internal static class OverlayKit
 
     public static Image Rect(GameObject parent, string name, Color color, bool catchesPointer = true)
     {
-        var o = parent.runtime.CreateObject(name, parent.transform, ui: true);
+        var o = parent.Runtime.CreateObject(name, parent.Transform, ui: true);
         var img = o.AddComponent<Image>();
-        img.color = color;
-        img.raycastTarget = catchesPointer;
+        img.Color = color;
+        img.RaycastTarget = catchesPointer;
         return img;
     }
 
     public static Text Label(GameObject parent, string name, string text, float size, Color color, TextAnchor align = TextAnchor.MiddleCenter)
     {
-        var o = parent.runtime.CreateObject(name, parent.transform, ui: true);
-        ((RectTransform)o.transform).Stretch();
+        var o = parent.Runtime.CreateObject(name, parent.Transform, ui: true);
+        ((RectTransform)o.Transform).Stretch();
         var t = o.AddComponent<Text>();
-        t.text = text; t.fontSize = size; t.color = color; t.alignment = align;
+        t.Value = text; t.FontSize = size; t.Color = color; t.Alignment = align;
         return t;
     }
 
     public static Button Button(GameObject parent, string name, string caption, Color background, Color textColor)
     {
         var img = Rect(parent, name, background);
-        var b = img.gameObject.AddComponent<Button>();
-        b.pressedColor = new Color(0.85f, 0.75f, 0.6f);
-        Label(img.gameObject, name + "Caption", caption, 26, textColor);
+        var b = img.GameObject.AddComponent<Button>();
+        b.PressedColor = new Color(0.85f, 0.75f, 0.6f);
+        Label(img.GameObject, name + "Caption", caption, 26, textColor);
         return b;
     }
 
-    public static RectTransform Rt(Component c) => (RectTransform)c.transform;
+    public static RectTransform Rt(Component c) => (RectTransform)c.Transform;
 
     public static void Place(Component c, Vector2 anchor, Vector2 pos, Vector2 size) => Rt(c).Place(anchor, pos, size);
 }

@@ -42,11 +42,11 @@ public sealed class GameSessionTests
 
         foreach (var (seen, boat) in new[] { (runs[0], 1), (runs[1], 3) })
         {
-            Assert.Same(seen.Runtime, seen.Player!.runtime);
+            Assert.Same(seen.Runtime, seen.Player!.Runtime);
             Assert.Equal(boat, seen.ShipNumber);
-            Assert.Same(seen.Runtime, seen.Ads!.runtime);
-            Assert.Same(seen.Runtime, seen.Sound!.runtime);
-            Assert.Same(seen.Runtime, seen.Templates!.runtime);
+            Assert.Same(seen.Runtime, seen.Ads!.Runtime);
+            Assert.Same(seen.Runtime, seen.Sound!.Runtime);
+            Assert.Same(seen.Runtime, seen.Templates!.Runtime);
             Assert.Same(seen.Player, seen.Water!.Boat.Player);
             // The set-up's own count: each run counted its water scene once.
             Assert.Equal(1, seen.Loadings);
@@ -65,7 +65,7 @@ public sealed class GameSessionTests
         Assert.Equal(1, Inputmanager.Inst.ShipNumber);
 
         a.Frame();
-        Assert.Same(a.Runtime, player.inst!.runtime);
+        Assert.Same(a.Runtime, player.inst!.Runtime);
         Assert.Equal(2, Inputmanager.Inst.ShipNumber);
 
         b.Frame();

@@ -8,8 +8,6 @@ public class IconTests
 {
     private static string IconDir { get; } = AppIcon.DefaultOutput(AppContext.BaseDirectory);
 
-    public static TheoryData<string> Files => new(AppIcon.Files().Select(f => f.Name));
-
     [Fact]
     public void CommittedIconFiles_AreByteIdenticalToAFreshGeneration()
     {

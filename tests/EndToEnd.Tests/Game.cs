@@ -4,6 +4,7 @@ using System.Reflection;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using System.Xml.Linq;
+using TestSupport;
 
 namespace EndToEnd.Tests;
 
@@ -78,7 +79,7 @@ public sealed partial class GameRun
     {
         var run = Once(o, artefacts);
         if (run.ExitCode != NoDisplayExit || run.TimedOut) return run;
-        Thread.Sleep(1000);
+        Poll.Pause(TimeSpan.FromSeconds(1));
         File.Move(Path.Combine(run.Folder, "console.txt"), Path.Combine(run.Folder, "console-no-display.txt"), overwrite: true);
         File.Delete(run.LogFile);   // the log appends: the next start begins it afresh
         File.Delete(run.Recording);

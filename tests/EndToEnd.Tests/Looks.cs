@@ -4,9 +4,7 @@ namespace EndToEnd.Tests;
 public static class Looks
 {
     public static readonly Rgb Link = Rgb.Hex("#0099FF");
-    public static readonly Rgb Accent = Rgb.Hex("#FFB330");
     public static readonly Rgb InterstitialCover = Rgb.Hex("#0B3D5C");
-    public static readonly Rgb VideoCover = Rgb.Hex("#06202F");
     public static readonly Rgb ToastBack = Rgb.Hex("#2B2B2B");
     /// <summary>The UI's opaque panel colour (the unlock question's window).</summary>
     public static readonly Rgb Panel = Rgb.Hex("#0E2433");

@@ -1,4 +1,5 @@
 using GameEngine;
+using TestSupport;
 
 namespace EndToEnd.Tests;
 
@@ -13,10 +14,10 @@ public sealed class Recording
     {
         Assert.True(File.Exists(path), $"expected the run's recording at {path}, found none");
         var clip = WavCodec.Load(path);
-        Assert.True(clip.sampleRate == Rate && clip.channels == 2,
-            $"expected a {Rate} Hz stereo recording, saw {clip.sampleRate} Hz with {clip.channels} channel(s)");
-        Left = new float[clip.frames];
-        for (int i = 0; i < Left.Length; i++) Left[i] = clip.samples[2 * i];
+        Assert.True(clip.SampleRate == Rate && clip.Channels == 2,
+            $"expected a {Rate} Hz stereo recording, saw {clip.SampleRate} Hz with {clip.Channels} channel(s)");
+        Left = new float[clip.Frames];
+        for (int i = 0; i < Left.Length; i++) Left[i] = clip.Samples[2 * i];
     }
 
     public ReadOnlySpan<float> Window(double from, double seconds)
@@ -75,19 +76,16 @@ public sealed class ClipBank
         {
             var clip = WavCodec.Load(Path.Combine(soundsFolder, name + ".wav"));
             bool loop = Loops.Contains(name);
-            int frames = (int)Math.Ceiling(clip.length * Recording.Rate);
+            int frames = (int)Math.Ceiling(clip.Length * Recording.Rate);
             // A loop is matched at any phase of one period; a one-shot at any point of its one play, then silence.
             var samples = AsMixed(clip, loop, frames + WindowFrames);
             rendered[name] = (samples, frames);
             longest = Math.Max(longest, samples.Length);
         }
-        _m = 1;
-        while (_m < longest + WindowFrames) _m <<= 1;
+        _m = Fft.Size(longest + WindowFrames);
         foreach (var (name, (samples, lags)) in rendered)
         {
-            var re = new double[_m]; var im = new double[_m];
-            for (int i = 0; i < samples.Length; i++) re[i] = samples[i];
-            Signal.Fft(re, im, inverse: false);
+            var (re, im) = Fft.Forward(samples, _m);
             var energy = new double[samples.Length + 1];
             for (int i = 0; i < samples.Length; i++) energy[i + 1] = energy[i] + (double)samples[i] * samples[i];
             _clips[name] = (samples, lags, re, im, energy);
@@ -100,7 +98,7 @@ public sealed class ClipBank
         using var host = new HeadlessHost(captureLog: false);
         host.Runtime.Audio.DeviceAttached = true;
         var s = host.Runtime.CreateObject("reference").AddComponent<AudioSource>();
-        (s.clip, s.loop) = (clip, loop);
+        (s.Clip, s.Loop) = (clip, loop);
         s.Play();
         var stereo = new float[2 * frames];
         host.Runtime.Audio.Render(stereo);
@@ -114,7 +112,7 @@ public sealed class ClipBank
     {
         var window = rec.Window(from, WindowSeconds).ToArray();
         var names = (candidates ?? _clips.Keys).ToList();
-        double total = Signal.Energy(window);
+        double total = Measure.Energy(window);
         double rms = window.Length == 0 ? 0 : Math.Sqrt(total / window.Length);
         if (window.Length < WindowFrames || rms < SilenceRms)
             return new Explanation(from, [], 0, rms);
@@ -125,9 +123,9 @@ public sealed class ClipBank
         {
             var left = names.Where(n => chosen.All(c => c.Name != n)).ToList();
             if (left.Count == 0) break;
-            var (re, im) = Signal.Forward(residual, _m);
-            var best = left.Select(n => (Name: n, M: Match(re, im, n, Signal.Energy(residual)))).MaxBy(b => b.M.Explained);
-            double share = best.M.Explained * Signal.Energy(residual) / total;
+            var (re, im) = Fft.Forward(residual, _m);
+            var best = left.Select(n => (Name: n, M: Match(re, im, n, Measure.Energy(residual)))).MaxBy(b => b.M.Explained);
+            double share = best.M.Explained * Measure.Energy(residual) / total;
             if (share < MinShare) break;
             chosen.Add((best.Name, best.M.Lag, best.M.Gain));
             Subtract(residual, best.Name, best.M.Lag, best.M.Gain);
@@ -140,8 +138,8 @@ public sealed class ClipBank
                 var others = (float[])window.Clone();
                 for (int j = 0; j < chosen.Count; j++)
                     if (j != k) Subtract(others, chosen[j].Name, chosen[j].Lag, chosen[j].Gain);
-                var (re, im) = Signal.Forward(others, _m);
-                var m = Match(re, im, chosen[k].Name, Signal.Energy(others));
+                var (re, im) = Fft.Forward(others, _m);
+                var m = Match(re, im, chosen[k].Name, Measure.Energy(others));
                 chosen[k] = (chosen[k].Name, m.Lag, m.Gain);
             }
 
@@ -149,32 +147,25 @@ public sealed class ClipBank
         var found = new List<Found>();
         foreach (var c in chosen)
         {
-            double before = Signal.Energy(residual);
+            double before = Measure.Energy(residual);
             Subtract(residual, c.Name, c.Lag, c.Gain);
-            found.Add(new Found(c.Name, c.Gain, (before - Signal.Energy(residual)) / total, c.Lag / (double)Recording.Rate));
+            found.Add(new Found(c.Name, c.Gain, (before - Measure.Energy(residual)) / total, c.Lag / (double)Recording.Rate));
         }
         found.RemoveAll(f => f.Share < MinShare / 2);
-        return new Explanation(from, found.OrderByDescending(f => f.Share).ToList(), Signal.Energy(residual) / total, rms);
+        return new Explanation(from, found.OrderByDescending(f => f.Share).ToList(), Measure.Energy(residual) / total, rms);
     }
 
     private (double Explained, double Gain, int Lag) Match(double[] wr, double[] wi, string name, double windowEnergy)
     {
         var (samples, lags, rr, ri, energy) = _clips[name];
-        var cr = new double[_m]; var ci = new double[_m];
-        for (int k = 0; k < _m; k++)
-        {
-            // conj(W)·R: c[lag] = Σ window[n]·clip[n + lag]
-            cr[k] = wr[k] * rr[k] + wi[k] * ri[k];
-            ci[k] = wr[k] * ri[k] - wi[k] * rr[k];
-        }
-        Signal.Fft(cr, ci, inverse: true);
+        var cr = Fft.Correlation(wr, wi, rr, ri);   // c[lag] = Σ window[n]·clip[n + lag]
         var best = (Explained: 0.0, Gain: 0.0, Lag: 0);
         if (windowEnergy <= 0) return best;
         for (int lag = 0; lag < lags && lag + WindowFrames <= samples.Length; lag++)
         {
             double e = energy[lag + WindowFrames] - energy[lag];
             if (e <= 1e-9) continue;
-            double c = cr[lag] / _m;
+            double c = cr[lag];
             if (c <= 0) continue;
             double explained = c * c / (e * windowEnergy);
             if (explained > best.Explained) best = (explained, c / e, lag);
@@ -186,52 +177,5 @@ public sealed class ClipBank
     {
         var s = _clips[name].Samples;
         for (int i = 0; i < x.Length && lag + i < s.Length; i++) x[i] = (float)(x[i] - gain * s[lag + i]);
-    }
-}
-
-internal static class Signal
-{
-    public static double Energy(ReadOnlySpan<float> x)
-    {
-        double e = 0;
-        foreach (var v in x) e += (double)v * v;
-        return e;
-    }
-
-    public static (double[] Re, double[] Im) Forward(float[] x, int m)
-    {
-        var re = new double[m]; var im = new double[m];
-        for (int i = 0; i < x.Length; i++) re[i] = x[i];
-        Fft(re, im, inverse: false);
-        return (re, im);
-    }
-
-    /// <summary>In-place iterative radix-2 FFT; the inverse is unscaled.</summary>
-    public static void Fft(double[] re, double[] im, bool inverse)
-    {
-        int n = re.Length;
-        for (int i = 1, j = 0; i < n; i++)
-        {
-            int bit = n >> 1;
-            for (; (j & bit) != 0; bit >>= 1) j ^= bit;
-            j ^= bit;
-            if (i < j) { (re[i], re[j]) = (re[j], re[i]); (im[i], im[j]) = (im[j], im[i]); }
-        }
-        for (int len = 2; len <= n; len <<= 1)
-        {
-            int half = len / 2;
-            double ang = 2 * Math.PI / len * (inverse ? 1 : -1);
-            for (int k = 0; k < half; k++)
-            {
-                double wr = Math.Cos(ang * k), wi = Math.Sin(ang * k);
-                for (int i = k; i < n; i += len)
-                {
-                    int b = i + half;
-                    double xr = re[b] * wr - im[b] * wi, xi = re[b] * wi + im[b] * wr;
-                    re[b] = re[i] - xr; im[b] = im[i] - xi;
-                    re[i] += xr; im[i] += xi;
-                }
-            }
-        }
     }
 }

@@ -1,9 +1,9 @@
 namespace GameEngine.Raylib.Tests;
 
 /// <summary>
-/// Tests that hold process-wide things of their own: raylib's one window per process (and its log callback), the
-/// process's error output, which the no-display test takes over and a hosted run's log writes to, and the process's
-/// environment, whose compose-table variable a window's opening changes. They run one after another, beside the rest.
+/// Tests that hold process-wide things, or start windows: the process's error output, which the no-display test takes
+/// over, and the windowed runs, each in a process of its own (see <see cref="WindowProcess"/>), one at a time beside the
+/// rest so a loaded machine has one window more at most.
 /// </summary>
 [CollectionDefinition(Name)]
 public sealed class WindowCollection

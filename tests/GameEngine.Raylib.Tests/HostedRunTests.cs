@@ -39,7 +39,7 @@ public sealed class HostedRunTests : IDisposable
 
     [WindowFact]
     public void WindowedAFaultOutsideTheHooksEndsTheRunWithOneErrorLineNamingWhere_AndExit1_TheWindowClosedCleanly() =>
-        AssertEndsWithOneLine(options => new RaylibHost(options) { Title = "hosted run test", Hidden = true }.Run(new BrokenGame()));
+        AssertEndsWithOneLine(_ => WindowProcess.Run<HostResult>("hosted-run-broken-game", _folder).ExitCode);
 
     [Fact]
     public void HeadlessASceneThatThrowsWhileItBuilds_CostsOneLine_AndTheRunGoesOn() =>
@@ -47,16 +47,29 @@ public sealed class HostedRunTests : IDisposable
 
     [WindowFact]
     public void WindowedASceneThatThrowsWhileItBuilds_CostsOneLine_AndTheRunGoesOn() =>
-        AssertGoesOn(options => new RaylibHost(options) { Title = "hosted run test", Hidden = true }.Run(new BrokenSceneGame()));
+        AssertGoesOn(_ => WindowProcess.Run<HostResult>("hosted-run-broken-scene", _folder).ExitCode);
 
-    private HostOptions Options(string log) => new() { DataDir = _folder, LogFile = log, QuitAfter = 1, RecordAudio = Path.Combine(_folder, "run.wav") };
+    /// <summary>The windowed runs, each in the window's own process (see <see cref="WindowProcess"/>).</summary>
+    internal static HostResult BrokenGameInWindow(string folder, string? display) => InWindow(folder, display, new BrokenGame());
+
+    internal static HostResult BrokenSceneInWindow(string folder, string? display) => InWindow(folder, display, new BrokenSceneGame());
+
+    private static HostResult InWindow(string folder, string? display, IGameApp game) => new()
+    {
+        ExitCode = new RaylibHost(Options(folder)) { Title = "hosted run test", Hidden = true, Display = display }.Run(game),
+    };
+
+    private static HostOptions Options(string folder) => new()
+    {
+        DataDir = folder, LogFile = Path.Combine(folder, "game.log"), QuitAfter = 1, RecordAudio = Path.Combine(folder, "run.wav"),
+    };
 
     private static List<string> Errors(string text) => text.Split('\n').Where(l => l.Contains(" ERROR ", StringComparison.Ordinal)).ToList();
 
     private void AssertEndsWithOneLine(Func<HostOptions, int> run)
     {
         var log = Path.Combine(_folder, "game.log");
-        var code = run(Options(log));
+        var code = run(Options(_folder));
 
         Assert.Equal(HostedRun.Failed, code);
         var text = File.ReadAllText(log);
@@ -64,13 +77,13 @@ public sealed class HostedRunTests : IDisposable
         Assert.True(errors.Count == 1 && errors[0].EndsWith(
             "ERROR run stopped by InvalidOperationException in the game's configure step: the game cannot be configured", StringComparison.Ordinal), text);
         // The recording starts before the game is configured: it holds the run, no frame of it.
-        Assert.Equal(0, WavCodec.Load(Path.Combine(_folder, "run.wav")).frames);
+        Assert.Equal(0, WavCodec.Load(Path.Combine(_folder, "run.wav")).Frames);
     }
 
     private void AssertGoesOn(Func<HostOptions, int> run)
     {
         var log = Path.Combine(_folder, "game.log");
-        var code = run(Options(log));
+        var code = run(Options(_folder));
 
         var text = File.ReadAllText(log);
         Assert.True(code == 0, text);
@@ -79,6 +92,6 @@ public sealed class HostedRunTests : IDisposable
             StringComparison.Ordinal), text);
         Assert.Contains("scene broken (0) loaded", text, StringComparison.Ordinal);
         // A second of frames went by and was recorded.
-        Assert.True(WavCodec.Load(Path.Combine(_folder, "run.wav")).frames > 0);
+        Assert.True(WavCodec.Load(Path.Combine(_folder, "run.wav")).Frames > 0);
     }
 }

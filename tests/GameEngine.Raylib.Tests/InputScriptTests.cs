@@ -102,8 +102,8 @@ public class InputScriptTests
         public float Tilt;
         protected override void OnFrame()
         {
-            if (runtime.Input.GetKeyDown(Key.Escape)) Escapes++;
-            Tilt = runtime.Input.acceleration.X;
+            if (Runtime.Input.GetKeyDown(Key.Escape)) Escapes++;
+            Tilt = Runtime.Input.Acceleration.X;
         }
     }
 
@@ -116,14 +116,14 @@ public class InputScriptTests
         {
             var canvas = rt.CreateObject("canvas", ui: true);
             canvas.AddComponent<Canvas>();
-            var a = rt.CreateObject("TopLeft", canvas.transform, ui: true);
-            ((RectTransform)a.transform).Place(new Vector2(0, 1), new Vector2(0, 0), new Vector2(200, 100));   // x 0…200, y 0…100 from the top
+            var a = rt.CreateObject("TopLeft", canvas.Transform, ui: true);
+            ((RectTransform)a.Transform).Place(new Vector2(0, 1), new Vector2(0, 0), new Vector2(200, 100));   // x 0…200, y 0…100 from the top
             a.AddComponent<Image>();
-            a.AddComponent<Button>().onClick += () => top++;
-            var b = rt.CreateObject("Middle", canvas.transform, ui: true);
-            ((RectTransform)b.transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+            a.AddComponent<Button>().OnClick += () => top++;
+            var b = rt.CreateObject("Middle", canvas.Transform, ui: true);
+            ((RectTransform)b.Transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
             b.AddComponent<Image>();
-            b.AddComponent<Button>().onClick += () => middle++;
+            b.AddComponent<Button>().OnClick += () => middle++;
             probe = rt.CreateObject("probe").AddComponent<Probe>();
         }));
         host.Runtime.LoadSceneNow(0);
@@ -164,7 +164,7 @@ public class InputScriptTests
             Assert.True(host.Runtime.QuitRequested);
             Assert.Equal(2, probe.Escapes);
             Assert.Equal(0.35f, probe.Tilt);
-            Assert.True(host.Runtime.Time.unscaledTime < 1, "the run went on after quit");
+            Assert.True(host.Runtime.Time.UnscaledTime < 1, "the run went on after quit");
         }
     }
 
@@ -176,21 +176,21 @@ public class InputScriptTests
         {
             var rt = host.Runtime;
             var player = new InputScriptPlayer(InputScript.Parse("down 100 50\nwait 0.5\nup"));
-            rt.Input.pointerPosition = new Vector2(900, 100);      // where the device says the mouse is
-            player.Apply(rt, rt.Time.unscaledTime + 0.1);
-            Assert.Equal(rt.UI.ReferenceToScreen(new Vector2(100, 670)), rt.Input.pointerPosition);
-            Assert.True(rt.Input.pointerDown);
+            rt.Input.PointerPosition = new Vector2(900, 100);      // where the device says the mouse is
+            player.Apply(rt, rt.Time.UnscaledTime + 0.1);
+            Assert.Equal(rt.UI.ReferenceToScreen(new Vector2(100, 670)), rt.Input.PointerPosition);
+            Assert.True(rt.Input.PointerDown);
             host.Frame();
-            rt.Input.pointerPosition = new Vector2(900, 100); rt.Input.pointerDown = false;
-            player.Apply(rt, rt.Time.unscaledTime + 0.1);
-            Assert.True(rt.Input.pointerDown, "the script's press must hold against the device");
+            rt.Input.PointerPosition = new Vector2(900, 100); rt.Input.PointerDown = false;
+            player.Apply(rt, rt.Time.UnscaledTime + 0.1);
+            Assert.True(rt.Input.PointerDown, "the script's press must hold against the device");
             host.Frame();
-            player.Apply(rt, rt.Time.unscaledTime + 1);
+            player.Apply(rt, rt.Time.UnscaledTime + 1);
             host.Frame();
             Assert.True(player.Finished);
-            rt.Input.pointerPosition = new Vector2(900, 100);
-            player.Apply(rt, rt.Time.unscaledTime + 0.1);
-            Assert.Equal(new Vector2(900, 100), rt.Input.pointerPosition);
+            rt.Input.PointerPosition = new Vector2(900, 100);
+            player.Apply(rt, rt.Time.UnscaledTime + 0.1);
+            Assert.Equal(new Vector2(900, 100), rt.Input.PointerPosition);
         }
     }
 

@@ -9,8 +9,8 @@ public class InterpolationTests
     {
         protected override void OnPhysicsStep()
         {
-            transform.position += Vector3.UnitX;
-            transform.Rotate(Vector3.UnitY, 10f);
+            Transform.Position += Vector3.UnitX;
+            Transform.Rotate(Vector3.UnitY, 10f);
         }
     }
 
@@ -21,12 +21,12 @@ public class InterpolationTests
         host.Runtime.RegisterScene(new SceneDefinition(0, "s", rt =>
         {
             var o = rt.CreateObject("body");
-            o.transform.interpolate = interpolate;
+            o.Transform.Interpolate = interpolate;
             o.AddComponent<Stepper>();
-            body = o.transform;
-            var c = rt.CreateObject("mast", o.transform);
-            c.transform.localPosition = new Vector3(0, 2, 0);
-            child = c.transform;
+            body = o.Transform;
+            var c = rt.CreateObject("mast", o.Transform);
+            c.Transform.LocalPosition = new Vector3(0, 2, 0);
+            child = c.Transform;
         }));
         host.Runtime.LoadSceneNow(0);
         return (host, body!, child!);
@@ -40,8 +40,8 @@ public class InterpolationTests
         {
             host.Frame(0.02f); host.Frame(0.02f);   // two steps: x 1 then 2
             host.Frame(0.015f);                     // no step; 0.75 of the next one has passed
-            Assert.Equal(0.75f, host.Runtime.Time.physicsInterpolation, 3);
-            Assert.Equal(2f, body.position.X);       // the game still sees the real pose
+            Assert.Equal(0.75f, host.Runtime.Time.PhysicsInterpolation, 3);
+            Assert.Equal(2f, body.Position.X);       // the game still sees the real pose
             var m = body.RenderMatrix;
             Assert.Equal(1.75f, m.Translation.X, 4);
             var heading = Vector3.TransformNormal(Vector3.UnitZ, m);
@@ -57,13 +57,13 @@ public class InterpolationTests
         using (plain)
         {
             plain.Frame(0.02f); plain.Frame(0.015f);
-            Assert.Equal(body.localToWorldMatrix, body.RenderMatrix);
+            Assert.Equal(body.LocalToWorldMatrix, body.RenderMatrix);
         }
         var (host, moved, _) = Build(interpolate: true);
         using (host)
         {
             host.Frame(0.02f); host.Frame(0.02f); host.Frame(0.01f);
-            moved.position = new Vector3(50, 0, 0);  // a teleport from a frame hook
+            moved.Position = new Vector3(50, 0, 0);  // a teleport from a frame hook
             Assert.Equal(50f, moved.RenderMatrix.Translation.X);
         }
     }

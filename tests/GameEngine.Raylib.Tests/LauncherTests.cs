@@ -5,13 +5,16 @@ namespace GameEngine.Raylib.Tests;
 /// <summary>The game's launcher as a player starts it: a separate process with its own environment.</summary>
 public class LauncherTests
 {
-    private static (int Code, string Out, string Err) Launch(bool withDisplay, params string[] args)
+    private static (int Code, string Out, string Err) Launch(bool withDisplay, params string[] args) => Launch(withDisplay, [], args);
+
+    internal static (int Code, string Out, string Err) Launch(bool withDisplay, Dictionary<string, string> environment, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add("exec");
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "boat-trip.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (!withDisplay) psi.Environment.Remove("DISPLAY");
+        foreach (var (name, value) in environment) psi.Environment[name] = value;
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var error = p.StandardError.ReadToEndAsync();

@@ -16,10 +16,10 @@ internal sealed class TestGame : IGameApp
     /// <summary>Sets a text at 0.6 s whose characters no resource has: the atlas must grow for them.</summary>
     private sealed class LateWriter : Component
     {
-        public Text? target;
+        public Text? Target;
         protected override void OnFrame()
         {
-            if (target is { text: "" } && runtime.Time.unscaledTime >= 0.6) target.text = LateText;
+            if (Target is { Value: "" } && Runtime.Time.UnscaledTime >= 0.6) Target.Value = LateText;
         }
     }
 
@@ -85,10 +85,10 @@ internal sealed class TestGame : IGameApp
     private void Build(Runtime rt)
     {
         var cam = rt.CreateObject("camera");
-        cam.transform.position = new Vector3(0, 1.5f, -6);
+        cam.Transform.Position = new Vector3(0, 1.5f, -6);
         Camera = cam.AddComponent<Camera>();
         var sun = rt.CreateObject("sun");
-        sun.transform.rotation = Euler.FromEuler(50, 30, 0);
+        sun.Transform.Rotation = Euler.FromEuler(50, 30, 0);
         sun.AddComponent<Light>();
         sun.AddComponent<DebugMarker>();
 
@@ -97,86 +97,86 @@ internal sealed class TestGame : IGameApp
         var tint = new Material("tint") { Shader = new Shader("tint", TintShaderVertex, TintShaderFragment) };
         tint.Uniforms["tint"] = UniformTint.ToVector4();
         var quad = Solid(rt, "quad", Primitives.Plane(1.2f, 1.2f), new Vector3(0, 2.6f, 0), tint);
-        quad.transform.rotation = Euler.FromEuler(-90, 0, 0);   // faces the camera (−z)
+        quad.Transform.Rotation = Euler.FromEuler(-90, 0, 0);   // faces the camera (−z)
         var spot = new Material("spot") { Shader = new Shader("spot", SpotShaderVertex, SpotShaderFragment) };
         spot.WorldPoints["spot"] = SpotCentre;
         spot.Uniforms["near"] = SpotNear.ToVector4();
         spot.Uniforms["far"] = SpotFar.ToVector4();
-        Solid(rt, "spot", Primitives.Plane(0.8f, 0.8f), SpotCentre, spot).transform.rotation = Euler.FromEuler(-90, 0, 0);
+        Solid(rt, "spot", Primitives.Plane(0.8f, 0.8f), SpotCentre, spot).Transform.Rotation = Euler.FromEuler(-90, 0, 0);
         Solid(rt, "broken", Primitives.Cube(0.6f), new Vector3(0, 0.5f, 0),
             new Material("broken") { Shader = new Shader("broken", "not glsl", "not glsl either"), Color = new Color(0.2f, 0.3f, 0.9f) });
 
         var canvas = rt.CreateObject("canvas", ui: true);
         canvas.AddComponent<Canvas>();
-        var b = rt.CreateObject("Button", canvas.transform, ui: true);
-        ((RectTransform)b.transform).Place(new Vector2(0, 1), new Vector2(40, -40), new Vector2(200, 80));
-        b.AddComponent<Image>().color = ButtonColor;
+        var b = rt.CreateObject("Button", canvas.Transform, ui: true);
+        ((RectTransform)b.Transform).Place(new Vector2(0, 1), new Vector2(40, -40), new Vector2(200, 80));
+        b.AddComponent<Image>().Color = ButtonColor;
         Button = b.AddComponent<Button>();
-        Button.onClick += () => Clicks++;
+        Button.OnClick += () => Clicks++;
 
         // A small control in the very corner, where the debug line would go first.
-        var corner = rt.CreateObject("Corner", canvas.transform, ui: true);
-        ((RectTransform)corner.transform).Place(new Vector2(0, 1), new Vector2(8, -4), new Vector2(60, 36));
-        corner.AddComponent<Image>().color = CornerColor;
+        var corner = rt.CreateObject("Corner", canvas.Transform, ui: true);
+        ((RectTransform)corner.Transform).Place(new Vector2(0, 1), new Vector2(8, -4), new Vector2(60, 36));
+        corner.AddComponent<Image>().Color = CornerColor;
 
-        var s = rt.CreateObject("Slider", canvas.transform, ui: true);
-        ((RectTransform)s.transform).Place(new Vector2(1, 0), new Vector2(-40, 40), new Vector2(300, 40));
-        s.AddComponent<Image>().color = SliderBack;
-        var fill = rt.CreateObject("Fill", s.transform, ui: true);
-        var fillRect = ((RectTransform)fill.transform).Stretch();
+        var s = rt.CreateObject("Slider", canvas.Transform, ui: true);
+        ((RectTransform)s.Transform).Place(new Vector2(1, 0), new Vector2(-40, 40), new Vector2(300, 40));
+        s.AddComponent<Image>().Color = SliderBack;
+        var fill = rt.CreateObject("Fill", s.Transform, ui: true);
+        var fillRect = ((RectTransform)fill.Transform).Stretch();
         var fillImage = fill.AddComponent<Image>();
-        fillImage.color = SliderFill;
-        fillImage.raycastTarget = false;
+        fillImage.Color = SliderFill;
+        fillImage.RaycastTarget = false;
         Slider = s.AddComponent<Slider>();
-        Slider.onValueChanged += v => fillRect.anchorMax = new Vector2(v, 1);
-        Slider.value = 0.25f;
+        Slider.OnValueChanged += v => fillRect.AnchorMax = new Vector2(v, 1);
+        Slider.Value = 0.25f;
 
         // A bar turned a quarter turn (as the steering wheel turns), a half-filled picture and a nine-sliced frame.
-        var bar = rt.CreateObject("Bar", canvas.transform, ui: true);
-        ((RectTransform)bar.transform).Place(new Vector2(0, 0.5f), new Vector2(150, 0), new Vector2(200, 20), new Vector2(0.5f, 0.5f));
-        bar.transform.localRotation = Euler.FromEuler(0, 0, 90);
-        bar.AddComponent<Image>().color = Color.Cyan;
-        var filled = rt.CreateObject("Filled", canvas.transform, ui: true);
-        ((RectTransform)filled.transform).Place(Vector2.Zero, new Vector2(40, 40), new Vector2(200, 60));
+        var bar = rt.CreateObject("Bar", canvas.Transform, ui: true);
+        ((RectTransform)bar.Transform).Place(new Vector2(0, 0.5f), new Vector2(150, 0), new Vector2(200, 20), new Vector2(0.5f, 0.5f));
+        bar.Transform.LocalRotation = Euler.FromEuler(0, 0, 90);
+        bar.AddComponent<Image>().Color = Color.Cyan;
+        var filled = rt.CreateObject("Filled", canvas.Transform, ui: true);
+        ((RectTransform)filled.Transform).Place(Vector2.Zero, new Vector2(40, 40), new Vector2(200, 60));
         var fillPicture = filled.AddComponent<Image>();
-        fillPicture.sprite = new Sprite(Texture.Solid("yellow", new Color(1, 1, 0)));
-        fillPicture.type = ImageType.Filled;
-        fillPicture.fillAmount = 0.5f;
-        var frame = rt.CreateObject("Frame", canvas.transform, ui: true);
-        ((RectTransform)frame.transform).Place(Vector2.Zero, new Vector2(260, 40), new Vector2(200, 60));
+        fillPicture.Sprite = new Sprite(Texture.Solid("yellow", new Color(1, 1, 0)));
+        fillPicture.Type = ImageType.Filled;
+        fillPicture.FillAmount = 0.5f;
+        var frame = rt.CreateObject("Frame", canvas.Transform, ui: true);
+        ((RectTransform)frame.Transform).Place(Vector2.Zero, new Vector2(260, 40), new Vector2(200, 60));
         var framePicture = frame.AddComponent<Image>();
-        framePicture.sprite = new Sprite(FrameTexture()) { Border = (4, 4, 4, 4) };
-        framePicture.type = ImageType.Sliced;
+        framePicture.Sprite = new Sprite(FrameTexture()) { Border = (4, 4, 4, 4) };
+        framePicture.Type = ImageType.Sliced;
 
         // Black at half opacity through a canvas group: the sky shows through at half strength.
-        var group = rt.CreateObject("Group", canvas.transform, ui: true);
-        ((RectTransform)group.transform).Place(Vector2.One, new Vector2(-40, -40), new Vector2(100, 60));
-        group.AddComponent<CanvasGroup>().alpha = 0.5f;
-        var shade = rt.CreateObject("Shade", group.transform, ui: true);
-        ((RectTransform)shade.transform).Stretch();
-        shade.AddComponent<Image>().color = Color.Black;
+        var group = rt.CreateObject("Group", canvas.Transform, ui: true);
+        ((RectTransform)group.Transform).Place(Vector2.One, new Vector2(-40, -40), new Vector2(100, 60));
+        group.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        var shade = rt.CreateObject("Shade", group.Transform, ui: true);
+        ((RectTransform)shade.Transform).Stretch();
+        shade.AddComponent<Image>().Color = Color.Black;
 
         // A picture over the red cube: the UI is drawn after the scene, so the cube never shows through it.
-        var over = rt.CreateObject("OverCube", canvas.transform, ui: true);
-        ((RectTransform)over.transform).Place(new Vector2(0, 0.5f), new Vector2(432, 0), new Vector2(40, 40), new Vector2(0.5f, 0.5f));
-        over.AddComponent<Image>().color = OverCube;
+        var over = rt.CreateObject("OverCube", canvas.Transform, ui: true);
+        ((RectTransform)over.Transform).Place(new Vector2(0, 0.5f), new Vector2(432, 0), new Vector2(40, 40), new Vector2(0.5f, 0.5f));
+        over.AddComponent<Image>().Color = OverCube;
 
-        var late = rt.CreateObject("Late", canvas.transform, ui: true);
-        ((RectTransform)late.transform).Place(Vector2.One, new Vector2(-40, -120), new Vector2(140, 60));
-        late.AddComponent<Image>().color = Color.Black;
-        var lateText = rt.CreateObject("LateText", late.transform, ui: true);
-        ((RectTransform)lateText.transform).Stretch();
+        var late = rt.CreateObject("Late", canvas.Transform, ui: true);
+        ((RectTransform)late.Transform).Place(Vector2.One, new Vector2(-40, -120), new Vector2(140, 60));
+        late.AddComponent<Image>().Color = Color.Black;
+        var lateText = rt.CreateObject("LateText", late.Transform, ui: true);
+        ((RectTransform)lateText.Transform).Stretch();
         var lt = lateText.AddComponent<Text>();
-        lt.fontSize = 40;
-        late.AddComponent<LateWriter>().target = lt;
+        lt.FontSize = 40;
+        late.AddComponent<LateWriter>().Target = lt;
 
-        var t = rt.CreateObject("Line", canvas.transform, ui: true);
-        ((RectTransform)t.transform).Place(new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(900, 60), new Vector2(0.5f, 0.5f));
+        var t = rt.CreateObject("Line", canvas.Transform, ui: true);
+        ((RectTransform)t.Transform).Place(new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(900, 60), new Vector2(0.5f, 0.5f));
         Text = t.AddComponent<RichText>();
-        Text.text = Line;
-        Text.fontSize = 36;
-        Text.color = Color.White;
-        Text.shadow = true;
+        Text.Value = Line;
+        Text.FontSize = 36;
+        Text.Color = Color.White;
+        Text.Shadow = true;
     }
 
     public static readonly Color FrameEdge = Color.FromHex("#202020"), FrameInside = Color.FromHex("#E0E0E0");
@@ -198,10 +198,10 @@ internal sealed class TestGame : IGameApp
     private static GameObject Solid(Runtime rt, string name, Mesh mesh, Vector3 at, Material material)
     {
         var o = rt.CreateObject(name);
-        o.transform.position = at;
+        o.Transform.Position = at;
         var r = o.AddComponent<MeshRenderer>();
-        r.mesh = mesh;
-        r.sharedMaterials.Add(material);
+        r.Mesh = mesh;
+        r.SharedMaterials.Add(material);
         return o;
     }
 }

@@ -24,12 +24,12 @@ public class TextLayoutTests
         {
             var canvas = rt.CreateObject("canvas", ui: true);
             canvas.AddComponent<Canvas>();
-            var o = rt.CreateObject("text", canvas.transform, ui: true);
-            ((RectTransform)o.transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, 100));
+            var o = rt.CreateObject("text", canvas.Transform, ui: true);
+            ((RectTransform)o.Transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, 100));
             text = o.AddComponent<T>();
-            text.text = content;
-            text.alignment = anchor;
-            text.wrap = wrap;
+            text.Value = content;
+            text.Alignment = anchor;
+            text.Wrap = wrap;
         }));
         host.Runtime.LoadSceneNow(0);
         host.Frame();
@@ -59,7 +59,7 @@ public class TextLayoutTests
     public void LinesBreakAtSpacesBetweenCjkCharactersAndAtNewlines(string content, float width, bool wrap, string expected)
     {
         var (host, text, _) = Build<Text>(content, width, wrap: wrap);
-        using (host) Assert.Equal(expected, Lines(text.layout));
+        using (host) Assert.Equal(expected, Lines(text.Layout));
     }
 
     [Theory]
@@ -72,9 +72,9 @@ public class TextLayoutTests
         var (host, text, _) = Build<Text>("one two three", 200, anchor);
         using (host)
         {
-            var g = text.layout.Glyphs[0];
+            var g = text.Layout.Glyphs[0];
             Assert.Equal((x, top), (g.X, g.Top));
-            Assert.Equal(130f, text.layout.Width);
+            Assert.Equal(130f, text.Layout.Width);
         }
     }
 
@@ -84,9 +84,9 @@ public class TextLayoutTests
         var (host, text, _) = Build<RichText>("Read the <link=policy><#0099FF>privacy policy</color></link> now", 150);
         using (host)
         {
-            Assert.Equal("Read the|privacy policy|now", Lines(text.layout));
-            var glyphs = text.layout.Glyphs.ToArray();
-            var m = text.rectTransform.localToWorldMatrix;
+            Assert.Equal("Read the|privacy policy|now", Lines(text.Layout));
+            var glyphs = text.Layout.Glyphs.ToArray();
+            var m = text.RectTransform.LocalToWorldMatrix;
             Vector2 On(int cp, int nth = 0)
             {
                 var g = glyphs.Where(x => x.Codepoint == cp).ElementAt(nth);
@@ -112,9 +112,9 @@ public class TextLayoutTests
             int calls = measurer.Calls;
             host.Frames(3);
             Assert.Equal(calls, measurer.Calls);
-            text.text = "changed";
+            text.Value = "changed";
             host.Frame();
-            Assert.Equal("changed", Lines(text.layout));
+            Assert.Equal("changed", Lines(text.Layout));
             calls = measurer.Calls;
             measurer.Version++;
             host.Frame();

@@ -1,9 +1,26 @@
-using System.Runtime.InteropServices;
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace GameEngine.Raylib.Tests;
 
-/// <summary>One scripted run of the test game in a real (hidden) window, shared by the window tests.</summary>
+/// <summary>What the scripted run of the test game left for the window tests to read (its screenshots are files).</summary>
+public sealed record WindowRunResult : HostResult
+{
+    public List<string> LogLines { get; init; } = [];
+    public int Clicks { get; init; }
+    public float SliderValue { get; init; }
+    /// <summary>The window's _NET_WM_ICON as the X server held it right after the window opened.</summary>
+    public long[] IconProperty { get; init; } = [];
+    /// <summary>The rich-text line's glyphs: code point, left edge on screen, and which link a point in its middle finds.</summary>
+    public List<ScreenGlyph> Glyphs { get; init; } = [];
+    /// <summary>The top of the rich-text line, screen pixels from the top.</summary>
+    public float TextTop { get; init; }
+    public string? FirstLinkId { get; init; }
+}
+
+public sealed record ScreenGlyph(int Codepoint, float X, int LinkAtMiddle);
+
+/// <summary>One scripted run of the test game in a real (hidden) window of its own process, shared by the window tests.</summary>
 public sealed class WindowRun : IDisposable
 {
     public const string Script = """
@@ -17,39 +34,52 @@ public sealed class WindowRun : IDisposable
         key press F3      # debug overlay on
         """;
 
-    internal TestGame Game { get; } = new();
     public string Folder { get; } = Path.Combine(Path.GetTempPath(), "raylib-host-" + Guid.NewGuid().ToString("N"));
     public string Before => Path.Combine(Folder, "before.png");
     public string After => Path.Combine(Folder, "after.png");
-    public int ExitCode { get; }
-    public List<LogLine> LogLines { get; } = new();
-    public Runtime? Runtime { get; private set; }
     /// <summary>The launcher's small icons, and one file that is not there.</summary>
-    public string[] Icons { get; } = [.. new[] { 16, 32 }.Select(n => Path.Combine(AppContext.BaseDirectory, "icon", $"boat-trip-{n}.png")), "/no/such/icon.png"];
-    /// <summary>The window's _NET_WM_ICON as the X server holds it, read right after the window opened.</summary>
-    public long[] IconProperty { get; private set; } = [];
+    public static string[] Icons { get; } =
+        [.. new[] { 16, 32 }.Select(n => Path.Combine(AppContext.BaseDirectory, "icon", $"boat-trip-{n}.png")), "/no/such/icon.png"];
+    public WindowRunResult Result { get; } = new();
 
     public WindowRun()
     {
-        if (!DisplayCheck.Available()) return;
-        Directory.CreateDirectory(Folder);
-        var script = Path.Combine(Folder, "input.txt");
+        if (DisplayCheck.Available()) Result = WindowProcess.Run<WindowRunResult>("window-run", Folder);
+    }
+
+    /// <summary>The run itself, in the window's own process.</summary>
+    internal static HostResult InWindow(string folder, string? display)
+    {
+        var game = new TestGame();
+        var lines = new List<string>();
+        long[] icon = [];
+        var script = Path.Combine(folder, "input.txt");
         File.WriteAllText(script, Script);
         var host = new RaylibHost(new HostOptions
         {
-            DataDir = Folder, Script = script, QuitAfter = 1.4,
-            Screenshots = [(0.4, Before), (1.2, After)],
+            DataDir = folder, Script = script, QuitAfter = 1.4,
+            Screenshots = [(0.4, Path.Combine(folder, "before.png")), (1.2, Path.Combine(folder, "after.png"))],
         })
         {
-            Title = "raylib host test", Hidden = true, IconFiles = Icons,
+            Title = "raylib host test", Hidden = true, IconFiles = Icons, Display = display,
             Started = rt =>
             {
-                Runtime = rt;
-                rt.Log.LineWritten += l => { lock (LogLines) LogLines.Add(l); };
-                IconProperty = X11.Cardinals("raylib host test", "_NET_WM_ICON");
+                rt.Log.LineWritten += l => { lock (lines) lines.Add(l.Text); };
+                icon = X11.Cardinals("raylib host test", "_NET_WM_ICON");
             },
         };
-        ExitCode = host.Run(Game);
+        var result = new WindowRunResult { ExitCode = host.Run(game), LogLines = lines, Clicks = game.Clicks, IconProperty = icon };
+        if (game.Text is not { } text) return result;
+        var glyphs = text.Layout.Glyphs.ToArray();
+        var m = text.RectTransform.LocalToWorldMatrix;
+        return result with
+        {
+            SliderValue = game.Slider!.Value,
+            Glyphs = [.. glyphs.Select(g => new ScreenGlyph(g.Codepoint, Vector2.Transform(new Vector2(g.X, g.Top), m).X,
+                text.FindLinkAt(Vector2.Transform(new Vector2(g.X + 8, g.Top - 25), m))))],
+            TextTop = glyphs.Length == 0 ? 0 : 720 - Vector2.Transform(new Vector2(0, glyphs[0].Top), m).Y,
+            FirstLinkId = text.GetLinkId(0),
+        };
     }
 
     public void Dispose()
@@ -61,18 +91,20 @@ public sealed class WindowRun : IDisposable
 }
 
 [Collection(WindowCollection.Name)]
-public sealed class WindowTests(WindowRun run) : IClassFixture<WindowRun>
+public sealed class WindowTests(WindowRun fixture) : IClassFixture<WindowRun>
 {
+    private readonly WindowRunResult _run = fixture.Result;
+
     private static bool Red(Raylib_cs.Color c) => c.R > 120 && c.G < 70 && c.B < 70;
     private static bool Green(Raylib_cs.Color c) => c.G > 110 && c.R < 90 && c.B < 90;
 
     [WindowFact]
     public void TheRunEndsByItselfAndSavesBothScreenshotsAtWindowSize()
     {
-        Assert.Equal(0, run.ExitCode);
-        var shot = new Screenshot(run.After);
+        Assert.Equal(0, _run.ExitCode);
+        var shot = new Screenshot(fixture.After);
         Assert.Equal((1280, 720), (shot.Width, shot.Height));
-        Assert.Contains(run.LogLines, l => l.Text.StartsWith("screenshot saved:", StringComparison.Ordinal) && l.Text.EndsWith("before.png", StringComparison.Ordinal));
+        Assert.Contains(_run.LogLines, l => l.StartsWith("screenshot saved:", StringComparison.Ordinal) && l.EndsWith("before.png", StringComparison.Ordinal));
     }
 
     /// <summary>
@@ -83,9 +115,9 @@ public sealed class WindowTests(WindowRun run) : IClassFixture<WindowRun>
     public void TheWindowCarriesTheIconPictures_AndAMissingOneCostsOneLine()
     {
         // _NET_WM_ICON: width, height, then that many ARGB pixels, for each picture in turn.
-        var p = run.IconProperty;
+        var p = _run.IconProperty;
         int at = 0;
-        foreach (var file in run.Icons[..2])
+        foreach (var file in WindowRun.Icons[..2])
         {
             var png = new Screenshot(file);
             Assert.True(p.Length >= at + 2, "the window has fewer icon pictures than were set");
@@ -101,14 +133,14 @@ public sealed class WindowTests(WindowRun run) : IClassFixture<WindowRun>
         }
         Assert.Equal(p.Length, at);
         // Written before the run's log lines are listened to: read the file.
-        var log = File.ReadAllLines(Path.Combine(run.Folder, "game.log"));
+        var log = File.ReadAllLines(Path.Combine(fixture.Folder, "game.log"));
         Assert.Single(log, l => l.EndsWith("ERROR window icon unavailable: /no/such/icon.png", StringComparison.Ordinal));
     }
 
     [WindowFact]
     public void PlusXIsScreenRight_TheRedCubeAtMinusXShowsOnTheLeftAndTheGreenSphereOnTheRight()
     {
-        var shot = new Screenshot(run.After);
+        var shot = new Screenshot(fixture.After);
         Assert.True(shot.Count(0, 150, 640, 600, Red) > 2000, "red cube missing from the left half");
         Assert.True(shot.Count(640, 150, 1280, 600, Red) < 20, "red found in the right half");
         Assert.True(shot.Count(640, 150, 1280, 600, Green) > 1500, "green sphere missing from the right half");
@@ -124,7 +156,7 @@ public sealed class WindowTests(WindowRun run) : IClassFixture<WindowRun>
     [WindowFact]
     public void TheUiIsDrawnOverTheScene_TheRedCubeNeverShowsThroughAPictureOnIt()
     {
-        var shot = new Screenshot(run.After);
+        var shot = new Screenshot(fixture.After);
         Assert.True(Red(shot[432 + 30, 360]), $"expected the red cube beside the picture: {Screenshot.Describe(shot[462, 360])}");
         for (int dx = -16; dx <= 16; dx += 8)
             for (int dy = -16; dy <= 16; dy += 8)
@@ -135,7 +167,7 @@ public sealed class WindowTests(WindowRun run) : IClassFixture<WindowRun>
     [WindowFact]
     public void TheSkyIsAGradientBehindTheScene()
     {
-        var shot = new Screenshot(run.After);
+        var shot = new Screenshot(fixture.After);
         var top = shot[640, 4]; var low = shot[640, 350];
         Assert.True(top.B > top.R + 40, $"top of the sky is not blue: {Screenshot.Describe(top)}");
         Assert.True(low.R > top.R + 20, $"no gradient toward the horizon: {Screenshot.Describe(top)} → {Screenshot.Describe(low)}");
@@ -144,12 +176,12 @@ public sealed class WindowTests(WindowRun run) : IClassFixture<WindowRun>
     [WindowFact]
     public void ACustomShaderGetsItsNamedUniform_AndOneThatCannotBuildFallsBackWithOneLogLine()
     {
-        var shot = new Screenshot(run.After);
+        var shot = new Screenshot(fixture.After);
         // Quad centre (0, 2.6, 0) from (0, 1.5, −6) with a 60° field of view: 114 px above the centre.
         var quad = shot[640, 246];
         Assert.True(Screenshot.Near(quad, TestGame.UniformTint, 6), $"uniform tint not drawn: {Screenshot.Describe(quad)}");
-        Assert.Single(run.LogLines, l => l.Text.Contains("shader 'broken' failed to build", StringComparison.Ordinal));
-        Assert.DoesNotContain(run.LogLines, l => l.Text.StartsWith("raylib", StringComparison.Ordinal));
+        Assert.Single(_run.LogLines, l => l.Contains("shader 'broken' failed to build", StringComparison.Ordinal));
+        Assert.DoesNotContain(_run.LogLines, l => l.StartsWith("raylib", StringComparison.Ordinal));
         var broken = shot[640, 464];
         Assert.True(broken.B > broken.R + 30 && broken.B > broken.G, $"fallback cube not drawn: {Screenshot.Describe(broken)}");
     }
@@ -157,7 +189,7 @@ public sealed class WindowTests(WindowRun run) : IClassFixture<WindowRun>
     [WindowFact]
     public void AShaderGetsItsWorldPointsInTheWorldItDrawsIn()
     {
-        var shot = new Screenshot(run.After);
+        var shot = new Screenshot(fixture.After);
         // (−2, 3.1, 2) from (0, 1.5, −6), 60° vertical field of view: 156 px left of the centre and 125 px above it.
         var centre = shot[484, 235];
         Assert.True(Screenshot.Near(centre, TestGame.SpotNear, 8), $"the point handed over is not at the quad's centre: {Screenshot.Describe(centre)}");
@@ -168,16 +200,16 @@ public sealed class WindowTests(WindowRun run) : IClassFixture<WindowRun>
     [WindowFact]
     public void ButtonAndSliderAreDrawnWhereTheyAreLaidOut_AndTheScriptedClickAndDragReachTheGame()
     {
-        var shot = new Screenshot(run.After);
-        Assert.Equal(1, run.Game.Clicks);
-        Assert.InRange(run.Game.Slider!.value, 0.74f, 0.76f);
+        var shot = new Screenshot(fixture.After);
+        Assert.Equal(1, _run.Clicks);
+        Assert.InRange(_run.SliderValue, 0.74f, 0.76f);
         var button = shot[140, 80];
         Assert.True(Screenshot.Near(button, TestGame.ButtonColor, 16), $"button colour {Screenshot.Describe(button)}");
         Assert.False(Screenshot.Near(shot[250, 80], TestGame.ButtonColor, 40), "button wider than laid out");
         // Slider spans x 940…1240, y 640…680 (top-left); filled to 75 % = x 1165.
         Assert.True(Screenshot.Near(shot[1150, 660], TestGame.SliderFill, 24), $"fill {Screenshot.Describe(shot[1150, 660])}");
         Assert.True(Screenshot.Near(shot[1185, 660], TestGame.SliderBack, 24), $"back {Screenshot.Describe(shot[1185, 660])}");
-        var before = new Screenshot(run.Before);
+        var before = new Screenshot(fixture.Before);
         Assert.True(Screenshot.Near(before[1000, 660], TestGame.SliderFill, 24) && Screenshot.Near(before[1030, 660], TestGame.SliderBack, 24),
             "before the drag the slider should show its start value, 25 %");
     }
@@ -185,17 +217,15 @@ public sealed class WindowTests(WindowRun run) : IClassFixture<WindowRun>
     [WindowFact]
     public void TheRichTextLineDrawsItsLinkInAllFourScripts_AndTheLinkIsFoundUnderItsGlyphs()
     {
-        var shot = new Screenshot(run.After);
-        var text = run.Game.Text!;
-        var glyphs = text.layout.Glyphs.ToArray();
-        var m = text.rectTransform.localToWorldMatrix;
-        int Index(char c) => Array.FindIndex(glyphs, g => g.Codepoint == c);
-        float ScreenX(int i) => Vector2.Transform(new Vector2(glyphs[i].X, glyphs[i].Top), m).X;
-        float top = 720 - Vector2.Transform(new Vector2(0, glyphs[0].Top), m).Y;
+        var shot = new Screenshot(fixture.After);
+        var glyphs = _run.Glyphs;
+        int Index(char c) => glyphs.FindIndex(g => g.Codepoint == c);
+        float ScreenX(int i) => glyphs[i].X;
+        float top = _run.TextTop;
         static bool Blue(Raylib_cs.Color c) => c.B > 170 && c.R < 90 && c.G is > 90 and < 200;
         foreach (var (first, last) in new[] { ('H', 'o'), ('П', 'т'), ('你', '好'), ('こ', 'は') })
         {
-            int a = Index(first), b = Array.FindIndex(glyphs, a, g => g.Codepoint == last) + 1;
+            int a = Index(first), b = glyphs.FindIndex(a, g => g.Codepoint == last) + 1;
             int blue = shot.Count((int)ScreenX(a), (int)top, (int)ScreenX(b), (int)top + 50, Blue);
             Assert.True(blue > 40, $"the link's '{first}…{last}' is not drawn in link blue ({blue} pixels)");
         }
@@ -204,17 +234,16 @@ public sealed class WindowTests(WindowRun run) : IClassFixture<WindowRun>
         Assert.True(shot.Count((int)ScreenX(tap), (int)top, (int)ScreenX(tap + 3), (int)top + 50, c => c.R > 230 && c.G > 230 && c.B > 230) > 40,
             "the plain words are not drawn white");
 
-        Vector2 Centre(int i) => Vector2.Transform(new Vector2(glyphs[i].X + 8, glyphs[i].Top - 25), m);
-        Assert.Equal(0, text.FindLinkAt(Centre(Index('你'))));
-        Assert.Equal(-1, text.FindLinkAt(Centre(tap)));
-        Assert.Equal("docs", text.GetLinkId(0));
-        Assert.DoesNotContain(run.LogLines, l => l.Text.StartsWith("font:", StringComparison.Ordinal));
+        Assert.Equal(0, glyphs[Index('你')].LinkAtMiddle);
+        Assert.Equal(-1, glyphs[tap].LinkAtMiddle);
+        Assert.Equal("docs", _run.FirstLinkId);
+        Assert.DoesNotContain(_run.LogLines, l => l.StartsWith("font:", StringComparison.Ordinal));
     }
 
     [WindowFact]
     public void ImagesTurnWithTheirTransform_FillFromTheLeft_NineSlicesKeepTheirBorders_AndGroupsFade()
     {
-        var shot = new Screenshot(run.After);
+        var shot = new Screenshot(fixture.After);
         // The 200 × 20 bar centred at (150, 360) is turned 90°: it stands 20 wide and 200 tall.
         Assert.True(Screenshot.Near(shot[150, 280], Color.Cyan), $"turned bar missing above its centre: {Screenshot.Describe(shot[150, 280])}");
         Assert.False(Screenshot.Near(shot[230, 360], Color.Cyan), "the bar is drawn unturned");
@@ -237,14 +266,14 @@ public sealed class WindowTests(WindowRun run) : IClassFixture<WindowRun>
     {
         // Panel at x 1100…1240, y 120…180; the text arrives at 0.6 s, between the two screenshots.
         static bool White(Raylib_cs.Color c) => c.R > 200 && c.G > 200 && c.B > 200;
-        Assert.Equal(0, new Screenshot(run.Before).Count(1100, 120, 1240, 180, White));
-        Assert.True(new Screenshot(run.After).Count(1100, 120, 1240, 180, White) > 80, $"'{TestGame.LateText}' not drawn");
+        Assert.Equal(0, new Screenshot(fixture.Before).Count(1100, 120, 1240, 180, White));
+        Assert.True(new Screenshot(fixture.After).Count(1100, 120, 1240, 180, White) > 80, $"'{TestGame.LateText}' not drawn");
     }
 
     [WindowFact]
     public void F3FromTheScriptShowsTheDebugOverlayAndTheDebugShapes_BesideTheControls()
     {
-        var before = new Screenshot(run.Before); var after = new Screenshot(run.After);
+        var before = new Screenshot(fixture.Before); var after = new Screenshot(fixture.After);
         // The corner and the button below it are controls: the debug line goes down the left edge past them (y 122…152).
         Assert.True(Screenshot.Near(after[38, 22], TestGame.CornerColor, 8), $"the debug line covers the corner control: {Screenshot.Describe(after[38, 22])}");
         Assert.True(Screenshot.Near(after[140, 80], TestGame.ButtonColor, 16), $"the debug line covers the button: {Screenshot.Describe(after[140, 80])}");

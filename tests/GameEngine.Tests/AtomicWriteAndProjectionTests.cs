@@ -58,9 +58,9 @@ public sealed class CameraProjectionTests : IDisposable
     {
         var host = _host;
         var o = host.Runtime.CreateObject("Camera");
-        o.transform.SetPositionAndRotation(at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathF.PI / 180f));
+        o.Transform.SetPositionAndRotation(at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathF.PI / 180f));
         var c = o.AddComponent<Camera>();
-        c.fieldOfView = 60f;
+        c.FieldOfView = 60f;
         return c;
     }
 

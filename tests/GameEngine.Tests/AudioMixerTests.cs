@@ -23,7 +23,7 @@ public sealed class AudioMixerTests : IDisposable
     private AudioSource Source(AudioClip clip, bool loop = false, float pitch = 1f, float volume = 1f)
     {
         var s = _host.Runtime.CreateObject("speaker").AddComponent<AudioSource>();
-        s.clip = clip; s.loop = loop; s.pitch = pitch; s.volume = volume;
+        s.Clip = clip; s.Loop = loop; s.Pitch = pitch; s.Volume = volume;
         return s;
     }
 
@@ -43,7 +43,7 @@ public sealed class AudioMixerTests : IDisposable
         Mixer.FadeTo(0f, 0.1f);
         _host.Advance(1.0);
         Assert.Equal(0f, Mixer.Level);
-        Assert.True(s.isPlaying);
+        Assert.True(s.IsPlaying);
         Mixer.FadeTo(1f, 0.4f);
         _host.Advance(1.0);
         var wav = Recorded();
@@ -59,10 +59,21 @@ public sealed class AudioMixerTests : IDisposable
     }
 
     [Fact]
-    public void NewSource_HasFullVolumeNormalPitchNoLoopAndIsStopped()
+    public void ASourceGivenOnlyItsClip_IsSilentUntilPlayed_ThenPlaysItOnceAtFullLevelAndItsOwnPitch()
     {
+        Mixer.StartRecording(WavPath);
         var s = _host.Runtime.CreateObject("o").AddComponent<AudioSource>();
-        Assert.Equal((1f, 1f, false, false), (s.volume, s.pitch, s.loop, s.isPlaying));
+        s.Clip = Sine("tone", 500, 0.5);
+        _host.Advance(0.5);
+        s.Play();
+        _host.Advance(1.0);
+        Assert.False(s.IsPlaying);
+        var wav = Recorded();
+
+        Assert.Equal(0, Rms(wav.Left, Rate, 0, 0.5), 4);
+        Assert.Equal(0.5 / Math.Sqrt(2), Rms(wav.Left, Rate, 0.55, 0.95), 2);
+        Assert.Equal(500, Frequency(wav.Left.AsSpan((int)(0.55 * Rate), Rate / 4), Rate), 0);
+        Assert.Equal(0, Rms(wav.Left, Rate, 1.05, 1.5), 4);
     }
 
     [Fact]
@@ -96,9 +107,9 @@ public sealed class AudioMixerTests : IDisposable
         var s = Source(Sine("tone", 500, 1.0, rate: 44100), pitch: pitch);
         s.Play();
         _host.Advance(seconds - 0.04);
-        Assert.True(s.isPlaying);
+        Assert.True(s.IsPlaying);
         _host.Advance(0.08);
-        Assert.False(s.isPlaying);
+        Assert.False(s.IsPlaying);
         var wav = Recorded();
 
         Assert.Equal(hz, Frequency(wav.Left.AsSpan(0, (int)(seconds * Rate * 0.9)), Rate), 0);
@@ -117,7 +128,7 @@ public sealed class AudioMixerTests : IDisposable
         Assert.Equal(0.5f, out1[0], 4);
         Assert.Equal(0.25f, out1[2 * 2400], 3);
         Assert.Equal(0f, out1[2 * 4799], 3);
-        Assert.False(s.isPlaying);
+        Assert.False(s.IsPlaying);
     }
 
     [Fact]
@@ -127,7 +138,7 @@ public sealed class AudioMixerTests : IDisposable
         var s = Source(Sine("tone", 400, 0.25), loop: true);
         s.Play();
         _host.Advance(1.0);
-        Assert.True(s.isPlaying);
+        Assert.True(s.IsPlaying);
         var wav = Recorded();
         for (double t = 0; t < 0.95; t += 0.05)
             Assert.Equal(0.5 / Math.Sqrt(2), Rms(wav.Left, Rate, t, t + 0.05), 2);
@@ -139,9 +150,9 @@ public sealed class AudioMixerTests : IDisposable
         var s = Source(Sine("tone", 400, 1.0), loop: true);
         s.Play();
         _host.Advance(0.3);
-        Assert.Equal(0.3f, s.time, 2);
+        Assert.Equal(0.3f, s.Time, 2);
         s.Play();
-        Assert.Equal(0f, s.time);
+        Assert.Equal(0f, s.Time);
     }
 
     [Fact]
@@ -150,9 +161,9 @@ public sealed class AudioMixerTests : IDisposable
         var s = Source(Constant("c", 0.1f, 22050, rate: 22050));
         s.Play();
         _host.Advance(0.98);
-        Assert.True(s.isPlaying);
+        Assert.True(s.IsPlaying);
         _host.Advance(0.04);
-        Assert.False(s.isPlaying);
+        Assert.False(s.IsPlaying);
     }
 
     [Theory]
@@ -191,15 +202,15 @@ public sealed class AudioMixerTests : IDisposable
         var s = Source(Sine("tone", 400, 0.5));
         s.Play();
         _host.Advance(1.0);
-        Assert.True(s.isPlaying);
-        Assert.Equal(0f, s.time);
+        Assert.True(s.IsPlaying);
+        Assert.Equal(0f, s.Time);
 
         var buffer = new short[2 * 12000];
         Mixer.Render(buffer);
-        Assert.Equal(0.25f, s.time, 3);
+        Assert.Equal(0.25f, s.Time, 3);
         Assert.Contains(buffer, v => v > 10000);
         Mixer.Render(buffer);
-        Assert.False(s.isPlaying);
+        Assert.False(s.IsPlaying);
     }
 
     [Fact]
@@ -222,15 +233,15 @@ public sealed class AudioMixerTests : IDisposable
     {
         var s = Source(Sine("tone", 400, 1.0), loop: true);
         s.Play();
-        s.enabled = false;
-        Assert.False(s.isPlaying);
+        s.Enabled = false;
+        Assert.False(s.IsPlaying);
         s.Play();
-        Assert.False(s.isPlaying);
+        Assert.False(s.IsPlaying);
 
         var t = Source(Sine("tone", 400, 1.0), loop: true);
-        t.gameObject.SetActive(false);
+        t.GameObject.SetActive(false);
         t.Play();
-        Assert.False(t.isPlaying);
+        Assert.False(t.IsPlaying);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using TestSupport;
 
 namespace GameEngine.Tests;
 
@@ -70,19 +71,11 @@ internal static class AudioTestKit
             BinaryPrimitives.ReadInt16LittleEndian(b.AsSpan(34)), size, b.Length, left);
     }
 
-    public static double Rms(ReadOnlySpan<float> x)
-    {
-        if (x.Length == 0) return 0;
-        double sum = 0;
-        foreach (var v in x) sum += (double)v * v;
-        return Math.Sqrt(sum / x.Length);
-    }
-
     /// <summary>RMS of [from, to) seconds of a signal at <paramref name="rate"/>.</summary>
     public static double Rms(float[] x, int rate, double from, double to)
     {
         int a = Math.Clamp((int)(from * rate), 0, x.Length), b = Math.Clamp((int)(to * rate), 0, x.Length);
-        return Rms(x.AsSpan(a, b - a));
+        return Measure.Rms(x.AsSpan(a, b - a));
     }
 
     /// <summary>Frequency from rising zero crossings, Hz.</summary>

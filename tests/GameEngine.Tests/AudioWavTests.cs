@@ -39,9 +39,9 @@ public class AudioWavTests
         foreach (bool extensible in new[] { false, true })
         {
             var clip = WavCodec.Decode("x", WavBytes(format, bits, 1, 22050, Encode(format, bits), extensible));
-            Assert.Equal(22050, clip.sampleRate);
-            Assert.Equal(1, clip.channels);
-            Assert.Equal(new[] { -0.5f, 0.25f }, clip.samples);
+            Assert.Equal(22050, clip.SampleRate);
+            Assert.Equal(1, clip.Channels);
+            Assert.Equal(new[] { -0.5f, 0.25f }, clip.Samples);
         }
     }
 
@@ -54,10 +54,10 @@ public class AudioWavTests
         BinaryPrimitives.WriteInt16LittleEndian(data.AsSpan(4), 0);
         BinaryPrimitives.WriteInt16LittleEndian(data.AsSpan(6), 8192);
         var clip = WavCodec.Decode("st", WavBytes(1, 16, 2, 44100, data, extraChunk: [1, 2, 3]));
-        Assert.Equal(2, clip.channels);
-        Assert.Equal(2, clip.frames);
-        Assert.Equal(new[] { 0.5f, -0.25f, 0f, 0.25f }, clip.samples);
-        Assert.Equal(2 / 44100f, clip.length);
+        Assert.Equal(2, clip.Channels);
+        Assert.Equal(2, clip.Frames);
+        Assert.Equal(new[] { 0.5f, -0.25f, 0f, 0.25f }, clip.Samples);
+        Assert.Equal(2 / 44100f, clip.Length);
     }
 
     [Theory]
@@ -88,7 +88,7 @@ public class AudioWavTests
         using var host = new HeadlessHost(contentRoot: content.Root);
         var clip = host.Runtime.Audio.LoadClip("sounds/beep.wav");
         Assert.NotNull(clip);
-        Assert.Equal("beep", clip.name);
+        Assert.Equal("beep", clip.Name);
         Assert.Same(clip, host.Runtime.Audio.LoadClip("sounds/beep.wav"));
     }
 

@@ -1,5 +1,3 @@
-using GameEngine;
-
 namespace GameEngine.Tests;
 
 /// <summary>Exceptions outside the component hooks: each is logged with where it came from, and the game goes on.</summary>
@@ -42,11 +40,11 @@ public class FaultIsolationTests
         rt.LoadSceneNow(0);
 
         var op = rt.LoadSceneAsync(1);
-        for (int i = 0; i < 20 && !op.isDone; i++) host.Frame();
+        for (int i = 0; i < 20 && !op.IsDone; i++) host.Frame();
         host.Frames(2);
 
-        Assert.True(op.isDone, what);
-        Assert.Equal("two", rt.activeScene.name);
+        Assert.True(op.IsDone, what);
+        Assert.Equal("two", rt.ActiveScene.Name);
         // What the scene made before it threw runs as usual.
         Assert.Contains("start", made!.Log!.Select(l => l.Split(':')[^1]));
         var error = Assert.Single(Errors(host));
@@ -61,7 +59,7 @@ public class FaultIsolationTests
         rt.RegisterScene(new SceneDefinition(0, "one", _ => { }));
         var heard = new List<string>();
         rt.SceneLoaded += _ => throw new InvalidOperationException("first handler broke");
-        rt.SceneLoaded += s => heard.Add(s.name);
+        rt.SceneLoaded += s => heard.Add(s.Name);
         rt.LoadSceneNow(0);
         rt.LoadScene(0);
         host.Frame();
@@ -78,9 +76,9 @@ public class FaultIsolationTests
         rt.LoadSceneNow(0);
         var button = rt.CreateObject("PlayButton", ui: true).AddComponent<Button>();
         var heard = new List<int>();
-        button.onClick += () => heard.Add(1);
-        button.onClick += () => throw new InvalidOperationException("second listener broke");
-        button.onClick += () => heard.Add(3);
+        button.OnClick += () => heard.Add(1);
+        button.OnClick += () => throw new InvalidOperationException("second listener broke");
+        button.OnClick += () => heard.Add(3);
         button.Click();
         button.Click();
         Assert.Equal([1, 3, 1, 3], heard);

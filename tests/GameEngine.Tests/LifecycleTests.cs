@@ -1,5 +1,3 @@
-using GameEngine;
-
 namespace GameEngine.Tests;
 
 public sealed class Recorder : Component
@@ -72,9 +70,9 @@ public class LifecycleTests
         var (host, log) = Scene((rt, log) => r = Add(rt, log, "a"));
         host.Frame();
         log.Clear();
-        r!.gameObject.SetActive(false);
+        r!.GameObject.SetActive(false);
         host.Frame();
-        r.gameObject.SetActive(true);
+        r.GameObject.SetActive(true);
         host.Frame();
         log.RemoveAll(l => l.EndsWith(":step"));
         Assert.Equal(new[] { "a:disabled", "a:enabled", "a:frame" }, log);
@@ -85,10 +83,10 @@ public class LifecycleTests
     public void ComponentOnInactiveObjectIsCreatedOnlyWhenActivated()
     {
         Recorder? r = null;
-        var (host, log) = Scene((rt, log) => { r = Add(rt, log, "a"); r.gameObject.SetActive(false); });
+        var (host, log) = Scene((rt, log) => { r = Add(rt, log, "a"); r.GameObject.SetActive(false); });
         host.Frame();
         Assert.Empty(log);
-        r!.gameObject.SetActive(true);
+        r!.GameObject.SetActive(true);
         Assert.Equal(new[] { "a:created", "a:enabled" }, log);
         host.Dispose();
     }
@@ -101,13 +99,13 @@ public class LifecycleTests
         host.Frame();
         log.Clear();
         host.Runtime.BeginFrame(1 / 60f);
-        host.Runtime.Destroy(r!.gameObject);
+        host.Runtime.Destroy(r!.GameObject);
         Assert.True(r.Exists());
         Assert.NotNull(host.Runtime.Find("a"));
         host.Runtime.EndFrame();
         log.RemoveAll(l => l.EndsWith(":step"));
         Assert.False(r.Exists());
-        Assert.False(r.gameObject.Exists());
+        Assert.False(r.GameObject.Exists());
         Assert.Null(host.Runtime.Find("a"));
         Assert.Equal(new[] { "a:frame", "a:disabled", "a:destroyed" }, log);
         host.Dispose();
@@ -120,13 +118,13 @@ public class LifecycleTests
         var (host, log) = Scene((rt, log) =>
         {
             kept = Add(rt, log, "kept");
-            rt.KeepAcrossLoads(kept.gameObject);
+            rt.KeepAcrossLoads(kept.GameObject);
             plain = Add(rt, log, "plain");
         });
         host.Runtime.LoadScene(1);
-        Assert.Equal(0, host.Runtime.activeScene.buildIndex);
+        Assert.Equal(0, host.Runtime.ActiveScene.BuildIndex);
         host.Frame();
-        Assert.Equal(1, host.Runtime.activeScene.buildIndex);
+        Assert.Equal(1, host.Runtime.ActiveScene.BuildIndex);
         Assert.True(kept!.Exists());
         Assert.False(plain!.Exists());
         Assert.Contains("plain:destroyed", log);
@@ -145,13 +143,13 @@ public class LifecycleTests
         });
         host.Runtime.LoadSceneNow(0);
         var op = host.Runtime.LoadSceneAsync(1);
-        Assert.False(op.isDone);
+        Assert.False(op.IsDone);
         host.Frame();
-        Assert.Equal(0.45f, op.progress, 3);
-        Assert.False(op.isDone);
+        Assert.Equal(0.45f, op.Progress, 3);
+        Assert.False(op.IsDone);
         host.Frames(2);
-        Assert.True(op.isDone);
-        Assert.Equal(1f, op.progress);
+        Assert.True(op.IsDone);
+        Assert.Equal(1f, op.Progress);
         Assert.NotNull(host.Runtime.Find("in-b"));
         host.Dispose();
     }
@@ -167,7 +165,7 @@ public class LifecycleTests
         host.Runtime.RegisterScene(new SceneDefinition(0, "a", _ => { }));
         host.Runtime.LoadSceneNow(0);
         host.Frames(frames, dt);
-        Assert.Equal(steps, host.Runtime.Time.physicsStepCount);
+        Assert.Equal(steps, host.Runtime.Time.PhysicsStepCount);
         host.Dispose();
     }
 

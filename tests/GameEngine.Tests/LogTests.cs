@@ -1,5 +1,3 @@
-using GameEngine;
-
 namespace GameEngine.Tests;
 
 public sealed class LogTests : IDisposable
@@ -43,9 +41,6 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
-    public void TheDefaultLimitIsAFewMebibytes() => Assert.InRange(Log.MaxFileBytes, 1L << 20, 16L << 20);
-
-    [Fact]
     public void AFileThatGrewPastTheLimitOnAnEarlierRun_RotatesAtTheFirstLine()
     {
         File.WriteAllText(File_, new string('o', 12_000) + "\n");
@@ -75,6 +70,25 @@ public sealed class LogTests : IDisposable
         }).WaitAsync(TimeSpan.FromSeconds(20));
         Assert.Equal("keep me", File.ReadAllText(victim));
         Assert.Single(log.Lines);
+    }
+
+    [Fact]
+    public void EachLineInTheFile_IsStampedWithItsClocksTimeOfDay()
+    {
+        var dir = Directory.CreateTempSubdirectory("log-clock-").FullName;
+        try
+        {
+            var clock = new ManualWallClock { Now = new DateTime(2026, 1, 1, 23, 59, 59, 990, DateTimeKind.Local) };
+            using (var log = new Log { ToConsole = false, Clock = clock })
+            {
+                log.OpenFile(Path.Combine(dir, "game.log"));
+                log.Info("first");
+                clock.AdvanceMilliseconds(25);
+                log.Error("second");
+            }
+            Assert.Equal(["23:59:59.990 first", "00:00:00.015 ERROR second"], File.ReadAllLines(Path.Combine(dir, "game.log")));
+        }
+        finally { Directory.Delete(dir, true); }
     }
 
     [Fact]

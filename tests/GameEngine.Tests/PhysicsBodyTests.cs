@@ -1,5 +1,4 @@
 using System.Numerics;
-using GameEngine;
 
 namespace GameEngine.Tests;
 
@@ -16,9 +15,9 @@ public sealed class PhysicsBodyTests
         s.Step();
         rb.AddRelativeForce(new Vector3(0, 0, 2f), ForceMode.VelocityChange);
         s.Step();
-        VectorAssert.Near(new Vector3(2f, 0, 0), rb.velocity);
+        VectorAssert.Near(new Vector3(2f, 0, 0), rb.Velocity);
         // Applied before the world step: the same step already moves the body by v·dt.
-        VectorAssert.Near(new Vector3(2f * PhysicsScene.Dt, 0, 0), rb.transform.position);
+        VectorAssert.Near(new Vector3(2f * PhysicsScene.Dt, 0, 0), rb.Transform.Position);
     }
 
     /// <summary>Pushes its body in every physics step, the first one included, as the boat controller and the buoyancy do.</summary>
@@ -29,9 +28,9 @@ public sealed class PhysicsBodyTests
         protected override void OnPhysicsStep()
         {
             var rb = GetComponent<Rigidbody>()!;
-            VelocityBeforeEachStep.Add(rb.velocity);
+            VelocityBeforeEachStep.Add(rb.Velocity);
             rb.AddRelativeForce(new Vector3(0, 0, 1f), ForceMode.VelocityChange);
-            rb.AddForceAtPosition(new Vector3(0, 4f, 0), rb.worldCenterOfMass);
+            rb.AddForceAtPosition(new Vector3(0, 4f, 0), rb.WorldCenterOfMass);
         }
     }
 
@@ -40,13 +39,13 @@ public sealed class PhysicsBodyTests
     {
         using var s = new PhysicsScene();
         var rb = s.Body("boat", Vector3.Zero, new Vector3(1, 0.5f, 3), mass: 2f);
-        var pusher = s.Add<Pusher>(rb.gameObject);
+        var pusher = s.Add<Pusher>(rb.GameObject);
 
         // The body enters the world in this step, after the step hooks have pushed it.
         s.Step();
-        VectorAssert.Near(new Vector3(0, 4f * PhysicsScene.Dt / 2f, 1f), rb.velocity);
+        VectorAssert.Near(new Vector3(0, 4f * PhysicsScene.Dt / 2f, 1f), rb.Velocity);
         s.Step();
-        VectorAssert.Near(new Vector3(0, 2f * 4f * PhysicsScene.Dt / 2f, 2f), rb.velocity);
+        VectorAssert.Near(new Vector3(0, 2f * 4f * PhysicsScene.Dt / 2f, 2f), rb.Velocity);
         VectorAssert.Near(Vector3.Zero, pusher.VelocityBeforeEachStep[0]);
     }
 
@@ -56,12 +55,12 @@ public sealed class PhysicsBodyTests
         using var s = new PhysicsScene();
         var rb = s.Body("boat", Vector3.Zero);
         s.Step();
-        rb.enabled = false;
+        rb.Enabled = false;
         rb.AddForce(new Vector3(5f, 0, 0), ForceMode.VelocityChange);
         s.Step();
-        rb.enabled = true;
+        rb.Enabled = true;
         s.Step();
-        VectorAssert.Near(Vector3.Zero, rb.velocity);
+        VectorAssert.Near(Vector3.Zero, rb.Velocity);
     }
 
     [Theory]
@@ -74,9 +73,9 @@ public sealed class PhysicsBodyTests
         s.Step();
         rb.AddTorque(new Vector3(0, 5f, 0), ForceMode.Acceleration);
         s.Step();
-        VectorAssert.Near(new Vector3(0, 5f * PhysicsScene.Dt, 0), rb.angularVelocity);
+        VectorAssert.Near(new Vector3(0, 5f * PhysicsScene.Dt, 0), rb.AngularVelocity);
         // Positive about +y turns +z toward +x.
-        Assert.True(rb.transform.forward.X > 0f);
+        Assert.True(rb.Transform.Forward.X > 0f);
     }
 
     [Fact]
@@ -88,11 +87,11 @@ public sealed class PhysicsBodyTests
         rb.AddForceAtPosition(new Vector3(0, 0, 10f), new Vector3(1f, 0, 0));
         s.Step();
         // dv = F·dt/m; dω = I⁻¹(r × F)·dt with I = m/6 for a unit cube.
-        VectorAssert.Near(new Vector3(0, 0, 0.1f), rb.velocity);
-        VectorAssert.Near(new Vector3(0, -10f * PhysicsScene.Dt * 3f, 0), rb.angularVelocity, 1e-3f);
+        VectorAssert.Near(new Vector3(0, 0, 0.1f), rb.Velocity);
+        VectorAssert.Near(new Vector3(0, -10f * PhysicsScene.Dt * 3f, 0), rb.AngularVelocity, 1e-3f);
         // Once only: a continuous force lasts its step.
         s.Step();
-        VectorAssert.Near(new Vector3(0, 0, 0.1f), rb.velocity);
+        VectorAssert.Near(new Vector3(0, 0, 0.1f), rb.Velocity);
     }
 
     [Fact]
@@ -101,15 +100,15 @@ public sealed class PhysicsBodyTests
         using var s = new PhysicsScene();
         var rb = s.Body("boat", Vector3.Zero);
         s.Step();
-        rb.velocity = new Vector3(3f, 0, 0);
-        rb.angularVelocity = new Vector3(0, 1f, 0);
+        rb.Velocity = new Vector3(3f, 0, 0);
+        rb.AngularVelocity = new Vector3(0, 1f, 0);
         s.Step();
-        rb.transform.position = new Vector3(10f, 0.43f, 0);
-        rb.transform.rotation = Quaternion.Identity;
+        rb.Transform.Position = new Vector3(10f, 0.43f, 0);
+        rb.Transform.Rotation = Quaternion.Identity;
         s.Step();
-        VectorAssert.Near(new Vector3(3f, 0, 0), rb.velocity);
-        VectorAssert.Near(new Vector3(0, 1f, 0), rb.angularVelocity);
-        VectorAssert.Near(new Vector3(10f + 3f * PhysicsScene.Dt, 0.43f, 0), rb.transform.position);
+        VectorAssert.Near(new Vector3(3f, 0, 0), rb.Velocity);
+        VectorAssert.Near(new Vector3(0, 1f, 0), rb.AngularVelocity);
+        VectorAssert.Near(new Vector3(10f + 3f * PhysicsScene.Dt, 0.43f, 0), rb.Transform.Position);
     }
 
     [Theory]
@@ -120,25 +119,25 @@ public sealed class PhysicsBodyTests
     {
         using var s = new PhysicsScene();
         var rb = s.Body("box", Vector3.Zero);
-        rb.drag = drag;
-        rb.velocity = new Vector3(5f, 0, 0);
+        rb.Drag = drag;
+        rb.Velocity = new Vector3(5f, 0, 0);
         s.Step(50);
-        Assert.Equal(expectedAfterOneSecond, rb.velocity.X, 3);
+        Assert.Equal(expectedAfterOneSecond, rb.Velocity.X, 3);
     }
 
     [Fact]
     public void Gravity_FollowsTheWorldSetting_AndUseGravity()
     {
         using var s = new PhysicsScene();
-        Assert.Equal(new Vector3(0, -9.81f, 0), s.Rt.Physics.gravity);
+        Assert.Equal(new Vector3(0, -9.81f, 0), s.Rt.Physics.Gravity);
         var falling = s.Body("falling", new Vector3(0, 100, 0), gravity: true);
         var floating = s.Body("floating", new Vector3(5, 100, 0), gravity: false);
         s.Step(50);
-        Assert.Equal(-9.81f, falling.velocity.Y, 3);
-        Assert.Equal(0f, floating.velocity.Y);
-        s.Rt.Physics.gravity = new Vector3(0, -1f, 0);
+        Assert.Equal(-9.81f, falling.Velocity.Y, 3);
+        Assert.Equal(0f, floating.Velocity.Y);
+        s.Rt.Physics.Gravity = new Vector3(0, -1f, 0);
         s.Step(50);
-        Assert.Equal(-10.81f, falling.velocity.Y, 3);
+        Assert.Equal(-10.81f, falling.Velocity.Y, 3);
     }
 
     [Fact]
@@ -146,14 +145,14 @@ public sealed class PhysicsBodyTests
     {
         using var s = new PhysicsScene();
         var rb = s.Body("platform", Vector3.Zero, gravity: true);
-        rb.isKinematic = true;
+        rb.IsKinematic = true;
         s.Step();
         rb.AddForce(new Vector3(100, 0, 0), ForceMode.VelocityChange);
         s.Step(10);
-        Assert.Equal(Vector3.Zero, rb.transform.position);
-        rb.transform.position = new Vector3(0, 2, 0);
+        Assert.Equal(Vector3.Zero, rb.Transform.Position);
+        rb.Transform.Position = new Vector3(0, 2, 0);
         s.Step();
-        Assert.Equal(new Vector3(0, 2, 0), rb.transform.position);
+        Assert.Equal(new Vector3(0, 2, 0), rb.Transform.Position);
     }
 
     [Fact]
@@ -161,19 +160,19 @@ public sealed class PhysicsBodyTests
     {
         using var s = new PhysicsScene();
         var rb = s.Body("box", Vector3.Zero);
-        rb.GetComponent<BoxCollider>()!.center = new Vector3(0, 0, 1f);
+        rb.GetComponent<BoxCollider>()!.Center = new Vector3(0, 0, 1f);
         s.Step();
-        VectorAssert.Near(new Vector3(0, 0, 1f), rb.centerOfMass);
+        VectorAssert.Near(new Vector3(0, 0, 1f), rb.CenterOfMass);
         // A push through the centre of mass does not turn the body.
-        rb.AddForceAtPosition(new Vector3(10, 0, 0), rb.worldCenterOfMass);
+        rb.AddForceAtPosition(new Vector3(10, 0, 0), rb.WorldCenterOfMass);
         s.Step();
-        VectorAssert.Near(Vector3.Zero, rb.angularVelocity);
+        VectorAssert.Near(Vector3.Zero, rb.AngularVelocity);
 
-        rb.centerOfMass = new Vector3(0, -0.5f, 0);
-        rb.AddForceAtPosition(new Vector3(10, 0, 0), new Vector3(0, -0.5f, 0) + rb.transform.position);
+        rb.CenterOfMass = new Vector3(0, -0.5f, 0);
+        rb.AddForceAtPosition(new Vector3(10, 0, 0), new Vector3(0, -0.5f, 0) + rb.Transform.Position);
         s.Step();
-        VectorAssert.Near(new Vector3(0, -0.5f, 0), rb.centerOfMass);
-        VectorAssert.Near(Vector3.Zero, rb.angularVelocity);
+        VectorAssert.Near(new Vector3(0, -0.5f, 0), rb.CenterOfMass);
+        VectorAssert.Near(Vector3.Zero, rb.AngularVelocity);
     }
 
     [Fact]
@@ -182,10 +181,10 @@ public sealed class PhysicsBodyTests
         using var s = new PhysicsScene();
         var rb = s.Body("box", Vector3.Zero);
         s.Step();
-        rb.velocity = new Vector3(1, 0, 0);
-        rb.angularVelocity = new Vector3(0, 2, 0);
+        rb.Velocity = new Vector3(1, 0, 0);
+        rb.AngularVelocity = new Vector3(0, 2, 0);
         // ω × r with r = (0, 0, 1): (2·1 − 0, 0, 0).
-        VectorAssert.Near(new Vector3(3, 0, 0), rb.GetPointVelocity(rb.worldCenterOfMass + new Vector3(0, 0, 1)));
+        VectorAssert.Near(new Vector3(3, 0, 0), rb.GetPointVelocity(rb.WorldCenterOfMass + new Vector3(0, 0, 1)));
     }
 
     [Fact]
@@ -195,12 +194,12 @@ public sealed class PhysicsBodyTests
         s.StaticBox("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
         var rb = s.Body("box", new Vector3(0, 2, 0), gravity: true);
         s.Step(300);
-        Assert.InRange(rb.transform.position.Y, 0.45f, 0.51f);
-        Assert.True(rb.velocity.Length() < 0.05f);
+        Assert.InRange(rb.Transform.Position.Y, 0.45f, 0.51f);
+        Assert.True(rb.Velocity.Length() < 0.05f);
         // It never sleeps: a push still moves it.
         rb.AddForce(new Vector3(0, 5, 0), ForceMode.VelocityChange);
         s.Step();
-        Assert.True(rb.velocity.Y > 4f);
+        Assert.True(rb.Velocity.Y > 4f);
     }
 
     [Fact]
@@ -208,12 +207,12 @@ public sealed class PhysicsBodyTests
     {
         using var s = new PhysicsScene();
         var ground = s.Object("shore").AddComponent<MeshCollider>();
-        ground.sharedMesh = Primitives.Plane(20, 20, 4, 4);
+        ground.SharedMesh = Primitives.Plane(20, 20, 4, 4);
         var o = s.Object("ball", new Vector3(0, 2, 0));
-        o.AddComponent<SphereCollider>().radius = 0.5f;
+        o.AddComponent<SphereCollider>().Radius = 0.5f;
         var rb = o.AddComponent<Rigidbody>();
         s.Step(300);
-        Assert.InRange(rb.transform.position.Y, 0.45f, 0.51f);
+        Assert.InRange(rb.Transform.Position.Y, 0.45f, 0.51f);
     }
 
     [Fact]
@@ -221,7 +220,7 @@ public sealed class PhysicsBodyTests
     {
         using var s = new PhysicsScene();
         var rb = s.Body("boat", Vector3.Zero);
-        Assert.True(rb.transform.interpolate);
+        Assert.True(rb.Transform.Interpolate);
     }
 
     [Fact]
@@ -235,7 +234,7 @@ public sealed class PhysicsBodyTests
             var b = s.Body("b", new Vector3(0.3f, 2.2f, 0.2f), gravity: true, rotation: Quaternion.CreateFromYawPitchRoll(0.3f, 0.4f, 0.5f));
             a.AddTorque(new Vector3(1, 2, 3), ForceMode.VelocityChange);
             s.Step(200);
-            return a.transform.position + b.transform.position * 7f;
+            return a.Transform.Position + b.Transform.Position * 7f;
         }
         Assert.Equal(Run(), Run());
     }

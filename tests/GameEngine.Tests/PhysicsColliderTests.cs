@@ -1,5 +1,4 @@
 using System.Numerics;
-using GameEngine;
 
 namespace GameEngine.Tests;
 
@@ -15,21 +14,21 @@ public sealed class PhysicsColliderTests
     {
         using var s = new PhysicsScene();
         var o = s.Object("thing", new Vector3(1, 2, 3), PhysicsScene.Yaw(90));
-        o.transform.localScale = new Vector3(2, 1, 1);
+        o.Transform.LocalScale = new Vector3(2, 1, 1);
         var box = o.AddComponent<BoxCollider>();
-        box.size = new Vector3(1, 1, 4);
-        box.center = new Vector3(0, 0, 1);
+        box.Size = new Vector3(1, 1, 4);
+        box.Center = new Vector3(0, 0, 1);
         // Turned 90°: local z runs along world x, local x (scaled ×2) along world −z.
-        VectorAssert.Near(new Vector3(2, 2, 3), box.bounds.Center);
-        VectorAssert.Near(new Vector3(2, 0.5f, 1), box.bounds.Extents);
+        VectorAssert.Near(new Vector3(2, 2, 3), box.Bounds.Center);
+        VectorAssert.Near(new Vector3(2, 0.5f, 1), box.Bounds.Extents);
 
         var sphere = o.AddComponent<SphereCollider>();
-        sphere.radius = 0.5f;
-        VectorAssert.Near(new Vector3(1f), sphere.bounds.Extents);
+        sphere.Radius = 0.5f;
+        VectorAssert.Near(new Vector3(1f), sphere.Bounds.Extents);
 
         var mesh = o.AddComponent<MeshCollider>();
-        mesh.sharedMesh = Primitives.Cube(2f);
-        VectorAssert.Near(new Vector3(1, 1, 2), mesh.bounds.Extents);
+        mesh.SharedMesh = Primitives.Cube(2f);
+        VectorAssert.Near(new Vector3(1, 1, 2), mesh.Bounds.Extents);
     }
 
     public static TheoryData<string, Vector3, Vector3, float, bool, float> BoxRays => new()
@@ -53,9 +52,9 @@ public sealed class PhysicsColliderTests
         bool hit = box.Raycast(new Ray(origin, direction), out var info, maxDistance);
         Assert.True(hit == hits, name);
         if (!hits) return;
-        Assert.Equal(distance, info.distance, 4);
-        VectorAssert.Near(Vector3.UnitY, info.normal);
-        Assert.Same(box, info.collider);
+        Assert.Equal(distance, info.Distance, 4);
+        VectorAssert.Near(Vector3.UnitY, info.Normal);
+        Assert.Same(box, info.Collider);
     }
 
     [Fact]
@@ -65,9 +64,9 @@ public sealed class PhysicsColliderTests
         var rb = s.Body("boat", Vector3.Zero);
         var box = rb.GetComponent<BoxCollider>()!;
         s.Step();
-        rb.transform.position = new Vector3(0, 0, 10);
+        rb.Transform.Position = new Vector3(0, 0, 10);
         Assert.True(box.Raycast(new Ray(new Vector3(0, 0, 0), Vector3.UnitZ), out var hit, 100f));
-        Assert.Equal(9.5f, hit.distance, 4);
+        Assert.Equal(9.5f, hit.Distance, 4);
     }
 
     [Fact]
@@ -75,12 +74,12 @@ public sealed class PhysicsColliderTests
     {
         using var s = new PhysicsScene();
         var box = s.StaticBox("box", new Vector3(0, 0, 0), Vector3.One);
-        box.transform.localScale = new Vector3(4, 1, 1);
-        box.transform.rotation = PhysicsScene.Yaw(90);
+        box.Transform.LocalScale = new Vector3(4, 1, 1);
+        box.Transform.Rotation = PhysicsScene.Yaw(90);
         // Local x (half-length 2 after scaling) now lies along world z.
         Assert.True(box.Raycast(new Ray(new Vector3(0, 0, -10), Vector3.UnitZ), out var hit, 100f));
-        Assert.Equal(8f, hit.distance, 4);
-        VectorAssert.Near(-Vector3.UnitZ, hit.normal);
+        Assert.Equal(8f, hit.Distance, 4);
+        VectorAssert.Near(-Vector3.UnitZ, hit.Normal);
     }
 
     [Fact]
@@ -88,10 +87,10 @@ public sealed class PhysicsColliderTests
     {
         using var s = new PhysicsScene();
         var sphere = s.Object("ball", new Vector3(0, 0, 5)).AddComponent<SphereCollider>();
-        sphere.radius = 1f;
+        sphere.Radius = 1f;
         Assert.True(sphere.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), out var hit, 10f));
-        Assert.Equal(4f, hit.distance, 4);
-        VectorAssert.Near(-Vector3.UnitZ, hit.normal);
+        Assert.Equal(4f, hit.Distance, 4);
+        VectorAssert.Near(-Vector3.UnitZ, hit.Normal);
         Assert.False(sphere.Raycast(new Ray(new Vector3(0, 0, 5), Vector3.UnitZ), out _, 10f));
     }
 
@@ -100,13 +99,13 @@ public sealed class PhysicsColliderTests
     {
         using var s = new PhysicsScene();
         var plane = s.Object("shore").AddComponent<MeshCollider>();
-        plane.sharedMesh = Primitives.Plane(4, 4);
+        plane.SharedMesh = Primitives.Plane(4, 4);
         Assert.True(plane.Raycast(new Ray(new Vector3(0.3f, 5, 0.2f), -Vector3.UnitY), out var above, 10f));
         Assert.True(plane.Raycast(new Ray(new Vector3(0.3f, -5, 0.2f), Vector3.UnitY), out var below, 10f));
-        Assert.Equal(5f, above.distance, 4);
-        Assert.Equal(5f, below.distance, 4);
-        VectorAssert.Near(Vector3.UnitY, above.normal);
-        VectorAssert.Near(-Vector3.UnitY, below.normal);
+        Assert.Equal(5f, above.Distance, 4);
+        Assert.Equal(5f, below.Distance, 4);
+        VectorAssert.Near(Vector3.UnitY, above.Normal);
+        VectorAssert.Near(-Vector3.UnitY, below.Normal);
     }
 
     [Fact]
@@ -115,11 +114,11 @@ public sealed class PhysicsColliderTests
         // The six axis rays toward the cube's centre pass exactly through each face's shared diagonal edge.
         using var s = new PhysicsScene();
         var cube = s.Object("cube").AddComponent<MeshCollider>();
-        cube.sharedMesh = Primitives.Cube(1f);
+        cube.SharedMesh = Primitives.Cube(1f);
         foreach (var d in Axes)
         {
             Assert.True(cube.Raycast(new Ray(-d * 1000f, d), out var hit, 1000f), $"from {-d}");
-            Assert.Equal(999.5f, hit.distance, 2);
+            Assert.Equal(999.5f, hit.Distance, 2);
         }
         // Outside, at least one of the six rays meets nothing.
         var outside = new Vector3(0, 2, 0);
@@ -131,15 +130,15 @@ public sealed class PhysicsColliderTests
     {
         using var s = new PhysicsScene();
         var mesh = s.Object("hull").AddComponent<MeshCollider>();
-        mesh.sharedMesh = Primitives.Sphere(1f, 12, 8);
-        mesh.convex = true;
+        mesh.SharedMesh = Primitives.Sphere(1f, 12, 8);
+        mesh.Convex = true;
         Assert.True(mesh.Raycast(new Ray(new Vector3(0, 0, -5), Vector3.UnitZ), out var hit, 10f));
-        Assert.InRange(hit.distance, 4f, 4.1f);
+        Assert.InRange(hit.Distance, 4f, 4.1f);
         Assert.False(mesh.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), out _, 10f));
         // Non-convex, the same mesh is met from inside as well.
-        mesh.convex = false;
+        mesh.Convex = false;
         Assert.True(mesh.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), out var inner, 10f));
-        Assert.InRange(inner.distance, 0.9f, 1f);
+        Assert.InRange(inner.Distance, 0.9f, 1f);
     }
 
     [Fact]
@@ -147,11 +146,11 @@ public sealed class PhysicsColliderTests
     {
         using var s = new PhysicsScene();
         var mesh = s.Object("rock").AddComponent<MeshCollider>();
-        mesh.sharedMesh = Primitives.Cube(1f);
+        mesh.SharedMesh = Primitives.Cube(1f);
         s.Body("body", new Vector3(10, 0, 0));
         s.Step();
         Assert.Equal(12, mesh.WorldShapes.Count);
-        mesh.convex = true;
+        mesh.Convex = true;
         s.Step();
         Assert.Single(mesh.WorldShapes);
     }
@@ -162,8 +161,8 @@ public sealed class PhysicsColliderTests
         using var s = new PhysicsScene();
         var o = s.Object("hull");
         var cube = Primitives.Cube(1f);
-        o.AddComponent<MeshRenderer>().mesh = cube;
-        Assert.Same(cube, o.AddComponent<MeshCollider>().sharedMesh);
+        o.AddComponent<MeshRenderer>().Mesh = cube;
+        Assert.Same(cube, o.AddComponent<MeshCollider>().SharedMesh);
     }
 
     [Fact]
@@ -175,23 +174,23 @@ public sealed class PhysicsColliderTests
         s.Step();
         Assert.Equal(2, s.Rt.Physics.BodyCount);
 
-        rb.velocity = new Vector3(1, 0, 0);
-        rb.gameObject.SetActive(false);
-        ground.enabled = false;
+        rb.Velocity = new Vector3(1, 0, 0);
+        rb.GameObject.SetActive(false);
+        ground.Enabled = false;
         s.Step();
         Assert.Equal(0, s.Rt.Physics.BodyCount);
 
-        rb.gameObject.SetActive(true);
-        ground.enabled = true;
+        rb.GameObject.SetActive(true);
+        ground.Enabled = true;
         s.Step();
         Assert.Equal(2, s.Rt.Physics.BodyCount);
-        VectorAssert.Near(new Vector3(1, 0, 0), rb.velocity);
+        VectorAssert.Near(new Vector3(1, 0, 0), rb.Velocity);
 
-        s.Rt.Destroy(rb.gameObject);
+        s.Rt.Destroy(rb.GameObject);
         s.Step();
         Assert.Equal(1, s.Rt.Physics.BodyCount);
 
-        var copy = s.Rt.Instantiate(ground.gameObject);
+        var copy = s.Rt.Instantiate(ground.GameObject);
         s.Step();
         Assert.Equal(2, s.Rt.Physics.BodyCount);
         Assert.NotNull(copy.GetComponent<BoxCollider>());
@@ -205,7 +204,7 @@ public sealed class PhysicsColliderTests
         {
             rt.CreateObject("ground").AddComponent<BoxCollider>();
             var o = rt.CreateObject("box");
-            o.transform.position = new Vector3(0, 3, 0);
+            o.Transform.Position = new Vector3(0, 3, 0);
             o.AddComponent<BoxCollider>();
             o.AddComponent<Rigidbody>();
         }));
@@ -232,7 +231,7 @@ public sealed class PhysicsColliderTests
         var rb = o.AddComponent<Rigidbody>();
         s.Step(10);
         Assert.Equal(ColliderRole.Dynamic, box.Role);
-        Assert.True(rb.transform.position.Y < 5f);
+        Assert.True(rb.Transform.Position.Y < 5f);
         Assert.Equal(1, s.Rt.Physics.BodyCount);
     }
 
@@ -241,10 +240,10 @@ public sealed class PhysicsColliderTests
     {
         var s = new PhysicsScene();
         var rb = s.Body("box", Vector3.Zero);
-        rb.velocity = new Vector3(2, 0, 0);
+        rb.Velocity = new Vector3(2, 0, 0);
         s.Step();
         Assert.Equal(1, s.Rt.Physics.BodyCount);
         s.Dispose();
-        VectorAssert.Near(new Vector3(2, 0, 0), rb.velocity);
+        VectorAssert.Near(new Vector3(2, 0, 0), rb.Velocity);
     }
 }

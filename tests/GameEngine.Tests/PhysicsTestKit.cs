@@ -1,5 +1,4 @@
 using System.Numerics;
-using GameEngine;
 
 namespace GameEngine.Tests;
 
@@ -20,8 +19,8 @@ public sealed class PhysicsScene : IDisposable
     public GameObject Object(string name, Vector3 position = default, Quaternion? rotation = null, Transform? parent = null)
     {
         var o = Rt.CreateObject(name, parent);
-        o.transform.position = position;
-        o.transform.rotation = rotation ?? Quaternion.Identity;
+        o.Transform.Position = position;
+        o.Transform.Rotation = rotation ?? Quaternion.Identity;
         return o;
     }
 
@@ -29,19 +28,19 @@ public sealed class PhysicsScene : IDisposable
     {
         var o = Object(name, position, rotation);
         var box = o.AddComponent<BoxCollider>();
-        box.size = boxSize ?? Vector3.One;
+        box.Size = boxSize ?? Vector3.One;
         var rb = o.AddComponent<Rigidbody>();
-        rb.mass = mass;
-        rb.useGravity = gravity;
-        rb.angularDrag = 0f;
+        rb.Mass = mass;
+        rb.UseGravity = gravity;
+        rb.AngularDrag = 0f;
         return rb;
     }
 
     public BoxCollider StaticBox(string name, Vector3 position, Vector3 size, bool trigger = false)
     {
         var box = Object(name, position).AddComponent<BoxCollider>();
-        box.size = size;
-        box.isTrigger = trigger;
+        box.Size = size;
+        box.IsTrigger = trigger;
         return box;
     }
 
@@ -57,8 +56,8 @@ public sealed class TriggerLog : Component
 {
     public readonly List<string> Lines = new();
 
-    protected override void OnTriggerEntered(Collider other) => Lines.Add("enter " + other.gameObject.name);
-    protected override void OnTriggerLeft(Collider other) => Lines.Add("leave " + other.gameObject.name);
+    protected override void OnTriggerEntered(Collider other) => Lines.Add("enter " + other.GameObject.Name);
+    protected override void OnTriggerLeft(Collider other) => Lines.Add("leave " + other.GameObject.Name);
 }
 
 public static class VectorAssert

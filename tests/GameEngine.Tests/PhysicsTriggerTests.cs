@@ -1,5 +1,4 @@
 using System.Numerics;
-using GameEngine;
 
 namespace GameEngine.Tests;
 
@@ -10,11 +9,11 @@ public sealed class PhysicsTriggerTests
     {
         var s = new PhysicsScene();
         var volume = s.StaticBox("volume", Vector3.Zero, new Vector3(2, 2, 2), trigger: volumeIsTrigger);
-        var volumeLog = s.Add<TriggerLog>(volume.gameObject);
+        var volumeLog = s.Add<TriggerLog>(volume.GameObject);
         var box = s.Body("box", new Vector3(-3, 0, 0));
-        box.GetComponent<BoxCollider>()!.isTrigger = boxIsTrigger;
-        var boxLog = s.Add<TriggerLog>(box.gameObject);
-        box.velocity = new Vector3(2, 0, 0);
+        box.GetComponent<BoxCollider>()!.IsTrigger = boxIsTrigger;
+        var boxLog = s.Add<TriggerLog>(box.GameObject);
+        box.Velocity = new Vector3(2, 0, 0);
         return (s, box, boxLog, volumeLog);
     }
 
@@ -31,7 +30,7 @@ public sealed class PhysicsTriggerTests
         {
             int before = boxLog.Lines.Count;
             s.Step();
-            if (boxLog.Lines.Count != before) seen.Add((i, box.transform.position.X));
+            if (boxLog.Lines.Count != before) seen.Add((i, box.Transform.Position.X));
         }
         Assert.Equal(new[] { "enter volume", "leave volume" }, boxLog.Lines);
         Assert.Equal(new[] { "enter box", "leave box" }, volumeLog.Lines);
@@ -39,7 +38,7 @@ public sealed class PhysicsTriggerTests
         Assert.InRange(seen[0].X, -1.5f, -1.45f);
         Assert.InRange(seen[1].X, 1.5f, 1.55f);
         // No contact force from a trigger.
-        VectorAssert.Near(new Vector3(2, 0, 0), box.velocity);
+        VectorAssert.Near(new Vector3(2, 0, 0), box.Velocity);
     }
 
     [Fact]
@@ -47,7 +46,7 @@ public sealed class PhysicsTriggerTests
     {
         using var s = new PhysicsScene();
         var volume = s.StaticBox("water", Vector3.Zero, new Vector3(10, 2, 10), trigger: true);
-        var log = s.Add<TriggerLog>(volume.gameObject);
+        var log = s.Add<TriggerLog>(volume.GameObject);
         s.Body("buoy", Vector3.Zero);
         s.Step(500);
         Assert.Equal(new[] { "enter buoy" }, log.Lines);
@@ -58,14 +57,14 @@ public sealed class PhysicsTriggerTests
     {
         using var s = new PhysicsScene();
         var water = s.StaticBox("water", Vector3.Zero, new Vector3(10, 2, 10), trigger: true);
-        var waterLog = s.Add<TriggerLog>(water.gameObject);
+        var waterLog = s.Add<TriggerLog>(water.GameObject);
         var shore = s.StaticBox("shore", new Vector3(4, 0, 0), new Vector3(2, 2, 2));
-        var shoreLog = s.Add<TriggerLog>(shore.gameObject);
+        var shoreLog = s.Add<TriggerLog>(shore.GameObject);
         // A trigger child of a body overlapping the body's own hull.
         var boat = s.Body("boat", new Vector3(20, 0, 0));
-        var sensor = s.Object("sensor", new Vector3(20, 0, 0), parent: boat.transform).AddComponent<BoxCollider>();
-        sensor.isTrigger = true;
-        var sensorLog = s.Add<TriggerLog>(sensor.gameObject);
+        var sensor = s.Object("sensor", new Vector3(20, 0, 0), parent: boat.Transform).AddComponent<BoxCollider>();
+        sensor.IsTrigger = true;
+        var sensorLog = s.Add<TriggerLog>(sensor.GameObject);
         s.Step(20);
         Assert.Empty(waterLog.Lines);
         Assert.Empty(shoreLog.Lines);
@@ -77,14 +76,14 @@ public sealed class PhysicsTriggerTests
     {
         using var s = new PhysicsScene();
         var water = s.StaticBox("water", new Vector3(0, -1, 0), new Vector3(20, 2, 20), trigger: true);
-        var waterLog = s.Add<TriggerLog>(water.gameObject);
+        var waterLog = s.Add<TriggerLog>(water.GameObject);
         var boat = s.Body("boat", new Vector3(0, 3, 0));
-        var sensor = s.Object("sensor", new Vector3(0, 3, 0), parent: boat.transform).AddComponent<SphereCollider>();
-        sensor.isTrigger = true;
-        sensor.radius = 0.3f;
-        var sensorLog = s.Add<TriggerLog>(sensor.gameObject);
-        var boatLog = s.Add<TriggerLog>(boat.gameObject);
-        boat.velocity = new Vector3(0, -2, 0);
+        var sensor = s.Object("sensor", new Vector3(0, 3, 0), parent: boat.Transform).AddComponent<SphereCollider>();
+        sensor.IsTrigger = true;
+        sensor.Radius = 0.3f;
+        var sensorLog = s.Add<TriggerLog>(sensor.GameObject);
+        var boatLog = s.Add<TriggerLog>(boat.GameObject);
+        boat.Velocity = new Vector3(0, -2, 0);
         s.Step(100);
         Assert.Equal(new[] { "enter water" }, sensorLog.Lines);
         Assert.Equal(new[] { "enter water" }, boatLog.Lines);
@@ -97,12 +96,12 @@ public sealed class PhysicsTriggerTests
     {
         using var s = new PhysicsScene();
         var volume = s.StaticBox("water", Vector3.Zero, new Vector3(10, 2, 10), trigger: true);
-        var log = s.Add<TriggerLog>(volume.gameObject);
+        var log = s.Add<TriggerLog>(volume.GameObject);
         var buoy = s.Body("buoy", Vector3.Zero);
         s.Step(5);
-        buoy.gameObject.SetActive(false);
+        buoy.GameObject.SetActive(false);
         s.Step(5);
-        buoy.gameObject.SetActive(true);
+        buoy.GameObject.SetActive(true);
         s.Step(5);
         Assert.Equal(new[] { "enter buoy", "leave buoy", "enter buoy" }, log.Lines);
     }
@@ -112,8 +111,8 @@ public sealed class PhysicsTriggerTests
     {
         using var s = new PhysicsScene();
         var volume = s.StaticBox("water", Vector3.Zero, new Vector3(10, 2, 10), trigger: true);
-        var log = s.Add<TriggerLog>(volume.gameObject);
-        log.enabled = false;
+        var log = s.Add<TriggerLog>(volume.GameObject);
+        log.Enabled = false;
         s.Body("buoy", Vector3.Zero);
         s.Step(5);
         Assert.Empty(log.Lines);
@@ -127,7 +126,7 @@ public sealed class PhysicsTriggerTests
         s.StaticBox("water", Vector3.Zero, new Vector3(10, 2, 10), trigger: true);
         for (int i = 0; i < 10; i++) s.StaticBox($"rock {i}", new Vector3(15, 0, i * 3), Vector3.One);
         var rb = s.Body("crate", new Vector3(0, 0.5f, 0), gravity: true);
-        var pusher = s.Add<Pusher>(rb.gameObject);
+        var pusher = s.Add<Pusher>(rb.GameObject);
         s.Step(200);
         Assert.Equal(1, s.Rt.Physics.TriggerPairCount);
         // A steady leak shows in every window; a one-time event (a late tier-up under a loaded machine) in one at most.
@@ -152,7 +151,7 @@ public sealed class PhysicsTriggerTests
         {
             _rb ??= GetComponent<Rigidbody>();
             for (int i = 0; i < 4; i++)
-                _rb!.AddForceAtPosition(new Vector3(0, 1f, 0), _rb.worldCenterOfMass + new Vector3(i - 1.5f, 0, 0));
+                _rb!.AddForceAtPosition(new Vector3(0, 1f, 0), _rb.WorldCenterOfMass + new Vector3(i - 1.5f, 0, 0));
             _ = _rb!.GetPointVelocity(Vector3.Zero);
             Steps++;
         }

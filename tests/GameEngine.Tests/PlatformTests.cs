@@ -1,5 +1,4 @@
 using System.Numerics;
-using GameEngine;
 
 namespace GameEngine.Tests;
 
@@ -100,12 +99,12 @@ public class PlatformTests
     public void PositiveTurnAboutUpTurnsForwardTowardRight()
     {
         using var host = new HeadlessHost();
-        var t = host.Runtime.CreateObject("o").transform;
+        var t = host.Runtime.CreateObject("o").Transform;
         t.Rotate(Vector3.UnitY, 90);
-        Assert.True(Vector3.Distance(Vector3.UnitX, t.forward) < 1e-5f);
-        var child = host.Runtime.CreateObject("c", t).transform;
-        child.localPosition = new Vector3(0, 0, 2);
-        Assert.True(Vector3.Distance(new Vector3(2, 0, 0), child.position) < 1e-5f);
-        Assert.True(Vector3.Distance(new Vector3(0, 0, 2), t.InverseTransformPoint(child.position)) < 1e-5f);
+        Assert.True(Vector3.Distance(Vector3.UnitX, t.Forward) < 1e-5f);
+        var child = host.Runtime.CreateObject("c", t).Transform;
+        child.LocalPosition = new Vector3(0, 0, 2);
+        Assert.True(Vector3.Distance(new Vector3(2, 0, 0), child.Position) < 1e-5f);
+        Assert.True(Vector3.Distance(new Vector3(0, 0, 2), t.InverseTransformPoint(child.Position)) < 1e-5f);
     }
 }

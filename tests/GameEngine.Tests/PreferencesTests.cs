@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
-using GameEngine;
 
 namespace GameEngine.Tests;
 
@@ -42,14 +41,16 @@ public sealed class PreferencesTests : IDisposable
     [InlineData("null")]
     [InlineData("{\"a\": 1, \"b\"")]
     [InlineData("")]
-    public void AFileThatIsNotAJsonObject_IsSetAsideWithOneError_AndPlayGoesOnEmpty(string content)
+    public void AFileThatIsNotAJsonObject_IsSetAsideUnderTheClocksTime_WithOneError_AndPlayGoesOnEmpty(string content)
     {
         File.WriteAllText(File_, content);
-        var p = new Preferences(File_, _log);
+        var clock = new ManualWallClock { Now = new DateTime(2026, 3, 4, 5, 6, 7, 89, DateTimeKind.Local) };
+        var p = new Preferences(File_, _log, clock);
         Assert.False(p.HasKey("a"));
         Assert.Single(Errors);
-        Assert.Single(Directory.GetFiles(_dir, "preferences.json.corrupt-*"));
-        Assert.Equal(content, File.ReadAllText(Directory.GetFiles(_dir, "preferences.json.corrupt-*")[0]));
+        var aside = Assert.Single(Directory.GetFiles(_dir, "preferences.json.corrupt-*"));
+        Assert.Equal("preferences.json.corrupt-20260304-050607-089", Path.GetFileName(aside));
+        Assert.Equal(content, File.ReadAllText(aside));
         p.SetInt("a", 1);
         Assert.Equal(1, new Preferences(File_, _log).GetInt("a"));
     }

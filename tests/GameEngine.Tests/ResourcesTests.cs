@@ -1,5 +1,4 @@
 using System.Text;
-using GameEngine;
 
 namespace GameEngine.Tests;
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using GameEngine;
 
 namespace GameEngine.Tests;
 
@@ -21,7 +20,7 @@ public class RoutineTests
         var w = new WaitForSeconds(wait);
         while (true)
         {
-            at.Add(Math.Round(rt.Time.time, 4));
+            at.Add(Math.Round(rt.Time.Time, 4));
             yield return w;
         }
     }
@@ -44,7 +43,7 @@ public class RoutineTests
         var (host, o) = Setup();
         var at = new List<double>();
         o.StartRoutine(Ticker(at, host.Runtime, 0.1f));
-        host.Runtime.Time.timeScale = 0;
+        host.Runtime.Time.TimeScale = 0;
         host.Frames(30, 0.02f);
         Assert.Single(at);
         host.Dispose();
@@ -73,7 +72,7 @@ public class RoutineTests
         host.Frame();
         Assert.Equal(2, a.Count);
         Assert.False(h.IsRunning);
-        o.gameObject.SetActive(false);
+        o.GameObject.SetActive(false);
         int before = b.Count;
         host.Frames(3);
         Assert.Equal(before, b.Count);
@@ -85,7 +84,7 @@ public class RoutineTests
     {
         var host = new HeadlessHost();
         Owner? o = null;
-        host.Runtime.RegisterScene(new SceneDefinition(0, "a", rt => { o = rt.CreateObject("o").AddComponent<Owner>(); rt.KeepAcrossLoads(o.gameObject); }));
+        host.Runtime.RegisterScene(new SceneDefinition(0, "a", rt => { o = rt.CreateObject("o").AddComponent<Owner>(); rt.KeepAcrossLoads(o.GameObject); }));
         host.Runtime.RegisterScene(new SceneDefinition(1, "b", _ => { }) { Preload = _ => new[] { 0.3f, 0.6f, 1f } });
         host.Runtime.LoadSceneNow(0);
         int doneAt = -1;
@@ -93,11 +92,11 @@ public class RoutineTests
         {
             var op = host.Runtime.LoadSceneAsync(1);
             yield return op;
-            doneAt = host.Runtime.Time.frameCount;
+            doneAt = host.Runtime.Time.FrameCount;
         }
         o!.StartRoutine(Wait());
         host.Frames(6);
-        Assert.Equal(1, host.Runtime.activeScene.buildIndex);
+        Assert.Equal(1, host.Runtime.ActiveScene.BuildIndex);
         Assert.True(doneAt > 0);
         host.Dispose();
     }

@@ -1,16 +1,14 @@
 using System.Numerics;
-using GameEngine;
 
 namespace GameEngine.Tests;
 
 public sealed class Linker : Component
 {
-    public GameObject? target;
-    public Linker? peer;
-    public List<Transform> points = new();
-    public float value;
-    public Mesh? mesh;
-    public List<string> createdLog = new();
+    public GameObject? Target;
+    public Linker? Peer;
+    public List<Transform> Points = new();
+    public float Value;
+    public Mesh? Mesh;
     [Authored] private int _secret;
     private int _notCopied;
     public int Secret { get => _secret; set => _secret = value; }
@@ -33,33 +31,33 @@ public class TemplateCopyTests
 
         var root = rt.CreateObject("template");
         root.SetActive(false);
-        var child = rt.CreateObject("child", root.transform);
-        child.transform.localPosition = new Vector3(1, 2, 3);
+        var child = rt.CreateObject("child", root.Transform);
+        child.Transform.LocalPosition = new Vector3(1, 2, 3);
         var a = root.AddComponent<Linker>();
         var b = child.AddComponent<Linker>();
-        a.target = child; a.peer = b; a.points.Add(child.transform); a.points.Add(outside.transform);
-        a.value = 4.5f; a.mesh = mesh; a.Secret = 7; a.NotCopied = 9;
-        b.target = outside;
+        a.Target = child; a.Peer = b; a.Points.Add(child.Transform); a.Points.Add(outside.Transform);
+        a.Value = 4.5f; a.Mesh = mesh; a.Secret = 7; a.NotCopied = 9;
+        b.Target = outside;
 
         var holder = rt.CreateObject("holder");
-        var copy = rt.Instantiate(root, holder.transform);
+        var copy = rt.Instantiate(root, holder.Transform);
         copy.SetActive(true);
 
         var ca = copy.GetComponent<Linker>()!;
-        var cchild = copy.transform.GetChild(0).gameObject;
+        var cchild = copy.Transform.GetChild(0).GameObject;
         var cb = cchild.GetComponent<Linker>()!;
-        Assert.Same(holder.transform, copy.transform.parent);
-        Assert.Same(cchild, ca.target);
-        Assert.Same(cb, ca.peer);
-        Assert.Same(cchild.transform, ca.points[0]);
-        Assert.Same(outside.transform, ca.points[1]);
-        Assert.NotSame(a.points, ca.points);
-        Assert.Same(outside, cb.target);
-        Assert.Same(mesh, ca.mesh);
-        Assert.Equal(4.5f, ca.value);
+        Assert.Same(holder.Transform, copy.Transform.Parent);
+        Assert.Same(cchild, ca.Target);
+        Assert.Same(cb, ca.Peer);
+        Assert.Same(cchild.Transform, ca.Points[0]);
+        Assert.Same(outside.Transform, ca.Points[1]);
+        Assert.NotSame(a.Points, ca.Points);
+        Assert.Same(outside, cb.Target);
+        Assert.Same(mesh, ca.Mesh);
+        Assert.Equal(4.5f, ca.Value);
         Assert.Equal(7, ca.Secret);
         Assert.Equal(0, ca.NotCopied);
-        Assert.Equal(new Vector3(1, 2, 3), cchild.transform.localPosition);
+        Assert.Equal(new Vector3(1, 2, 3), cchild.Transform.LocalPosition);
         Assert.Equal(1, ca.CreatedCount);
         Assert.Equal(0, a.CreatedCount);
     }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using GameEngine;
 
 namespace GameEngine.Tests;
 
@@ -8,9 +7,9 @@ public class UITests
     private sealed class Grab : Component, IPointerDownHandler, IPointerUpHandler, IDragHandler
     {
         public List<string> Seen = new();
-        public void OnPointerDown(PointerEventData e) => Seen.Add($"down {e.position.X:0},{e.position.Y:0}");
+        public void OnPointerDown(PointerEventData e) => Seen.Add($"down {e.Position.X:0},{e.Position.Y:0}");
         public void OnPointerUp(PointerEventData e) => Seen.Add("up");
-        public void OnDrag(PointerEventData e) => Seen.Add($"drag {e.position.X:0},{e.position.Y:0}");
+        public void OnDrag(PointerEventData e) => Seen.Add($"drag {e.Position.X:0},{e.Position.Y:0}");
     }
 
     private static (HeadlessHost Host, Button Button, Slider Slider, Grab Grab, Image Cover) Build()
@@ -21,21 +20,21 @@ public class UITests
         {
             var canvas = rt.CreateObject("canvas", ui: true);
             canvas.AddComponent<Canvas>();
-            var b = rt.CreateObject("button", canvas.transform, ui: true);
-            ((RectTransform)b.transform).Place(new Vector2(0, 0), new Vector2(100, 100), new Vector2(200, 80), new Vector2(0.5f, 0.5f));
+            var b = rt.CreateObject("button", canvas.Transform, ui: true);
+            ((RectTransform)b.Transform).Place(new Vector2(0, 0), new Vector2(100, 100), new Vector2(200, 80), new Vector2(0.5f, 0.5f));
             b.AddComponent<Image>();
             button = b.AddComponent<Button>();
-            var s = rt.CreateObject("slider", canvas.transform, ui: true);
-            ((RectTransform)s.transform).Place(new Vector2(1, 0.5f), new Vector2(-100, 0), new Vector2(60, 400), new Vector2(0.5f, 0.5f));
+            var s = rt.CreateObject("slider", canvas.Transform, ui: true);
+            ((RectTransform)s.Transform).Place(new Vector2(1, 0.5f), new Vector2(-100, 0), new Vector2(60, 400), new Vector2(0.5f, 0.5f));
             s.AddComponent<Image>();
             slider = s.AddComponent<Slider>();
-            slider.minValue = -1; slider.maxValue = 1; slider.direction = SliderDirection.BottomToTop;
-            var g = rt.CreateObject("grab", canvas.transform, ui: true);
-            ((RectTransform)g.transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+            slider.MinValue = -1; slider.MaxValue = 1; slider.Direction = SliderDirection.BottomToTop;
+            var g = rt.CreateObject("grab", canvas.Transform, ui: true);
+            ((RectTransform)g.Transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
             g.AddComponent<Image>();
             grab = g.AddComponent<Grab>();
-            var c = rt.CreateObject("cover", canvas.transform, ui: true);
-            ((RectTransform)c.transform).Stretch();
+            var c = rt.CreateObject("cover", canvas.Transform, ui: true);
+            ((RectTransform)c.Transform).Stretch();
             cover = c.AddComponent<Image>();
             c.SetActive(false);
         }));
@@ -46,8 +45,8 @@ public class UITests
 
     private static void Pointer(HeadlessHost h, Vector2 screen, bool down)
     {
-        h.Runtime.Input.pointerPosition = screen;
-        h.Runtime.Input.pointerDown = down;
+        h.Runtime.Input.PointerPosition = screen;
+        h.Runtime.Input.PointerDown = down;
         h.Frame();
     }
 
@@ -56,7 +55,7 @@ public class UITests
     {
         var (h, button, _, _, _) = Build();
         int clicks = 0;
-        button.onClick += () => clicks++;
+        button.OnClick += () => clicks++;
         Pointer(h, new Vector2(100, 100), true);
         Assert.True(button.IsPressed);
         Pointer(h, new Vector2(100, 100), false);
@@ -73,15 +72,15 @@ public class UITests
     {
         var (h, _, slider, _, _) = Build();
         float? changed = null;
-        slider.onValueChanged += v => changed = v;
-        var centre = ((RectTransform)slider.transform).ScreenCenter;
+        slider.OnValueChanged += v => changed = v;
+        var centre = ((RectTransform)slider.Transform).ScreenCenter;
         Assert.Equal(new Vector2(1180, 360), centre);
         Pointer(h, centre, true);
-        Assert.Equal(0f, slider.value, 3);
+        Assert.Equal(0f, slider.Value, 3);
         Pointer(h, centre + new Vector2(0, 100), true);
-        Assert.Equal(0.5f, slider.value, 3);
+        Assert.Equal(0.5f, slider.Value, 3);
         Pointer(h, centre + new Vector2(0, 900), true);
-        Assert.Equal(1f, slider.value);
+        Assert.Equal(1f, slider.Value);
         Assert.Equal(1f, changed);
         h.Dispose();
     }
@@ -90,7 +89,7 @@ public class UITests
     public void APressOwnsThePointerUntilRelease_AndLayoutScalesWithTheWindow()
     {
         var (h, _, _, grab, _) = Build();
-        h.Runtime.Input.screenSize = new Vector2(2560, 1440);
+        h.Runtime.Input.ScreenSize = new Vector2(2560, 1440);
         h.Frame();
         Pointer(h, new Vector2(1280, 720), true);
         Pointer(h, new Vector2(100, 100), true);
@@ -104,8 +103,8 @@ public class UITests
     {
         var (h, button, _, _, cover) = Build();
         int clicks = 0;
-        button.onClick += () => clicks++;
-        cover.gameObject.SetActive(true);
+        button.OnClick += () => clicks++;
+        cover.GameObject.SetActive(true);
         h.Frame();
         Pointer(h, new Vector2(100, 100), true);
         Pointer(h, new Vector2(100, 100), false);

@@ -35,25 +35,25 @@ public static class Drive
         using var host = new HeadlessHost(
             new BoatGameApp(new GameSettings { Ads = AdsMode.Off, FirstScene = SceneIndex.Water }, rt => MobileSimulation.Install(rt, new AdSimulationOptions())),
             captureLog: false);
-        var boat = (WaterScene.Last ?? throw new InvalidOperationException("the water scene did not build")).Boat.Object.transform;
+        var boat = (WaterScene.Last ?? throw new InvalidOperationException("the water scene did not build")).Boat.Object.Transform;
         var script = new InputScriptPlayer(InputScript.Parse(BenchDrive.Script));
         var rt = host.Runtime;
         ulong hash = 14695981039346656037UL;
         int steps = 0;
-        long seen = rt.Time.physicsStepCount;
-        while (rt.Time.unscaledTime < Seconds)
+        long seen = rt.Time.PhysicsStepCount;
+        while (rt.Time.UnscaledTime < Seconds)
         {
-            script.Apply(rt, rt.Time.unscaledTime + FrameTime);
+            script.Apply(rt, rt.Time.UnscaledTime + FrameTime);
             host.Frame(FrameTime);
             // A frame of 1/60 s holds at most one step of 0.02 s.
-            if (rt.Time.physicsStepCount == seen) continue;
-            seen = rt.Time.physicsStepCount;
+            if (rt.Time.PhysicsStepCount == seen) continue;
+            seen = rt.Time.PhysicsStepCount;
             steps++;
-            var p = boat.position;
-            var q = boat.rotation;
+            var p = boat.Position;
+            var q = boat.Rotation;
             foreach (var f in (ReadOnlySpan<float>)[p.X, p.Y, p.Z, q.X, q.Y, q.Z, q.W]) hash = Fold(hash, BitConverter.SingleToUInt32Bits(f));
         }
-        return new DriveResult(hash, steps, boat.position.X, boat.position.Z);
+        return new DriveResult(hash, steps, boat.Position.X, boat.Position.Z);
     }
 
     // FNV-1a over the four bytes of each value.

@@ -83,10 +83,12 @@ public sealed class EveryPackageTests(Packages packages)
     }
 
     [Theory, MemberData(nameof(Rids))]
-    public void TheBuildIsReadyToRun_WithoutDebugSymbols(string rid)
+    public void TheBuildIsReadyToRun_WithoutDebugSymbolsOrDocumentationFiles(string rid)
     {
         var app = Layout(rid).App;
         Assert.Empty(Directory.EnumerateFiles(app, "*.pdb", SearchOption.AllDirectories));
+        // The build writes each assembly's documentation (the unused-using check needs it); none of it ships.
+        Assert.DoesNotContain(Directory.EnumerateFiles(app, "*.xml"), f => File.Exists(Path.ChangeExtension(f, ".dll")));
         foreach (var name in new[] { "boat-trip.dll", "BoatGame.dll", "GameEngine.dll", "GameEngine.Raylib.dll" })
         {
             using var pe = new PEReader(File.OpenRead(Path.Combine(app, name)));

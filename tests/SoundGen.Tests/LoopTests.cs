@@ -1,3 +1,4 @@
+using TestSupport;
 using Xunit.Abstractions;
 
 namespace SoundGen.Tests;
@@ -96,7 +97,7 @@ public class LoopTests(ITestOutputHelper output)
     public void LoopsHaveSimilarLoudness()
     {
         var lufs = SoundLibrary.LoopNames.ToDictionary(n => n, n => Dsp.Lufs(Committed.Load(n).Normalized(), circular: true));
-        var rms = SoundLibrary.LoopNames.ToDictionary(n => n, n => Signal.Db(Signal.Rms(Committed.Load(n).Normalized())));
+        var rms = SoundLibrary.LoopNames.ToDictionary(n => n, n => Signal.Db(Measure.Rms(Committed.Load(n).Normalized())));
         foreach (string n in SoundLibrary.LoopNames)
         {
             output.WriteLine($"{n}: {lufs[n]:0.00} LUFS (K-weighted), {rms[n]:0.00} dBFS RMS");

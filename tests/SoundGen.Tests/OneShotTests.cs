@@ -1,3 +1,4 @@
+using TestSupport;
 using Xunit.Abstractions;
 
 namespace SoundGen.Tests;
@@ -16,7 +17,7 @@ public class OneShotTests(ITestOutputHelper output)
         Assert.True(peakAt < 0.003 * Signal.Fs, $"peak at sample {peakAt}: the tick should hit at once");
 
         int q = x.Length / 4;
-        double first = Signal.Rms(x.AsSpan(0, q)), second = Signal.Rms(x.AsSpan(q, q)), last = Signal.Rms(x.AsSpan(3 * q));
+        double first = Measure.Rms(x.AsSpan(0, q)), second = Measure.Rms(x.AsSpan(q, q)), last = Measure.Rms(x.AsSpan(3 * q));
         Assert.True(second < 0.5 * first && last < 0.05 * first, $"does not decay: {first} {second} {last}");
         Assert.True(Math.Abs(x[0]) < 0.01 && Math.Abs(x[^1]) < 0.001, "click must start and end at silence");
     }
@@ -33,8 +34,8 @@ public class OneShotTests(ITestOutputHelper output)
         Assert.InRange(first, 1000, 1100);
         Assert.InRange(last, 2000, 2200);
         // It rings out: loud early, quiet at the end.
-        double early = Signal.Rms(x.AsSpan((int)(0.25 * Signal.Fs), (int)(0.1 * Signal.Fs)));
-        double late = Signal.Rms(x.AsSpan((int)(0.95 * Signal.Fs), (int)(0.1 * Signal.Fs)));
+        double early = Measure.Rms(x.AsSpan((int)(0.25 * Signal.Fs), (int)(0.1 * Signal.Fs)));
+        double late = Measure.Rms(x.AsSpan((int)(0.95 * Signal.Fs), (int)(0.1 * Signal.Fs)));
         Assert.True(late < 0.3 * early, $"does not ring out: {early:0.000} then {late:0.000}");
     }
 
@@ -64,7 +65,7 @@ public class OneShotTests(ITestOutputHelper output)
         var x = start.Normalized();
         for (double t = 0.1; t < 1.8; t += 0.1)
         {
-            double rms = Signal.Rms(x.AsSpan((int)(t * Signal.Fs), (int)(0.1 * Signal.Fs)));
+            double rms = Measure.Rms(x.AsSpan((int)(t * Signal.Fs), (int)(0.1 * Signal.Fs)));
             Assert.True(rms > 0.03, $"crank quiet at {t:0.0} s");
         }
 

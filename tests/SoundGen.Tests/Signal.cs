@@ -1,19 +1,9 @@
 namespace SoundGen.Tests;
 
-/// <summary>Measurements used by the tests (kept apart from the tool's own DSP).</summary>
+/// <summary>Measurements of the clips used by the tests (kept apart from the tool's own DSP); the RMS is <see cref="TestSupport.Measure"/>'s.</summary>
 internal static class Signal
 {
     public const int Fs = 44100;
-
-    public static double Rms(ReadOnlySpan<double> x)
-    {
-        double s = 0;
-        foreach (double v in x)
-        {
-            s += v * v;
-        }
-        return Math.Sqrt(s / x.Length);
-    }
 
     public static double Db(double v) => 20 * Math.Log10(v);
 

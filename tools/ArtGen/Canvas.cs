@@ -142,14 +142,6 @@ public static class Sdf
         }, new Vector4(c.X - r - hw, c.Y - r - hw, c.X + r + hw, c.Y + r + hw));
     }
 
-    /// <summary>A pie wedge of radius <paramref name="r"/> between two angles (degrees clockwise from up).</summary>
-    public static Shape Wedge(Vector2 c, float r, float from, float to, int steps = 48)
-    {
-        var pts = new List<Vector2> { c };
-        for (int i = 0; i <= steps; i++) pts.Add(c + Dir(from + (to - from) * i / steps) * r);
-        return Polygon(pts.ToArray());
-    }
-
     /// <summary>The region below (y greater than) a curve y = f(x) between x0 and x1, down to <paramref name="bottom"/>.</summary>
     public static Shape Below(Func<float, float> f, float x0, float x1, float bottom, float top)
     {
@@ -181,8 +173,6 @@ public static class Paint
 
     /// <summary>Scales the colour channels (shade below 1, tint above), keeping alpha.</summary>
     public static Vector4 Shade(this Vector4 c, float k) => new(MathF.Min(c.X * k, 1), MathF.Min(c.Y * k, 1), MathF.Min(c.Z * k, 1), c.W);
-
-    public static Func<Vector2, Vector4> Solid(Vector4 c) => _ => c;
 
     /// <summary>A linear gradient from p0 to p1 through evenly spaced stops.</summary>
     public static Func<Vector2, Vector4> Linear(Vector2 p0, Vector2 p1, params Vector4[] stops)
@@ -229,9 +219,6 @@ public sealed class Canvas
     public void Fill(Shape shape, Func<Vector2, Vector4> paint, float opacity = 1f, float blur = 0f) => Blend(shape, paint, opacity, blur, erase: false);
 
     public void Fill(Shape shape, Vector4 color, float opacity = 1f, float blur = 0f) => Blend(shape, _ => color, opacity, blur, erase: false);
-
-    /// <summary>Removes paint inside the shape (destination-out), by <paramref name="amount"/> from 0 to 1.</summary>
-    public void Erase(Shape shape, float amount = 1f, float blur = 0f) => Blend(shape, _ => Vector4.One, amount, blur, erase: true);
 
     private void Blend(Shape shape, Func<Vector2, Vector4> paint, float opacity, float blur, bool erase)
     {
@@ -319,9 +306,9 @@ public sealed class Canvas
                     }
                 r /= n; g /= n; bl /= n; a /= n;
                 int o = (y * Width + x) * 4;
-                byte A = ToByte(a);
-                if (A == 0) continue; // fully transparent pixels stay 0,0,0,0
-                outp[o] = ToByte(r / a); outp[o + 1] = ToByte(g / a); outp[o + 2] = ToByte(bl / a); outp[o + 3] = A;
+                byte alpha = ToByte(a);
+                if (alpha == 0) continue; // fully transparent pixels stay 0,0,0,0
+                outp[o] = ToByte(r / a); outp[o + 1] = ToByte(g / a); outp[o + 2] = ToByte(bl / a); outp[o + 3] = alpha;
             }
         return outp;
     }

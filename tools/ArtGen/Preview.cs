@@ -1,6 +1,5 @@
 using System.Numerics;
 using BoatGame.Content;
-using GameEngine;
 
 namespace ArtGen;
 

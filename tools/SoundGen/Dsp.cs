@@ -41,15 +41,15 @@ internal sealed class Biquad
     public static Biquad HighShelf(double hz, double q, double gainDb)
     {
         var (c, a) = Prep(hz, q);
-        double A = Math.Pow(10, gainDb / 40);
-        double s = 2 * Math.Sqrt(A) * a;
+        double amp = Math.Pow(10, gainDb / 40);
+        double s = 2 * Math.Sqrt(amp) * a;
         return new Biquad(
-            A * ((A + 1) + (A - 1) * c + s),
-            -2 * A * ((A - 1) + (A + 1) * c),
-            A * ((A + 1) + (A - 1) * c - s),
-            (A + 1) - (A - 1) * c + s,
-            2 * ((A - 1) - (A + 1) * c),
-            (A + 1) - (A - 1) * c - s);
+            amp * ((amp + 1) + (amp - 1) * c + s),
+            -2 * amp * ((amp - 1) + (amp + 1) * c),
+            amp * ((amp + 1) + (amp - 1) * c - s),
+            (amp + 1) - (amp - 1) * c + s,
+            2 * ((amp - 1) - (amp + 1) * c),
+            (amp + 1) - (amp - 1) * c - s);
     }
 
     public double Process(double x)
@@ -149,8 +149,6 @@ internal static class Dsp
     }
 
     public static double DbToGain(double db) => Math.Pow(10, db / 20);
-
-    public static double GainToDb(double g) => 20 * Math.Log10(g);
 
     /// <summary>
     /// Ungated integrated loudness in LUFS: ITU-R BS.1770 K-weighting (shelf + high-pass), mean square.

@@ -22,11 +22,11 @@ public sealed class ObjectSaver : Component
     {
         if (Instance.Exists() && Instance != this)
         {
-            runtime.Destroy(gameObject);
+            Runtime.Destroy(GameObject);
             return;
         }
-        runtime.Platform.SleepTimeout = IPlatform.NeverSleep;
+        Runtime.Platform.SleepTimeout = IPlatform.NeverSleep;
         Instance = this;
-        runtime.KeepAcrossLoads(gameObject);
+        Runtime.KeepAcrossLoads(GameObject);
     }
 }

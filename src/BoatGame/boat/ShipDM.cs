@@ -14,7 +14,7 @@ public sealed class ShipDM : Component
         protected override void OnCreated()
         {
             if (GetComponent<MeshRenderer>() is not { } renderer) return;
-            var materials = renderer.materials;
+            var materials = renderer.Materials;
             for (int i = 0; i < materials.Count && i < m_queues.Length; i++) materials[i].RenderQueue = m_queues[i];
         }
     }

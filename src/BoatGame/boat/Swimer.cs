@@ -57,37 +57,37 @@ public sealed class Swimer : Component
         // The set-up divides by both; such values get no voxels and so no forces.
         if (slicesPerAxis < 1 || !(density > 0f))
         {
-            runtime.Log.Error($"Swimer on '{name}': slicesPerAxis must be at least 1 and density above 0 (got {slicesPerAxis} and {density}); no buoyancy");
+            Runtime.Log.Error($"Swimer on '{Name}': slicesPerAxis must be at least 1 and density above 0 (got {slicesPerAxis} and {density}); no buoyancy");
             return;
         }
 
-        var t = transform;
-        var rotation = t.rotation;
-        var position = t.position;
-        t.rotation = Quaternion.Identity;
-        t.position = Vector3.Zero;
+        var t = Transform;
+        var rotation = t.Rotation;
+        var position = t.Position;
+        t.Rotation = Quaternion.Identity;
+        t.Position = Vector3.Zero;
 
         if (GetComponent<Collider>() is null) AddComponent<MeshCollider>();
         isMeshCollider = GetComponent<MeshCollider>() is not null;
 
-        var bounds = GetComponent<Collider>()!.bounds;
+        var bounds = GetComponent<Collider>()!.Bounds;
         var size = bounds.Size;
         float smallest = size.X < size.Y ? size.X : size.Y;
         if (size.Z < smallest) smallest = size.Z;
-        voxelHalfHeight = smallest / (float)(2 * slicesPerAxis);
+        voxelHalfHeight = smallest / (2 * slicesPerAxis);
 
         var body = GetComponent<Rigidbody>() ?? AddComponent<Rigidbody>();
-        body.centerOfMass = t.InverseTransformPoint(bounds.Center);
+        body.CenterOfMass = t.InverseTransformPoint(bounds.Center);
         _body = body;
 
         voxels = SliceIntoVoxels(isMeshCollider && isConcave);
 
-        t.rotation = rotation;
-        t.position = position;
+        t.Rotation = rotation;
+        t.Position = position;
 
-        float volume = body.mass / density;
+        float volume = body.Mass / density;
         WeldPoints(voxels, voxelsLimit);
-        float archimedesForce = volume * (MathF.Abs(runtime.Physics.gravity.Y) * WATER_DENSITY);
+        float archimedesForce = volume * (MathF.Abs(Runtime.Physics.Gravity.Y) * WATER_DENSITY);
         localArchimedesForce = new Vector3(0f, archimedesForce, 0f) / voxels.Count;
         forces.Capacity = voxels.Count;
     }
@@ -98,8 +98,8 @@ public sealed class Swimer : Component
         forces.Clear();
         if (voxels is null || !_body.Exists()) return;
         var body = _body!;
-        var toWorld = transform.localToWorldMatrix;
-        float mass = body.mass;
+        var toWorld = Transform.LocalToWorldMatrix;
+        float mass = body.Mass;
         for (int i = 0; i < voxels.Count; i++)
         {
             var wp = Vector3.Transform(voxels[i], toWorld);
@@ -123,9 +123,9 @@ public sealed class Swimer : Component
     {
         if (voxels is null || forces is null) return;
         const float edge = 0.05f;
-        var toWorld = transform.localToWorldMatrix;
+        var toWorld = Transform.LocalToWorldMatrix;
         foreach (var v in voxels) draw.SolidCube(Vector3.Transform(v, toWorld), edge, Color.Yellow);
-        float mass = _body.Exists() ? _body!.mass : 1f;
+        float mass = _body.Exists() ? _body!.Mass : 1f;
         foreach (var (point, force) in forces)
         {
             draw.SolidCube(point, edge, Color.Cyan);
@@ -134,7 +134,9 @@ public sealed class Swimer : Component
     }
 
     /// <summary>Height of the water surface at a world point (x, z): the flat plane at 0, no waves.</summary>
+#pragma warning disable IDE0060 // the flat sea answers 0 everywhere; the point stays in the signature for a sea with waves
     public float GetWaterLevel(float x, float z) => 0f;
+#pragma warning restore IDE0060
 
     /// <summary>
     /// Centres of the slicesPerAxis³ cells of the collider's bounds, in local coordinates, z fastest, then y, then x.
@@ -144,24 +146,24 @@ public sealed class Swimer : Component
     {
         int n = slicesPerAxis;
         var points = new List<Vector3>(n * n * n);
-        var t = transform;
+        var t = Transform;
         if (!concave)
         {
-            var b = GetComponent<Collider>()!.bounds;
+            var b = GetComponent<Collider>()!.Bounds;
             AddCells(b, null);
             return points;
         }
 
         var mesh = GetComponent<MeshCollider>()!;
-        bool wasConvex = mesh.convex;
+        bool wasConvex = mesh.Convex;
         // Ray tests must see the real, non-convex mesh.
-        mesh.convex = false;
-        var box = mesh.bounds;
+        mesh.Convex = false;
+        var box = mesh.Bounds;
         AddCells(box, mesh);
         // The single fallback voxel is stored in local coordinates like every other one (the same as the world
         // centre in the origin pose at unit scale).
         if (points.Count == 0) points.Add(t.InverseTransformPoint(box.Center));
-        mesh.convex = wasConvex;
+        mesh.Convex = wasConvex;
         return points;
 
         void AddCells(Bounds b, MeshCollider? inside)

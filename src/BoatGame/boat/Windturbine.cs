@@ -19,7 +19,7 @@ public sealed class Windturbine : Component
     protected override void OnFrame()
     {
         // Only the step is wrapped to one turn, as authored; the sum grows without bound.
-        angle += runtime.Time.deltaTime * speed % 360f;
-        transform.localEulerAngles = new Vector3(0f, 0f, angle);
+        angle += Runtime.Time.DeltaTime * speed % 360f;
+        Transform.LocalEulerAngles = new Vector3(0f, 0f, angle);
     }
 }

@@ -4,9 +4,7 @@ using GameEngine;
 
 namespace BoatGame.Boat;
 
-#pragma warning disable CS8981 // the lower-case name is the one the other subsystems use
 public sealed partial class player
-#pragma warning restore CS8981
 {
     // Intervals in wall-clock milliseconds.
     private const double SpeedStepMs = 200;
@@ -42,10 +40,10 @@ public sealed partial class player
 
     protected override void OnPhysicsStep()
     {
-        if ((_backPending || runtime.Input.GetKeyUp(Key.Escape)) && _backHandledFrame != runtime.Time.frameCount)
+        if ((_backPending || Runtime.Input.GetKeyUp(Key.Escape)) && _backHandledFrame != Runtime.Time.FrameCount)
         {
             _backPending = false;
-            _backHandledFrame = runtime.Time.frameCount;
+            _backHandledFrame = Runtime.Time.FrameCount;
             Back();
         }
 
@@ -90,7 +88,7 @@ public sealed partial class player
 
     protected override void OnFrame()
     {
-        if (runtime.Input.GetKeyUp(Key.Escape) && _backHandledFrame != runtime.Time.frameCount) _backPending = true;
+        if (Runtime.Input.GetKeyUp(Key.Escape) && _backHandledFrame != Runtime.Time.FrameCount) _backPending = true;
     }
 
     /// <summary>Stepped speed model: at most one change of <see cref="speed"/> per call and per 200 ms of the runtime's wall clock.</summary>
@@ -153,8 +151,8 @@ public sealed partial class player
     private void shipStatic(DateTime now)
     {
         if ((now - date).TotalMilliseconds <= SwayStepMs) return;
-        float r = runtime.Platform.RandomRange(-2f, 2f);
-        transform.Rotate(new Vector3(r, 0f, -1f), SwayDegrees, Space.Self);
+        float r = Runtime.Platform.RandomRange(-2f, 2f);
+        Transform.Rotate(new Vector3(r, 0f, -1f), SwayDegrees, Space.Self);
         date = now;
     }
 
@@ -202,14 +200,14 @@ public sealed partial class player
         {
             isStartResetPosition = false;
             // Pose only: the body keeps its velocity.
-            transform.position = resetVector;
-            transform.rotation = quatStart;
+            Transform.Position = resetVector;
+            Transform.Rotation = quatStart;
             speed = 0f;
         }
     }
 
     /// <summary>The runtime's wall clock: the system's in a window, one that moves with simulated time headless.</summary>
-    private DateTime Now => runtime.Clock.Now;
+    private DateTime Now => Runtime.Clock.Now;
 
     private bool Due(DateTime now) => (now - tempTime).TotalMilliseconds > SpeedStepMs;
 

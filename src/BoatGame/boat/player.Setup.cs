@@ -4,9 +4,7 @@ using GameEngine;
 
 namespace BoatGame.Boat;
 
-#pragma warning disable CS8981 // the lower-case name is the one the other subsystems use
 public sealed partial class player
-#pragma warning restore CS8981
 {
     protected override void OnCreated()
     {
@@ -17,17 +15,17 @@ public sealed partial class player
         var template = TemplateFor(n);
         if (template is not null)
         {
-            boat = runtime.Instantiate(template, transform);
+            boat = Runtime.Instantiate(template, Transform);
             if (n < pointerList.Count && pointerList[n] is { } marker)
             {
-                boat.transform.localPosition = marker.localPosition;
-                boat.transform.localScale = marker.localScale;
+                boat.Transform.LocalPosition = marker.LocalPosition;
+                boat.Transform.LocalScale = marker.LocalScale;
             }
         }
         else
         {
             // Without the kept templates (a scene built for something else) the rest of the set-up still runs.
-            runtime.Log.Info($"player: no boat model for boat {n + 1}");
+            Runtime.Log.Info($"player: no boat model for boat {n + 1}");
         }
 
         inst = this;
@@ -47,8 +45,8 @@ public sealed partial class player
         var sound = SoundController.inst;
         if (sound.Exists()) sound!.Initialize();
 
-        quatStart = transform.rotation;
-        runtime.Log.Info($"player: boat {n + 1} at {Where()}");
+        quatStart = Transform.Rotation;
+        Runtime.Log.Info($"player: boat {n + 1} at {Where()}");
         rotationAngular.Value = 0f;
     }
 
@@ -62,15 +60,15 @@ public sealed partial class player
         if (wasCabin)
         {
             boat?.SetActive(true);
-            cam1?.gameObject.SetActive(true);
-            cam2?.gameObject.SetActive(false);
+            cam1?.GameObject.SetActive(true);
+            cam2?.GameObject.SetActive(false);
             CabineLayer?.SetActive(false);
         }
         else
         {
             boat?.SetActive(false);
-            cam1?.gameObject.SetActive(false);
-            cam2?.gameObject.SetActive(true);
+            cam1?.GameObject.SetActive(false);
+            cam2?.GameObject.SetActive(true);
             CabineLayer?.SetActive(true);
             var p = HEAD.getParametrship();
             if (bgcanine is not null && p is not null && p.Number - 1 < bgCabinesp.Length) bgcanine.Show(bgCabinesp[p.Number - 1]);
@@ -91,21 +89,21 @@ public sealed partial class player
         var sound = SoundController.inst;
         if (sound.Exists()) sound!.REinitialize();
         if (sound.Exists()) sound!.Play("click");
-        runtime.Log.Info($"player: back to the menu from {Where()}");
-        runtime.LoadScene(SceneIndex.Menu);
+        Runtime.Log.Info($"player: back to the menu from {Where()}");
+        Runtime.LoadScene(SceneIndex.Menu);
         // Counted after the request, so an interstitial opens while the water scene is still on screen.
         AdsController.Instance?.SceneLoading();
     }
 
     private string Where()
     {
-        var p = transform.position;
-        var f = transform.forward;
+        var p = Transform.Position;
+        var f = Transform.Forward;
         return string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"({p.X:0.00}, {p.Y:0.00}, {p.Z:0.00}) heading {MathF.Atan2(f.X, f.Z) * 180f / MathF.PI:0}°");
     }
 
-    /// <summary>Has no effect.</summary>
+    /// <summary>Kept by its name; nothing calls it and it does nothing.</summary>
     public void ObservWheelType()
     {
     }

@@ -4,13 +4,11 @@ using GameEngine;
 
 namespace BoatGame.Boat;
 
-#pragma warning disable CS8981 // the lower-case name is the one the other subsystems use
 /// <summary>
 /// The boat's motion controller on the boat's physics object in the water scene, and the hub the driving
 /// controls, the water detector and the engine sound reach through <see cref="inst"/>.
 /// </summary>
 public sealed partial class player : Component
-#pragma warning restore CS8981
 {
     /// <summary>Controller of the current water scene (of the running game); replaced by the next scene's set-up, never cleared.</summary>
     public static player? inst
@@ -31,6 +29,7 @@ public sealed partial class player : Component
     /// <summary>Ahead speed limit at full lever.</summary>
     public float maxSpeed;
 
+    /// <summary>Kept with the controller's tuning fields; nothing reads it.</summary>
     public float maxAngular;
 
     /// <summary>Ahead throttle engaged.</summary>

@@ -63,24 +63,24 @@ public sealed class targetRotate : Component
 
     protected override void OnCreated()
     {
-        cam = gameObject.GetComponentInChildren<Camera>()?.transform;
-        pivot = cam?.parent;
+        cam = GameObject.GetComponentInChildren<Camera>()?.Transform;
+        pivot = cam?.Parent;
     }
 
-    protected override void OnPhysicsStep() => FollowTarget(runtime.Time.fixedDeltaTime);
+    protected override void OnPhysicsStep() => FollowTarget(Runtime.Time.FixedDeltaTime);
 
     private void FollowTarget(float deltaTime)
     {
         if (!(deltaTime > 0f) || target is null || target.IsDestroyed) return;
 
-        var f = target.forward;
-        var u = target.up;
+        var f = target.Forward;
+        var u = target.Up;
 
         if (followVelocity)
         {
             var body = target.GetComponent<Rigidbody>();
-            if (body is not null && body.velocity.Length() > targetVelocityLowerLimit)
-                f = Vector3.Normalize(body.velocity);
+            if (body is not null && body.Velocity.Length() > targetVelocityLowerLimit)
+                f = Vector3.Normalize(body.Velocity);
             u = Vector3.UnitY;
             currentTurnAmount = SmoothDamp(currentTurnAmount, 1f, ref turnSpeedVelocityChange, smoothTurnTime, deltaTime);
         }
@@ -102,17 +102,17 @@ public sealed class targetRotate : Component
             lastFlatAngle = a;
         }
 
-        transform.position = Vector3.Lerp(transform.position, target.position, Clamp01(moveSpeed * deltaTime));
+        Transform.Position = Vector3.Lerp(Transform.Position, target.Position, Clamp01(moveSpeed * deltaTime));
 
         if (!followTilt)
         {
             f.Y = 0f;
-            if (f.LengthSquared() < float.Epsilon) f = transform.forward;
+            if (f.LengthSquared() < float.Epsilon) f = Transform.Forward;
         }
 
         var look = LookRotation(f, rollUp);
         rollUp = rollSpeed > 0f ? SlerpDirection(rollUp, u, Clamp01(rollSpeed * deltaTime)) : Vector3.UnitY;
-        transform.rotation = Quaternion.Lerp(transform.rotation, look, Clamp01(turnSpeed * currentTurnAmount * deltaTime));
+        Transform.Rotation = Quaternion.Lerp(Transform.Rotation, look, Clamp01(turnSpeed * currentTurnAmount * deltaTime));
     }
 
     /// <summary>Critically damped approach of <paramref name="y"/> to <paramref name="g"/> over smoothing time <paramref name="t"/> seconds; no rate limit.</summary>

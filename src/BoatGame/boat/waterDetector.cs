@@ -2,13 +2,11 @@ using GameEngine;
 
 namespace BoatGame.Boat;
 
-#pragma warning disable CS8981 // the lower-case name is the one the scenes use
 /// <summary>
 /// Tells the boat controller whether the boat is in the water, from its trigger volume's contacts with the water object.
 /// No contacts are counted: the latest enter or leave of the water object decides.
 /// </summary>
 public sealed class waterDetector : Component
-#pragma warning restore CS8981
 {
     /// <summary>The water's object.</summary>
     public GameObject? water;
@@ -23,5 +21,5 @@ public sealed class waterDetector : Component
         if (IsWater(other) && player.inst is { } p) p.inWater = false;
     }
 
-    private bool IsWater(Collider other) => water is not null && ReferenceEquals(other.gameObject, water);
+    private bool IsWater(Collider other) => water is not null && ReferenceEquals(other.GameObject, water);
 }

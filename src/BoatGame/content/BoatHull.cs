@@ -50,7 +50,6 @@ internal sealed record HullShape
 
     /// <summary>Stern end (z of the transom) and bow tip (z of the stem head).</summary>
     public float SternZ => -Length / 2;
-    public float BowZ => Length / 2;
 
     public float ZAt(float s) => SternZ + s * Length;
 

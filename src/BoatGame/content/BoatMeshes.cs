@@ -14,9 +14,6 @@ public static class BoatMeshes
     /// <summary>The collider box (centre and extents, m) that holds the hull of every boat; superstructure rises above it.</summary>
     public static readonly Bounds SharedCollider = new(Vector3.Zero, new Vector3(1.2f, 0.5f, 3.5f));
 
-    /// <summary>Boat names in catalogue order (number 1 to 3).</summary>
-    public static IReadOnlyList<string> Names { get; } = ["Runabout", "Sport boat", "Cruiser"];
-
     public static Mesh Runabout() => BuildRunabout().Body;
     public static Mesh RunaboutGlass() => BuildRunabout().Glass;
     public static Mesh SportBoat() => BuildSportBoat().Body;

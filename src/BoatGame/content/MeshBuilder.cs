@@ -22,8 +22,6 @@ public sealed class MeshBuilder
     /// <summary>Triangles whose doubled area is below this (m²) are dropped as degenerate.</summary>
     private const float MinDoubleArea = 1e-7f;
 
-    public int TriangleCount => _corners.Count / 3;
-
     /// <summary>A flat triangle; skipped when degenerate.</summary>
     public void Triangle(Vector3 a, Vector3 b, Vector3 c, Color color)
     {
@@ -167,31 +165,6 @@ public sealed class MeshBuilder
                 if (r > 0) Triangle(wa, wb, wd, na, nb, nd, color);
                 if (r < rings - 1) Triangle(wb, wc, wd, nb, nc, nd, color);
             }
-    }
-
-    /// <summary>
-    /// A closed prism from a convex outline in the local xy plane (counter-clockwise seen from +z), extruded along z
-    /// from <paramref name="z0"/> to <paramref name="z1"/> and mapped through <paramref name="m"/>.
-    /// </summary>
-    public void Prism(Matrix4x4 m, ReadOnlySpan<Vector2> outline, float z0, float z1, Color color)
-    {
-        int n = outline.Length;
-        Span<Vector3> back = stackalloc Vector3[n];
-        Span<Vector3> front = stackalloc Vector3[n];
-        Span<Vector3> backReversed = stackalloc Vector3[n];
-        for (int i = 0; i < n; i++)
-        {
-            back[i] = Vector3.Transform(new Vector3(outline[i], z0), m);
-            front[i] = Vector3.Transform(new Vector3(outline[i], z1), m);
-        }
-        for (int i = 0; i < n; i++) backReversed[i] = back[n - 1 - i];
-        Polygon(front, color);
-        Polygon(backReversed, color);
-        for (int i = 0; i < n; i++)
-        {
-            int j = (i + 1) % n;
-            Quad(back[i], back[j], front[j], front[i], color);
-        }
     }
 
     /// <summary>

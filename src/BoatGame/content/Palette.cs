@@ -16,7 +16,6 @@ public static class Palette
     public static readonly Color Grass = Color.FromHex("#6FA35A");
     public static readonly Color UiPanel = Color.FromHex("#0E2433");
     public static readonly Color UiAccent = Color.FromHex("#FFB330");
-    public static readonly Color UiAccentPressed = Color.FromHex("#E08E00");
     public static readonly Color UiText = Color.FromHex("#FFFFFF");
     public static readonly Color UiTextSecondary = Color.FromHex("#B8D4E3");
     public static readonly Color LockBadge = Color.FromHex("#2B2B2B");

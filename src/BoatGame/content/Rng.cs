@@ -5,7 +5,7 @@ internal struct Rng
 {
     private ulong _state;
 
-    public Rng(int seed) { _state = 0x9E3779B97F4A7C15UL ^ (ulong)(uint)seed * 0xD1B54A32D192ED03UL; }
+    public Rng(int seed) { _state = 0x9E3779B97F4A7C15UL ^ (uint)seed * 0xD1B54A32D192ED03UL; }
 
     public ulong NextULong()
     {

@@ -11,11 +11,11 @@ public sealed class ButtonTwoAction : Component, IPointerDownHandler, IPointerUp
 
     public void OnPointerDown(PointerEventData e)
     {
-        if (isNeed && GetComponent<Image>() is { } image) image.sprite = pressed;
+        if (isNeed && GetComponent<Image>() is { } image) image.Sprite = pressed;
     }
 
     public void OnPointerUp(PointerEventData e)
     {
-        if (isNeed && GetComponent<Image>() is { } image) image.sprite = staticS;
+        if (isNeed && GetComponent<Image>() is { } image) image.Sprite = staticS;
     }
 }

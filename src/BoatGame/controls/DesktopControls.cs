@@ -16,34 +16,34 @@ namespace BoatGame.Controls;
 public sealed class DesktopControls : Component
 {
     /// <summary>The boat whose throttle command the keys and the pad write; when empty, the scene's controller.</summary>
-    public player? boat;
+    public player? Boat;
     /// <summary>The on-screen steering buttons (their pointer handlers call the boat controller).</summary>
-    public GameObject? leftButton;
-    public GameObject? rightButton;
-    /// <summary>The on-screen wheel; when empty, the scene's active <see cref="Wheel"/>.</summary>
-    public Wheel? wheel;
+    public GameObject? LeftButton;
+    public GameObject? RightButton;
+    /// <summary>The on-screen wheel; when empty, the scene's active <see cref="Controls.Wheel"/>.</summary>
+    public Wheel? Wheel;
     /// <summary>The steering-mode buttons; when empty, the scene's active ones.</summary>
-    public List<Wheelbtn> modeButtons = new();
+    public List<Wheelbtn> ModeButtons = new();
     /// <summary>The engine button; when empty, the button of the scene's <see cref="Engine"/>.</summary>
-    public Button? engineButton;
+    public Button? EngineButton;
     /// <summary>The button bound to the cabin view toggle.</summary>
-    public Button? cabinButton;
+    public Button? CabinButton;
     /// <summary>Where the key overlay goes; when empty, the scene's first canvas.</summary>
-    public Transform? overlayParent;
+    public Transform? OverlayParent;
 
     /// <summary>Throttle command travel per second of frame time while a throttle key is held (the whole range in 2 s).</summary>
-    public float leverRate = 1f;
+    public float LeverRate = 1f;
     /// <summary>Finger travel around the wheel while a steering key is held, degrees per second (full lock in 1 s).</summary>
-    public float wheelRate = 180f;
+    public float WheelRate = 180f;
     /// <summary>Emulated sideways tilt toward ±1 g while a steering key is held, g per second.</summary>
-    public float tiltRate = 2f;
+    public float TiltRate = 2f;
     /// <summary>Return of the emulated tilt to level once the keys are released, g per second.</summary>
-    public float tiltReturnRate = 2f;
+    public float TiltReturnRate = 2f;
     /// <summary>Gamepad stick and trigger travel ignored around rest, 0…1.</summary>
-    public float padDeadZone = 0.1f;
+    public float PadDeadZone = 0.1f;
 
     /// <summary>Text of the F1 overlay; when empty, the help lines of the global text source (English without one).</summary>
-    public string? helpText;
+    public string? HelpText;
 
     /// <summary>The overlay's lines: text key and the English line used when the text source cannot give it.</summary>
     internal static readonly (string Key, string English)[] HelpLines =
@@ -78,11 +78,11 @@ public sealed class DesktopControls : Component
 
     protected override void OnFrame()
     {
-        var input = runtime.Input;
-        float dt = runtime.Time.deltaTime;
+        var input = Runtime.Input;
+        float dt = Runtime.Time.DeltaTime;
 
-        if (input.GetKeyDown(Key.E)) Tap(EngineButton);
-        if (input.GetKeyDown(Key.C)) Tap(cabinButton);
+        if (input.GetKeyDown(Key.E)) Tap(EngineButtonInScene);
+        if (input.GetKeyDown(Key.C)) Tap(CabinButton);
         if (input.GetKeyDown(Key.Digit1)) TapMode(WheelStatus.btn);
         if (input.GetKeyDown(Key.Digit2)) TapMode(WheelStatus.wheel);
         if (input.GetKeyDown(Key.Digit3)) TapMode(WheelStatus.Gsens);
@@ -116,18 +116,18 @@ public sealed class DesktopControls : Component
 
     private void Throttle(Input input, float dt)
     {
-        var p = boat.Exists() ? boat : player.inst;
+        var p = Boat.Exists() ? Boat : player.inst;
         if (!p.Exists()) return;
         var command = p!.slidervalue;
         int dir = (Held(input, Key.W, Key.Up) ? 1 : 0) - (Held(input, Key.S, Key.Down) ? 1 : 0);
         if (dir != 0)
         {
-            command.Value = Math.Clamp(command.Value + dir * leverRate * dt, -1f, 1f);
+            command.Value = Math.Clamp(command.Value + dir * LeverRate * dt, -1f, 1f);
             _padThrottle = false;
             return;
         }
-        float trigger = input.gamepadRightTrigger - input.gamepadLeftTrigger;
-        float stick = input.gamepadLeftStick.Y;
+        float trigger = input.GamepadRightTrigger - input.GamepadLeftTrigger;
+        float stick = input.GamepadLeftStick.Y;
         float pad = DeadZone(MathF.Abs(trigger) >= MathF.Abs(stick) ? trigger : stick);
         if (pad != 0f)
         {
@@ -146,11 +146,11 @@ public sealed class DesktopControls : Component
 
     private void SteerButtons(int steer)
     {
-        var target = steer < 0 ? leftButton : steer > 0 ? rightButton : null;
+        var target = steer < 0 ? LeftButton : steer > 0 ? RightButton : null;
         if (target == _pressedButton) return;
         ReleaseButton();
-        if (!target.Exists() || !target!.activeInHierarchy) return;
-        Aim(target, ScreenCentre(target.transform));
+        if (!target.Exists() || !target!.ActiveInHierarchy) return;
+        Aim(target, ScreenCentre(target.Transform));
         SendDown(target);
         _pressedButton = target;
     }
@@ -169,39 +169,39 @@ public sealed class DesktopControls : Component
         if (steer == 0) { ReleaseWheel(); return; }
         if (_heldWheel is null)
         {
-            var w = wheel.Exists() ? wheel : runtime.FindObjectOfType<Wheel>();
-            if (!w.Exists() || !w!.isActiveAndEnabled) return;
+            var w = Wheel.Exists() ? Wheel : Runtime.FindObjectOfType<Wheel>();
+            if (!w.Exists() || !w!.IsActiveAndEnabled) return;
             _heldWheel = w;
             _fingerAngle = FingerStart;
-            Aim(w.gameObject, Finger(w));
-            SendDown(w.gameObject);
+            Aim(w.GameObject, Finger(w));
+            SendDown(w.GameObject);
             return;
         }
         // Hidden while held by other means: it can hear nothing more, and a new key press starts afresh.
-        if (!_heldWheel.Exists() || !_heldWheel.isActiveAndEnabled) { _heldWheel = null; return; }
+        if (!_heldWheel.Exists() || !_heldWheel.IsActiveAndEnabled) { _heldWheel = null; return; }
         // Counter-clockwise turns the wheel left.
-        float step = MathF.Min(wheelRate * dt, MaxFingerStep);
+        float step = MathF.Min(WheelRate * dt, MaxFingerStep);
         if (step <= 0f) return;
         _fingerAngle = (_fingerAngle - steer * step) % 360f;
-        _event.delta = Finger(_heldWheel) - _event.position;
-        _event.position = Finger(_heldWheel);
-        SendDrag(_heldWheel.gameObject);
+        _event.Delta = Finger(_heldWheel) - _event.Position;
+        _event.Position = Finger(_heldWheel);
+        SendDrag(_heldWheel.GameObject);
     }
 
     private void ReleaseWheel()
     {
         if (_heldWheel is not { } w) return;
         _heldWheel = null;
-        if (w.Exists()) SendUp(w.gameObject);
+        if (w.Exists()) SendUp(w.GameObject);
     }
 
     private Vector2 Finger(Wheel w)
     {
-        var centre = w.transform.position;
+        var centre = w.Transform.Position;
         float radius = 50f;
-        if (w.transform is RectTransform rt)
+        if (w.Transform is RectTransform rt)
         {
-            float r = MathF.Min(rt.rect.width, rt.rect.height) * 0.4f * MathF.Abs(rt.lossyScale.X);
+            float r = MathF.Min(rt.Rect.Width, rt.Rect.Height) * 0.4f * MathF.Abs(rt.LossyScale.X);
             if (r >= 1f) radius = r;
         }
         float a = _fingerAngle * (MathF.PI / 180f);
@@ -212,11 +212,11 @@ public sealed class DesktopControls : Component
 
     private void Tilt(Input input, int steer, bool tiltMode, float dt)
     {
-        float stick = tiltMode ? DeadZone(input.gamepadLeftStick.X) : 0f;
+        float stick = tiltMode ? DeadZone(input.GamepadLeftStick.X) : 0f;
         if (stick != 0f && steer == 0) _tilt = stick;
         else
         {
-            float rate = steer != 0 ? tiltRate : tiltReturnRate;
+            float rate = steer != 0 ? TiltRate : TiltReturnRate;
             _tilt = MoveTowards(_tilt, steer, rate * dt);
         }
         if (_tilt != 0f || _tiltWritten) WriteTilt();
@@ -225,22 +225,22 @@ public sealed class DesktopControls : Component
     // Only the sideways axis is emulated; once level again the reading is left alone.
     private void WriteTilt()
     {
-        var a = runtime.Input.rawAcceleration;
-        runtime.Input.acceleration = new Vector3(_tilt, a.Y, a.Z);
+        var a = Runtime.Input.RawAcceleration;
+        Runtime.Input.Acceleration = new Vector3(_tilt, a.Y, a.Z);
         _tiltWritten = _tilt != 0f;
     }
 
     // ---------------------------------------------------------------- taps
 
-    private Button? EngineButton =>
-        engineButton.Exists() ? engineButton : runtime.FindObjectOfType<Engine>()?.GetComponent<Button>();
+    private Button? EngineButtonInScene =>
+        EngineButton.Exists() ? EngineButton : Runtime.FindObjectOfType<Engine>()?.GetComponent<Button>();
 
     private void TapMode(WheelStatus mode)
     {
-        var buttons = modeButtons.Count > 0 ? modeButtons : runtime.FindObjectsOfType<Wheelbtn>();
+        var buttons = ModeButtons.Count > 0 ? ModeButtons : Runtime.FindObjectsOfType<Wheelbtn>();
         foreach (var b in buttons)
         {
-            if (!b.Exists() || b.value != mode || !b.isActiveAndEnabled) continue;
+            if (!b.Exists() || b.value != mode || !b.IsActiveAndEnabled) continue;
             if (mode != Inputmanager.Inst.wheelStatus.Value)
             {
                 // The tap hides the control in use, and a hidden control hears no release: let go first.
@@ -255,30 +255,30 @@ public sealed class DesktopControls : Component
     // A tap reaches only a button the player could touch.
     private static void Tap(Button? b)
     {
-        if (b.Exists() && b!.isActiveAndEnabled && b.IsInteractable()) b.Click();
+        if (b.Exists() && b!.IsActiveAndEnabled && b.IsInteractable()) b.Click();
     }
 
     // ---------------------------------------------------------------- help overlay
 
     private void ToggleHelp()
     {
-        if (_help.Exists()) { _help!.SetActive(!_help.activeSelf); if (_help.activeSelf) _help.transform.SetAsLastSibling(); return; }
-        var parent = overlayParent.Exists() ? overlayParent : runtime.FindObjectOfType<Canvas>()?.transform;
+        if (_help.Exists()) { _help!.SetActive(!_help.ActiveSelf); if (_help.ActiveSelf) _help.Transform.SetAsLastSibling(); return; }
+        var parent = OverlayParent.Exists() ? OverlayParent : Runtime.FindObjectOfType<Canvas>()?.Transform;
         if (parent is null) return;
-        _help = runtime.CreateObject("DesktopHelp", parent, ui: true);
+        _help = Runtime.CreateObject("DesktopHelp", parent, ui: true);
         // In the middle, between the steering controls on the left and the lever on the right: it covers none of them.
-        ((RectTransform)_help.transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 380));
+        ((RectTransform)_help.Transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 380));
         var panel = _help.AddComponent<Image>();
-        panel.color = Color.FromHex("#0E2433CC");
+        panel.Color = Color.FromHex("#0E2433CC");
         // The list only informs; clicks go through to the controls under it.
-        panel.raycastTarget = false;
-        var label = runtime.CreateObject("DesktopHelpText", _help.transform, ui: true);
-        ((RectTransform)label.transform).Stretch(24, 24, 24, 24);
+        panel.RaycastTarget = false;
+        var label = Runtime.CreateObject("DesktopHelpText", _help.Transform, ui: true);
+        ((RectTransform)label.Transform).Stretch(24, 24, 24, 24);
         var text = label.AddComponent<Text>();
-        text.text = string.IsNullOrEmpty(helpText) ? LocalizedHelp() : helpText;
-        text.fontSize = 20f;
-        text.alignment = TextAnchor.UpperLeft;
-        text.color = Color.White;
+        text.Value = string.IsNullOrEmpty(HelpText) ? LocalizedHelp() : HelpText;
+        text.FontSize = 20f;
+        text.Alignment = TextAnchor.UpperLeft;
+        text.Color = Color.White;
     }
 
     private static string LocalizedHelp()
@@ -308,48 +308,48 @@ public sealed class DesktopControls : Component
 
     private void Aim(GameObject target, Vector2 screen)
     {
-        _event.position = screen;
-        _event.pressPosition = screen;
-        _event.delta = Vector2.Zero;
-        _event.pressEventCamera = null;
-        _event.pointerPress = target;
-        _event.pointerDrag = target;
-        _event.pointerEnter = target;
+        _event.Position = screen;
+        _event.PressPosition = screen;
+        _event.Delta = Vector2.Zero;
+        _event.PressEventCamera = null;
+        _event.PointerPress = target;
+        _event.PointerDrag = target;
+        _event.PointerEnter = target;
     }
 
     private void SendDown(GameObject target)
     {
         var cs = target.Components;
         for (int i = 0; i < cs.Count; i++)
-            if (cs[i] is IPointerDownHandler && cs[i].isActiveAndEnabled)
-                runtime.Call(cs[i], _event, static (c, e) => ((IPointerDownHandler)c).OnPointerDown(e), "pointer down");
+            if (cs[i] is IPointerDownHandler && cs[i].IsActiveAndEnabled)
+                Runtime.Call(cs[i], _event, static (c, e) => ((IPointerDownHandler)c).OnPointerDown(e), "pointer down");
     }
 
     private void SendDrag(GameObject target)
     {
         var cs = target.Components;
         for (int i = 0; i < cs.Count; i++)
-            if (cs[i] is IDragHandler && cs[i].isActiveAndEnabled)
-                runtime.Call(cs[i], _event, static (c, e) => ((IDragHandler)c).OnDrag(e), "drag");
+            if (cs[i] is IDragHandler && cs[i].IsActiveAndEnabled)
+                Runtime.Call(cs[i], _event, static (c, e) => ((IDragHandler)c).OnDrag(e), "drag");
     }
 
     private void SendUp(GameObject target)
     {
         var cs = target.Components;
         for (int i = 0; i < cs.Count; i++)
-            if (cs[i] is IPointerUpHandler && cs[i].isActiveAndEnabled)
-                runtime.Call(cs[i], _event, static (c, e) => ((IPointerUpHandler)c).OnPointerUp(e), "pointer up");
+            if (cs[i] is IPointerUpHandler && cs[i].IsActiveAndEnabled)
+                Runtime.Call(cs[i], _event, static (c, e) => ((IPointerUpHandler)c).OnPointerUp(e), "pointer up");
     }
 
     // ---------------------------------------------------------------- helpers
 
     private static bool Held(Input input, Key a, Key b) => input.GetKey(a) || input.GetKey(b);
 
-    private float DeadZone(float v) => MathF.Abs(v) <= padDeadZone ? 0f : v;
+    private float DeadZone(float v) => MathF.Abs(v) <= PadDeadZone ? 0f : v;
 
     private static float MoveTowards(float from, float to, float step) =>
         MathF.Abs(to - from) <= step ? to : from + MathF.Sign(to - from) * step;
 
     private static Vector2 ScreenCentre(Transform t) =>
-        t is RectTransform rt ? rt.ScreenCenter : new Vector2(t.position.X, t.position.Y);
+        t is RectTransform rt ? rt.ScreenCenter : new Vector2(t.Position.X, t.Position.Y);
 }

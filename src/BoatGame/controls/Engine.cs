@@ -19,7 +19,7 @@ public sealed class Engine : Component
     protected override void OnStart()
     {
         if (GetComponent<Button>() is { } button) disp.Add(button.SubscribeClick(OnClick));
-        if (!player.inst.Exists()) player.inst = runtime.FindObjectOfType<player>();
+        if (!player.inst.Exists()) player.inst = Runtime.FindObjectOfType<player>();
         if (player.inst is not { } p) return;
         p.EngineOn ??= new ObservableValue<bool>(false);
         disp.Add(p.EngineOn.Subscribe(OnSwitch));
@@ -37,7 +37,7 @@ public sealed class Engine : Component
 
     private void OnSwitch(bool v)
     {
-        if (GetComponent<Image>() is { } image) image.sprite = v ? on : off;
+        if (GetComponent<Image>() is { } image) image.Sprite = v ? on : off;
         var sound = SoundController.inst;
         if (sound is null) return;
         if (v)

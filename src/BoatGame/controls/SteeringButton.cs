@@ -10,7 +10,7 @@ namespace BoatGame.Controls;
 public sealed class SteeringButton : Component, IPointerDownHandler, IPointerUpHandler
 {
     /// <summary><see cref="rotate.left"/> or <see cref="rotate.right"/>; scene-set.</summary>
-    public rotate side = rotate.left;
+    public rotate Side = rotate.left;
 
     private bool _held;
 
@@ -35,7 +35,7 @@ public sealed class SteeringButton : Component, IPointerDownHandler, IPointerUpH
     private void Send(bool isDown)
     {
         if (player.inst is not { } p) return;
-        if (side == rotate.left) p.Left(isDown);
-        else if (side == rotate.right) p.Right(isDown);
+        if (Side == rotate.left) p.Left(isDown);
+        else if (Side == rotate.right) p.Right(isDown);
     }
 }

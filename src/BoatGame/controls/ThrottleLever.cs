@@ -10,25 +10,25 @@ namespace BoatGame.Controls;
 public sealed class ThrottleLever : Component
 {
     /// <summary>The lever widget, −1 (full astern) … 1 (full ahead); scene-set.</summary>
-    public Slider? slider;
+    public Slider? Slider;
     /// <summary>The boat it commands; when empty, the scene's controller (<c>player.inst</c>) at enabling.</summary>
-    public player? boat;
+    public player? Boat;
 
     private IDisposable? _shown;
     private player? _bound;
 
     protected override void OnEnabled()
     {
-        _bound = boat.Exists() ? boat : player.inst;
-        if (slider is null || _bound is null) return;
-        slider.onValueChanged += Write;
+        _bound = Boat.Exists() ? Boat : player.inst;
+        if (Slider is null || _bound is null) return;
+        Slider.OnValueChanged += Write;
         // Delivered at once, so the lever starts at the command.
         _shown = _bound.slidervalue.Subscribe(Show);
     }
 
     protected override void OnDisabled()
     {
-        if (slider is not null) slider.onValueChanged -= Write;
+        if (Slider is not null) Slider.OnValueChanged -= Write;
         _shown?.Dispose();
         _shown = null;
         _bound = null;
@@ -39,5 +39,5 @@ public sealed class ThrottleLever : Component
         if (_bound.Exists()) _bound!.slidervalue.Value = value;
     }
 
-    private void Show(float value) => slider?.SetValueWithoutNotify(value);
+    private void Show(float value) => Slider?.SetValueWithoutNotify(value);
 }

@@ -17,6 +17,7 @@ public sealed class Wheel : Component, IPointerDownHandler, IDragHandler, IPoint
     /// <summary>Pointer direction at the press, degrees counter-clockwise from +x.</summary>
     private float startRot;
 
+    /// <summary>Kept with the wheel's authored fields; nothing reads it.</summary>
     public bool needRotat;
 
     /// <summary>Pointer direction relative to <see cref="startRot"/> at the previous drag event, degrees.</summary>
@@ -35,19 +36,19 @@ public sealed class Wheel : Component, IPointerDownHandler, IDragHandler, IPoint
 
     public void OnPointerDown(PointerEventData e)
     {
-        startRot = angleBetweenPoints(Centre, e.position);
+        startRot = angleBetweenPoints(Centre, e.Position);
         OnDrag(e);
     }
 
     public void OnDrag(PointerEventData e)
     {
         // The local point is not used; a point that cannot be converted is ignored. Overlay canvases have no camera.
-        if (Picture is RectTransform rt && !rt.ScreenPointToLocalPoint(e.position, out _)) return;
+        if (Picture is RectTransform rt && !rt.ScreenPointToLocalPoint(e.Position, out _)) return;
 
-        float h = angleBetweenPoints(Centre, e.position) - startRot;
+        float h = angleBetweenPoints(Centre, e.Position) - startRot;
         float d = ShortestDifference(h, lastAngle);
         currentAngle = Math.Clamp(currentAngle + d, -Limit, Limit);
-        Picture.rotation = Euler.FromEuler(0f, 0f, -currentAngle);
+        Picture.Rotation = Euler.FromEuler(0f, 0f, -currentAngle);
 
         if (player.inst is { } p)
         {
@@ -72,7 +73,7 @@ public sealed class Wheel : Component, IPointerDownHandler, IDragHandler, IPoint
 
     public void OnPointerUp(PointerEventData e)
     {
-        Picture.rotation = Quaternion.Identity;
+        Picture.Rotation = Quaternion.Identity;
         lastAngle = 0f;
         currentAngle = 0f;
         if (player.inst is { } p)
@@ -102,11 +103,11 @@ public sealed class Wheel : Component, IPointerDownHandler, IDragHandler, IPoint
     }
 
     // A press can arrive in the frame the wheel appears, before it has started and found its picture.
-    private Transform Picture => bgImg.Exists() ? bgImg!.transform : transform;
+    private Transform Picture => bgImg.Exists() ? bgImg!.Transform : Transform;
 
     /// <summary>The picture's pivot in screen pixels, the same space as the pointer.</summary>
     private Vector2 Centre
     {
-        get { var p = Picture.position; return new Vector2(p.X, p.Y); }
+        get { var p = Picture.Position; return new Vector2(p.X, p.Y); }
     }
 }

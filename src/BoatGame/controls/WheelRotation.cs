@@ -26,11 +26,11 @@ public sealed class WheelRotation : Component
     private void Show(float m)
     {
         var direction = player.inst is { } p ? p.WheelCollider_Status : rotate.none;
-        transform.localRotation = Quaternion.Identity;
+        Transform.LocalRotation = Quaternion.Identity;
         switch (direction)
         {
-            case rotate.left: transform.Rotate(Vector3.UnitZ, m * 180f); break;
-            case rotate.right: transform.Rotate(Vector3.UnitZ, -m * 180f); break;
+            case rotate.left: Transform.Rotate(Vector3.UnitZ, m * 180f); break;
+            case rotate.right: Transform.Rotate(Vector3.UnitZ, -m * 180f); break;
         }
     }
 }

@@ -29,8 +29,8 @@ public sealed class WheelTypeSelectorhandler : Component
 
     private void OnMode(WheelStatus m)
     {
-        if (!WheeelBtn.Exists()) WheeelBtn = runtime.FindWithTag("wheelbtn");
-        if (!Wheeel.Exists()) Wheeel = runtime.FindWithTag("wheel");
+        if (!WheeelBtn.Exists()) WheeelBtn = Runtime.FindWithTag("wheelbtn");
+        if (!Wheeel.Exists()) Wheeel = Runtime.FindWithTag("wheel");
         switch (m)
         {
             case WheelStatus.btn: Show(WheeelBtn, true); Show(Wheeel, false); break;
@@ -48,7 +48,7 @@ public sealed class WheelTypeSelectorhandler : Component
     protected override void OnPhysicsStep()
     {
         if (Inputmanager.Inst.wheelStatus.Value != WheelStatus.Gsens || player.inst is not { } p) return;
-        float x = runtime.Input.acceleration.X;
+        float x = Runtime.Input.Acceleration.X;
         if (x < 0f)
         {
             p.WheelCollider_Status = rotate.left;

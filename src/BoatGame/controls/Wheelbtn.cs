@@ -29,14 +29,14 @@ public sealed class Wheelbtn : Component
     {
         SoundController.inst?.Play("click");
         Head.wheelStatus.Value = value;
-        foreach (var other in runtime.FindObjectsOfType<Wheelbtn>())
+        foreach (var other in Runtime.FindObjectsOfType<Wheelbtn>())
             if (other != this) other.isSelected.Value = false;
         isSelected.Value = true;
     }
 
     private void ShowSelected(bool on)
     {
-        if (GetComponent<Image>() is { } image) image.sprite = on ? selected : normal;
+        if (GetComponent<Image>() is { } image) image.Sprite = on ? selected : normal;
     }
 
     // The boat controller's HEAD is the shared input state itself; without a controller read that directly.

@@ -8,7 +8,7 @@ public static class ClickStream
     /// <summary>Calls <paramref name="onClick"/> on every click until the handle is disposed.</summary>
     public static IDisposable SubscribeClick(this Button button, Action onClick)
     {
-        button.onClick += onClick;
+        button.OnClick += onClick;
         return new Handle(button, onClick);
     }
 
@@ -19,7 +19,7 @@ public static class ClickStream
         {
             if (_disposed) return;
             _disposed = true;
-            button.onClick -= onClick;
+            button.OnClick -= onClick;
         }
     }
 }

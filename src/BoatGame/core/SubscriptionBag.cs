@@ -12,13 +12,3 @@ public sealed class SubscriptionBag : IDisposable
     public bool IsDisposed => _handles.IsDisposed;
     public void Dispose() => _handles.Dispose();
 }
-
-public static class SubscriptionBagExtensions
-{
-    /// <summary>Puts a handle into a bag: <c>value.Subscribe(...).AddTo(disp)</c>.</summary>
-    public static IDisposable AddTo(this IDisposable handle, SubscriptionBag bag)
-    {
-        bag.Add(handle);
-        return handle;
-    }
-}

@@ -35,24 +35,24 @@ public sealed class CourseHud : Component
     /// <summary>The plates under coloured texts: darker than the panels, so a red reads on them.</summary>
     public static readonly Color Plate = UiKit.PanelSolid.WithAlpha(0.92f);
 
-    public TimeTrials? trials;
+    public TimeTrials? Trials;
     /// <summary>The canvas the boards stand on (their screen places are its units).</summary>
-    public Canvas? boardCanvas;
+    public Canvas? BoardCanvas;
     /// <summary>The chase and cabin cameras: the arrow turns with the one in use.</summary>
-    public Camera? chase, cabin;
+    public Camera? Chase, Cabin;
 
     // Parts that come and go are shown and hidden by their group's opacity: switching objects on and off would cost
     // memory each time, and the HUD must not allocate while a run goes.
-    public CanvasGroup? runPanel;
-    public Text? courseName, clockWhole, clockFraction, gateCount, splitWhole, splitFraction;
-    public CanvasGroup? splitGroup;
-    public CanvasGroup? arrowGroup;
-    public Image? arrow;
-    public Text? arrowDistance;
-    public CanvasGroup? noticeGroup;
-    public Text? notice;
-    public CourseResultPanel? result;
-    public List<CourseBoard> boards = new();
+    public CanvasGroup? RunPanel;
+    public Text? CourseName, ClockWhole, ClockFraction, GateCount, SplitWhole, SplitFraction;
+    public CanvasGroup? SplitGroup;
+    public CanvasGroup? ArrowGroup;
+    public Image? Arrow;
+    public Text? ArrowDistance;
+    public CanvasGroup? NoticeGroup;
+    public Text? Notice;
+    public CourseResultPanel? Result;
+    public List<CourseBoard> Boards = new();
 
     private string[][] _gateTexts = [];
     private string[][] _missedTexts = [];
@@ -61,15 +61,15 @@ public sealed class CourseHud : Component
     private string _leftArea = "", _timeUp = "", _moved = "";
     private double _splitUntil = -1, _noticeUntil = -1;
 
-    /// <summary>The course names in the run's language, in <see cref="TimeTrials.courses"/> order.</summary>
+    /// <summary>The course names in the run's language, in <see cref="TimeTrials.Courses"/> order.</summary>
     public IReadOnlyList<string> Names => _names;
     public string GateText(int course, int gate) => _gateTexts[course][gate];
     public string MissedText(int course, int gate) => _missedTexts[course][gate];
 
     protected override void OnStart()
     {
-        var courses = trials?.courses ?? [];
-        string T(string key, string english) => TextLookup.Get(runtime, null, key, english);
+        var courses = Trials?.Courses ?? [];
+        string T(string key, string english) => TextLookup.Get(Runtime, null, key, english);
         string gate = T(TextKeys.CourseGate, "Gate {gate}/{gates}"), missed = T(TextKeys.CourseMissed, "Gate {gate} missed: +{seconds} s");
         _names = new string[courses.Count];
         _gateTexts = new string[courses.Count][];
@@ -90,7 +90,7 @@ public sealed class CourseHud : Component
         _leftArea = T(TextKeys.CourseLeftArea, "You left the course: run abandoned");
         _timeUp = T(TextKeys.CourseTimeUp, "Out of time: run abandoned");
         _moved = T(TextKeys.CourseBoatMoved, "Run abandoned");
-        foreach (var b in boards) b.Fill(this);
+        foreach (var b in Boards) b.Fill(this);
     }
 
     /// <summary>A dictionary text with its named markers ("{gate}") replaced.</summary>
@@ -106,19 +106,19 @@ public sealed class CourseHud : Component
 
     public void ShowIdle()
     {
-        runPanel.Show(false);
-        splitGroup.Show(false);
+        RunPanel.Show(false);
+        SplitGroup.Show(false);
     }
 
     public void RunStarted(CourseRun run)
     {
         int c = CourseIndex(run.Course);
-        result?.Hide();
-        noticeGroup.Show(false);
-        splitGroup.Show(false);
-        if (courseName is not null) courseName.text = c >= 0 ? _names[c] : run.Course.Id;
-        if (gateCount is not null && c >= 0) gateCount.text = _gateTexts[c][run.NextGate];
-        runPanel.Show(true);
+        Result?.Hide();
+        NoticeGroup.Show(false);
+        SplitGroup.Show(false);
+        if (CourseName is not null) CourseName.Value = c >= 0 ? _names[c] : run.Course.Id;
+        if (GateCount is not null && c >= 0) GateCount.Value = _gateTexts[c][run.NextGate];
+        RunPanel.Show(true);
         ShowClock(0);
     }
 
@@ -126,87 +126,87 @@ public sealed class CourseHud : Component
     public void GatePassed(CourseRun run, int? deltaMs)
     {
         Count(run);
-        if (deltaMs is not int d || splitWhole is null || splitFraction is null) return;
+        if (deltaMs is not int d || SplitWhole is null || SplitFraction is null) return;
         // A tie is neither ahead nor behind.
         var colour = d < 0 ? Ahead : d > 0 ? Behind : UiKit.Text;
-        splitWhole.text = TimeTexts.SplitWhole(d);
-        splitFraction.text = TimeTexts.SplitFraction(d);
-        splitWhole.color = colour;
-        splitFraction.color = colour;
-        splitGroup.Show(true);
-        _splitUntil = runtime.Time.time + SplitSeconds;
+        SplitWhole.Value = TimeTexts.SplitWhole(d);
+        SplitFraction.Value = TimeTexts.SplitFraction(d);
+        SplitWhole.Color = colour;
+        SplitFraction.Color = colour;
+        SplitGroup.Show(true);
+        _splitUntil = Runtime.Time.Time + SplitSeconds;
     }
 
     public void GateMissed(CourseRun run, int gate)
     {
         Count(run);
         int c = CourseIndex(run.Course);
-        if (c >= 0) Notice(_missedTexts[c][gate], Behind);
+        if (c >= 0) ShowNotice(_missedTexts[c][gate], Behind);
     }
 
     public void Finished(CourseResult r)
     {
-        runPanel.Show(false);
-        splitGroup.Show(false);
+        RunPanel.Show(false);
+        SplitGroup.Show(false);
         int c = CourseIndex(r.Course);
-        result?.Show(r, c >= 0 ? _names[c] : r.Course.Id);
-        foreach (var b in boards) b.Fill(this);
+        Result?.Show(r, c >= 0 ? _names[c] : r.Course.Id);
+        foreach (var b in Boards) b.Fill(this);
     }
 
     public void Abandoned(AbandonReason reason)
     {
-        runPanel.Show(false);
-        splitGroup.Show(false);
-        Notice(reason switch { AbandonReason.LeftArea => _leftArea, AbandonReason.TimeUp => _timeUp, _ => _moved }, Color.White);
+        RunPanel.Show(false);
+        SplitGroup.Show(false);
+        ShowNotice(reason switch { AbandonReason.LeftArea => _leftArea, AbandonReason.TimeUp => _timeUp, _ => _moved }, Color.White);
     }
 
     private void Count(CourseRun run)
     {
         int c = CourseIndex(run.Course);
-        if (gateCount is not null && c >= 0) gateCount.text = _gateTexts[c][Math.Min(run.NextGate, run.Course.Gates.Count)];
+        if (GateCount is not null && c >= 0) GateCount.Value = _gateTexts[c][Math.Min(run.NextGate, run.Course.Gates.Count)];
     }
 
-    private void Notice(string text, Color colour)
+    private void ShowNotice(string text, Color colour)
     {
-        if (notice is null) return;
-        notice.text = text;
-        notice.color = colour;
-        noticeGroup.Show(true);
-        _noticeUntil = runtime.Time.time + NoticeSeconds;
+        if (Notice is null) return;
+        Notice.Value = text;
+        Notice.Color = colour;
+        NoticeGroup.Show(true);
+        _noticeUntil = Runtime.Time.Time + NoticeSeconds;
     }
 
-    private int CourseIndex(Course course) => trials is null ? -1 : trials.courses.IndexOf(course);
+    private int CourseIndex(Course course) => Trials is null ? -1 : Trials.Courses.IndexOf(course);
 
     // ---------------------------------------------------------------- every frame
 
     protected override void OnFrame()
     {
-        double now = runtime.Time.time;
-        if (_splitUntil >= 0 && now >= _splitUntil) { _splitUntil = -1; splitGroup.Show(false); }
-        if (_noticeUntil >= 0 && now >= _noticeUntil) { _noticeUntil = -1; noticeGroup.Show(false); }
-        if (trials is null) return;
-        if (trials.Run is not null) ShowClock(trials.ClockMs);
-        var camera = cabin is { isActiveAndEnabled: true } ? cabin : chase;
+        double now = Runtime.Time.Time;
+        if (_splitUntil >= 0 && now >= _splitUntil) { _splitUntil = -1; SplitGroup.Show(false); }
+        if (_noticeUntil >= 0 && now >= _noticeUntil) { _noticeUntil = -1; NoticeGroup.Show(false); }
+        if (Trials is null) return;
+        if (Trials.Run is not null) ShowClock(Trials.ClockMs);
+        var camera = Cabin is { IsActiveAndEnabled: true } ? Cabin : Chase;
         Point(camera);
         PlaceBoards(camera);
     }
 
     private void ShowClock(int ms)
     {
-        if (clockWhole is not null) clockWhole.text = TimeTexts.ClockWhole(ms);
-        if (clockFraction is not null) clockFraction.text = TimeTexts.ClockFraction(ms);
+        if (ClockWhole is not null) ClockWhole.Value = TimeTexts.ClockWhole(ms);
+        if (ClockFraction is not null) ClockFraction.Value = TimeTexts.ClockFraction(ms);
     }
 
     /// <summary>The gate the arrow points to: the next one of the run, or the nearest start gate; null when there is none.</summary>
     public Gate? Target()
     {
-        if (trials is null) return null;
-        if (trials.Run is { } run) return run.NextGate < run.Course.Gates.Count ? run.Course.Gates[run.NextGate] : null;
+        if (Trials is null) return null;
+        if (Trials.Run is { } run) return run.NextGate < run.Course.Gates.Count ? run.Course.Gates[run.NextGate] : null;
         Gate? best = null;
         float bestD = float.MaxValue;
-        foreach (var c in trials.courses)
+        foreach (var c in Trials.Courses)
         {
-            float d = Vector2.DistanceSquared(c.Start.Centre, trials.Position);
+            float d = Vector2.DistanceSquared(c.Start.Centre, Trials.Position);
             if (d < bestD) { bestD = d; best = c.Start; }
         }
         return best;
@@ -214,23 +214,23 @@ public sealed class CourseHud : Component
 
     private void Point(Camera? camera)
     {
-        if (arrowGroup is null || arrow is null) return;
+        if (ArrowGroup is null || Arrow is null) return;
         var target = Target();
-        if (target is not { } g || camera is null || trials is null)
+        if (target is not { } g || camera is null || Trials is null)
         {
-            arrowGroup.Show(false);
+            ArrowGroup.Show(false);
             return;
         }
-        var to = g.Centre - trials.Position;
-        var f = camera.transform.forward;
+        var to = g.Centre - Trials.Position;
+        var f = camera.Transform.Forward;
         var look = new Vector2(f.X, f.Z);
         if (look.LengthSquared() < 1e-6f || to.LengthSquared() < 1e-6f) return;
         // Bearing of the target from the camera's heading, degrees clockwise seen from above.
         float bearing = (MathF.Atan2(to.X, to.Y) - MathF.Atan2(look.X, look.Y)) * 180f / MathF.PI;
-        arrow.transform.localRotation = Euler.FromEuler(0f, 0f, -bearing);
+        Arrow.Transform.LocalRotation = Euler.FromEuler(0f, 0f, -bearing);
         int metres = (int)MathF.Round(to.Length() / DistanceStep);
-        if (arrowDistance is not null) arrowDistance.text = _distances[Math.Clamp(metres, 0, _distances.Length - 1)];
-        arrowGroup.Show(true);
+        if (ArrowDistance is not null) ArrowDistance.Value = _distances[Math.Clamp(metres, 0, _distances.Length - 1)];
+        ArrowGroup.Show(true);
     }
 
     /// <summary>
@@ -242,32 +242,32 @@ public sealed class CourseHud : Component
     private void PlaceBoards(Camera? camera)
     {
         int nearest = -1;
-        if (trials is { Run: null } && camera is not null)
+        if (Trials is { Run: null } && camera is not null)
         {
             float bestD = BoardRange * BoardRange;
-            for (int c = 0; c < trials.courses.Count; c++)
+            for (int c = 0; c < Trials.Courses.Count; c++)
             {
-                float d = Vector2.DistanceSquared(trials.courses[c].Start.Centre, trials.Position);
+                float d = Vector2.DistanceSquared(Trials.Courses[c].Start.Centre, Trials.Position);
                 if (d <= bestD) { bestD = d; nearest = c; }
             }
             if (bestD < BoardNear * BoardNear) nearest = -1;
         }
-        var screen = runtime.Input.screenSize;
-        float scale = boardCanvas is { scaleFactor: > 0 } cv ? cv.scaleFactor : 1f;
+        var screen = Runtime.Input.ScreenSize;
+        float scale = BoardCanvas is { ScaleFactor: > 0 } cv ? cv.ScaleFactor : 1f;
         var size = screen / scale;
-        foreach (var b in boards)
+        foreach (var b in Boards)
         {
             bool show = false;
-            if (b.course == nearest && camera!.WorldToScreen(trials!.courses[b.course].Start.World, screen, out var at))
+            if (b.Course == nearest && camera!.WorldToScreen(Trials!.Courses[b.Course].Start.World, screen, out var at))
             {
                 var top = at / scale - new Vector2(0f, BoardGap);
-                var r = ((RectTransform)b.transform).sizeDelta;
+                var r = ((RectTransform)b.Transform).SizeDelta;
                 // Slid along the screen's side when the gate is near it; a gate out to the side shows no board.
                 show = top.X > -r.X / 2f && top.X < size.X + r.X / 2f && top.Y <= size.Y - TopBand && top.Y - r.Y >= UiKit.BannerHeight;
                 float lo = LeftColumn + r.X / 2f, hi = MathF.Max(lo, size.X - RightColumn - r.X / 2f);
                 if (show) b.Place(new Vector2(Math.Clamp(top.X, lo, hi), top.Y));
             }
-            b.group.Show(show);
+            b.Group.Show(show);
         }
     }
 
@@ -279,62 +279,62 @@ public sealed class CourseHud : Component
     {
         var content = CourseContent.Of(rt);
         var o = rt.CreateObject("CourseHud", hud, ui: true);
-        UiKit.Rect(o.transform).Stretch();
+        UiKit.Rect(o.Transform).Stretch();
         var h = o.AddComponent<CourseHud>();
-        h.trials = trials;
-        h.chase = chase;
-        h.cabin = cabin;
+        h.Trials = trials;
+        h.Chase = chase;
+        h.Cabin = cabin;
 
         // The boards stand in the world: a canvas of their own under the HUD and under the cabin's dashboard.
         var boards = UiKit.Canvas(rt, "CourseBoards", sortingOrder: -2);
-        h.boardCanvas = boards;
-        for (int c = 0; c < trials.courses.Count; c++) h.boards.Add(CourseBoard.Build(rt, boards.transform, c, content));
+        h.BoardCanvas = boards;
+        for (int c = 0; c < trials.Courses.Count; c++) h.Boards.Add(CourseBoard.Build(boards.Transform, c, content));
 
         // The run panel, below the steering-mode buttons.
-        var panel = UiKit.Panel(o.transform, "RunPanel", catchesPointer: false);
+        var panel = UiKit.Panel(o.Transform, "RunPanel", catchesPointer: false);
         UiKit.Rect(panel).Place(new Vector2(0f, 1f), new Vector2(Margin, -164f), new Vector2(300f, 128f));
-        h.runPanel = Shown.Add(panel.gameObject, false);
-        h.courseName = UiKit.Label(panel.transform, "RunCourse", "", 18f, UiKit.TextSecondary, TextAnchor.MiddleLeft);
-        UiKit.Rect(h.courseName).Place(new Vector2(0f, 1f), new Vector2(16f, -8f), new Vector2(270f, 24f));
-        h.courseName.wrap = false;
-        h.clockWhole = UiKit.Label(panel.transform, "RunClock", "0:00", 46f, UiKit.Text, TextAnchor.MiddleRight);
-        UiKit.Rect(h.clockWhole).Place(new Vector2(0f, 1f), new Vector2(10f, -32f), new Vector2(128f, 56f));
-        h.clockWhole.wrap = false;
-        h.clockFraction = UiKit.Label(panel.transform, "RunClockFraction", ".00", 28f, UiKit.Text, TextAnchor.MiddleLeft);
-        UiKit.Rect(h.clockFraction).Place(new Vector2(0f, 1f), new Vector2(138f, -44f), new Vector2(70f, 40f));
-        h.clockFraction.wrap = false;
-        h.gateCount = UiKit.Label(panel.transform, "RunGate", "", 18f, UiKit.Text, TextAnchor.MiddleRight);
-        UiKit.Rect(h.gateCount).Place(new Vector2(1f, 1f), new Vector2(-14f, -8f), new Vector2(120f, 24f));
-        h.gateCount.wrap = false;
-        var splitPlate = UiKit.Image(panel.transform, "RunSplit", UiKit.RoundedPanel(rt, "course_plate", Plate, Color.Clear));
+        h.RunPanel = Shown.Add(panel.GameObject, false);
+        h.CourseName = UiKit.Label(panel.Transform, "RunCourse", "", 18f, UiKit.TextSecondary, TextAnchor.MiddleLeft);
+        UiKit.Rect(h.CourseName).Place(new Vector2(0f, 1f), new Vector2(16f, -8f), new Vector2(270f, 24f));
+        h.CourseName.Wrap = false;
+        h.ClockWhole = UiKit.Label(panel.Transform, "RunClock", "0:00", 46f, UiKit.Text, TextAnchor.MiddleRight);
+        UiKit.Rect(h.ClockWhole).Place(new Vector2(0f, 1f), new Vector2(10f, -32f), new Vector2(128f, 56f));
+        h.ClockWhole.Wrap = false;
+        h.ClockFraction = UiKit.Label(panel.Transform, "RunClockFraction", ".00", 28f, UiKit.Text, TextAnchor.MiddleLeft);
+        UiKit.Rect(h.ClockFraction).Place(new Vector2(0f, 1f), new Vector2(138f, -44f), new Vector2(70f, 40f));
+        h.ClockFraction.Wrap = false;
+        h.GateCount = UiKit.Label(panel.Transform, "RunGate", "", 18f, UiKit.Text, TextAnchor.MiddleRight);
+        UiKit.Rect(h.GateCount).Place(new Vector2(1f, 1f), new Vector2(-14f, -8f), new Vector2(120f, 24f));
+        h.GateCount.Wrap = false;
+        var splitPlate = UiKit.Image(panel.Transform, "RunSplit", UiKit.RoundedPanel(rt, "course_plate", Plate, Color.Clear));
         var split = UiKit.Rect(splitPlate);
         split.Place(new Vector2(0f, 0f), new Vector2(10f, 8f), new Vector2(200f, 34f), Vector2.Zero);
-        h.splitGroup = Shown.Add(split.gameObject, false);
-        h.splitWhole = UiKit.Label(split, "SplitWhole", "+0", 28f, Behind, TextAnchor.MiddleRight);
-        UiKit.Rect(h.splitWhole).Place(Vector2.Zero, new Vector2(0f, 0f), new Vector2(100f, 34f), Vector2.Zero);
-        h.splitWhole.wrap = false;
-        h.splitFraction = UiKit.Label(split, "SplitFraction", ".00", 22f, Behind, TextAnchor.MiddleLeft);
-        UiKit.Rect(h.splitFraction).Place(Vector2.Zero, new Vector2(100f, -2f), new Vector2(70f, 34f), Vector2.Zero);
-        h.splitFraction.wrap = false;
+        h.SplitGroup = Shown.Add(split.GameObject, false);
+        h.SplitWhole = UiKit.Label(split, "SplitWhole", "+0", 28f, Behind, TextAnchor.MiddleRight);
+        UiKit.Rect(h.SplitWhole).Place(Vector2.Zero, new Vector2(0f, 0f), new Vector2(100f, 34f), Vector2.Zero);
+        h.SplitWhole.Wrap = false;
+        h.SplitFraction = UiKit.Label(split, "SplitFraction", ".00", 22f, Behind, TextAnchor.MiddleLeft);
+        UiKit.Rect(h.SplitFraction).Place(Vector2.Zero, new Vector2(100f, -2f), new Vector2(70f, 34f), Vector2.Zero);
+        h.SplitFraction.Wrap = false;
 
         // The arrow, right of the speed, with the distance under it on one plate.
-        var arrowPlate = UiKit.Panel(o.transform, "CourseArrow", catchesPointer: false);
+        var arrowPlate = UiKit.Panel(o.Transform, "CourseArrow", catchesPointer: false);
         UiKit.Rect(arrowPlate).Place(new Vector2(0.5f, 1f), new Vector2(176f, -Margin), new Vector2(100f, 96f), new Vector2(0.5f, 1f));
-        h.arrow = UiKit.Image(arrowPlate.transform, "Arrow", content.Arrow, Palette.UiAccent);
-        UiKit.Rect(h.arrow).Place(new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(58f, 58f), new Vector2(0.5f, 0.5f));
-        h.arrowDistance = UiKit.Label(arrowPlate.transform, "ArrowDistance", "", 18f, UiKit.Text, TextAnchor.MiddleCenter);
-        UiKit.Rect(h.arrowDistance).Place(new Vector2(0.5f, 0f), new Vector2(0f, 4f), new Vector2(96f, 24f), new Vector2(0.5f, 0f));
-        h.arrowDistance.wrap = false;
-        h.arrowGroup = Shown.Add(arrowPlate.gameObject, false);
+        h.Arrow = UiKit.Image(arrowPlate.Transform, "Arrow", content.Arrow, Palette.UiAccent);
+        UiKit.Rect(h.Arrow).Place(new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(58f, 58f), new Vector2(0.5f, 0.5f));
+        h.ArrowDistance = UiKit.Label(arrowPlate.Transform, "ArrowDistance", "", 18f, UiKit.Text, TextAnchor.MiddleCenter);
+        UiKit.Rect(h.ArrowDistance).Place(new Vector2(0.5f, 0f), new Vector2(0f, 4f), new Vector2(96f, 24f), new Vector2(0.5f, 0f));
+        h.ArrowDistance.Wrap = false;
+        h.ArrowGroup = Shown.Add(arrowPlate.GameObject, false);
 
         // Notices: a missed gate, an abandoned run.
-        var plate = UiKit.Image(o.transform, "CourseNotice", UiKit.RoundedPanel(rt, "course_plate", Plate, Color.Clear));
+        var plate = UiKit.Image(o.Transform, "CourseNotice", UiKit.RoundedPanel(rt, "course_plate", Plate, Color.Clear));
         UiKit.Rect(plate).Place(new Vector2(0.5f, 1f), new Vector2(0f, -296f), new Vector2(560f, 46f), new Vector2(0.5f, 1f));
-        h.notice = UiKit.Label(plate.transform, "CourseNoticeText", "", 24f, UiKit.Text, TextAnchor.MiddleCenter);
-        UiKit.Rect(h.notice).Stretch(12, 2, 12, 2);
-        h.noticeGroup = Shown.Add(plate.gameObject, false);
+        h.Notice = UiKit.Label(plate.Transform, "CourseNoticeText", "", 24f, UiKit.Text, TextAnchor.MiddleCenter);
+        UiKit.Rect(h.Notice).Stretch(12, 2, 12, 2);
+        h.NoticeGroup = Shown.Add(plate.GameObject, false);
 
-        h.result = CourseResultPanel.Build(rt, o.transform, content);
+        h.Result = CourseResultPanel.Build(o.Transform, content);
         return h;
     }
 }
@@ -347,58 +347,58 @@ public sealed class CourseBoard : Component
 {
     public static readonly Vector2 BoardSize = new(300f, 96f);
 
-    public int course;
-    public CanvasGroup? group;
-    public Text? title, best, hint;
-    public Text?[] medals = new Text?[3];
+    public int Course;
+    public CanvasGroup? Group;
+    public Text? Title, Best, Hint;
+    public Text?[] Medals = new Text?[3];
 
-    public void Place(Vector2 canvasPoint) => ((RectTransform)transform).anchoredPosition = canvasPoint;
+    public void Place(Vector2 canvasPoint) => ((RectTransform)Transform).AnchoredPosition = canvasPoint;
 
     /// <summary>Fills the texts for the boat being driven (after a run, the new best too).</summary>
     public void Fill(CourseHud hud)
     {
-        if (hud.trials is not { } trials || course >= trials.courses.Count) return;
-        var c = trials.courses[course];
-        string T(string key, string english) => TextLookup.Get(runtime, null, key, english);
-        if (title is not null) title.text = course < hud.Names.Count ? hud.Names[course] : c.Id;
-        if (best is not null)
-            best.text = trials.BestOf(course) is int ms
+        if (hud.Trials is not { } trials || Course >= trials.Courses.Count) return;
+        var c = trials.Courses[Course];
+        string T(string key, string english) => TextLookup.Get(Runtime, null, key, english);
+        if (Title is not null) Title.Value = Course < hud.Names.Count ? hud.Names[Course] : c.Id;
+        if (Best is not null)
+            Best.Value = trials.BestOf(Course) is int ms
                 ? CourseHud.Fill(T(TextKeys.CourseBest, "Best: {time}"), ("{time}", TimeTexts.Result(ms)))
                 : T(TextKeys.CourseNoTime, "No time yet");
-        var m = c.MedalsFor(trials.Boat);
+        var m = c.MedalsFor(trials.BoatNumber);
         for (int i = 0; i < 3; i++)
-            if (medals[i] is { } t) t.text = TimeTexts.Result(m.Of(i == 0 ? Medal.Gold : i == 1 ? Medal.Silver : Medal.Bronze));
-        if (hint is not null) hint.text = T(TextKeys.CourseStartHint, "Drive through the start gate");
+            if (Medals[i] is { } t) t.Value = TimeTexts.Result(m.Of(i == 0 ? Medal.Gold : i == 1 ? Medal.Silver : Medal.Bronze));
+        if (Hint is not null) Hint.Value = T(TextKeys.CourseStartHint, "Drive through the start gate");
     }
 
-    public static CourseBoard Build(Runtime rt, Transform parent, int course, CourseContent content)
+    public static CourseBoard Build(Transform parent, int course, CourseContent content)
     {
         var panel = UiKit.Panel(parent, $"CourseBoard{course + 1}", catchesPointer: false);
         UiKit.Rect(panel).Place(Vector2.Zero, Vector2.Zero, BoardSize, new Vector2(0.5f, 1f));
-        var b = panel.gameObject.AddComponent<CourseBoard>();
-        b.course = course;
+        var b = panel.GameObject.AddComponent<CourseBoard>();
+        b.Course = course;
         Text Row(string name, float size, Color colour, float y)
         {
-            var t = UiKit.Label(panel.transform, name, "", size, colour, TextAnchor.MiddleCenter);
+            var t = UiKit.Label(panel.Transform, name, "", size, colour, TextAnchor.MiddleCenter);
             UiKit.Rect(t).Place(new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(BoardSize.X - 16f, size + 4f), new Vector2(0.5f, 1f));
-            t.wrap = false;
+            t.Wrap = false;
             return t;
         }
-        b.title = Row("BoardTitle", 20f, UiKit.Text, -4f);
-        b.best = Row("BoardBest", 16f, Palette.UiAccent, -28f);
+        b.Title = Row("BoardTitle", 20f, UiKit.Text, -4f);
+        b.Best = Row("BoardBest", 16f, Palette.UiAccent, -28f);
         Medal[] order = [Medal.Gold, Medal.Silver, Medal.Bronze];
         for (int i = 0; i < 3; i++)
         {
             float x = -92f + i * 92f;
-            var icon = UiKit.Image(panel.transform, $"BoardMedal{i + 1}", content.Medal, CourseArt.Of(order[i]));
+            var icon = UiKit.Image(panel.Transform, $"BoardMedal{i + 1}", content.Medal, CourseArt.Of(order[i]));
             UiKit.Rect(icon).Place(new Vector2(0.5f, 1f), new Vector2(x - 30f, -58f), new Vector2(18f, 18f), new Vector2(0.5f, 0.5f));
-            var t = UiKit.Label(panel.transform, $"BoardMedalTime{i + 1}", "", 16f, UiKit.Text, TextAnchor.MiddleLeft);
+            var t = UiKit.Label(panel.Transform, $"BoardMedalTime{i + 1}", "", 16f, UiKit.Text, TextAnchor.MiddleLeft);
             UiKit.Rect(t).Place(new Vector2(0.5f, 1f), new Vector2(x - 18f, -58f), new Vector2(70f, 20f), new Vector2(0f, 0.5f));
-            t.wrap = false;
-            b.medals[i] = t;
+            t.Wrap = false;
+            b.Medals[i] = t;
         }
-        b.hint = Row("BoardHint", 16f, UiKit.TextSecondary, -72f);
-        b.group = Shown.Add(panel.gameObject, false);
+        b.Hint = Row("BoardHint", 16f, UiKit.TextSecondary, -72f);
+        b.Group = Shown.Add(panel.GameObject, false);
         return b;
     }
 }
@@ -410,101 +410,101 @@ public sealed class CourseBoard : Component
 /// </summary>
 public sealed class CourseResultPanel : Component
 {
-    public CanvasGroup? group;
-    public Text? heading, course, time, penalty, medalLine, bestLine;
-    public Image?[] medals = new Image?[3];
-    public Text?[] medalTimes = new Text?[3];
+    public CanvasGroup? Group;
+    public Text? Heading, Course, Time, Penalty, MedalLine, BestLine;
+    public Image?[] Medals = new Image?[3];
+    public Text?[] MedalTimes = new Text?[3];
 
     private double _until = -1;
 
-    public bool Showing => group.IsShown();
+    public bool Showing => Group.IsShown();
 
     public void Hide()
     {
         _until = -1;
-        group.Show(false);
+        Group.Show(false);
     }
 
     public void Show(CourseResult r, string courseName)
     {
-        string T(string key, string english) => TextLookup.Get(runtime, null, key, english);
-        if (heading is not null) heading.text = T(TextKeys.CourseFinished, "Finished!");
-        if (course is not null) course.text = courseName;
-        if (time is not null) time.text = TimeTexts.Result(r.TimeMs);
-        if (penalty is not null)
-            penalty.text = r.PenaltyMs > 0
+        string T(string key, string english) => TextLookup.Get(Runtime, null, key, english);
+        if (Heading is not null) Heading.Value = T(TextKeys.CourseFinished, "Finished!");
+        if (Course is not null) Course.Value = courseName;
+        if (Time is not null) Time.Value = TimeTexts.Result(r.TimeMs);
+        if (Penalty is not null)
+            Penalty.Value = r.PenaltyMs > 0
                 ? CourseHud.Fill(T(TextKeys.CoursePenalty, "Penalty: +{seconds} s"), ("{seconds}", TimeTexts.Seconds(r.PenaltyMs)))
                 : "";
-        if (medalLine is not null)
+        if (MedalLine is not null)
         {
-            medalLine.text = r.Medal switch
+            MedalLine.Value = r.Medal switch
             {
                 Medal.Gold => T(TextKeys.MedalGold, "Gold"),
                 Medal.Silver => T(TextKeys.MedalSilver, "Silver"),
                 Medal.Bronze => T(TextKeys.MedalBronze, "Bronze"),
                 _ => T(TextKeys.CourseNoMedal, "No medal"),
             };
-            medalLine.color = r.Medal == Medal.None ? UiKit.TextSecondary : UiKit.Text;
+            MedalLine.Color = r.Medal == Medal.None ? UiKit.TextSecondary : UiKit.Text;
         }
         var times = r.Course.MedalsFor(r.Boat);
         Medal[] order = [Medal.Gold, Medal.Silver, Medal.Bronze];
         for (int i = 0; i < 3; i++)
         {
             bool reached = r.Medal >= order[i];
-            if (medals[i] is { } m) m.color = CourseArt.Of(order[i]).WithAlpha(reached ? 1f : 0.3f);
-            if (medalTimes[i] is { } t)
+            if (Medals[i] is { } m) m.Color = CourseArt.Of(order[i]).WithAlpha(reached ? 1f : 0.3f);
+            if (MedalTimes[i] is { } t)
             {
-                t.text = TimeTexts.Result(times.Of(order[i]));
-                t.color = reached ? UiKit.Text : UiKit.TextSecondary;
+                t.Value = TimeTexts.Result(times.Of(order[i]));
+                t.Color = reached ? UiKit.Text : UiKit.TextSecondary;
             }
         }
-        if (bestLine is not null)
+        if (BestLine is not null)
         {
-            bestLine.text = r.NewBest
+            BestLine.Value = r.NewBest
                 ? T(TextKeys.CourseNewBest, "New best!")
                 : CourseHud.Fill(T(TextKeys.CourseBest, "Best: {time}"), ("{time}", TimeTexts.Result(r.PreviousBestMs ?? 0)));
-            bestLine.color = r.NewBest ? Palette.UiAccent : UiKit.TextSecondary;
+            BestLine.Color = r.NewBest ? Palette.UiAccent : UiKit.TextSecondary;
         }
-        group.Show(true);
-        _until = runtime.Time.time + CourseHud.ResultSeconds;
+        Group.Show(true);
+        _until = Runtime.Time.Time + CourseHud.ResultSeconds;
     }
 
     protected override void OnFrame()
     {
-        if (_until >= 0 && runtime.Time.time >= _until) Hide();
+        if (_until >= 0 && Runtime.Time.Time >= _until) Hide();
     }
 
-    public static CourseResultPanel Build(Runtime rt, Transform parent, CourseContent content)
+    public static CourseResultPanel Build(Transform parent, CourseContent content)
     {
         var panel = UiKit.Panel(parent, "CourseResult", UiKit.PanelTint.WithAlpha(0.9f), catchesPointer: false);
         UiKit.Rect(panel).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(480f, 318f));
-        var p = panel.gameObject.AddComponent<CourseResultPanel>();
+        var p = panel.GameObject.AddComponent<CourseResultPanel>();
         Text L(string name, float size, Color colour, float y, float height)
         {
-            var t = UiKit.Label(panel.transform, name, "", size, colour, TextAnchor.MiddleCenter);
+            var t = UiKit.Label(panel.Transform, name, "", size, colour, TextAnchor.MiddleCenter);
             UiKit.Rect(t).Place(new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(450f, height), new Vector2(0.5f, 1f));
-            t.wrap = false;
+            t.Wrap = false;
             return t;
         }
-        p.heading = L("ResultHeading", UiKit.HeadingSize, Palette.UiAccent, -12f, 44f);
-        p.course = L("ResultCourse", 20f, UiKit.TextSecondary, -56f, 26f);
-        p.time = L("ResultTime", UiKit.TitleSize, UiKit.Text, -82f, 64f);
-        p.penalty = L("ResultPenalty", 18f, CourseHud.Behind, -146f, 24f);
-        p.medalLine = L("ResultMedal", UiKit.ButtonSize, UiKit.Text, -170f, 34f);
+        p.Heading = L("ResultHeading", UiKit.HeadingSize, Palette.UiAccent, -12f, 44f);
+        p.Course = L("ResultCourse", 20f, UiKit.TextSecondary, -56f, 26f);
+        p.Time = L("ResultTime", UiKit.TitleSize, UiKit.Text, -82f, 64f);
+        p.Penalty = L("ResultPenalty", 18f, CourseHud.Behind, -146f, 24f);
+        p.MedalLine = L("ResultMedal", UiKit.ButtonSize, UiKit.Text, -170f, 34f);
         Medal[] order = [Medal.Gold, Medal.Silver, Medal.Bronze];
         for (int i = 0; i < 3; i++)
         {
             float x = -140f + i * 140f;
-            var icon = UiKit.Image(panel.transform, $"ResultMedal{i + 1}", content.Medal, CourseArt.Of(order[i]));
+            var icon = UiKit.Image(panel.Transform, $"ResultMedal{i + 1}", content.Medal, CourseArt.Of(order[i]));
             UiKit.Rect(icon).Place(new Vector2(0.5f, 1f), new Vector2(x - 40f, -226f), new Vector2(30f, 30f), new Vector2(0.5f, 0.5f));
-            p.medals[i] = icon;
-            var t = UiKit.Label(panel.transform, $"ResultMedalTime{i + 1}", "", 20f, UiKit.Text, TextAnchor.MiddleLeft);
+            p.Medals[i] = icon;
+            var t = UiKit.Label(panel.Transform, $"ResultMedalTime{i + 1}", "", 20f, UiKit.Text, TextAnchor.MiddleLeft);
             UiKit.Rect(t).Place(new Vector2(0.5f, 1f), new Vector2(x - 20f, -226f), new Vector2(90f, 28f), new Vector2(0f, 0.5f));
-            t.wrap = false;
-            p.medalTimes[i] = t;
+            t.Wrap = false;
+            p.MedalTimes[i] = t;
         }
-        p.bestLine = L("ResultBest", 22f, UiKit.TextSecondary, -258f, 30f);
-        p.group = Shown.Add(panel.gameObject, false);
+        p.BestLine = L("ResultBest", 22f, UiKit.TextSecondary, -258f, 30f);
+        p.Group = Shown.Add(panel.GameObject, false);
         return p;
     }
 }
@@ -522,10 +522,10 @@ public static class Shown
     public static void Show(this CanvasGroup? g, bool shown)
     {
         if (g is null) return;
-        g.alpha = shown ? 1f : 0f;
-        g.blocksRaycasts = shown;
-        g.interactable = shown;
+        g.Alpha = shown ? 1f : 0f;
+        g.BlocksRaycasts = shown;
+        g.Interactable = shown;
     }
 
-    public static bool IsShown(this CanvasGroup? g) => g is { alpha: > 0f };
+    public static bool IsShown(this CanvasGroup? g) => g is { Alpha: > 0f };
 }

@@ -21,15 +21,15 @@ public sealed class CourseMarks : Component
     /// <summary>Gates farther than this from the viewer (m) are not drawn: a buoy there is a few pixels, in haze.</summary>
     public const float DrawDistance = 350f;
 
-    public Course? course;
+    public Course? Course;
     /// <summary>The flag material of each gate, in course order.</summary>
-    public List<Material> flags = new();
+    public List<Material> Flags = new();
     /// <summary>Each gate's object (its centre, turned to its heading).</summary>
-    public List<GameObject> gates = new();
+    public List<GameObject> Gates = new();
     /// <summary>The buoys and the flags of each gate, two a gate in course order.</summary>
-    public List<MeshRenderer> renderers = new();
+    public List<MeshRenderer> Renderers = new();
     /// <summary>Whose distance decides which gates are drawn (the boat); all are drawn without one.</summary>
-    public Transform? viewer;
+    public Transform? Viewer;
 
     private CourseRun? _run;
 
@@ -37,16 +37,16 @@ public sealed class CourseMarks : Component
     public void ShowIdle()
     {
         _run = null;
-        for (int i = 0; i < flags.Count; i++) flags[i].Color = i == 0 ? StartHere : Waiting;
+        for (int i = 0; i < Flags.Count; i++) Flags[i].Color = i == 0 ? StartHere : Waiting;
     }
 
     /// <summary>Shows the run's progress (or, for a run of another course, every gate waiting).</summary>
     public void Show(CourseRun? run)
     {
-        if (run is null || run.Course != course) { _run = null; for (int i = 0; i < flags.Count; i++) flags[i].Color = Waiting; return; }
+        if (run is null || run.Course != Course) { _run = null; for (int i = 0; i < Flags.Count; i++) Flags[i].Color = Waiting; return; }
         _run = run;
-        for (int i = 0; i < flags.Count; i++)
-            flags[i].Color = i < run.NextGate ? (run.Missed[i] ? MissedColour : Passed) : i == run.NextGate ? Next : Waiting;
+        for (int i = 0; i < Flags.Count; i++)
+            Flags[i].Color = i < run.NextGate ? (run.Missed[i] ? MissedColour : Passed) : i == run.NextGate ? Next : Waiting;
     }
 
     protected override void OnStart() => Cull();
@@ -54,24 +54,24 @@ public sealed class CourseMarks : Component
     protected override void OnFrame()
     {
         Cull();
-        if (_run is not { Finished: false } run || run.NextGate >= flags.Count) return;
-        float t = (float)runtime.Time.time * PulseRate * MathF.Tau;
+        if (_run is not { Finished: false } run || run.NextGate >= Flags.Count) return;
+        float t = (float)Runtime.Time.Time * PulseRate * MathF.Tau;
         float k = 1f - PulseDepth * (0.5f + 0.5f * MathF.Sin(t));
-        flags[run.NextGate].Color = new Color(Next.R * k + (1 - k), Next.G * k + (1 - k) * 0.9f, Next.B * k + (1 - k) * 0.6f, 1f);
+        Flags[run.NextGate].Color = new Color(Next.R * k + (1 - k), Next.G * k + (1 - k) * 0.9f, Next.B * k + (1 - k) * 0.6f, 1f);
     }
 
     // Switching renderers (not objects) on and off costs nothing per change.
     private void Cull()
     {
-        if (viewer is null || course is null) return;
-        var v = viewer.position;
+        if (Viewer is null || Course is null) return;
+        var v = Viewer.Position;
         var at = new Vector2(v.X, v.Z);
-        for (int i = 0; i < course.Gates.Count && i * 2 + 1 < renderers.Count; i++)
+        for (int i = 0; i < Course.Gates.Count && i * 2 + 1 < Renderers.Count; i++)
         {
-            bool near = Vector2.DistanceSquared(course.Gates[i].Centre, at) <= DrawDistance * DrawDistance;
-            if (renderers[i * 2].enabled == near) continue;
-            renderers[i * 2].enabled = near;
-            renderers[i * 2 + 1].enabled = near;
+            bool near = Vector2.DistanceSquared(Course.Gates[i].Centre, at) <= DrawDistance * DrawDistance;
+            if (Renderers[i * 2].Enabled == near) continue;
+            Renderers[i * 2].Enabled = near;
+            Renderers[i * 2 + 1].Enabled = near;
         }
     }
 
@@ -81,13 +81,13 @@ public sealed class CourseMarks : Component
         var content = CourseContent.Of(rt);
         var root = rt.CreateObject($"Course-{course.Id}");
         var marks = root.AddComponent<CourseMarks>();
-        marks.course = course;
-        marks.viewer = viewer;
+        marks.Course = course;
+        marks.Viewer = viewer;
         for (int i = 0; i < course.Gates.Count; i++)
         {
             var g = course.Gates[i];
-            var o = rt.CreateObject($"Gate-{course.Id}-{i + 1}", root.transform);
-            o.transform.SetPositionAndRotation(g.World, Quaternion.CreateFromAxisAngle(Vector3.UnitY, g.HeadingDegrees * MathF.PI / 180f));
+            var o = rt.CreateObject($"Gate-{course.Id}-{i + 1}", root.Transform);
+            o.Transform.SetPositionAndRotation(g.World, Quaternion.CreateFromAxisAngle(Vector3.UnitY, g.HeadingDegrees * MathF.PI / 180f));
             var flag = new Material($"flag {course.Id} {i + 1}")
             {
                 Texture = i == course.Gates.Count - 1 ? content.FinishFlag() : content.NumberFlag(i + 1),
@@ -95,13 +95,13 @@ public sealed class CourseMarks : Component
                 Unlit = true,
             };
             // One mesh for both buoys and one for both flags: two draw calls a gate.
-            marks.renderers.Add(Render(o, content.GateBuoys(course.Colour, g.Width), buoyMaterial));
-            var cloth = rt.CreateObject("Flags", o.transform);
+            marks.Renderers.Add(Render(o, content.GateBuoys(course.Colour, g.Width), buoyMaterial));
+            var cloth = rt.CreateObject("Flags", o.Transform);
             var r = Render(cloth, content.GateFlags(g.Width), flag);
-            r.castShadows = false;
-            marks.renderers.Add(r);
-            marks.flags.Add(flag);
-            marks.gates.Add(o);
+            r.CastShadows = false;
+            marks.Renderers.Add(r);
+            marks.Flags.Add(flag);
+            marks.Gates.Add(o);
         }
         marks.ShowIdle();
         return marks;
@@ -110,8 +110,8 @@ public sealed class CourseMarks : Component
     private static MeshRenderer Render(GameObject o, Mesh mesh, Material material)
     {
         var r = o.AddComponent<MeshRenderer>();
-        r.mesh = mesh;
-        r.sharedMaterials.Add(material);
+        r.Mesh = mesh;
+        r.SharedMaterials.Add(material);
         return r;
     }
 }

@@ -14,13 +14,13 @@ public static class CourseScene
     {
         var o = rt.CreateObject("TimeTrials");
         var trials = o.AddComponent<TimeTrials>();
-        trials.boat = boat.Object.transform;
-        trials.boatNumber = number;
-        foreach (var course in trials.courses) trials.marks.Add(CourseMarks.Build(rt, course, buoys, boat.Object.transform));
+        trials.Boat = boat.Object.Transform;
+        trials.BoatNumber = number;
+        foreach (var course in trials.Courses) trials.Marks.Add(CourseMarks.Build(rt, course, buoys, boat.Object.Transform));
         var list = templates.listBoatVisualize;
         var template = number >= 1 && number <= list.Count ? list[number - 1] : null;
-        trials.ghost = GhostBoat.Build(rt, template, BoatTuning.For(number).ModelOffset);
-        trials.hud = CourseHud.Build(rt, hud.Canvas.transform, trials, boat.Chase, boat.Cabin);
-        return new Built(trials, trials.marks, trials.ghost, trials.hud);
+        trials.Ghost = GhostBoat.Build(rt, template, BoatTuning.For(number).ModelOffset);
+        trials.Hud = CourseHud.Build(rt, hud.Canvas.Transform, trials, boat.Chase, boat.Cabin);
+        return new Built(trials, trials.Marks, trials.Ghost, trials.Hud);
     }
 }

@@ -1,4 +1,3 @@
-using BoatGame.Content;
 using GameEngine;
 
 namespace BoatGame.Courses;
@@ -16,15 +15,15 @@ public sealed class GhostBoat : Component
     public GhostRun? Run { get; private set; }
     /// <summary>The pose shown now (an index into the run).</summary>
     public int Index { get; private set; }
-    public bool Showing => Run is not null && gameObject.activeSelf;
+    public bool Showing => Run is not null && GameObject.ActiveSelf;
 
     /// <summary>Shows <paramref name="run"/> from its pose <paramref name="index"/>, drawn there at once.</summary>
     public void Play(GhostRun run, int index)
     {
         Run = run;
-        gameObject.SetActive(true);
+        GameObject.SetActive(true);
         StepTo(index);
-        transform.ResetInterpolation();
+        Transform.ResetInterpolation();
     }
 
     /// <summary>Moves to the run's pose <paramref name="index"/>; past the last one the ghost has finished and goes.</summary>
@@ -33,35 +32,35 @@ public sealed class GhostBoat : Component
         if (Run is not { } run) return;
         if (index >= run.Count) { Stop(); return; }
         Index = index;
-        transform.SetPositionAndRotation(run.Positions[index], run.Rotations[index]);
+        Transform.SetPositionAndRotation(run.Positions[index], run.Rotations[index]);
     }
 
     public void Stop()
     {
         Run = null;
-        if (gameObject.activeSelf) gameObject.SetActive(false);
+        if (GameObject.ActiveSelf) GameObject.SetActive(false);
     }
 
     /// <summary>A ghost of a boat's model template placed at <paramref name="modelOffset"/>: its renderers get the see-through materials.</summary>
     public static GhostBoat Build(Runtime rt, GameObject? template, System.Numerics.Vector3 modelOffset)
     {
         var o = rt.CreateObject("Ghost");
-        o.transform.interpolate = true;
+        o.Transform.Interpolate = true;
         var ghost = o.AddComponent<GhostBoat>();
         if (template is not null)
         {
-            var model = rt.Instantiate(template, o.transform);
-            model.transform.localPosition = modelOffset;
+            var model = rt.Instantiate(template, o.Transform);
+            model.Transform.LocalPosition = modelOffset;
             var body = new Material("ghost") { Color = Tint, RenderQueue = Material.TransparentQueue };
             var glass = new Material("ghost glass") { Color = GlassTint, RenderQueue = Material.TransparentQueue };
             var content = CourseContent.Of(rt);
             foreach (var r in model.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
             {
                 // One colour all over, not the boat's paint: a ghost, not a second boat.
-                if (r.mesh is not null) r.mesh = content.Pale(r.mesh);
-                r.castShadows = false;
-                for (int i = 0; i < r.sharedMaterials.Count; i++)
-                    r.sharedMaterials[i] = r.sharedMaterials[i].IsTransparent ? glass : body;
+                if (r.Mesh is not null) r.Mesh = content.Pale(r.Mesh);
+                r.CastShadows = false;
+                for (int i = 0; i < r.SharedMaterials.Count; i++)
+                    r.SharedMaterials[i] = r.SharedMaterials[i].IsTransparent ? glass : body;
             }
             model.SetActive(true);
         }

@@ -50,14 +50,14 @@ public sealed class TimeTrials : Component
     /// <summary>A move longer than this in one step (m) is no drive: the boat was put somewhere.</summary>
     public const float JumpDistance = 5f;
 
-    public Transform? boat;
+    public Transform? Boat;
     /// <summary>The boat number (1…3); 0 takes the chosen one at start.</summary>
-    public int boatNumber;
-    public List<Course> courses = new(CourseBook.All);
-    /// <summary>Each course's gates, in <see cref="courses"/> order.</summary>
-    public List<CourseMarks> marks = new();
-    public GhostBoat? ghost;
-    public CourseHud? hud;
+    public int BoatNumber;
+    public List<Course> Courses = new(CourseBook.All);
+    /// <summary>Each course's gates, in <see cref="Courses"/> order.</summary>
+    public List<CourseMarks> Marks = new();
+    public GhostBoat? Ghost;
+    public CourseHud? Hud;
 
     private CourseSaves? _saves;
     private int?[] _best = [];
@@ -71,7 +71,6 @@ public sealed class TimeTrials : Component
 
     /// <summary>The run going on, if any.</summary>
     public CourseRun? Run => _run;
-    public int Boat => boatNumber;
     /// <summary>The last run that finished in this scene.</summary>
     public CourseResult? LastResult { get; private set; }
     /// <summary>Why the last abandoned run ended.</summary>
@@ -86,29 +85,29 @@ public sealed class TimeTrials : Component
     public long Sample => _lastSample;
 
     /// <summary>The time shown for the run going on, at the drawn moment between steps.</summary>
-    public int ClockMs => _run is null ? 0 : _run.TimeAt(_lastSample + runtime.Time.physicsInterpolation);
+    public int ClockMs => _run is null ? 0 : _run.TimeAt(_lastSample + Runtime.Time.PhysicsInterpolation);
 
     protected override void OnStart()
     {
-        if (boatNumber <= 0) boatNumber = Inputmanager.Inst.ShipNumber;
-        _saves = new CourseSaves(runtime.Preferences, runtime.Log);
-        _best = new int?[courses.Count];
-        _ghosts = new GhostRun?[courses.Count];
-        for (int i = 0; i < courses.Count; i++)
+        if (BoatNumber <= 0) BoatNumber = Inputmanager.Inst.ShipNumber;
+        _saves = new CourseSaves(Runtime.Preferences, Runtime.Log);
+        _best = new int?[Courses.Count];
+        _ghosts = new GhostRun?[Courses.Count];
+        for (int i = 0; i < Courses.Count; i++)
         {
-            _best[i] = _saves.Best(courses[i], boatNumber);
-            _ghosts[i] = _saves.LoadGhost(courses[i], boatNumber);
+            _best[i] = _saves.Best(Courses[i], BoatNumber);
+            _ghosts[i] = _saves.LoadGhost(Courses[i], BoatNumber);
         }
-        foreach (var m in marks) m.ShowIdle();
-        hud?.ShowIdle();
+        foreach (var m in Marks) m.ShowIdle();
+        Hud?.ShowIdle();
     }
 
     protected override void OnPhysicsStep()
     {
-        if (!boat.Exists()) return;
-        var at = boat!.position;
+        if (!Boat.Exists()) return;
+        var at = Boat!.Position;
         var p = new Vector2(at.X, at.Z);
-        long sample = runtime.Time.physicsStepCount;
+        long sample = Runtime.Time.PhysicsStepCount;
         bool follows = sample == _lastSample + 1;
         var from = _last;
         _last = p;
@@ -131,9 +130,9 @@ public sealed class TimeTrials : Component
 
     private void TryStart(Vector2 from, Vector2 to, long sample, Vector3 at)
     {
-        for (int c = 0; c < courses.Count; c++)
+        for (int c = 0; c < Courses.Count; c++)
         {
-            var start = courses[c].Start;
+            var start = Courses[c].Start;
             if (!start.Crosses(from, to, out float f, out float offset) || !start.Between(offset)) continue;
             Begin(c, sample - 1 + f, at);
             return;
@@ -142,42 +141,42 @@ public sealed class TimeTrials : Component
 
     private void Begin(int c, double startSample, Vector3 at)
     {
-        var course = courses[c];
-        _run = new CourseRun(course, boatNumber, startSample);
+        var course = Courses[c];
+        _run = new CourseRun(course, BoatNumber, startSample);
         _runCourse = c;
         _runSteps = 0;
-        int capacity = course.TimeLimitMs(boatNumber) / (int)(GameTime.FixedStep * 1000) + 2;
+        int capacity = course.TimeLimitMs(BoatNumber) / (int)(GameTime.FixedStep * 1000) + 2;
         if (_recorder is null || _recorder.Capacity < capacity) _recorder = new GhostRecorder(capacity);
         _recorder.Clear();
-        _recorder.Record(at, boat!.rotation);
+        _recorder.Record(at, Boat!.Rotation);
         var g = _ghosts[c];
-        if (g is not null) ghost?.Play(g, 1);
-        foreach (var m in marks) m.Show(_run);
-        hud?.RunStarted(_run);
+        if (g is not null) Ghost?.Play(g, 1);
+        foreach (var m in Marks) m.Show(_run);
+        Hud?.RunStarted(_run);
         string withGhost = g is null ? "no ghost" : FormattableString.Invariant($"ghost of {g.ResultMs} ms ({g.Count} poses)");
-        runtime.Log.Info($"course {course.Id} started by boat {boatNumber}, {withGhost}");
+        Runtime.Log.Info($"course {course.Id} started by boat {BoatNumber}, {withGhost}");
     }
 
     private void Advance(Vector2 from, Vector2 to, long sample, Vector3 at)
     {
         var run = _run!;
         _runSteps++;
-        _recorder!.Record(at, boat!.rotation);
-        if (ghost is { Run: not null }) ghost.StepTo(_runSteps + 1);
+        _recorder!.Record(at, Boat!.Rotation);
+        if (Ghost is { Run: not null }) Ghost.StepTo(_runSteps + 1);
         var step = run.Step(from, to, sample);
         if (step.Any)
         {
             var best = _ghosts[_runCourse];
             for (int i = step.From; i < step.To; i++)
             {
-                if (run.Missed[i]) hud?.GateMissed(run, i);
-                else hud?.GatePassed(run, best is not null && best.SplitsMs[i] >= 0 ? run.SplitsMs[i] - best.SplitsMs[i] : null);
+                if (run.Missed[i]) Hud?.GateMissed(run, i);
+                else Hud?.GatePassed(run, best is not null && best.SplitsMs[i] >= 0 ? run.SplitsMs[i] - best.SplitsMs[i] : null);
             }
-            if (_runCourse < marks.Count) marks[_runCourse].Show(run);
+            if (_runCourse < Marks.Count) Marks[_runCourse].Show(run);
         }
         if (run.Finished) Finish();
         else if (run.Course.DistanceToLine(to) > run.Course.AreaMargin) Abandon(AbandonReason.LeftArea);
-        else if (run.TimeAt(sample) > run.Course.TimeLimitMs(boatNumber)) Abandon(AbandonReason.TimeUp);
+        else if (run.TimeAt(sample) > run.Course.TimeLimitMs(BoatNumber)) Abandon(AbandonReason.TimeUp);
     }
 
     private void Finish()
@@ -187,21 +186,21 @@ public sealed class TimeTrials : Component
         int c = _runCourse;
         int? before = _best[c];
         bool newBest = before is not int b || run.ResultMs < b;
-        var medal = course.MedalsFor(boatNumber).For(run.ResultMs);
+        var medal = course.MedalsFor(BoatNumber).For(run.ResultMs);
         var recorder = _recorder!;
-        var result = new CourseResult(course, boatNumber, run.ResultMs, run.PenaltyMs, (int[])run.SplitsMs.Clone(), (bool[])run.Missed.Clone(),
+        var result = new CourseResult(course, BoatNumber, run.ResultMs, run.PenaltyMs, (int[])run.SplitsMs.Clone(), (bool[])run.Missed.Clone(),
             medal, before, newBest, recorder.Count);
         if (newBest)
         {
             _best[c] = run.ResultMs;
             var poses = recorder.Overflowed ? ReadOnlySpan<int>.Empty : recorder.Quantized;
-            _ghosts[c] = poses.IsEmpty ? null : GhostRun.From(course.Id, boatNumber, run.ResultMs, run.SplitsMs, poses);
-            _saves!.SaveBest(course, boatNumber, run.ResultMs, run.SplitsMs, poses);
+            _ghosts[c] = poses.IsEmpty ? null : GhostRun.From(course.Id, BoatNumber, run.ResultMs, run.SplitsMs, poses);
+            _saves!.SaveBest(course, BoatNumber, run.ResultMs, run.SplitsMs, poses);
         }
         LastResult = result;
         End();
-        runtime.Log.Info(result.LogLine());
-        hud?.Finished(result);
+        Runtime.Log.Info(result.LogLine());
+        Hud?.Finished(result);
     }
 
     private void Abandon(AbandonReason reason)
@@ -209,17 +208,17 @@ public sealed class TimeTrials : Component
         var run = _run!;
         LastAbandon = reason;
         End();
-        runtime.Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"course {run.Course.Id} abandoned by boat {boatNumber} at gate {run.NextGate + 1}/{run.Course.Gates.Count}: {Describe(reason)}"));
-        if (reason != AbandonReason.SceneClosed) hud?.Abandoned(reason);
+        Runtime.Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"course {run.Course.Id} abandoned by boat {BoatNumber} at gate {run.NextGate + 1}/{run.Course.Gates.Count}: {Describe(reason)}"));
+        if (reason != AbandonReason.SceneClosed) Hud?.Abandoned(reason);
     }
 
     private void End()
     {
         _run = null;
         _runCourse = -1;
-        ghost?.Stop();
-        foreach (var m in marks) m.ShowIdle();
+        Ghost?.Stop();
+        foreach (var m in Marks) m.ShowIdle();
     }
 
     public static string Describe(AbandonReason reason) => reason switch

@@ -32,7 +32,7 @@ public sealed class DLocalizeMe : Component
             SetLocalizedText(text);
             return;
         }
-        SetLocalizedText(TextLookup.Get(runtime, textSource, code ?? ""));
+        SetLocalizedText(TextLookup.Get(Runtime, textSource, code ?? ""));
     }
 
     private void SetLocalizedText(string text)
@@ -40,15 +40,15 @@ public sealed class DLocalizeMe : Component
         // Looked for once: widgets added later are not seen.
         if (!testedForTextComponent)
         {
-            localizedText = TextWidgets.Plain(gameObject);
+            localizedText = TextWidgets.Plain(GameObject);
             localizedTextPro = GetComponent<RichText>();
             hasTextComponent = localizedText is not null || localizedTextPro is not null;
             isTextPro = localizedTextPro is not null;
             testedForTextComponent = true;
         }
         if (!hasTextComponent) return;
-        if (isTextPro) localizedTextPro!.text = text;
-        else localizedText!.text = text;
+        if (isTextPro) localizedTextPro!.Value = text;
+        else localizedText!.Value = text;
     }
 
     /// <summary>Template copies get their own substitutes; the source is remapped when it lies inside the template.</summary>
@@ -70,7 +70,7 @@ public sealed class DLocalizeMe : Component
         public string Apply(DTextSource? textSource, string input)
         {
             if (string.IsNullOrWhiteSpace(code)) return input;
-            var rt = textSource.Exists() ? textSource!.runtime : Runtime.Current;
+            var rt = textSource.Exists() ? textSource!.Runtime : Runtime.Current;
             var specials = rt is null ? null : GameSession.Of(rt).TextSpecials;
             string? replacement = specials is not null && result is not null && specials.TryGetValue(result, out var special)
                 ? special()

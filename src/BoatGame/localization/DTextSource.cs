@@ -51,9 +51,9 @@ public class DTextSource : Component
     {
         if (inited && !forced) return;
         if (runtimeLanguageDefinition)
-            language = _SystemLanguagesToCodes.TryGetValue(runtime.Platform.SystemLanguage, out var code) ? code : DEFAULT_LANGUAGE_CODE;
+            language = _SystemLanguagesToCodes.TryGetValue(Runtime.Platform.SystemLanguage, out var code) ? code : DEFAULT_LANGUAGE_CODE;
 
-        var root = LoadDocument(runtime.Resources, resource);
+        var root = LoadDocument(Runtime.Resources, resource);
         var template = root.Elements().FirstOrDefault()
             ?? throw new LocalizationResourceException($"localization resource '{resource}' has no entries");
 
@@ -83,7 +83,7 @@ public class DTextSource : Component
             if (text.Length == 0) text = e.Attribute(DEFAULT_LANGUAGE_CODE)?.Value ?? "";
 
             if (!table.TryAdd(parts, AsCharacterData(text)))
-                runtime.Log.Info("В словаре локализации есть дубликаты! Они будут пропущены.");
+                Runtime.Log.Info("В словаре локализации есть дубликаты! Они будут пропущены.");
         }
         dictionary = table;
         inited = true;
@@ -93,7 +93,7 @@ public class DTextSource : Component
     public void ChangeLanguage(string other)
     {
         if (!languageCodes.Contains(other))
-            runtime.Log.Info("Язык сменён на неизвестый, будет использован язык по умолчанию.");
+            Runtime.Log.Info("Язык сменён на неизвестый, будет использован язык по умолчанию.");
         inited = false;
         language = other;
         Init();
@@ -118,7 +118,7 @@ public class DTextSource : Component
     private string GetLocalText(Key key)
     {
         if (dictionary is not null && dictionary.TryGetValue(key, out var text)) return text;
-        runtime.Log.Error("Не найден ключ локализации: " + key);
+        Runtime.Log.Error("Не найден ключ локализации: " + key);
         return "";
     }
 

@@ -11,13 +11,13 @@ public sealed class L18n : Component
     {
         var phrases = Localization.inst;
         // A destroyed instance, or one of another runtime (tests), counts as absent.
-        if (!phrases.Exists() || phrases!.runtime != runtime)
+        if (!phrases.Exists() || phrases!.Runtime != Runtime)
         {
-            runtime.Log.Error($"L18n on '{name}': no Localization component in the scene");
+            Runtime.Log.Error($"L18n on '{Name}': no Localization component in the scene");
             return;
         }
-        var widget = TextWidgets.Plain(gameObject);
+        var widget = TextWidgets.Plain(GameObject);
         var text = phrases.GetString(key ?? "");
-        if (widget is not null) widget.text = text;
+        if (widget is not null) widget.Value = text;
     }
 }

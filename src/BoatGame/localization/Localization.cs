@@ -29,8 +29,8 @@ public sealed class Localization : Component
     /// <summary>Writes the system language's name to the debug log on every call.</summary>
     public stringFormatLang GetLanguage()
     {
-        var system = runtime.Platform.SystemLanguage;
-        runtime.Log.Info(system.ToString());
+        var system = Runtime.Platform.SystemLanguage;
+        Runtime.Log.Info(system.ToString());
         return system is SystemLanguage.Russian or SystemLanguage.Ukrainian ? stringFormatLang.Russian : stringFormatLang.English;
     }
 

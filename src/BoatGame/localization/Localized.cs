@@ -22,7 +22,7 @@ public sealed class LocalizedText : Localized
     public override void Localize()
     {
         var value = LocalText();
-        if (text is not null) text.text = value;
+        if (text is not null) text.Value = value;
     }
 }
 
@@ -34,6 +34,6 @@ public sealed class LocalizedTextMP : Localized
     public override void Localize()
     {
         var value = LocalText();
-        if (text is not null) text.text = value;
+        if (text is not null) text.Value = value;
     }
 }

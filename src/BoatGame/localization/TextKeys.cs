@@ -57,7 +57,6 @@ public static class TextKeys
 
     // Water scene controls.
     public const string HudEngine = "hud_engine";
-    public const string HudCamera = "hud_camera";
     public const string HudCabin = "hud_cabin";
     public const string HudBack = "hud_back";
     public const string HudModeButtons = "hud_mode_buttons";

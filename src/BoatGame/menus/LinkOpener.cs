@@ -11,7 +11,7 @@ namespace BoatGame.Menus;
 public sealed class LinkOpener : Component, IPointerClickHandler
 {
     /// <summary>Where a failed open is reported; shown then (its object), hidden until.</summary>
-    public Text? notice;
+    public Text? Notice;
     /// <summary>The notice's texts; the global dictionary when absent.</summary>
     public DTextSource? texts;
 
@@ -21,11 +21,11 @@ public sealed class LinkOpener : Component, IPointerClickHandler
     {
         var text = GetComponent<RichText>();
         if (text is null) return;
-        int index = text.FindLinkAt(e.position);
+        int index = text.FindLinkAt(e.Position);
         if (index < 0) return;
         var address = text.GetLinkId(index);
         // The platform hands only http, https and market addresses to the system, as one argument, never through a shell.
-        if (!string.IsNullOrEmpty(address)) _opening = runtime.Platform.OpenUrlWatched(address);
+        if (!string.IsNullOrEmpty(address)) _opening = Runtime.Platform.OpenUrlWatched(address);
     }
 
     protected override void OnFrame()
@@ -37,17 +37,17 @@ public sealed class LinkOpener : Component, IPointerClickHandler
 
     private void Report(UrlOpening o)
     {
-        if (o.Reason is { } reason) runtime.Log.Error($"cannot open '{o.Url}': {reason}");
-        bool copied = runtime.Platform.CopyToClipboard(o.Url);
-        if (notice is null) return;
+        if (o.Reason is { } reason) Runtime.Log.Error($"cannot open '{o.Url}': {reason}");
+        bool copied = Runtime.Platform.CopyToClipboard(o.Url);
+        if (Notice is null) return;
         var source = texts.Exists() ? texts! : DLocalizationManager.Instance;
         string template;
         try { template = source.GetLocalText(copied ? TextKeys.LinkFailedCopied : TextKeys.LinkFailed); }
         catch (LocalizationResourceException) { template = ""; }
         if (!template.Contains(UrlMarker, StringComparison.Ordinal)) template = (template + " " + UrlMarker).Trim();
-        notice.text = template.Replace(UrlMarker, o.Url, StringComparison.Ordinal);
-        notice.gameObject.SetActive(true);
-        for (var t = notice.transform.parent; t is not null && !t.gameObject.activeSelf; t = t.parent) t.gameObject.SetActive(true);
+        Notice.Value = template.Replace(UrlMarker, o.Url, StringComparison.Ordinal);
+        Notice.GameObject.SetActive(true);
+        for (var t = Notice.Transform.Parent; t is not null && !t.GameObject.ActiveSelf; t = t.Parent) t.GameObject.SetActive(true);
     }
 
     /// <summary>What stands for the address in the notice's text.</summary>

@@ -6,10 +6,10 @@ namespace BoatGame.Menus;
 /// <summary>Shows the selection screen's asynchronous load of the water scene as it really progresses.</summary>
 public sealed class LoadingProgress : Component
 {
-    public UiKit.ProgressBar? bar;
+    public UiKit.ProgressBar? Bar;
 
     protected override void OnFrame()
     {
-        if (bar is not null) bar.value = SelectedUIHandl.inst?.async?.progress ?? 0f;
+        if (Bar is not null) Bar.Value = SelectedUIHandl.inst?.async?.Progress ?? 0f;
     }
 }

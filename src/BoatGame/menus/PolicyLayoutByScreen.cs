@@ -10,16 +10,16 @@ namespace BoatGame.Menus;
 /// </summary>
 public sealed class PolicyLayoutByScreen : Component
 {
-    public PolicyManager? gate;
-    public Canvas? canvas;
-    public Vector2 landscapeReference = new(1280, 720);
-    public Vector2 portraitReference = new(720, 1280);
+    public PolicyManager? Gate;
+    public Canvas? Canvas;
+    public Vector2 LandscapeReference = new(1280, 720);
+    public Vector2 PortraitReference = new(720, 1280);
 
     protected override void OnStart()
     {
-        var screen = runtime.Input.screenSize;
+        var screen = Runtime.Input.ScreenSize;
         bool portrait = screen.Y > screen.X;
-        if (gate is not null) gate.viewOrientation = portrait ? PolicyViewOrientation.Portrait : PolicyViewOrientation.Landscape;
-        if (canvas is not null) canvas.referenceResolution = portrait ? portraitReference : landscapeReference;
+        if (Gate is not null) Gate.viewOrientation = portrait ? PolicyViewOrientation.Portrait : PolicyViewOrientation.Landscape;
+        if (Canvas is not null) Canvas.ReferenceResolution = portrait ? PortraitReference : LandscapeReference;
     }
 }

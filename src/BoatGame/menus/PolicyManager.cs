@@ -29,12 +29,12 @@ public sealed class PolicyManager : Component
     {
         get
         {
-            m_isPolicyAccepted ??= runtime.Preferences.GetInt(PREFS_KEY, 0) == 1;
+            m_isPolicyAccepted ??= Runtime.Preferences.GetInt(PREFS_KEY, 0) == 1;
             return m_isPolicyAccepted.Value;
         }
         set
         {
-            runtime.Preferences.SetInt(PREFS_KEY, value ? 1 : 0);
+            Runtime.Preferences.SetInt(PREFS_KEY, value ? 1 : 0);
             m_isPolicyAccepted = value;
         }
     }
@@ -43,14 +43,14 @@ public sealed class PolicyManager : Component
 
     protected override void OnStart()
     {
-        if (view is null) { runtime.Log.Error("policy gate has no view"); return; }
+        if (view is null) { Runtime.Log.Error("policy gate has no view"); return; }
         view.Init(viewOrientation, ChooseStyle(), urlLink, textSource);
         view.OnUserAcceptsPolicy = AcceptPolicy;
     }
 
     protected override void OnFrame()
     {
-        if (runtime.Input.GetKeyUp(Key.Escape)) QuitApplication();
+        if (Runtime.Input.GetKeyUp(Key.Escape)) QuitApplication();
     }
 
     /// <summary>The first style of the gate's type, else the first of all (null only for an empty list).</summary>
@@ -58,13 +58,13 @@ public sealed class PolicyManager : Component
     {
         foreach (var s in styles)
             if (s.typeStyle == typeStyle) return s;
-        if (styles.Count == 0) { runtime.Log.Error("policy gate has no styles"); return null; }
+        if (styles.Count == 0) { Runtime.Log.Error("policy gate has no styles"); return null; }
         return styles[0];
     }
 
     private void TryLoadNextScene()
     {
-        if (IsPolicyAccepted) runtime.LoadScene(runtime.activeScene.buildIndex + 1);
+        if (IsPolicyAccepted) Runtime.LoadScene(Runtime.ActiveScene.BuildIndex + 1);
     }
 
     private void AcceptPolicy()
@@ -73,5 +73,5 @@ public sealed class PolicyManager : Component
         TryLoadNextScene();
     }
 
-    private void QuitApplication() => runtime.Platform.Quit();
+    private void QuitApplication() => Runtime.Platform.Quit();
 }

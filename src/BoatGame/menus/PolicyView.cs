@@ -44,9 +44,6 @@ public class PolicyView : Component
     /// <summary>The layout in use since the last <see cref="Init"/>.</summary>
     public PolicyWindow? Window => window;
 
-    /// <summary>The language code chosen at the last <see cref="Init"/>.</summary>
-    public string? Language => language;
-
     public void Init(PolicyViewOrientation orientation, PolicyViewStyle? viewStyle, string urlLink, DTextSource? textSource)
     {
         if (orientation == PolicyViewOrientation.Landscape) window = windowLandscape;
@@ -54,28 +51,28 @@ public class PolicyView : Component
         var w = window;
         if (w is null)
         {
-            runtime.Log.Error($"policy view '{name}' has no {orientation} layout");
+            Runtime.Log.Error($"policy view '{Name}' has no {orientation} layout");
             return;
         }
 
         w.Style = viewStyle;
 
-        language = _SystemLanguagesToCodes.TryGetValue(runtime.Platform.SystemLanguage, out var code) ? code : DEFAULT_LANGUAGE_CODE;
+        language = _SystemLanguagesToCodes.TryGetValue(Runtime.Platform.SystemLanguage, out var code) ? code : DEFAULT_LANGUAGE_CODE;
         if (string.IsNullOrEmpty(language)) language = DEFAULT_LANGUAGE_CODE;
 
         // A dictionary that does not load must not keep a first-time player at a gate without texts or an OK button.
-        string T(string key) => textSource is null ? "" : TextLookup.Get(runtime, textSource, key, BuiltInEnglish.GetValueOrDefault(key));
+        string T(string key) => textSource is null ? "" : TextLookup.Get(Runtime, textSource, key, BuiltInEnglish.GetValueOrDefault(key));
 
-        if (w.headerText is not null) w.headerText.text = T("header_text");
-        if (w.mainText is not null) w.mainText.text = MainText(language, urlLink, T("main_text_policy"), T("main_text"));
-        if (w.okText is not null) w.okText.text = T("button_ok");
+        if (w.headerText is not null) w.headerText.Value = T("header_text");
+        if (w.mainText is not null) w.mainText.Value = MainText(language, urlLink, T("main_text_policy"), T("main_text"));
+        if (w.okText is not null) w.okText.Value = T("button_ok");
 
         // Only this view's own listener is replaced: the scene's (a click sound) stay on the button.
-        if (_okButton is not null) _okButton.onClick -= _accept;
+        if (_okButton is not null) _okButton.OnClick -= _accept;
         _okButton = w.okButton;
-        if (_okButton is not null) _okButton.onClick += _accept;
+        if (_okButton is not null) _okButton.OnClick += _accept;
 
-        w.gameObject.SetActive(true);
+        w.GameObject.SetActive(true);
     }
 
     /// <summary>The window's texts when the dictionary cannot be read.</summary>
@@ -98,9 +95,9 @@ public class PolicyView : Component
     protected override void OnFrame()
     {
         var group = transitionCanvas;
-        if (group is null || !(group.alpha < 1f)) return;
-        float next = transitionsDuration > 0f ? group.alpha + runtime.Time.deltaTime / transitionsDuration : 1f;
+        if (group is null || !(group.Alpha < 1f)) return;
+        float next = transitionsDuration > 0f ? group.Alpha + Runtime.Time.DeltaTime / transitionsDuration : 1f;
         if (next >= 1f - OpaqueTolerance) next = 1f;
-        group.alpha = Math.Clamp(next, 0f, 1f);
+        group.Alpha = Math.Clamp(next, 0f, 1f);
     }
 }

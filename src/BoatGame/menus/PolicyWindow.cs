@@ -17,12 +17,12 @@ public sealed class PolicyWindow : Component
         set
         {
             if (value is null) return;
-            if (windowImage is not null) windowImage.sprite = value.windowImageSprite;
-            if (headerText is not null) headerText.color = value.headerTextColor;
-            if (mainText is not null) mainText.color = value.mainTextColor;
-            if (okText is not null) okText.color = value.okTextColor;
-            if (okButton is not null && okButton.gameObject.GetComponentInChildren<Image>(includeInactive: true) is { } image)
-                image.sprite = value.okButtonSprite;
+            if (windowImage is not null) windowImage.Sprite = value.windowImageSprite;
+            if (headerText is not null) headerText.Color = value.headerTextColor;
+            if (mainText is not null) mainText.Color = value.mainTextColor;
+            if (okText is not null) okText.Color = value.okTextColor;
+            if (okButton is not null && okButton.GameObject.GetComponentInChildren<Image>(includeInactive: true) is { } image)
+                image.Sprite = value.okButtonSprite;
         }
     }
 }

@@ -15,11 +15,11 @@ public sealed class PopupBoat : Component
     /// <summary>One boat: its button's object name, the key of its name and its picture.</summary>
     public readonly record struct Entry(string Button, string NameKey, Sprite? Picture);
 
-    public popup? window;
+    public popup? Window;
     /// <summary>The question: a template whose last substitute replaces <see cref="BoatMarker"/> by the boat's name.</summary>
-    public DLocalizeMe? question;
-    public Image? picture;
-    public List<Entry> boats = new();
+    public DLocalizeMe? Question;
+    public Image? Picture;
+    public List<Entry> Boats = new();
 
     private string? _shown;
 
@@ -27,23 +27,23 @@ public sealed class PopupBoat : Component
 
     protected override void OnFrame()
     {
-        if (!ReferenceEquals(window?.tempName, _shown)) Refresh();
+        if (!ReferenceEquals(Window?.tempName, _shown)) Refresh();
     }
 
     private void Refresh()
     {
-        _shown = window?.tempName;
+        _shown = Window?.tempName;
         if (_shown is null) return;
-        foreach (var b in boats)
+        foreach (var b in Boats)
         {
             if (b.Button != _shown) continue;
-            if (question is { substitutes: [.., var name] })
+            if (Question is { substitutes: [.., var name] })
             {
                 name.result = b.NameKey;
-                question.Init();
-                if (question.GetComponent<Text>() is { } shown) runtime.Log.Info($"unlock question: {shown.text}");
+                Question.Init();
+                if (Question.GetComponent<Text>() is { } shown) Runtime.Log.Info($"unlock question: {shown.Value}");
             }
-            if (picture is not null) picture.sprite = b.Picture;
+            if (Picture is not null) Picture.Sprite = b.Picture;
             return;
         }
     }

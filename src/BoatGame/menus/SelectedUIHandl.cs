@@ -26,7 +26,7 @@ public sealed class SelectedUIHandl : Component
     public void showPop(string name)
     {
         if (popupW is null) return;
-        popupW.gameObject.SetActive(true);
+        popupW.GameObject.SetActive(true);
         popupW.Init(name);
     }
 
@@ -40,20 +40,20 @@ public sealed class SelectedUIHandl : Component
     {
         ships?.SetActive(false);
         load?.SetActive(true);
-        async = runtime.LoadSceneAsync(SceneIndex.Water);
+        async = Runtime.LoadSceneAsync(SceneIndex.Water);
         yield return async;
     }
 
     protected override void OnFrame()
     {
-        if (runtime.Input.GetKeyUp(Key.Escape)) Back();
+        if (Runtime.Input.GetKeyUp(Key.Escape)) Back();
     }
 
     /// <summary>Back to the start menu, one counted scene loading; nothing once a boat is chosen (the back key and the Back button).</summary>
     public void Back()
     {
-        if (load?.activeSelf ?? false) return;
-        runtime.LoadScene(SceneIndex.Menu);
+        if (load?.ActiveSelf ?? false) return;
+        Runtime.LoadScene(SceneIndex.Menu);
         AdsController.Instance?.SceneLoading();
     }
 }

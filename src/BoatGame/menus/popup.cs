@@ -4,9 +4,7 @@ using GameEngine;
 namespace BoatGame.Menus;
 
 /// <summary>The unlock question window: confirm asks for a rewarded video for the boat that opened it.</summary>
-#pragma warning disable CS8981 // the lower-case name is the one the selection screen uses
 public sealed class popup : Component
-#pragma warning restore CS8981
 {
     public Button? do_;
     public Button? close_;
@@ -15,8 +13,8 @@ public sealed class popup : Component
 
     protected override void OnStart()
     {
-        if (do_ is not null) do_.onClick += OnConfirm;
-        if (close_ is not null) close_.onClick += () => gameObject.SetActive(false);
+        if (do_ is not null) do_.OnClick += OnConfirm;
+        if (close_ is not null) close_.OnClick += () => GameObject.SetActive(false);
     }
 
     public void Init(string name) => tempName = name;
@@ -24,7 +22,7 @@ public sealed class popup : Component
     private void OnConfirm()
     {
         if (tempName is not null) ShowRewardedAd.inst?.ShowAd(tempName);
-        runtime.Log.Info($"rewarded video controller: {ShowRewardedAd.inst?.gameObject.name ?? "none"}");
-        gameObject.SetActive(false);
+        Runtime.Log.Info($"rewarded video controller: {ShowRewardedAd.inst?.GameObject.Name ?? "none"}");
+        GameObject.SetActive(false);
     }
 }

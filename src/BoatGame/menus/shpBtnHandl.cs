@@ -22,7 +22,7 @@ public sealed class shpBtnHandl : Component, IPointerUpHandler
 
     protected override void OnStart()
     {
-        disp.Add(locked.Subscribe(v => UnlockImage?.gameObject.SetActive(v)));
+        disp.Add(locked.Subscribe(v => UnlockImage?.GameObject.SetActive(v)));
         Unlock();
     }
 
@@ -31,7 +31,7 @@ public sealed class shpBtnHandl : Component, IPointerUpHandler
     public void OnPointerUp(PointerEventData e)
     {
         SoundController.inst?.Play("click", false);
-        if (locked.Value) SelectedUIHandl.inst?.showPop(gameObject.name);
+        if (locked.Value) SelectedUIHandl.inst?.showPop(GameObject.Name);
         else SelectedUIHandl.inst?.selectedShip(shipnumber);
     }
 
@@ -40,7 +40,7 @@ public sealed class shpBtnHandl : Component, IPointerUpHandler
     {
         var date = GameDate.inst;
         if (date is null) return;
-        var key = gameObject.name;
+        var key = GameObject.Name;
         int v = date.GetIntValue(key);
         if (v == GameDate.NothingSaved) date.SetIntValue(key, isLock ? 0 : 1);
         else isLock = v == 0;

@@ -25,25 +25,25 @@ public sealed class startUIHandl : Component
 
     protected override void OnStart()
     {
-        var p = runtime.Platform;
+        var p = Runtime.Platform;
         p.AutorotateToLandscapeLeft = true;
         p.AutorotateToLandscapeRight = true;
         p.AutorotateToPortrait = false;
         p.AutorotateToPortraitUpsideDown = false;
 
-        if (start is not null) start.onClick += OnPlay;
-        if (more is not null) more.onClick += OnMoreGames;
+        if (start is not null) start.OnClick += OnPlay;
+        if (more is not null) more.OnClick += OnMoreGames;
     }
 
     protected override void OnFrame()
     {
-        if (runtime.Input.GetKeyUp(Key.Escape)) runtime.Platform.Quit();
+        if (Runtime.Input.GetKeyUp(Key.Escape)) Runtime.Platform.Quit();
     }
 
     private void OnPlay()
     {
         SoundController.inst?.Play("click", false);
-        runtime.LoadScene(SceneIndex.Selection);
+        Runtime.LoadScene(SceneIndex.Selection);
         AdsController.Instance?.SceneLoading();
     }
 
@@ -51,12 +51,12 @@ public sealed class startUIHandl : Component
     {
         SoundController.inst?.Play("click", false);
         // Without a store app (a desktop) the link cannot open; say so instead of doing nothing.
-        if (!runtime.Platform.OpenUrl(StoreLink)) runtime.Services.Get<INativeDialogs>()?.ShowToast(StoreUnavailableText(), AndroidExtras.LongDuration);
+        if (!Runtime.Platform.OpenUrl(StoreLink)) Runtime.Services.Get<INativeDialogs>()?.ShowToast(StoreUnavailableText(), AndroidExtras.LongDuration);
     }
 
     private string StoreUnavailableText()
     {
-        var text = TextLookup.Get(runtime, texts, TextKeys.StoreUnavailable, StoreUnavailableFallback);
+        var text = TextLookup.Get(Runtime, texts, TextKeys.StoreUnavailable, StoreUnavailableFallback);
         return string.IsNullOrEmpty(text) ? StoreUnavailableFallback : text;
     }
 }

@@ -10,26 +10,26 @@ namespace BoatGame.Scenes;
 /// </summary>
 public sealed class BoatWake : Component
 {
-    public Rigidbody? body;
+    public Rigidbody? Body;
     /// <summary>The boat's transform (the stern is found from it).</summary>
-    public Transform? boat;
+    public Transform? Boat;
     /// <summary>Where the trail starts in the boat frame, m (behind the transom, at the surface).</summary>
-    public Vector3 stern = new(0f, 0f, -3f);
+    public Vector3 Stern = new(0f, 0f, -3f);
     /// <summary>Below this speed (m/s) no foam is laid.</summary>
-    public float minSpeed = 1.5f;
+    public float MinSpeed = 1.5f;
     /// <summary>Seconds between two quads.</summary>
-    public float interval = 0.07f;
+    public float Interval = 0.07f;
     /// <summary>Seconds a quad lives.</summary>
-    public float lifetime = 2.2f;
+    public float Lifetime = 2.2f;
     /// <summary>Width of a new quad and of one about to vanish, m.</summary>
-    public float startWidth = 1.5f, endWidth = 5.5f;
+    public float StartWidth = 1.5f, EndWidth = 5.5f;
     /// <summary>Opacity of a new quad at full speed, 0…1.</summary>
-    public float startAlpha = 1f;
+    public float StartAlpha = 1f;
     /// <summary>Speed (m/s) at and above which the foam is at its densest.</summary>
-    public float fullSpeed = 10f;
+    public float FullSpeed = 10f;
     /// <summary>Height of the foam over the calm water around the boat, m.</summary>
-    public float lift = 0.06f;
-    public Color foam = Palette.Foam;
+    public float Lift = 0.06f;
+    public Color Foam = Palette.Foam;
 
     private readonly List<Quad> _pool = new();
     private int _next;
@@ -51,7 +51,7 @@ public sealed class BoatWake : Component
         get
         {
             int n = 0;
-            foreach (var q in _pool) if (q.Renderer.enabled) n++;
+            foreach (var q in _pool) if (q.Renderer.Enabled) n++;
             return n;
         }
     }
@@ -61,31 +61,31 @@ public sealed class BoatWake : Component
     {
         for (int i = 0; i < count; i++)
         {
-            var o = rt.CreateObject($"Foam{i}", transform);
+            var o = rt.CreateObject($"Foam{i}", Transform);
             var material = new Material("foam")
             {
-                Color = foam.WithAlpha(0f), Texture = texture, Unlit = true, RenderQueue = Material.TransparentQueue + 10,
+                Color = Foam.WithAlpha(0f), Texture = texture, Unlit = true, RenderQueue = Material.TransparentQueue + 10,
             };
             var r = o.AddComponent<MeshRenderer>();
-            r.mesh = quad;
-            r.sharedMaterials.Add(material);
-            r.castShadows = false;
-            r.enabled = false;
-            _pool.Add(new Quad { Transform = o.transform, Renderer = r, Material = material });
+            r.Mesh = quad;
+            r.SharedMaterials.Add(material);
+            r.CastShadows = false;
+            r.Enabled = false;
+            _pool.Add(new Quad { Transform = o.Transform, Renderer = r, Material = material });
         }
     }
 
     protected override void OnFrame()
     {
-        float dt = runtime.Time.deltaTime;
+        float dt = Runtime.Time.DeltaTime;
         if (dt <= 0f) return;
         for (int i = 0; i < _pool.Count; i++) Age(_pool[i], dt);
 
         _sinceLast += dt;
-        if (!body.Exists() || boat is null || _pool.Count == 0) return;
-        var v = body!.velocity;
+        if (!Body.Exists() || Boat is null || _pool.Count == 0) return;
+        var v = Body!.Velocity;
         float speed = new Vector2(v.X, v.Z).Length();
-        if (speed < minSpeed || _sinceLast < interval) return;
+        if (speed < MinSpeed || _sinceLast < Interval) return;
         _sinceLast = 0f;
         Lay(_pool[_next], speed);
         _next = (_next + 1) % _pool.Count;
@@ -93,25 +93,25 @@ public sealed class BoatWake : Component
 
     private void Lay(Quad q, float speed)
     {
-        var at = boat!.TransformPoint(stern);
-        var f = boat.forward;
+        var at = Boat!.TransformPoint(Stern);
+        var f = Boat.Forward;
         float yaw = MathF.Atan2(f.X, f.Z);
-        q.Transform.SetPositionAndRotation(new Vector3(at.X, lift, at.Z), Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw));
+        q.Transform.SetPositionAndRotation(new Vector3(at.X, Lift, at.Z), Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw));
         // Twice the distance run per interval, so neighbours overlap and the trail has no gaps.
-        q.Length = MathF.Max(1f, speed * interval * 2f);
-        q.Alpha = startAlpha * Math.Clamp(speed / fullSpeed, 0.25f, 1f);
+        q.Length = MathF.Max(1f, speed * Interval * 2f);
+        q.Alpha = StartAlpha * Math.Clamp(speed / FullSpeed, 0.25f, 1f);
         q.Age = 0f;
-        q.Renderer.enabled = true;
+        q.Renderer.Enabled = true;
         Show(q);
     }
 
     private void Age(Quad q, float dt)
     {
-        if (!q.Renderer.enabled) return;
+        if (!q.Renderer.Enabled) return;
         q.Age += dt;
-        if (q.Age >= lifetime)
+        if (q.Age >= Lifetime)
         {
-            q.Renderer.enabled = false;
+            q.Renderer.Enabled = false;
             return;
         }
         Show(q);
@@ -119,11 +119,11 @@ public sealed class BoatWake : Component
 
     private void Show(Quad q)
     {
-        float t = q.Age / lifetime;
-        float width = startWidth + (endWidth - startWidth) * MathF.Sqrt(t);
-        q.Transform.localScale = new Vector3(width, 1f, q.Length * (1f + 0.5f * t));
+        float t = q.Age / Lifetime;
+        float width = StartWidth + (EndWidth - StartWidth) * MathF.Sqrt(t);
+        q.Transform.LocalScale = new Vector3(width, 1f, q.Length * (1f + 0.5f * t));
         float fade = 1f - t;
-        q.Material.Color = foam.WithAlpha(q.Alpha * fade * (0.4f + 0.6f * fade));
+        q.Material.Color = Foam.WithAlpha(q.Alpha * fade * (0.4f + 0.6f * fade));
     }
 
     /// <summary>

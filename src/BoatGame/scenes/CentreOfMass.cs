@@ -10,7 +10,7 @@ namespace BoatGame.Scenes;
 public sealed class CentreOfMass : Component
 {
     /// <summary>Centre of mass in the body's local frame, m.</summary>
-    public Vector3 localCentre;
+    public Vector3 LocalCentre;
 
     private bool _done;
 
@@ -18,6 +18,6 @@ public sealed class CentreOfMass : Component
     {
         if (_done) return;
         _done = true;
-        if (GetComponent<Rigidbody>() is { } body) body.centerOfMass = localCentre;
+        if (GetComponent<Rigidbody>() is { } body) body.CenterOfMass = LocalCentre;
     }
 }

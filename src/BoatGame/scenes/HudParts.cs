@@ -7,23 +7,23 @@ namespace BoatGame.Scenes;
 /// <summary>Sizes a label's dark backing plate to the label's laid-out text, so the plate fits every language.</summary>
 public sealed class LabelPlate : Component
 {
-    public Text? label;
-    public Image? plate;
+    public Text? Label;
+    public Image? Plate;
     /// <summary>Room on each side of the text, canvas units.</summary>
-    public float padding = 8f;
+    public float Padding = 8f;
     /// <summary>The plate is never narrower than this, canvas units.</summary>
-    public float minWidth = 40f;
+    public float MinWidth = 40f;
 
     private float _width = -1f;
 
     protected override void OnFrame()
     {
-        if (label is null || plate is null) return;
-        float w = MathF.Max(minWidth, label.layout.Width + 2f * padding);
+        if (Label is null || Plate is null) return;
+        float w = MathF.Max(MinWidth, Label.Layout.Width + 2f * Padding);
         if (w == _width) return;
         _width = w;
-        var r = (RectTransform)plate.transform;
-        r.sizeDelta = new Vector2(w, r.sizeDelta.Y);
+        var r = (RectTransform)Plate.Transform;
+        r.SizeDelta = new Vector2(w, r.SizeDelta.Y);
     }
 }
 
@@ -34,27 +34,27 @@ public sealed class LabelPlate : Component
 public sealed class TiltGauge : Component
 {
     /// <summary>The dial and everything on it, shown in tilt mode only.</summary>
-    public GameObject? dial;
-    public RectTransform? needle;
-    public Text? readout;
+    public GameObject? Dial;
+    public RectTransform? Needle;
+    public Text? Readout;
     /// <summary>The needle's travel each way, degrees on the dial, for a tilt of 90°.</summary>
-    public float sweep = 90f;
+    public float Sweep = 90f;
 
     private int _shownDegrees = int.MinValue;
 
     protected override void OnFrame()
     {
         bool tilt = Inputmanager.Inst.wheelStatus.Value == WheelStatus.Gsens;
-        if (dial is not null && dial.activeSelf != tilt) dial.SetActive(tilt);
+        if (Dial is not null && Dial.ActiveSelf != tilt) Dial.SetActive(tilt);
         if (!tilt) return;
-        float x = Math.Clamp(runtime.Input.acceleration.X, -1f, 1f);
+        float x = Math.Clamp(Runtime.Input.Acceleration.X, -1f, 1f);
         float angle = float.IsFinite(x) ? MathF.Asin(x) * 180f / MathF.PI : 0f;
         // Tilted right (x > 0) turns the needle clockwise, as the wheel turns.
-        if (needle is not null) needle.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -angle / 90f * sweep * MathF.PI / 180f);
+        if (Needle is not null) Needle.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -angle / 90f * Sweep * MathF.PI / 180f);
         int degrees = (int)MathF.Round(angle);
-        if (degrees == _shownDegrees || readout is null) return;
+        if (degrees == _shownDegrees || Readout is null) return;
         _shownDegrees = degrees;
-        readout.text = Degrees(degrees);
+        Readout.Value = Degrees(degrees);
     }
 
     // Made once per whole degree shown; −90 … 90.
@@ -71,18 +71,18 @@ public sealed class TiltGauge : Component
 }
 
 /// <summary>
-/// Shows <see cref="target"/> exactly while <see cref="other"/> is shown: a backing under a control that others switch.
+/// Shows <see cref="Target"/> exactly while <see cref="Other"/> is shown: a backing under a control that others switch.
 /// It sits on an object of its own that stays active.
 /// </summary>
 public sealed class ShownWith : Component
 {
-    public GameObject? target;
-    public GameObject? other;
+    public GameObject? Target;
+    public GameObject? Other;
 
     protected override void OnFrame()
     {
-        if (!target.Exists()) return;
-        bool shown = other.Exists() && other!.activeInHierarchy;
-        if (target!.activeSelf != shown) target.SetActive(shown);
+        if (!Target.Exists()) return;
+        bool shown = Other.Exists() && Other!.ActiveInHierarchy;
+        if (Target!.ActiveSelf != shown) Target.SetActive(shown);
     }
 }

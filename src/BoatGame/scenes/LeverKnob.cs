@@ -9,13 +9,13 @@ namespace BoatGame.Scenes;
 /// </summary>
 public sealed class LeverKnob : Component
 {
-    public Slider? slider;
-    public RectTransform? knob;
-    public Image? knobImage;
+    public Slider? Slider;
+    public RectTransform? Knob;
+    public Image? KnobImage;
     /// <summary>Knob travel from neutral to full ahead (and to full astern), canvas units.</summary>
-    public float travel = 190f;
-    public Color normalColor = Color.White;
-    public Color pressedColor = new(0.8f, 0.8f, 0.8f);
+    public float Travel = 190f;
+    public Color NormalColor = Color.White;
+    public Color PressedColor = new(0.8f, 0.8f, 0.8f);
 
     private float _shown = float.NaN;
     private bool _shownPressed;
@@ -26,18 +26,18 @@ public sealed class LeverKnob : Component
 
     private void Show(bool force)
     {
-        if (slider is null || knob is null) return;
-        float v = slider.value;
+        if (Slider is null || Knob is null) return;
+        float v = Slider.Value;
         if (force || v != _shown)
         {
             _shown = v;
-            knob.anchoredPosition = new Vector2(0f, v * travel);
+            Knob.AnchoredPosition = new Vector2(0f, v * Travel);
         }
-        bool pressed = slider.IsPressed;
-        if ((force || pressed != _shownPressed) && knobImage is not null)
+        bool pressed = Slider.IsPressed;
+        if ((force || pressed != _shownPressed) && KnobImage is not null)
         {
             _shownPressed = pressed;
-            knobImage.color = pressed ? pressedColor : normalColor;
+            KnobImage.Color = pressed ? PressedColor : NormalColor;
         }
     }
 }

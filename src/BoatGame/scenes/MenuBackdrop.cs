@@ -33,28 +33,28 @@ public static class MenuBackdrop
         foreach (var spot in WaterWorld.Rocks)
         {
             var rock = Place(rt, $"Rock{spot.Seed}", meshes.Rock(spot.Seed), props, spot.Position);
-            rock.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, spot.Seed * 1.7f);
-            rock.transform.localScale = new Vector3(spot.Scale, spot.Scale * 0.85f, spot.Scale);
+            rock.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, spot.Seed * 1.7f);
+            rock.Transform.LocalScale = new Vector3(spot.Scale, spot.Scale * 0.85f, spot.Scale);
         }
-        Place(rt, "Pier", meshes.Pier, props, WaterWorld.PierPosition).transform.rotation = WaterWorld.PierRotation;
+        Place(rt, "Pier", meshes.Pier, props, WaterWorld.PierPosition).Transform.Rotation = WaterWorld.PierRotation;
         Turbines(rt, meshes, props);
 
         var model = Afloat(rt, stage);
         var afloat = model.AddComponent<MenuBoat>();
-        afloat.number = boat;
-        afloat.models[Math.Clamp(boat, 1, 3) - 1] = BoatModel(model.transform, boat);
-        afloat.make = n => BoatModel(model.transform, n);
-        sea.target = model.transform;
+        afloat.Number = boat;
+        afloat.Models[Math.Clamp(boat, 1, 3) - 1] = BoatModel(model.Transform, boat);
+        afloat.Make = n => BoatModel(model.Transform, n);
+        sea.Target = model.Transform;
 
         var camObject = rt.CreateObject("MenuCamera");
         var cam = camObject.AddComponent<Camera>();
-        cam.fieldOfView = 42f;
-        cam.nearClipPlane = 0.2f;
-        cam.farClipPlane = 1200f;
-        cam.backgroundColor = Content.Palette.SkyHorizon;
+        cam.FieldOfView = 42f;
+        cam.NearClipPlane = 0.2f;
+        cam.FarClipPlane = 1200f;
+        cam.BackgroundColor = Content.Palette.SkyHorizon;
         var d = camObject.AddComponent<MenuCameraDrift>();
-        d.target = model.transform;
-        d.settings = stage.Camera;
+        d.Target = model.Transform;
+        d.Drift = stage.Camera;
         return new Built(cam, d, afloat);
     }
 
@@ -74,7 +74,7 @@ public static class MenuBackdrop
     private static GameObject Place(Runtime rt, string name, Mesh mesh, Material material, Vector3 position)
     {
         var o = rt.CreateObject(name);
-        o.transform.position = position;
+        o.Transform.Position = position;
         WaterWorld.Render(o, mesh, material);
         return o;
     }
@@ -85,9 +85,9 @@ public static class MenuBackdrop
         for (int i = 0; i < WaterWorld.TurbineSpots.Count; i++)
         {
             var o = Place(rt, $"Turbine{i + 1}", meshes.TurbineTower, props, island.Position + WaterWorld.TurbineSpots[i]);
-            o.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, WaterWorld.TurbineYawDegrees * MathF.PI / 180f);
-            var rotor = rt.CreateObject("Rotor", o.transform);
-            rotor.transform.localPosition = Content.PropMeshes.TurbineRotorMount;
+            o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, WaterWorld.TurbineYawDegrees * MathF.PI / 180f);
+            var rotor = rt.CreateObject("Rotor", o.Transform);
+            rotor.Transform.LocalPosition = Content.PropMeshes.TurbineRotorMount;
             WaterWorld.Render(rotor, meshes.TurbineRotor, props);
             rotor.AddComponent<Windturbine>().speed = 42f + 7f * i;
         }
@@ -97,67 +97,67 @@ public static class MenuBackdrop
     private static GameObject Afloat(Runtime rt, Stage stage)
     {
         var o = rt.CreateObject("MenuBoat");
-        o.transform.position = new Vector3(stage.BoatAt.X, FloatHeight, stage.BoatAt.Y);
-        o.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, stage.Heading * MathF.PI / 180f);
+        o.Transform.Position = new Vector3(stage.BoatAt.X, FloatHeight, stage.BoatAt.Y);
+        o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, stage.Heading * MathF.PI / 180f);
         return o;
     }
 
     /// <summary>Boat <paramref name="number"/>'s model (body and windscreen) under the afloat object.</summary>
     private static GameObject BoatModel(Transform afloat, int number)
     {
-        var rt = afloat.gameObject.runtime;
+        var rt = afloat.GameObject.Runtime;
         var meshes = SceneContent.For(rt);
         var model = rt.CreateObject($"MenuBoatModel{number}", afloat);
-        model.transform.localPosition = BoatTuning.For(number).ModelOffset;
+        model.Transform.LocalPosition = BoatTuning.For(number).ModelOffset;
         WaterWorld.Render(model, meshes.BoatBody(number), new Material("boat") { Color = Color.White });
-        var screen = rt.CreateObject("Windscreen", model.transform);
+        var screen = rt.CreateObject("Windscreen", model.Transform);
         var glass = new Material("boat glass") { Color = Color.White, RenderQueue = Material.TransparentQueue };
-        WaterWorld.Render(screen, meshes.BoatGlass(number), glass).castShadows = false;
+        WaterWorld.Render(screen, meshes.BoatGlass(number), glass).CastShadows = false;
         return model;
     }
 }
 
 /// <summary>
 /// A boat lying afloat on the menus' sea: it heaves, pitches and rolls gently with the waves and shows the model of
-/// <see cref="number"/> (made when first shown; the others stay hidden), so a screen can change the boat it shows.
+/// <see cref="Number"/> (made when first shown; the others stay hidden), so a screen can change the boat it shows.
 /// </summary>
 public sealed class MenuBoat : Component
 {
     /// <summary>The models of boats 1…3 made so far, children of this object (the others are made when first shown).</summary>
-    public GameObject?[] models = new GameObject?[3];
+    public GameObject?[] Models = new GameObject?[3];
     /// <summary>Makes the model of a boat not shown before.</summary>
-    public Func<int, GameObject>? make;
+    public Func<int, GameObject>? Make;
     /// <summary>The boat shown, 1…3.</summary>
-    public int number = 1;
+    public int Number = 1;
     /// <summary>Show the boat chosen last (the shared input state's number) whenever it changes.</summary>
-    public bool followsChosen;
+    public bool FollowsChosen;
     /// <summary>Heave (m) and pitch, roll (degrees) at their largest.</summary>
-    public float heave = 0.07f, pitch = 1.4f, roll = 2.2f;
+    public float Heave = 0.07f, Pitch = 1.4f, Roll = 2.2f;
 
     private int _shown = -1;
     private Vector3 _rest;
     private Quaternion _heading;
 
-    protected override void OnStart() => (_rest, _heading) = (transform.position, transform.rotation);
+    protected override void OnStart() => (_rest, _heading) = (Transform.Position, Transform.Rotation);
 
     protected override void OnFrame()
     {
-        if (followsChosen) number = Inputmanager.Inst.ShipNumber;
-        if (number != _shown) Show(number);
+        if (FollowsChosen) Number = Inputmanager.Inst.ShipNumber;
+        if (Number != _shown) Show(Number);
         // Incommensurate periods of 5…9 s, as the sea's long waves give.
-        float t = (float)runtime.Time.time;
-        float y = heave * (0.65f * MathF.Sin(t * 1.13f) + 0.35f * MathF.Sin(t * 1.71f + 1.1f));
-        float p = pitch * MathF.Sin(t * 0.89f + 0.4f);
-        float r = roll * (0.7f * MathF.Sin(t * 0.71f + 2.0f) + 0.3f * MathF.Sin(t * 1.37f));
-        transform.SetPositionAndRotation(_rest + new Vector3(0f, y, 0f), _heading * Euler.FromEuler(p, 0f, r));
+        float t = (float)Runtime.Time.Time;
+        float y = Heave * (0.65f * MathF.Sin(t * 1.13f) + 0.35f * MathF.Sin(t * 1.71f + 1.1f));
+        float p = Pitch * MathF.Sin(t * 0.89f + 0.4f);
+        float r = Roll * (0.7f * MathF.Sin(t * 0.71f + 2.0f) + 0.3f * MathF.Sin(t * 1.37f));
+        Transform.SetPositionAndRotation(_rest + new Vector3(0f, y, 0f), _heading * Euler.FromEuler(p, 0f, r));
     }
 
     private void Show(int n)
     {
         _shown = n;
-        int shown = Math.Clamp(n, 1, models.Length) - 1;
-        if (models[shown] is null && make is not null) models[shown] = make(shown + 1);
-        for (int i = 0; i < models.Length; i++) models[i]?.SetActive(i == shown);
+        int shown = Math.Clamp(n, 1, Models.Length) - 1;
+        if (Models[shown] is null && Make is not null) Models[shown] = Make(shown + 1);
+        for (int i = 0; i < Models.Length; i++) Models[i]?.SetActive(i == shown);
     }
 }
 
@@ -175,8 +175,8 @@ public sealed class MenuCameraDrift : Component
     /// <param name="Screen">Where the target appears: −1 … 1 across (left to right) and up (bottom to top).</param>
     public readonly record struct Settings(float Distance, float Height, float Bearing, float Swing, float Period, Vector2 Screen);
 
-    public Transform? target;
-    public Settings settings = new(11f, 2.6f, -60f, 18f, 70f, Vector2.Zero);
+    public Transform? Target;
+    public Settings Drift = new(11f, 2.6f, -60f, 18f, 70f, Vector2.Zero);
 
     protected override void OnStart() => Place();
 
@@ -184,20 +184,20 @@ public sealed class MenuCameraDrift : Component
 
     private void Place()
     {
-        if (target is null || target.IsDestroyed) return;
-        var s = settings;
-        float t = (float)runtime.Time.time;
+        if (Target is null || Target.IsDestroyed) return;
+        var s = Drift;
+        float t = (float)Runtime.Time.Time;
         float period = s.Period > 0 ? s.Period : 60f;
         float bearing = (s.Bearing + s.Swing * MathF.Sin(t * 2f * MathF.PI / period)) * MathF.PI / 180f;
         // Looked at: the target's rest point, not its bobbing, so the horizon stays still.
-        var focus = new Vector3(target.position.X, MenuBackdrop.FloatHeight, target.position.Z);
+        var focus = new Vector3(Target.Position.X, MenuBackdrop.FloatHeight, Target.Position.Z);
         var eye = focus + new Vector3(MathF.Sin(bearing) * s.Distance, s.Height, MathF.Cos(bearing) * s.Distance);
         var look = targetRotate.LookRotation(focus - eye, Vector3.UnitY);
 
         // Turn the view so the focus lands at the chosen screen point.
         var cam = GetComponent<Camera>();
-        float vHalf = (cam?.fieldOfView ?? 60f) * 0.5f * MathF.PI / 180f;
-        var screen = runtime.Input.screenSize;
+        float vHalf = (cam?.FieldOfView ?? 60f) * 0.5f * MathF.PI / 180f;
+        var screen = Runtime.Input.ScreenSize;
         float aspect = screen.Y > 0 ? screen.X / screen.Y : 16f / 9f;
         // +x is to the right of the view and a positive turn about x looks down: to show the focus right of and below the
         // middle, the view turns left and up.
@@ -205,6 +205,6 @@ public sealed class MenuCameraDrift : Component
         float pitch = MathF.Atan(s.Screen.Y * MathF.Tan(vHalf));
         // The turn across about the world's up, the one up and down about the view's own right: the horizon stays level.
         var across = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
-        transform.SetPositionAndRotation(eye, across * look * Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch));
+        Transform.SetPositionAndRotation(eye, across * look * Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch));
     }
 }

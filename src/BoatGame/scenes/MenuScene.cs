@@ -30,22 +30,22 @@ public static class MenuScene
         MenuBackdrop.Build(rt, Inputmanager.Inst.ShipNumber, Backdrop);
 
         var canvas = UiKit.Canvas(rt, "MenuCanvas");
-        var shade = UiKit.Shade(canvas.transform, "Shade");
+        var shade = UiKit.Shade(canvas.Transform, "Shade");
         UiKit.Rect(shade).Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(820, 0), new Vector2(0f, 0.5f));
-        UiKit.Rect(shade).anchorMin = new Vector2(0f, 0f);
-        UiKit.Rect(shade).anchorMax = new Vector2(0f, 1f);
+        UiKit.Rect(shade).AnchorMin = new Vector2(0f, 0f);
+        UiKit.Rect(shade).AnchorMax = new Vector2(0f, 1f);
 
-        var title = UiKit.LocalizedLabel(canvas.transform, "Title", TextKeys.GameTitle, UiKit.TitleSize, UiKit.Text,
+        var title = UiKit.LocalizedLabel(canvas.Transform, "Title", TextKeys.GameTitle, UiKit.TitleSize, UiKit.Text,
             TextAnchor.MiddleLeft, shadow: true);
         UiKit.Rect(title).Place(new Vector2(0f, 1f), new Vector2(72, -56), new Vector2(900, 80));
 
-        var play = UiKit.PrimaryButton(canvas.transform, "PlayButton", Caption.Localized(TextKeys.MenuPlay), new Vector2(420, 88));
+        var play = UiKit.PrimaryButton(canvas.Transform, "PlayButton", Caption.Localized(TextKeys.MenuPlay), new Vector2(420, 88));
         UiKit.Rect(play).Place(new Vector2(0f, 0.5f), new Vector2(72, -6), new Vector2(420, 88));
-        var more = UiKit.SecondaryButton(canvas.transform, "MoreGamesButton", Caption.Localized(TextKeys.MenuMoreGames), new Vector2(420, 76));
+        var more = UiKit.SecondaryButton(canvas.Transform, "MoreGamesButton", Caption.Localized(TextKeys.MenuMoreGames), new Vector2(420, 76));
         UiKit.Rect(more).Place(new Vector2(0f, 0.5f), new Vector2(72, -112), new Vector2(420, 76));
 
         // Small in the top right corner, for a player's bug report.
-        var version = UiKit.Label(canvas.transform, "Version", "v" + GameVersion.Text, UiKit.CaptionSize, UiKit.Text, TextAnchor.MiddleRight, shadow: true);
+        var version = UiKit.Label(canvas.Transform, "Version", "v" + GameVersion.Text, UiKit.CaptionSize, UiKit.Text, TextAnchor.MiddleRight, shadow: true);
         UiKit.Rect(version).Place(new Vector2(1f, 1f), new Vector2(-16, -10), new Vector2(240, 24));
 
         var ui = rt.CreateObject("StartUI").AddComponent<startUIHandl>();

@@ -27,11 +27,11 @@ public static class PolicyScene
         source.resource = "Localization";
 
         var canvas = UiKit.Canvas(rt, "PolicyCanvas");
-        UiKit.Backdrop(canvas.transform);
+        UiKit.Backdrop(canvas.Transform);
 
-        var fade = UiKit.Group(canvas.transform, "Fade");
-        var group = fade.gameObject.AddComponent<CanvasGroup>();
-        group.alpha = 0f;
+        var fade = UiKit.Group(canvas.Transform, "Fade");
+        var group = fade.GameObject.AddComponent<CanvasGroup>();
+        group.Alpha = 0f;
         UiKit.DimLayer(fade, "Dim");
 
         var landscape = Window(fade, "WindowLandscape", new Vector2(880, 480), textWidth: 780, mainHeight: 220);
@@ -46,8 +46,8 @@ public static class PolicyScene
         // The window's shape is known once frames run; this starts before the gate and sets its orientation.
         var layout = rt.CreateObject("PolicyLayout").AddComponent<PolicyLayoutByScreen>();
         var gate = rt.CreateObject("PolicyManager").AddComponent<PolicyManager>();
-        layout.gate = gate;
-        layout.canvas = canvas;
+        layout.Gate = gate;
+        layout.Canvas = canvas;
         gate.textSource = source;
         gate.view = view;
         gate.viewOrientation = PolicyViewOrientation.Landscape;
@@ -84,38 +84,38 @@ public static class PolicyScene
     {
         var image = UiKit.Image(parent, name, null, Color.White, catchesPointer: true);
         UiKit.Rect(image).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
-        var window = image.gameObject.AddComponent<PolicyWindow>();
+        var window = image.GameObject.AddComponent<PolicyWindow>();
         window.windowImage = image;
-        image.type = ImageType.Sliced;
+        image.Type = ImageType.Sliced;
 
-        var header = (RichText)UiKit.Label(image.transform, "Header", Caption.Of(""), UiKit.HeadingSize, UiKit.Text, rich: true);
+        var header = (RichText)UiKit.Label(image.Transform, "Header", Caption.Of(""), UiKit.HeadingSize, UiKit.Text, rich: true);
         UiKit.Rect(header).Place(new Vector2(0.5f, 1f), new Vector2(0, -36), new Vector2(textWidth, 56));
         window.headerText = header;
 
-        var main = (RichText)UiKit.Label(image.transform, "MainText", Caption.Of(""), UiKit.BodySize, UiKit.TextSecondary, rich: true);
+        var main = (RichText)UiKit.Label(image.Transform, "MainText", Caption.Of(""), UiKit.BodySize, UiKit.TextSecondary, rich: true);
         UiKit.Rect(main).Place(new Vector2(0.5f, 1f), new Vector2(0, -112), new Vector2(textWidth, mainHeight));
-        main.alignment = TextAnchor.MiddleCenter;
+        main.Alignment = TextAnchor.MiddleCenter;
         // The link is tapped on this widget.
-        main.raycastTarget = true;
-        var opener = main.gameObject.AddComponent<LinkOpener>();
+        main.RaycastTarget = true;
+        var opener = main.GameObject.AddComponent<LinkOpener>();
         window.mainText = main;
 
         // Below the window, shown when no browser opens the link: the address, for the player to open elsewhere.
-        var notice = UiKit.Panel(image.transform, "LinkNotice", UiKit.PanelSolid.WithAlpha(0.95f), catchesPointer: false);
+        var notice = UiKit.Panel(image.Transform, "LinkNotice", UiKit.PanelSolid.WithAlpha(0.95f), catchesPointer: false);
         UiKit.Rect(notice).Place(new Vector2(0.5f, 0f), new Vector2(0, -14), new Vector2(textWidth + 40, 76), new Vector2(0.5f, 1f));
-        var noticeText = UiKit.Label(notice.transform, "LinkNoticeText", "", UiKit.BodySize - 2, UiKit.Text);
+        var noticeText = UiKit.Label(notice.Transform, "LinkNoticeText", "", UiKit.BodySize - 2, UiKit.Text);
         UiKit.Rect(noticeText).Stretch(18, 6, 18, 6);
-        notice.gameObject.SetActive(false);
-        opener.notice = noticeText;
+        notice.GameObject.SetActive(false);
+        opener.Notice = noticeText;
 
-        var ok = UiKit.PrimaryButton(image.transform, "OkButton", Caption.Of(""), new Vector2(MathF.Min(420, textWidth), 80), richCaption: true);
+        var ok = UiKit.PrimaryButton(image.Transform, "OkButton", Caption.Of(""), new Vector2(MathF.Min(420, textWidth), 80), richCaption: true);
         UiKit.Rect(ok).Place(new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(MathF.Min(420, textWidth), 80));
         window.okButton = ok;
         // Bound in the scene, beside the listener the view adds for the acceptance.
-        ok.onClick += () => SoundController.inst?.OutPlay("click");
+        ok.OnClick += () => SoundController.inst?.OutPlay("click");
         window.okText = (RichText)UiKit.CaptionOf(ok)!;
 
-        image.gameObject.SetActive(false);
+        image.GameObject.SetActive(false);
         return window;
     }
 }

@@ -14,8 +14,8 @@ public sealed class SpeedReadout : Component
     /// <summary>Largest value shown, in tenths of a knot (99.9 kn).</summary>
     public const int MaxTenths = 999;
 
-    public Rigidbody? body;
-    public Text? label;
+    public Rigidbody? Body;
+    public Text? Label;
 
     private int _shownTenths = -1;
 
@@ -36,11 +36,11 @@ public sealed class SpeedReadout : Component
 
     private void Show()
     {
-        if (label is null) return;
-        int tenths = body.Exists() ? TenthsOf(body!.velocity.Length()) : 0;
+        if (Label is null) return;
+        int tenths = Body.Exists() ? TenthsOf(Body!.Velocity.Length()) : 0;
         if (tenths == _shownTenths) return;
         _shownTenths = tenths;
-        label.text = Table[tenths];
+        Label.Value = Table[tenths];
     }
 
     private static string[] BuildTable()

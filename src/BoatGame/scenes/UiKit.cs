@@ -13,8 +13,6 @@ public readonly record struct Caption(string? Text, string? Key, bool Phrase = f
     /// <summary>Looked up in <paramref name="source"/>, or in the global dictionary when none is given.</summary>
     public static Caption Localized(string key, DTextSource? source = null) => new(null, key, false, source);
 
-    /// <summary>Looked up in the scene's phrase table (the scene needs its phrase-table component).</summary>
-    public static Caption PhraseOf(string key) => new(null, key, true);
 }
 
 /// <summary>
@@ -31,13 +29,11 @@ public static class UiKit
     /// <summary>A lighter panel blue for quiet buttons, so they stand out on a panel.</summary>
     public static readonly Color PanelLight = Color.FromHex("#1D4560");
     public static readonly Color Accent = Palette.UiAccent;
-    public static readonly Color AccentPressed = Palette.UiAccentPressed;
     public static readonly Color Text = Palette.UiText;
     public static readonly Color TextSecondary = Palette.UiTextSecondary;
     /// <summary>Dark text on the accent and on light panels.</summary>
     public static readonly Color TextOnAccent = Palette.UiPanel;
     public static readonly Color Link = Color.FromHex("#0099FF");
-    public static readonly Color LockBadge = Palette.LockBadge;
     /// <summary>Laid over a backdrop behind a modal panel.</summary>
     public static readonly Color Dim = Color.Black.WithAlpha(0.45f);
     /// <summary>Behind a question that wants the whole attention: the screen beneath is barely seen.</summary>
@@ -50,8 +46,6 @@ public static class UiKit
     public const float ButtonSize = 28f;
     public const float BodySize = 22f;
     public const float CaptionSize = 16f;
-    /// <summary>Touch-sized: no button is lower than this.</summary>
-    public const float ButtonHeight = 72f;
     /// <summary>The bottom band the banner ad covers; layouts keep it free.</summary>
     public const float BannerHeight = 60f;
 
@@ -85,9 +79,6 @@ public static class UiKit
     /// <summary>A rounded panel already in its colours (styles whose sprite must carry the look), nine-slice border 20.</summary>
     public static Sprite RoundedPanel(Runtime rt, string name, Color fill, Color rim) =>
         Generated(rt, name, () => RoundedTexture(name, 64, 16f, fill, rim), 20);
-
-    /// <summary>A dismiss icon: a white cross on a light panel-blue rounded square, 96 × 96.</summary>
-    public static Sprite CloseIcon(Runtime rt) => Generated(rt, "close", CloseTexture);
 
     /// <summary>A white disc with a soft edge, tinted by the image colour, 128 × 128.</summary>
     public static Sprite Disc(Runtime rt) => Generated(rt, "disc", DiscTexture);
@@ -146,51 +137,51 @@ public static class UiKit
     {
         var o = rt.CreateObject(name, ui: true);
         var c = o.AddComponent<Canvas>();
-        c.fillScreen = true;
-        c.sortingOrder = sortingOrder;
-        if (reference is { } r) c.referenceResolution = r;
+        c.FillScreen = true;
+        c.SortingOrder = sortingOrder;
+        if (reference is { } r) c.ReferenceResolution = r;
         return c;
     }
 
     /// <summary>An empty rectangle, stretched over its parent unless placed afterwards.</summary>
     public static RectTransform Group(Transform parent, string name)
     {
-        var o = parent.gameObject.runtime.CreateObject(name, parent, ui: true);
-        return Rect(o.transform).Stretch();
+        var o = parent.GameObject.Runtime.CreateObject(name, parent, ui: true);
+        return Rect(o.Transform).Stretch();
     }
 
     public static RectTransform Rect(Transform t) => (RectTransform)t;
-    public static RectTransform Rect(Component c) => (RectTransform)c.transform;
+    public static RectTransform Rect(Component c) => (RectTransform)c.Transform;
 
     public static Image Image(Transform parent, string name, Sprite? sprite, Color? color = null, bool catchesPointer = false)
     {
-        var o = parent.gameObject.runtime.CreateObject(name, parent, ui: true);
+        var o = parent.GameObject.Runtime.CreateObject(name, parent, ui: true);
         var img = o.AddComponent<Image>();
-        img.sprite = sprite;
-        img.color = color ?? Color.White;
-        img.raycastTarget = catchesPointer;
-        if (sprite is { Border: var b } && (b.Left | b.Top | b.Right | b.Bottom) != 0) img.type = ImageType.Sliced;
+        img.Sprite = sprite;
+        img.Color = color ?? Color.White;
+        img.RaycastTarget = catchesPointer;
+        if (sprite is { Border: var b } && (b.Left | b.Top | b.Right | b.Bottom) != 0) img.Type = ImageType.Sliced;
         return img;
     }
 
     /// <summary>The generated water backdrop, covering the whole window at any shape, never distorted.</summary>
     public static Image Backdrop(Transform parent)
     {
-        var img = Image(parent, "Backdrop", Backdrop(parent.gameObject.runtime));
+        var img = Image(parent, "Backdrop", Backdrop(parent.GameObject.Runtime));
         Rect(img).Stretch();
-        var cover = img.gameObject.AddComponent<CoverCanvas>();
-        var r = img.sprite!.Rect;
-        cover.ratio = r.Width / (float)r.Height;
+        var cover = img.GameObject.AddComponent<CoverCanvas>();
+        var r = img.Sprite!.Rect;
+        cover.Ratio = r.Width / (float)r.Height;
         return img;
     }
 
     /// <summary>A panel-coloured shade fading out to the right, behind text laid over the backdrop.</summary>
     public static Image Shade(Transform parent, string name) =>
-        Image(parent, name, Generated(parent.gameObject.runtime, "shade", ShadeTexture));
+        Image(parent, name, Generated(parent.GameObject.Runtime, "shade", ShadeTexture));
 
     /// <summary>A panel-coloured shade fading out downwards, behind a heading laid over the sky.</summary>
     public static Image TopShade(Transform parent, string name) =>
-        Image(parent, name, Generated(parent.gameObject.runtime, "top_shade", TopShadeTexture));
+        Image(parent, name, Generated(parent.GameObject.Runtime, "top_shade", TopShadeTexture));
 
     /// <summary>A full-parent dimming layer; it takes the pointer so nothing beneath reacts.</summary>
     public static Image DimLayer(Transform parent, string name = "Dim", bool catchesPointer = true)
@@ -202,20 +193,20 @@ public static class UiKit
 
     /// <summary>The UI panel: #0E2433 at 80 % on the rounded, nine-sliced sprite.</summary>
     public static Image Panel(Transform parent, string name, Color? tint = null, bool catchesPointer = true) =>
-        Image(parent, name, PanelSprite(parent.gameObject.runtime), tint ?? PanelTint, catchesPointer);
+        Image(parent, name, PanelSprite(parent.GameObject.Runtime), tint ?? PanelTint, catchesPointer);
 
     /// <summary>A text stretched over its parent; place it afterwards for other layouts.</summary>
     public static Text Label(Transform parent, string name, Caption caption, float size, Color color,
         TextAnchor align = TextAnchor.MiddleCenter, bool rich = false, bool shadow = false)
     {
-        var o = parent.gameObject.runtime.CreateObject(name, parent, ui: true);
-        Rect(o.transform).Stretch();
+        var o = parent.GameObject.Runtime.CreateObject(name, parent, ui: true);
+        Rect(o.Transform).Stretch();
         Text t = rich ? o.AddComponent<RichText>() : o.AddComponent<Text>();
-        t.fontSize = size;
-        t.color = color;
-        t.alignment = align;
-        t.shadow = shadow;
-        t.text = caption.Text ?? "";
+        t.FontSize = size;
+        t.Color = color;
+        t.Alignment = align;
+        t.Shadow = shadow;
+        t.Value = caption.Text ?? "";
         if (caption.Key is { } key)
         {
             if (caption.Phrase)
@@ -244,9 +235,9 @@ public static class UiKit
     /// <summary>The accent button (dark caption) with its pressed picture; the caption is the child named "Caption".</summary>
     public static Button PrimaryButton(Transform parent, string name, Caption caption, Vector2 size, bool richCaption = false)
     {
-        var rt = parent.gameObject.runtime;
+        var rt = parent.GameObject.Runtime;
         var b = MakeButton(parent, name, ButtonSprite(rt), Color.White, size);
-        var label = Label(b.transform, "Caption", caption, ButtonSize, TextOnAccent, TextAnchor.MiddleCenter, richCaption);
+        var label = Label(b.Transform, "Caption", caption, ButtonSize, TextOnAccent, TextAnchor.MiddleCenter, richCaption);
         Rect(label).Stretch(16, 6, 16, 4);
         Press(b, ButtonPressedSprite(rt), Rect(label));
         return b;
@@ -255,18 +246,18 @@ public static class UiKit
     /// <summary>The caption label that <see cref="PrimaryButton"/> and <see cref="SecondaryButton"/> put on a button.</summary>
     public static Text? CaptionOf(Button b)
     {
-        for (int i = 0; i < b.transform.childCount; i++)
-            if (b.transform.GetChild(i).gameObject is { name: "Caption" } o) return o.GetComponent<Text>();
+        for (int i = 0; i < b.Transform.ChildCount; i++)
+            if (b.Transform.GetChild(i).GameObject is { Name: "Caption" } o) return o.GetComponent<Text>();
         return null;
     }
 
     /// <summary>A quieter button: the panel colour with a light caption; pressing darkens it.</summary>
     public static Button SecondaryButton(Transform parent, string name, Caption caption, Vector2 size)
     {
-        var rt = parent.gameObject.runtime;
+        var rt = parent.GameObject.Runtime;
         var b = MakeButton(parent, name, PanelSprite(rt), PanelLight.WithAlpha(0.92f), size);
-        b.pressedColor = new Color(0.7f, 0.7f, 0.7f);
-        var label = Label(b.transform, "Caption", caption, ButtonSize, Text);
+        b.PressedColor = new Color(0.7f, 0.7f, 0.7f);
+        var label = Label(b.Transform, "Caption", caption, ButtonSize, Text);
         Rect(label).Stretch(16, 4, 16, 4);
         Press(b, null, Rect(label));
         return b;
@@ -276,14 +267,14 @@ public static class UiKit
     public static Button IconButton(Transform parent, string name, Sprite icon, float size = 96f)
     {
         var b = MakeButton(parent, name, icon, Color.White, new Vector2(size, size));
-        b.pressedColor = new Color(0.78f, 0.78f, 0.78f);
+        b.PressedColor = new Color(0.78f, 0.78f, 0.78f);
         return b;
     }
 
     /// <summary>The boat card picture; a card is pressable when it carries a button.</summary>
     public static Image Card(Transform parent, string name, Vector2 size)
     {
-        var img = Image(parent, name, CardSprite(parent.gameObject.runtime), Color.White, catchesPointer: true);
+        var img = Image(parent, name, CardSprite(parent.GameObject.Runtime), Color.White, catchesPointer: true);
         Rect(img).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         return img;
     }
@@ -291,29 +282,29 @@ public static class UiKit
     /// <summary>A loading bar: the track, an accent fill growing from the left, and a whole percentage over it.</summary>
     public static ProgressBar Progress(Transform parent, string name, Vector2 size)
     {
-        var rt = parent.gameObject.runtime;
+        var rt = parent.GameObject.Runtime;
         var track = Image(parent, name, Picture(rt, "progress_bar", 14));
         Rect(track).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
-        var fill = Image(track.transform, "Fill", Picture(rt, "progress_fill", 14));
-        var percent = Label(track.transform, "Percent", "0%", BodySize, Text, TextAnchor.MiddleCenter, shadow: true);
-        var bar = track.gameObject.AddComponent<ProgressBar>();
-        bar.track = Rect(track);
-        bar.fill = fill;
-        bar.percent = percent;
-        bar.value = 0;
+        var fill = Image(track.Transform, "Fill", Picture(rt, "progress_fill", 14));
+        var percent = Label(track.Transform, "Percent", "0%", BodySize, Text, TextAnchor.MiddleCenter, shadow: true);
+        var bar = track.GameObject.AddComponent<ProgressBar>();
+        bar.Track = Rect(track);
+        bar.Fill = fill;
+        bar.Percent = percent;
+        bar.Value = 0;
         return bar;
     }
 
     /// <summary>Shows a share from 0 to 1 as the fill's width and as a whole percentage.</summary>
     public sealed class ProgressBar : Component
     {
-        public RectTransform? track;
-        public Image? fill;
-        public Text? percent;
+        public RectTransform? Track;
+        public Image? Fill;
+        public Text? Percent;
         private float _value = float.NaN;
 
         /// <summary>0…1, clamped; anything not finite shows as 0.</summary>
-        public float value
+        public float Value
         {
             get => float.IsNaN(_value) ? 0 : _value;
             set
@@ -321,18 +312,18 @@ public static class UiKit
                 float p = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
                 if (p == _value) return;
                 _value = p;
-                if (fill is not null)
+                if (Fill is not null)
                 {
-                    var r = Rect(fill);
-                    r.anchorMin = Vector2.Zero;
-                    r.anchorMax = new Vector2(p, 1f);
-                    r.pivot = new Vector2(0f, 0.5f);
-                    r.anchoredPosition = Vector2.Zero;
-                    r.sizeDelta = Vector2.Zero;
+                    var r = Rect(Fill);
+                    r.AnchorMin = Vector2.Zero;
+                    r.AnchorMax = new Vector2(p, 1f);
+                    r.Pivot = new Vector2(0f, 0.5f);
+                    r.AnchoredPosition = Vector2.Zero;
+                    r.SizeDelta = Vector2.Zero;
                     // Narrower than its two rounded ends the fill would fold over; it appears once it has room.
-                    fill.enabled = track is null || p * track.sizeDelta.X >= 28f;
+                    Fill.Enabled = Track is null || p * Track.SizeDelta.X >= 28f;
                 }
-                if (percent is not null) percent.text = $"{(int)MathF.Floor(p * 100f + 1e-3f)}%";
+                if (Percent is not null) Percent.Value = $"{(int)MathF.Floor(p * 100f + 1e-3f)}%";
             }
         }
     }
@@ -341,19 +332,19 @@ public static class UiKit
     {
         var img = Image(parent, name, sprite, color, catchesPointer: true);
         Rect(img).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
-        var b = img.gameObject.AddComponent<Button>();
-        b.highlightedColor = new Color(0.97f, 0.97f, 0.97f);
-        b.pressedColor = Color.White;
+        var b = img.GameObject.AddComponent<Button>();
+        b.HighlightedColor = new Color(0.97f, 0.97f, 0.97f);
+        b.PressedColor = Color.White;
         return b;
     }
 
     private static void Press(Button b, Sprite? pressed, RectTransform? content)
     {
-        var p = b.gameObject.AddComponent<PressedLook>();
-        p.button = b;
-        p.image = b.GetComponent<Image>();
-        p.pressedSprite = pressed;
-        p.content = content;
+        var p = b.GameObject.AddComponent<PressedLook>();
+        p.Button = b;
+        p.Image = b.GetComponent<Image>();
+        p.PressedSprite = pressed;
+        p.Content = content;
     }
 
     /// <summary>
@@ -363,24 +354,24 @@ public static class UiKit
     public sealed class CoverCanvas : Component
     {
         /// <summary>Width ÷ height to keep.</summary>
-        public float ratio = 16f / 9f;
+        public float Ratio = 16f / 9f;
 
         protected override void OnFrame()
         {
             Canvas? canvas = null;
-            for (var t = transform; t is not null && canvas is null; t = t.parent) canvas = t.gameObject.GetComponent<Canvas>();
-            if (canvas is null || !(ratio > 0)) return;
+            for (var t = Transform; t is not null && canvas is null; t = t.Parent) canvas = t.GameObject.GetComponent<Canvas>();
+            if (canvas is null || !(Ratio > 0)) return;
             // The canvas's own size this frame, as the layout will compute it after the frame hooks.
-            var screen = runtime.Input.screenSize;
-            var reference = canvas.referenceResolution;
+            var screen = Runtime.Input.ScreenSize;
+            var reference = canvas.ReferenceResolution;
             float scale = MathF.Min(screen.X / reference.X, screen.Y / reference.Y);
             if (!(scale > 0) || !float.IsFinite(scale)) return;
-            var size = canvas.fillScreen ? screen / scale : reference;
-            var cover = size.X / size.Y > ratio ? new Vector2(size.X, size.X / ratio) : new Vector2(size.Y * ratio, size.Y);
+            var size = canvas.FillScreen ? screen / scale : reference;
+            var cover = size.X / size.Y > Ratio ? new Vector2(size.X, size.X / Ratio) : new Vector2(size.Y * Ratio, size.Y);
             var rt = Rect(this);
-            rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0.5f, 0.5f);
-            rt.anchoredPosition = Vector2.Zero;
-            rt.sizeDelta = cover;
+            rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0.5f, 0.5f);
+            rt.AnchoredPosition = Vector2.Zero;
+            rt.SizeDelta = cover;
         }
     }
 
@@ -390,19 +381,19 @@ public static class UiKit
     /// </summary>
     public sealed class PressedLook : Component
     {
-        public Selectable? button;
-        public Image? image;
-        public Sprite? pressedSprite;
-        public RectTransform? content;
+        public Selectable? Button;
+        public Image? Image;
+        public Sprite? PressedSprite;
+        public RectTransform? Content;
         /// <summary>Caption offset while held, canvas units (the pressed picture's face sits lower).</summary>
-        public Vector2 contentOffset = new(0, -3);
+        public Vector2 ContentOffset = new(0, -3);
 
         private bool _shown;
         private Sprite? _saved;
 
         protected override void OnFrame()
         {
-            bool held = button is not null && button.IsPressed && button.IsInteractable();
+            bool held = Button is not null && Button.IsPressed && Button.IsInteractable();
             if (held == _shown) return;
             if (held) Show(); else Restore();
         }
@@ -412,15 +403,15 @@ public static class UiKit
         private void Show()
         {
             _shown = true;
-            if (image is not null && pressedSprite is not null) { _saved = image.sprite; image.sprite = pressedSprite; }
-            if (content is not null) content.anchoredPosition += contentOffset;
+            if (Image is not null && PressedSprite is not null) { _saved = Image.Sprite; Image.Sprite = PressedSprite; }
+            if (Content is not null) Content.AnchoredPosition += ContentOffset;
         }
 
         private void Restore()
         {
             _shown = false;
-            if (image is not null && pressedSprite is not null && image.sprite == pressedSprite) image.sprite = _saved;
-            if (content is not null) content.anchoredPosition -= contentOffset;
+            if (Image is not null && PressedSprite is not null && Image.Sprite == PressedSprite) Image.Sprite = _saved;
+            if (Content is not null) Content.AnchoredPosition -= ContentOffset;
         }
     }
 
@@ -501,27 +492,6 @@ public static class UiKit
             }
         }
         return Padded("backdrop", w, h, px);
-    }
-
-    private static Texture CloseTexture()
-    {
-        const int size = 96;
-        var px = new byte[size * size * 4];
-        float half = size / 2f;
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                var p = new Vector2(x + 0.5f - half, y + 0.5f - half);
-                var q = new Vector2(MathF.Abs(p.X), MathF.Abs(p.Y)) - new Vector2(half - 4 - 22);
-                float box = new Vector2(MathF.Max(q.X, 0), MathF.Max(q.Y, 0)).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0) - 22;
-                // Distance to the two diagonals, limited to the cross's arms.
-                float arm = MathF.Min(MathF.Abs(p.X - p.Y), MathF.Abs(p.X + p.Y)) / MathF.Sqrt(2) - 3.5f;
-                float reach = MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Y)) - 17f;
-                float cross = MathF.Max(arm, reach);
-                var c = Color.Lerp(PanelLight, Text, Math.Clamp(0.5f - cross, 0f, 1f));
-                Put(px, size, x, y, c.WithAlpha(Math.Clamp(0.5f - box, 0f, 1f)));
-            }
-        return Padded("close", size, size, px);
     }
 
     private static Texture ShadeTexture()

@@ -24,88 +24,88 @@ public static class WaterBoat
     {
         var tuning = BoatTuning.For(number);
         var o = rt.CreateObject("Boat");
-        o.transform.position = WaterWorld.StartPosition;
-        o.transform.interpolate = true;
+        o.Transform.Position = WaterWorld.StartPosition;
+        o.Transform.Interpolate = true;
 
         var body = o.AddComponent<Rigidbody>();
-        body.mass = tuning.Mass;
-        body.drag = tuning.Drag;
-        body.angularDrag = tuning.AngularDrag;
+        body.Mass = tuning.Mass;
+        body.Drag = tuning.Drag;
+        body.AngularDrag = tuning.AngularDrag;
 
         var hull = o.AddComponent<BoxCollider>();
-        hull.center = BoatMeshes.SharedCollider.Center;
-        hull.size = BoatMeshes.SharedCollider.Size;
+        hull.Center = BoatMeshes.SharedCollider.Center;
+        hull.Size = BoatMeshes.SharedCollider.Size;
 
         var swim = o.AddComponent<Swimer>();
         swim.density = tuning.Density;
         swim.slicesPerAxis = tuning.SlicesPerAxis;
         swim.voxelsLimit = tuning.VoxelsLimit;
-        o.AddComponent<CentreOfMass>().localCentre = tuning.CentreOfMass;
+        o.AddComponent<CentreOfMass>().LocalCentre = tuning.CentreOfMass;
 
         var p = o.AddComponent<player>();
 
         // One marker per boat in catalogue order: the model takes its local position and scale.
         for (int n = 1; n <= 3; n++)
         {
-            var marker = rt.CreateObject($"BoatPlace{n}", o.transform);
-            marker.transform.localPosition = BoatTuning.For(n).ModelOffset;
-            p.pointerList.Add(marker.transform);
+            var marker = rt.CreateObject($"BoatPlace{n}", o.Transform);
+            marker.Transform.LocalPosition = BoatTuning.For(n).ModelOffset;
+            p.pointerList.Add(marker.Transform);
         }
 
-        var detectorObject = rt.CreateObject("WaterDetector", o.transform);
+        var detectorObject = rt.CreateObject("WaterDetector", o.Transform);
         var detectorBox = detectorObject.AddComponent<BoxCollider>();
-        detectorBox.isTrigger = true;
+        detectorBox.IsTrigger = true;
         // The lower hull: deep enough to stay inside the water volume while afloat.
-        detectorBox.center = new Vector3(0f, -0.25f, 0f);
-        detectorBox.size = new Vector3(2f, 0.5f, 6f);
+        detectorBox.Center = new Vector3(0f, -0.25f, 0f);
+        detectorBox.Size = new Vector3(2f, 0.5f, 6f);
         var detector = detectorObject.AddComponent<waterDetector>();
         detector.water = water;
 
-        var cabinObject = rt.CreateObject("CabinCamera", o.transform);
-        cabinObject.transform.localPosition = tuning.Helm;
-        cabinObject.transform.localRotation = Euler.FromEuler(4f, 0f, 0f);
+        var cabinObject = rt.CreateObject("CabinCamera", o.Transform);
+        cabinObject.Transform.LocalPosition = tuning.Helm;
+        cabinObject.Transform.LocalRotation = Euler.FromEuler(4f, 0f, 0f);
         var cabin = cabinObject.AddComponent<Camera>();
-        cabin.fieldOfView = 68f;
-        cabin.nearClipPlane = 0.05f;
-        cabin.farClipPlane = 1200f;
-        cabin.backgroundColor = Palette.SkyHorizon;
+        cabin.FieldOfView = 68f;
+        cabin.NearClipPlane = 0.05f;
+        cabin.FarClipPlane = 1200f;
+        cabin.BackgroundColor = Palette.SkyHorizon;
         cabinObject.SetActive(false);
 
-        var (rig, chase) = ChaseRig(rt, o.transform, tuning, number);
+        var (rig, chase) = ChaseRig(rt, o.Transform, tuning, number);
 
         p.cam1 = chase;
         p.cam2 = cabin;
         p.mainCam = chase;
-        p.camPoint = cabinObject.transform;
+        p.camPoint = cabinObject.Transform;
         p.pointOfMass = p.pointerList[0];
 
-        var wake = Wake(rt, o.transform, body, number);
+        var wake = Wake(rt, o.Transform, body, number);
         return new Built(o, p, body, hull, swim, detector, rig, chase, cabin, wake, tuning);
     }
 
     private static (targetRotate, Camera) ChaseRig(Runtime rt, Transform boat, BoatTuning tuning, int number)
     {
         var root = rt.CreateObject("CameraRig");
-        root.transform.position = WaterWorld.StartPosition;
-        root.transform.interpolate = true;
-        var pivot = rt.CreateObject("CameraPivot", root.transform);
-        pivot.transform.localPosition = new Vector3(0f, tuning.ChaseHeight, 0f);
-        pivot.transform.localRotation = Euler.FromEuler(ChasePitch, 0f, 0f);
-        var camObject = rt.CreateObject("MainCamera", pivot.transform);
-        camObject.transform.localPosition = new Vector3(0f, 0f, -tuning.ChaseDistance);
+        root.Transform.Position = WaterWorld.StartPosition;
+        root.Transform.Interpolate = true;
+        var pivot = rt.CreateObject("CameraPivot", root.Transform);
+        pivot.Transform.LocalPosition = new Vector3(0f, tuning.ChaseHeight, 0f);
+        pivot.Transform.LocalRotation = Euler.FromEuler(ChasePitch, 0f, 0f);
+        var camObject = rt.CreateObject("MainCamera", pivot.Transform);
+        camObject.Transform.LocalPosition = new Vector3(0f, 0f, -tuning.ChaseDistance);
         var cam = camObject.AddComponent<Camera>();
-        cam.fieldOfView = 55f;
-        cam.nearClipPlane = 0.2f;
-        cam.farClipPlane = 1200f;
-        cam.backgroundColor = Palette.SkyHorizon;
+        cam.FieldOfView = 55f;
+        cam.NearClipPlane = 0.2f;
+        cam.FarClipPlane = 1200f;
+        cam.BackgroundColor = Palette.SkyHorizon;
         var framing = camObject.AddComponent<ChaseFraming>();
-        framing.target = boat;
-        framing.distance = tuning.ChaseDistance;
+        framing.Target = boat;
+        framing.Distance = tuning.ChaseDistance;
         // What shows of the boat: its model down to a little below the waterline (the boat's origin floats about
         // 0.14 m above the water; what is deeper the sea hides).
         var model = SceneContent.For(rt).BoatBody(number).Bounds;
         var min = model.Min + tuning.ModelOffset;
-        framing.box = Bounds.FromMinMax(min with { Y = MathF.Max(min.Y, -0.3f) }, model.Max + tuning.ModelOffset);
+        framing.Box = Bounds.FromMinMax(min with { Y = MathF.Max(min.Y, -0.3f) }, model.Max + tuning.ModelOffset);
         var follow = root.AddComponent<targetRotate>();
         follow.target = boat;
         return (follow, cam);
@@ -115,11 +115,11 @@ public static class WaterBoat
     {
         var o = rt.CreateObject("Wake");
         var wake = o.AddComponent<BoatWake>();
-        wake.body = body;
-        wake.boat = boat;
+        wake.Body = body;
+        wake.Boat = boat;
         // Just behind the transom of the chosen hull (lengths 4.7, 5.6 and 6.9 m).
-        wake.stern = new Vector3(0f, 0f, number switch { 1 => -2.5f, 2 => -2.9f, _ => -3.5f });
-        wake.startWidth = number switch { 1 => 1.4f, 2 => 1.6f, _ => 1.9f };
+        wake.Stern = new Vector3(0f, 0f, number switch { 1 => -2.5f, 2 => -2.9f, _ => -3.5f });
+        wake.StartWidth = number switch { 1 => 1.4f, 2 => 1.6f, _ => 1.9f };
         var content = SceneContent.For(rt);
         wake.Build(rt, 24, content.WakeQuad, content.WakeFoam);
         return wake;
@@ -137,11 +137,11 @@ public static class WaterBoat
         var glass = new Material("boat glass") { Color = Color.White, RenderQueue = Material.TransparentQueue };
         for (int n = 1; n <= 3; n++)
         {
-            var model = rt.CreateObject($"BoatModel{n}", o.transform);
+            var model = rt.CreateObject($"BoatModel{n}", o.Transform);
             model.AddComponent<ShipDM>();
             WaterWorld.Render(model, SceneContent.For(rt).BoatBody(n), body);
-            var screen = rt.CreateObject("Windscreen", model.transform);
-            WaterWorld.Render(screen, SceneContent.For(rt).BoatGlass(n), glass).castShadows = false;
+            var screen = rt.CreateObject("Windscreen", model.Transform);
+            WaterWorld.Render(screen, SceneContent.For(rt).BoatGlass(n), glass).CastShadows = false;
             // Drawn with the transparent ones, after the body.
             screen.AddComponent<ShipDM.SetRenderQueue>();
             model.SetActive(false);

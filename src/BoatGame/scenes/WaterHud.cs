@@ -30,7 +30,7 @@ public static class WaterHud
     {
         var cabin = CabinLayer(rt);
         var canvas = UiKit.Canvas(rt, "HudCanvas");
-        var hud = canvas.transform;
+        var hud = canvas.Transform;
 
         var (lever, _) = Lever(rt, hud, boat);
         var (buttons, left, right) = SteeringButtons(rt, hud);
@@ -42,8 +42,8 @@ public static class WaterHud
         var cabinButton = TopRight(rt, hud, "CabinButton", "camera", 1, TextKeys.HudCabin);
         var backButton = TopRight(rt, hud, "BackButton", "back", 0, TextKeys.HudBack);
         // Closures made once here; the handlers find the scene's controller when tapped.
-        cabinButton.onClick += () => player.inst?.CabineChange();
-        backButton.onClick += () => player.inst?.Back();
+        cabinButton.OnClick += () => player.inst?.CabineChange();
+        backButton.OnClick += () => player.inst?.Back();
         var speed = Speed(hud, body);
 
         var selector = rt.CreateObject("SteeringModes").AddComponent<WheelTypeSelectorhandler>();
@@ -51,18 +51,18 @@ public static class WaterHud
         selector.Wheeel = wheelObject;
 
         var keys = rt.CreateObject("DesktopControls").AddComponent<DesktopControls>();
-        keys.boat = boat;
-        keys.leftButton = left;
-        keys.rightButton = right;
-        keys.wheel = wheel;
-        keys.modeButtons.AddRange(modes);
-        keys.engineButton = engineButton;
-        keys.cabinButton = cabinButton;
-        keys.overlayParent = hud;
+        keys.Boat = boat;
+        keys.LeftButton = left;
+        keys.RightButton = right;
+        keys.Wheel = wheel;
+        keys.ModeButtons.AddRange(modes);
+        keys.EngineButton = engineButton;
+        keys.CabinButton = cabinButton;
+        keys.OverlayParent = hud;
 
         boat.CabineLayer = CabinLayerOf(cabin);
-        var cabinPicture = cabin.gameObject.AddComponent<CabinPicture>();
-        cabinPicture.image = cabin;
+        var cabinPicture = cabin.GameObject.AddComponent<CabinPicture>();
+        cabinPicture.Image = cabin;
         boat.bgcanine = cabinPicture;
         boat.bgCabinesp = [UiKit.Picture(rt, "cabin_1"), UiKit.Picture(rt, "cabin_2"), UiKit.Picture(rt, "cabin_3")];
 
@@ -71,7 +71,7 @@ public static class WaterHud
     }
 
     /// <summary>The cabin overlay's own canvas object, the one the cabin view switches.</summary>
-    private static GameObject CabinLayerOf(Image picture) => picture.transform.parent!.gameObject;
+    private static GameObject CabinLayerOf(Image picture) => picture.Transform.Parent!.GameObject;
 
     // ---------------------------------------------------------------- cabin overlay
 
@@ -79,9 +79,9 @@ public static class WaterHud
     private static Image CabinLayer(Runtime rt)
     {
         var canvas = UiKit.Canvas(rt, "CabineLayer", sortingOrder: -1);
-        var picture = UiKit.Image(canvas.transform, "CabinPicture", UiKit.Picture(rt, "cabin_1"));
+        var picture = UiKit.Image(canvas.Transform, "CabinPicture", UiKit.Picture(rt, "cabin_1"));
         UiKit.Rect(picture).Stretch();
-        canvas.gameObject.SetActive(false);
+        canvas.GameObject.SetActive(false);
         return picture;
     }
 
@@ -96,28 +96,28 @@ public static class WaterHud
 
         // The slider spans the knob's travel only, so a press maps onto the track's scale; the knob is its child and
         // can be grabbed anywhere, also past the ends.
-        var area = UiKit.Image(track.transform, "Lever", null, Color.Clear, catchesPointer: true);
+        var area = UiKit.Image(track.Transform, "Lever", null, Color.Clear, catchesPointer: true);
         UiKit.Rect(area).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150f, 2f * LeverTravel));
-        var slider = area.gameObject.AddComponent<Slider>();
-        slider.minValue = -1f;
-        slider.maxValue = 1f;
-        slider.direction = SliderDirection.BottomToTop;
+        var slider = area.GameObject.AddComponent<Slider>();
+        slider.MinValue = -1f;
+        slider.MaxValue = 1f;
+        slider.Direction = SliderDirection.BottomToTop;
         slider.SetValueWithoutNotify(0f);
-        slider.pressedColor = Color.White;
-        slider.highlightedColor = Color.White;
+        slider.PressedColor = Color.White;
+        slider.HighlightedColor = Color.White;
 
-        var knob = UiKit.Image(area.transform, "LeverKnob", UiKit.Picture(rt, "lever_knob"), catchesPointer: true);
+        var knob = UiKit.Image(area.Transform, "LeverKnob", UiKit.Picture(rt, "lever_knob"), catchesPointer: true);
         UiKit.Rect(knob).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(140f, 80f) * LeverScale);
-        var look = area.gameObject.AddComponent<LeverKnob>();
-        look.slider = slider;
-        look.knob = UiKit.Rect(knob);
-        look.knobImage = knob;
-        look.travel = LeverTravel;
-        slider.handleRect = UiKit.Rect(knob);
+        var look = area.GameObject.AddComponent<LeverKnob>();
+        look.Slider = slider;
+        look.Knob = UiKit.Rect(knob);
+        look.KnobImage = knob;
+        look.Travel = LeverTravel;
+        slider.HandleRect = UiKit.Rect(knob);
         // The lever shows the boat's throttle command and writes it when dragged.
-        var binding = area.gameObject.AddComponent<ThrottleLever>();
-        binding.slider = slider;
-        binding.boat = boat;
+        var binding = area.GameObject.AddComponent<ThrottleLever>();
+        binding.Slider = slider;
+        binding.Boat = boat;
         return (slider, look);
     }
 
@@ -127,10 +127,10 @@ public static class WaterHud
 
     private static (GameObject Group, GameObject Left, GameObject Right) SteeringButtons(Runtime rt, Transform hud)
     {
-        var group = UiKit.Group(hud, "SteeringButtons").gameObject;
-        group.tag = "wheelbtn";
-        var left = Arrow(rt, group.transform, "LeftButton", "arrow_left", rotate.left, SteeringCentre + new Vector2(-76f, -20f));
-        var right = Arrow(rt, group.transform, "RightButton", "arrow_right", rotate.right, SteeringCentre + new Vector2(90f, -20f));
+        var group = UiKit.Group(hud, "SteeringButtons").GameObject;
+        group.Tag = "wheelbtn";
+        var left = Arrow(rt, group.Transform, "LeftButton", "arrow_left", rotate.left, SteeringCentre + new Vector2(-76f, -20f));
+        var right = Arrow(rt, group.Transform, "RightButton", "arrow_right", rotate.right, SteeringCentre + new Vector2(90f, -20f));
         return (group, left, right);
     }
 
@@ -139,12 +139,12 @@ public static class WaterHud
         var normal = UiKit.Picture(rt, picture);
         var img = UiKit.Image(parent, name, normal, catchesPointer: true);
         UiKit.Rect(img).Place(Vector2.Zero, centre, new Vector2(150f, 150f), new Vector2(0.5f, 0.5f));
-        img.gameObject.AddComponent<SteeringButton>().side = side;
-        var press = img.gameObject.AddComponent<ButtonTwoAction>();
+        img.GameObject.AddComponent<SteeringButton>().Side = side;
+        var press = img.GameObject.AddComponent<ButtonTwoAction>();
         press.isNeed = true;
         press.staticS = normal;
         press.pressed = UiKit.Picture(rt, picture + "_pressed");
-        return img.gameObject;
+        return img.GameObject;
     }
 
     private static (GameObject, Wheel) SteeringWheel(Runtime rt, Transform hud)
@@ -154,12 +154,12 @@ public static class WaterHud
         var disc = UiKit.Image(holder, "WheelBacking", UiKit.Disc(rt), UiKit.PanelSolid.WithAlpha(0.42f));
         UiKit.Rect(disc).Place(Vector2.Zero, SteeringCentre, new Vector2(262f, 262f), new Vector2(0.5f, 0.5f));
         var img = UiKit.Image(hud, "Wheel", UiKit.Picture(rt, "wheel"), catchesPointer: true);
-        var follow = holder.gameObject.AddComponent<ShownWith>();
-        follow.target = disc.gameObject;
-        follow.other = img.gameObject;
+        var follow = holder.GameObject.AddComponent<ShownWith>();
+        follow.Target = disc.GameObject;
+        follow.Other = img.GameObject;
         UiKit.Rect(img).Place(Vector2.Zero, SteeringCentre, new Vector2(272f, 272f), new Vector2(0.5f, 0.5f));
-        img.gameObject.tag = "wheel";
-        return (img.gameObject, img.gameObject.AddComponent<Wheel>());
+        img.GameObject.Tag = "wheel";
+        return (img.GameObject, img.GameObject.AddComponent<Wheel>());
     }
 
     /// <summary>The tilt dial over the wheel's place, shown in tilt steering: a needle turned by the device's tilt.</summary>
@@ -168,17 +168,17 @@ public static class WaterHud
         var holder = UiKit.Group(hud, "TiltGauge");
         var dialImage = UiKit.Image(holder, "TiltDial", UiKit.DialSprite(rt));
         UiKit.Rect(dialImage).Place(Vector2.Zero, SteeringCentre, new Vector2(240f, 240f), new Vector2(0.5f, 0.5f));
-        var needle = UiKit.Image(dialImage.transform, "TiltNeedle", UiKit.NeedleSprite(rt));
+        var needle = UiKit.Image(dialImage.Transform, "TiltNeedle", UiKit.NeedleSprite(rt));
         UiKit.Rect(needle).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240f, 240f), new Vector2(0.5f, 0.5f));
-        var icon = UiKit.Image(dialImage.transform, "TiltIcon", UiKit.Picture(rt, "mode_tilt"));
+        var icon = UiKit.Image(dialImage.Transform, "TiltIcon", UiKit.Picture(rt, "mode_tilt"));
         UiKit.Rect(icon).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -6f), new Vector2(64f, 64f), new Vector2(0.5f, 0.5f));
-        var readout = UiKit.Label(dialImage.transform, "TiltReadout", "0°", 24f, UiKit.Text);
+        var readout = UiKit.Label(dialImage.Transform, "TiltReadout", "0°", 24f, UiKit.Text);
         UiKit.Rect(readout).Place(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(120f, 32f), new Vector2(0.5f, 0.5f));
-        var gauge = holder.gameObject.AddComponent<TiltGauge>();
-        gauge.dial = dialImage.gameObject;
-        gauge.needle = UiKit.Rect(needle);
-        gauge.readout = readout;
-        dialImage.gameObject.SetActive(false);
+        var gauge = holder.GameObject.AddComponent<TiltGauge>();
+        gauge.Dial = dialImage.GameObject;
+        gauge.Needle = UiKit.Rect(needle);
+        gauge.Readout = readout;
+        dialImage.GameObject.SetActive(false);
         return gauge;
     }
 
@@ -187,7 +187,7 @@ public static class WaterHud
     {
         var img = UiKit.Image(hud, "SteeringIndicator", UiKit.Picture(rt, "wheel"), new Color(1f, 1f, 1f, 0.9f));
         UiKit.Rect(img).Place(new Vector2(0.5f, 1f), new Vector2(0f, -Margin - 76f - 44f), new Vector2(64f, 64f), new Vector2(0.5f, 0.5f));
-        return img.gameObject.AddComponent<WheelRotation>();
+        return img.GameObject.AddComponent<WheelRotation>();
     }
 
     // ---------------------------------------------------------------- top left: steering modes
@@ -207,11 +207,11 @@ public static class WaterHud
             var normal = UiKit.Picture(rt, picture);
             var b = UiKit.IconButton(hud, $"Mode{mode}", normal, IconSize);
             UiKit.Rect(b).Place(new Vector2(0f, 1f), new Vector2(Margin + i * (IconSize + 12f), -Margin), new Vector2(IconSize, IconSize));
-            var wb = b.gameObject.AddComponent<Wheelbtn>();
+            var wb = b.GameObject.AddComponent<Wheelbtn>();
             wb.value = mode;
             wb.normal = normal;
             wb.selected = UiKit.Picture(rt, picture + "_selected");
-            Caption(b.transform, key);
+            Caption(b.Transform, key);
             list.Add(wb);
         }
         return list;
@@ -222,7 +222,7 @@ public static class WaterHud
     private static (Button, Engine) EngineButton(Runtime rt, Transform hud)
     {
         var b = TopRight(rt, hud, "EngineButton", "engine_off", 2, TextKeys.HudEngine);
-        var engine = b.gameObject.AddComponent<Engine>();
+        var engine = b.GameObject.AddComponent<Engine>();
         engine.on = UiKit.Picture(rt, "engine_on");
         engine.off = UiKit.Picture(rt, "engine_off");
         return (b, engine);
@@ -233,7 +233,7 @@ public static class WaterHud
     {
         var b = UiKit.IconButton(hud, name, UiKit.Picture(rt, picture), IconSize);
         UiKit.Rect(b).Place(new Vector2(1f, 1f), new Vector2(-Margin - slot * (IconSize + 16f), -Margin), new Vector2(IconSize, IconSize));
-        Caption(b.transform, key);
+        Caption(b.Transform, key);
         return b;
     }
 
@@ -242,14 +242,14 @@ public static class WaterHud
 
     private static void Caption(Transform button, string key)
     {
-        var plate = UiKit.Image(button, "CaptionPlate", UiKit.RoundedPanel(button.gameObject.runtime, "hud_label_plate", UiKit.PanelSolid.WithAlpha(0.86f), Color.Clear));
+        var plate = UiKit.Image(button, "CaptionPlate", UiKit.RoundedPanel(button.GameObject.Runtime, "hud_label_plate", UiKit.PanelSolid.WithAlpha(0.86f), Color.Clear));
         UiKit.Rect(plate).Place(new Vector2(0.5f, 0f), new Vector2(0f, -4f), new Vector2(IconSize, 28f), new Vector2(0.5f, 1f));
-        var label = UiKit.LocalizedLabel(plate.transform, "Caption", key, LabelSize, UiKit.Text, TextAnchor.MiddleCenter);
+        var label = UiKit.LocalizedLabel(plate.Transform, "Caption", key, LabelSize, UiKit.Text, TextAnchor.MiddleCenter);
         UiKit.Rect(label).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 1f), new Vector2(IconSize + 40f, 28f), new Vector2(0.5f, 0.5f));
-        label.wrap = false;
-        var fit = plate.gameObject.AddComponent<LabelPlate>();
-        fit.label = label;
-        fit.plate = plate;
+        label.Wrap = false;
+        var fit = plate.GameObject.AddComponent<LabelPlate>();
+        fit.Label = label;
+        fit.Plate = plate;
     }
 
     // ---------------------------------------------------------------- top centre: speed
@@ -258,14 +258,14 @@ public static class WaterHud
     {
         var panel = UiKit.Panel(hud, "SpeedPanel", catchesPointer: false);
         UiKit.Rect(panel).Place(new Vector2(0.5f, 1f), new Vector2(0f, -Margin), new Vector2(212f, 76f));
-        var value = UiKit.Label(panel.transform, "SpeedValue", "0.0", 44f, UiKit.Text, TextAnchor.MiddleRight);
+        var value = UiKit.Label(panel.Transform, "SpeedValue", "0.0", 44f, UiKit.Text, TextAnchor.MiddleRight);
         UiKit.Rect(value).Place(new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(120f, 64f), new Vector2(0f, 0.5f));
-        var unit = UiKit.LocalizedLabel(panel.transform, "SpeedUnit", TextKeys.HudSpeedUnit, UiKit.BodySize, UiKit.TextSecondary,
+        var unit = UiKit.LocalizedLabel(panel.Transform, "SpeedUnit", TextKeys.HudSpeedUnit, UiKit.BodySize, UiKit.TextSecondary,
             TextAnchor.MiddleLeft);
         UiKit.Rect(unit).Place(new Vector2(0f, 0.5f), new Vector2(146f, -6f), new Vector2(64f, 40f), new Vector2(0f, 0.5f));
-        var readout = panel.gameObject.AddComponent<SpeedReadout>();
-        readout.body = body;
-        readout.label = value;
+        var readout = panel.GameObject.AddComponent<SpeedReadout>();
+        readout.Body = body;
+        readout.Label = value;
         return readout;
     }
 }

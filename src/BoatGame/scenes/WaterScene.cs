@@ -30,8 +30,8 @@ public static class WaterScene
         var world = WaterWorld.Build(rt);
         int number = Inputmanager.Inst.ShipNumber;
         var boat = WaterBoat.Build(rt, number, world.Water);
-        world.Sea.target = boat.Object.transform;
-        world.Sea.body = boat.Body;
+        world.Sea.Target = boat.Object.Transform;
+        world.Sea.Body = boat.Body;
         var hud = WaterHud.Build(rt, boat.Player, boat.Body);
         var courses = CourseScene.Build(rt, boat, hud, templates, number, WaterWorld.PropsMaterial());
         session.Water = new Built(world, boat, hud, templates, courses);

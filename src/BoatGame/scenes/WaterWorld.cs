@@ -98,23 +98,23 @@ public static class WaterWorld
     {
         var o = rt.CreateObject("Sun");
         // The light shines along its forward axis, from the sun toward the scene.
-        o.transform.rotation = Euler.FromEuler(SunElevation, SunBearing + 180f, 0f);
+        o.Transform.Rotation = Euler.FromEuler(SunElevation, SunBearing + 180f, 0f);
         var light = o.AddComponent<Light>();
-        light.color = Color.FromHex("#FFF6E6");
-        light.intensity = 0.92f;
-        light.ambient = new Color(0.46f, 0.5f, 0.58f);
+        light.Color = Color.FromHex("#FFF6E6");
+        light.Intensity = 0.92f;
+        light.Ambient = new Color(0.46f, 0.5f, 0.58f);
         return light;
     }
 
     internal static void Sky(Runtime rt)
     {
         var sky = rt.CreateObject("Sky").AddComponent<Sky>();
-        sky.zenithColor = Palette.SkyZenith;
-        sky.horizonColor = Palette.SkyHorizon;
-        sky.sunColor = Palette.SunGlint;
-        sky.sunSize = 3.2f;
-        sky.fogStart = 140f;
-        sky.fogEnd = 950f;
+        sky.ZenithColor = Palette.SkyZenith;
+        sky.HorizonColor = Palette.SkyHorizon;
+        sky.SunColor = Palette.SunGlint;
+        sky.SunSize = 3.2f;
+        sky.FogStart = 140f;
+        sky.FogEnd = 950f;
     }
 
     // ---------------------------------------------------------------- sea
@@ -124,12 +124,12 @@ public static class WaterWorld
         var o = rt.CreateObject("Sea");
         var material = WaterShader.CreateMaterial();
         var r = o.AddComponent<MeshRenderer>();
-        r.mesh = SceneContent.For(rt).Sea;
-        r.sharedMaterials.Add(material);
-        r.castShadows = false;
+        r.Mesh = SceneContent.For(rt).Sea;
+        r.SharedMaterials.Add(material);
+        r.CastShadows = false;
         var follow = o.AddComponent<SeaFollower>();
-        follow.cellSize = SeaCell;
-        follow.material = material;
+        follow.CellSize = SeaCell;
+        follow.Material = material;
         return (follow, material);
     }
 
@@ -186,9 +186,9 @@ public static class WaterWorld
     {
         var o = rt.CreateObject("Water");
         var box = o.AddComponent<BoxCollider>();
-        box.isTrigger = true;
-        box.center = DrivableArea.Center;
-        box.size = DrivableArea.Size;
+        box.IsTrigger = true;
+        box.Center = DrivableArea.Center;
+        box.Size = DrivableArea.Size;
         return o;
     }
 
@@ -197,36 +197,36 @@ public static class WaterWorld
     private static void Island(Runtime rt, IslandSpot spot, Material props)
     {
         var o = rt.CreateObject($"Island{spot.Seed}");
-        o.transform.position = spot.Position;
+        o.Transform.Position = spot.Position;
         Render(o, SceneContent.For(rt).Island(spot.Seed, spot.Radius), props);
         // A sphere round at the waterline: upright where the hull meets it, so the boat slides along the shore
         // instead of climbing a slope at full thrust. Its dome over the hill is never reached.
         var s = o.AddComponent<SphereCollider>();
-        s.radius = spot.Radius * 0.98f;
-        s.center = Vector3.Zero;
+        s.Radius = spot.Radius * 0.98f;
+        s.Center = Vector3.Zero;
     }
 
     private static void Rock(Runtime rt, RockSpot spot, Material props)
     {
         var o = rt.CreateObject($"Rock{spot.Seed}");
-        o.transform.position = spot.Position;
-        o.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, spot.Seed * 1.7f);
-        o.transform.localScale = new Vector3(spot.Scale, spot.Scale * 0.85f, spot.Scale);
+        o.Transform.Position = spot.Position;
+        o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, spot.Seed * 1.7f);
+        o.Transform.LocalScale = new Vector3(spot.Scale, spot.Scale * 0.85f, spot.Scale);
         Render(o, SceneContent.For(rt).Rock(spot.Seed), props);
         var s = o.AddComponent<SphereCollider>();
-        s.radius = 0.5f;
-        s.center = new Vector3(0f, 0.05f, 0f);
+        s.Radius = 0.5f;
+        s.Center = new Vector3(0f, 0.05f, 0f);
     }
 
     private static void Pier(Runtime rt, Material props)
     {
         var o = rt.CreateObject("Pier");
-        o.transform.SetPositionAndRotation(PierPosition, PierRotation);
+        o.Transform.SetPositionAndRotation(PierPosition, PierRotation);
         Render(o, SceneContent.For(rt).Pier, props);
         // Deck and posts: 2.8 m wide, from the post feet to the deck top, 12 m long.
         var box = o.AddComponent<BoxCollider>();
-        box.center = new Vector3(0f, (PropMeshes.PierDeckHeight - 2.5f) / 2f, 0f);
-        box.size = new Vector3(2.8f, PropMeshes.PierDeckHeight + 2.5f, 12f);
+        box.Center = new Vector3(0f, (PropMeshes.PierDeckHeight - 2.5f) / 2f, 0f);
+        box.Size = new Vector3(2.8f, PropMeshes.PierDeckHeight + 2.5f, 12f);
     }
 
     /// <summary>Buoy float settings: they ride with their float half under, the topmark well clear.</summary>
@@ -235,33 +235,33 @@ public static class WaterWorld
     private static void Buoy(Runtime rt, int index, Vector3 position, bool red, Material props)
     {
         var o = rt.CreateObject($"Buoy{index + 1}");
-        o.transform.position = position + new Vector3(0f, 0.05f, 0f);
-        o.transform.interpolate = true;
+        o.Transform.Position = position + new Vector3(0f, 0.05f, 0f);
+        o.Transform.Interpolate = true;
         Render(o, red ? SceneContent.For(rt).RedBuoy : SceneContent.For(rt).GreenBuoy, props);
         var body = o.AddComponent<Rigidbody>();
-        body.mass = BuoyMass;
-        body.drag = 1.2f;
-        body.angularDrag = 2.5f;
+        body.Mass = BuoyMass;
+        body.Drag = 1.2f;
+        body.AngularDrag = 2.5f;
         var box = o.AddComponent<BoxCollider>();
-        box.center = new Vector3(0f, 0.25f, 0f);
-        box.size = new Vector3(0.6f, 1.2f, 0.6f);
+        box.Center = new Vector3(0f, 0.25f, 0f);
+        box.Size = new Vector3(0.6f, 1.2f, 0.6f);
         var swim = o.AddComponent<Swimer>();
         swim.density = BuoyDensity;
         swim.slicesPerAxis = 2;
         swim.voxelsLimit = 8;
         // Ballast low in the float keeps the tall topmark upright.
-        o.AddComponent<CentreOfMass>().localCentre = new Vector3(0f, -0.2f, 0f);
+        o.AddComponent<CentreOfMass>().LocalCentre = new Vector3(0f, -0.2f, 0f);
     }
 
     private static void Turbine(Runtime rt, int index, Material props)
     {
         var island = Islands[1];
         var o = rt.CreateObject($"Turbine{index + 1}");
-        o.transform.SetPositionAndRotation(island.Position + TurbineSpots[index],
+        o.Transform.SetPositionAndRotation(island.Position + TurbineSpots[index],
             Quaternion.CreateFromAxisAngle(Vector3.UnitY, TurbineYawDegrees * MathF.PI / 180f));
         Render(o, SceneContent.For(rt).TurbineTower, props);
-        var rotor = rt.CreateObject("Rotor", o.transform);
-        rotor.transform.localPosition = PropMeshes.TurbineRotorMount;
+        var rotor = rt.CreateObject("Rotor", o.Transform);
+        rotor.Transform.LocalPosition = PropMeshes.TurbineRotorMount;
         Render(rotor, SceneContent.For(rt).TurbineRotor, props);
         var spin = rotor.AddComponent<Windturbine>();
         // Neighbours turn at slightly different rates, as real ones do.
@@ -271,8 +271,8 @@ public static class WaterWorld
     internal static MeshRenderer Render(GameObject o, Mesh mesh, Material material)
     {
         var r = o.AddComponent<MeshRenderer>();
-        r.mesh = mesh;
-        r.sharedMaterials.Add(material);
+        r.Mesh = mesh;
+        r.SharedMaterials.Add(material);
         return r;
     }
 }

@@ -41,18 +41,18 @@ public sealed class AdsController : Component
         return ads;
     }
 
-    private IAdNetwork Network => runtime.Services.Get<IAdNetwork>()
+    private IAdNetwork Network => Runtime.Services.Get<IAdNetwork>()
         ?? throw new InvalidOperationException("no ad network installed");
 
     protected override void OnStart()
     {
         if (Instance.Exists() && Instance != this)
         {
-            runtime.Destroy(gameObject);
+            Runtime.Destroy(GameObject);
             return;
         }
         Instance = this;
-        runtime.KeepAcrossLoads(gameObject);
+        Runtime.KeepAcrossLoads(GameObject);
         Init(true);
     }
 
@@ -89,7 +89,7 @@ public sealed class AdsController : Component
 
     public void HandleAdClosed(object? sender, EventArgs args)
     {
-        FullWindowAd.Uncovers(runtime);
+        FullWindowAd.Uncovers(Runtime);
         if (isEnabled && interstitial is not null && requestInterstitial is not null) interstitial.LoadAd(requestInterstitial);
     }
 
@@ -118,7 +118,7 @@ public sealed class AdsController : Component
     private void ShowLoaded()
     {
         if (interstitial is null || !interstitial.IsLoaded()) return;
-        FullWindowAd.Covers(runtime);
+        FullWindowAd.Covers(Runtime);
         interstitial.Show();
     }
 
@@ -134,7 +134,7 @@ public sealed class AdsController : Component
     private AdRequest BuildRequest()
     {
         var request = new AdRequest().AddTestDevice(SimulatorDevice);
-        var cfg = runtime.Services.Get<AdsConfig>() ?? new AdsConfig();
+        var cfg = Runtime.Services.Get<AdsConfig>() ?? new AdsConfig();
         foreach (var id in cfg.TestDevices.Take(2)) request.AddTestDevice(id);
         return request;
     }

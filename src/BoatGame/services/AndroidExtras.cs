@@ -12,7 +12,7 @@ public sealed class AndroidExtras : Component
     private INativeDialogs? _bridge;
     private bool _attached;
 
-    private INativeDialogs? Bridge() => _bridge = runtime.Services.Get<INativeDialogs>();
+    private INativeDialogs? Bridge() => _bridge = Runtime.Services.Get<INativeDialogs>();
 
     protected override void OnEnabled()
     {
@@ -39,7 +39,7 @@ public sealed class AndroidExtras : Component
 
     public void showAlertDialog(string alertText, string okText, string cancelText) => Bridge()?.ShowAlert(alertText, okText, cancelText);
 
-    public void onAlertButtonClicked() => runtime.Log.Info("positive clicked");
+    public void onAlertButtonClicked() => Runtime.Log.Info("positive clicked");
 
-    public void onAlertNegativeButtonClicked() => runtime.Log.Info("negative clicked");
+    public void onAlertNegativeButtonClicked() => Runtime.Log.Info("negative clicked");
 }

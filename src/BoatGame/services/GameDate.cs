@@ -17,7 +17,7 @@ public sealed class GameDate : Component
 
     protected override void OnCreated() => inst = this;
 
-    public void SetIntValue(string key, int val) => runtime.Preferences.SetInt(key, val);
+    public void SetIntValue(string key, int val) => Runtime.Preferences.SetInt(key, val);
 
-    public int GetIntValue(string key) => runtime.Preferences.HasKey(key) ? runtime.Preferences.GetInt(key) : NothingSaved;
+    public int GetIntValue(string key) => Runtime.Preferences.HasKey(key) ? Runtime.Preferences.GetInt(key) : NothingSaved;
 }

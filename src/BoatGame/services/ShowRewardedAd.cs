@@ -20,17 +20,17 @@ public sealed class ShowRewardedAd : Component
         set => GameSession.Running.Rewarded = value;
     }
 
-    private IRewardedVideo? Network => runtime.Services.Get<IRewardedVideo>();
+    private IRewardedVideo? Network => Runtime.Services.Get<IRewardedVideo>();
 
     protected override void OnCreated()
     {
         if (inst.Exists() && inst != this)
         {
-            runtime.Destroy(gameObject);
+            Runtime.Destroy(GameObject);
             return;
         }
         inst = this;
-        runtime.KeepAcrossLoads(gameObject);
+        Runtime.KeepAcrossLoads(GameObject);
         Network?.Initialize(AdsKey, testMode: false);
     }
 
@@ -42,7 +42,7 @@ public sealed class ShowRewardedAd : Component
         if (net is not null && net.IsReady(ZoneID))
         {
             // The game's sound fades out under the video; the result brings it back.
-            FullWindowAd.Covers(runtime);
+            FullWindowAd.Covers(Runtime);
             net.Show(ZoneID, AdCallbackhandler);
             return;
         }
@@ -51,16 +51,16 @@ public sealed class ShowRewardedAd : Component
 
     public void AdCallbackhandler(ShowResult result)
     {
-        FullWindowAd.Uncovers(runtime);
+        FullWindowAd.Uncovers(Runtime);
         switch (result)
         {
             case ShowResult.Failed:
-                runtime.Log.Info("I swear this has never happened to me before");
+                Runtime.Log.Info("I swear this has never happened to me before");
                 // No video played: the player hears why, as when none could load.
                 Toast(FailedText());
                 break;
             case ShowResult.Skipped:
-                runtime.Log.Info("Ad skipped. Son, I am dissapointed in you");
+                Runtime.Log.Info("Ad skipped. Son, I am dissapointed in you");
                 Toast(Dictionary(TextKeys.UnlockSkipped) ?? "");
                 break;
             case ShowResult.Finished: ADSSetParams(); break;
@@ -105,6 +105,6 @@ public sealed class ShowRewardedAd : Component
     {
         if (tempUnlockObject is null) return;
         GameDate.inst?.SetIntValue(tempUnlockObject, 1);
-        runtime.Find(tempUnlockObject)?.GetComponent<shpBtnHandl>()?.Unlock();
+        Runtime.Find(tempUnlockObject)?.GetComponent<shpBtnHandl>()?.Unlock();
     }
 }

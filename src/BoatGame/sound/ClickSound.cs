@@ -12,7 +12,7 @@ public sealed class ClickSound : Component
     protected override void OnStart()
     {
         if (source is null || source.IsDestroyed || GetComponent<AudioSource>() is null) source = AddComponent<AudioSource>();
-        source.clip = click;
+        source.Clip = click;
     }
 
     public void Play() => source?.Play();

@@ -62,16 +62,16 @@ public sealed class SoundController : Component
     {
         if (inst.Exists())
         {
-            runtime.Destroy(gameObject);
+            Runtime.Destroy(GameObject);
             return;
         }
-        runtime.KeepAcrossLoads(gameObject);
+        Runtime.KeepAcrossLoads(GameObject);
         inst = this;
         foreach (var clip in audioClips)
         {
             if (clip is null) continue;
             var s = AddComponent<AudioSource>();
-            s.clip = clip;
+            s.Clip = clip;
             s.Stop();
             sourses.Add(s);
         }
@@ -84,8 +84,8 @@ public sealed class SoundController : Component
     {
         var s = Find(name);
         if (s is null) return;
-        s.loop = isLoop;
-        s.volume = OperatedVolume;
+        s.Loop = isLoop;
+        s.Volume = OperatedVolume;
         s.Play();
     }
 
@@ -93,8 +93,8 @@ public sealed class SoundController : Component
     public void PlayNotPlaying(string name, bool isLoop = false)
     {
         var s = Find(name);
-        if (s is null || s.isPlaying) return;
-        s.loop = isLoop;
+        if (s is null || s.IsPlaying) return;
+        s.Loop = isLoop;
         s.Play();
     }
 
@@ -103,7 +103,7 @@ public sealed class SoundController : Component
     {
         var s = Find(name);
         if (s is null) return;
-        s.volume = OperatedVolume;
+        s.Volume = OperatedVolume;
         s.Stop();
     }
 
@@ -112,7 +112,7 @@ public sealed class SoundController : Component
     {
         var s = Find(name);
         if (s is null) return;
-        s.volume = OperatedVolume;
+        s.Volume = OperatedVolume;
         s.Play();
     }
 
@@ -135,7 +135,7 @@ public sealed class SoundController : Component
     private AudioSource? Find(string name)
     {
         foreach (var s in sourses)
-            if (s.Exists() && s.clip is { } c && string.Equals(c.name, name, StringComparison.Ordinal)) return s;
+            if (s.Exists() && s.Clip is { } c && string.Equals(c.Name, name, StringComparison.Ordinal)) return s;
         return null;
     }
 
@@ -145,7 +145,7 @@ public sealed class SoundController : Component
     public void Initialize()
     {
         Play("wave", true);
-        if (!player.inst.Exists()) player.inst = runtime.FindObjectOfType<player>();
+        if (!player.inst.Exists()) player.inst = Runtime.FindObjectOfType<player>();
         var p = player.inst;
         if (p is null) return;
         p.EngineOn ??= new ObservableValue<bool>(false);
@@ -230,11 +230,11 @@ public sealed class SoundController : Component
     public void SetPinch(Slider slider)
     {
         if (player.inst?.EngineOn?.Value != true) return;
-        float pitch = slider.value * 0.8f;
+        float pitch = slider.Value * 0.8f;
         foreach (var name in PitchedLoops)
         {
             var s = Find(name);
-            if (s is not null) s.pitch = pitch;
+            if (s is not null) s.Pitch = pitch;
         }
     }
 }

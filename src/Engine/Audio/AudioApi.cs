@@ -3,21 +3,21 @@ namespace GameEngine;
 /// <summary>PCM sound data: interleaved float samples from −1 to 1.</summary>
 public sealed class AudioClip : IAsset
 {
-    public string name { get; }
-    public int sampleRate { get; }
-    public int channels { get; }
-    public float[] samples { get; }
-    public int frames => samples.Length / channels;
+    public string Name { get; }
+    public int SampleRate { get; }
+    public int Channels { get; }
+    public float[] Samples { get; }
+    public int Frames => Samples.Length / Channels;
     /// <summary>Seconds.</summary>
-    public float length => frames / (float)sampleRate;
+    public float Length => Frames / (float)SampleRate;
 
     public AudioClip(string name, int sampleRate, int channels, float[] samples)
     {
         if (channels is < 1 or > 2) throw new ArgumentOutOfRangeException(nameof(channels));
-        this.name = name; this.sampleRate = sampleRate; this.channels = channels; this.samples = samples;
+        this.Name = name; this.SampleRate = sampleRate; this.Channels = channels; this.Samples = samples;
     }
 
-    public override string ToString() => name;
+    public override string ToString() => Name;
 }
 
 /// <summary>
@@ -26,12 +26,12 @@ public sealed class AudioClip : IAsset
 /// </summary>
 public sealed class AudioSource : Component
 {
-    public AudioClip? clip;
-    public bool loop;
+    public AudioClip? Clip;
+    public bool Loop;
     /// <summary>0 to 1; values outside are clamped when mixed.</summary>
-    public float volume = 1f;
+    public float Volume = 1f;
     /// <summary>Playback rate: 1 is normal, 2 an octave up and twice as fast, negative plays backwards.</summary>
-    public float pitch = 1f;
+    public float Pitch = 1f;
 
     // Written under the mixer's lock: the device may mix on its own thread.
     /// <summary>Playback position in frames of the clip.</summary>
@@ -41,22 +41,22 @@ public sealed class AudioSource : Component
     internal bool InMixer;
 
     /// <summary>True from <see cref="Play"/> until <see cref="Stop"/> or, without loop, until the clip has played through.</summary>
-    public bool isPlaying => Playing;
+    public bool IsPlaying => Playing;
 
     /// <summary>Seconds into the clip.</summary>
-    public float time => clip is null ? 0f : (float)(Position / clip.sampleRate);
+    public float Time => Clip is null ? 0f : (float)(Position / Clip.SampleRate);
 
     /// <summary>Starts from the beginning (the end, for a negative pitch), also when already playing.</summary>
     public void Play()
     {
-        if (clip is null || gameObject is null || !isActiveAndEnabled) return;
-        runtime.Audio.Start(this);
+        if (Clip is null || GameObject is null || !IsActiveAndEnabled) return;
+        Runtime.Audio.Start(this);
     }
 
     public void Stop()
     {
-        if (gameObject is null) { Playing = false; return; }
-        runtime.Audio.Halt(this);
+        if (GameObject is null) { Playing = false; return; }
+        Runtime.Audio.Halt(this);
     }
 
     protected override void OnDisabled() => Stop();

@@ -5,7 +5,7 @@ namespace GameEngine;
 /// <see cref="OutputRate"/>, with a soft limiter at the end. Two modes:
 /// <list type="bullet">
 /// <item>No device (<see cref="DeviceAttached"/> false, the default and the headless host): <see cref="Runtime.BeginFrame"/>
-/// renders each frame's real time, so positions and <see cref="AudioSource.isPlaying"/> follow the clock.</item>
+/// renders each frame's real time, so positions and <see cref="AudioSource.IsPlaying"/> follow the clock.</item>
 /// <item>Device attached: the device's <see cref="Render(Span{float})"/> calls alone move the sources. They may come on
 /// the main thread (push) or on an audio thread (pull); the mixer's state is guarded by one lock, and rendering
 /// neither allocates nor throws.</item>
@@ -113,9 +113,9 @@ public sealed class AudioMixer : IDisposable
     {
         lock (_gate)
         {
-            var clip = s.clip;
+            var clip = s.Clip;
             if (clip is null) return;
-            s.Position = s.pitch < 0 ? Math.Max(0, clip.frames - 1) : 0;
+            s.Position = s.Pitch < 0 ? Math.Max(0, clip.Frames - 1) : 0;
             s.Playing = true;
             if (!s.InMixer) { s.InMixer = true; _voices.Add(s); }
         }
@@ -171,15 +171,15 @@ public sealed class AudioMixer : IDisposable
     /// <summary>Adds one source's next <paramref name="frames"/> into <paramref name="o"/>; false once a one-shot ran out.</summary>
     private bool Mix(AudioSource s, Span<float> o, int frames)
     {
-        var clip = s.clip;
-        if (clip is null || clip.frames == 0) return false;
-        float[] x = clip.samples;
-        int n = clip.frames;
-        bool stereo = clip.channels == 2;
-        bool loop = s.loop;
-        float vol = s.volume;
+        var clip = s.Clip;
+        if (clip is null || clip.Frames == 0) return false;
+        float[] x = clip.Samples;
+        int n = clip.Frames;
+        bool stereo = clip.Channels == 2;
+        bool loop = s.Loop;
+        float vol = s.Volume;
         vol = vol > 0f ? MathF.Min(vol, 1f) : 0f;   // also turns NaN into silence
-        double step = s.pitch * (double)clip.sampleRate / _outputRate;
+        double step = s.Pitch * (double)clip.SampleRate / _outputRate;
         if (!double.IsFinite(step)) step = 0;
         double pos = s.Position;
 

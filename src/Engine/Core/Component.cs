@@ -1,7 +1,7 @@
 namespace GameEngine;
 
 /// <summary>
-/// Behaviour attached to a <see cref="GameObject"/>. The runtime calls the hooks in this order:
+/// Behaviour attached to a <see cref="GameEngine.GameObject"/>. The runtime calls the hooks in this order:
 /// <list type="number">
 /// <item><see cref="OnCreated"/>: once, when the object is first active in the hierarchy. When a scene (or a template
 /// copy) is built, every component of it is created before any of them is enabled or started.</item>
@@ -18,24 +18,23 @@ public abstract class Component
 {
     private bool _enabled = true;
 
-    public GameObject gameObject { get; internal set; } = null!;
-    public Transform transform => gameObject.transform;
-    public Runtime runtime => gameObject.runtime;
+    public GameObject GameObject { get; internal set; } = null!;
+    public Transform Transform => GameObject.Transform;
+    public Runtime Runtime => GameObject.Runtime;
 
     /// <summary>Disabled components get no frame, step or trigger hooks.</summary>
-    public bool enabled
+    public bool Enabled
     {
         get => _enabled;
         set
         {
             if (_enabled == value) return;
             _enabled = value;
-            gameObject?.runtime.OnComponentEnabledChanged(this);
+            GameObject?.Runtime.OnComponentEnabledChanged(this);
         }
     }
 
-    public string name => gameObject.name;
-    public string tag => gameObject.tag;
+    public string Name => GameObject.Name;
 
     /// <summary>True once destruction has taken effect (end of frame); such a component counts as absent.</summary>
     public bool IsDestroyed { get; internal set; }
@@ -46,7 +45,7 @@ public abstract class Component
     internal int Order;
 
     /// <summary>Active in the hierarchy and enabled: the state in which hooks run.</summary>
-    public bool isActiveAndEnabled => _enabled && !IsDestroyed && gameObject.activeInHierarchy;
+    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && GameObject.ActiveInHierarchy;
 
     protected virtual void OnCreated() { }
     protected virtual void OnEnabled() { }
@@ -74,18 +73,17 @@ public abstract class Component
     internal void InvokeDebugDraw(IDebugDraw draw) => OnDebugDraw(draw);
     internal void InvokeCopyFrom(Component source, TemplateCopy copy) => CopyFrom(source, copy);
 
-    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
-    public T AddComponent<T>() where T : Component, new() => gameObject.AddComponent<T>();
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+    public T AddComponent<T>() where T : Component, new() => GameObject.AddComponent<T>();
 
     /// <summary>Starts a routine owned by this component; its first part runs at once, inside this call.</summary>
-    public RoutineHandle StartRoutine(System.Collections.IEnumerator routine) => runtime.Routines.Start(this, routine);
-    public void StopRoutine(RoutineHandle? handle) { if (handle is not null) runtime.Routines.Stop(handle); }
-    public void StopAllRoutines() => runtime.Routines.StopAll(this);
+    public RoutineHandle StartRoutine(System.Collections.IEnumerator routine) => Runtime.Routines.Start(this, routine);
+    public void StopRoutine(RoutineHandle? handle) { if (handle is not null) Runtime.Routines.Stop(handle); }
 
     /// <summary>Copies authored state from a template's component; engine components with private state override it.</summary>
     protected virtual void CopyFrom(Component source, TemplateCopy copy) => copy.CopyPublicFields(source, this);
 
-    public override string ToString() => $"{GetType().Name} on '{gameObject?.name}'";
+    public override string ToString() => $"{GetType().Name} on '{GameObject?.Name}'";
 }
 
 public static class ComponentExtensions

@@ -6,13 +6,13 @@ public sealed class GameObject
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
 
-    public string name { get; set; }
-    public string tag { get; set; } = "Untagged";
-    public Transform transform { get; }
-    public Runtime runtime { get; }
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    public Transform Transform { get; }
+    public Runtime Runtime { get; }
 
-    /// <summary>The scene that owns the object; <see cref="Scene.Kept"/> once kept across loads.</summary>
-    public Scene scene { get; internal set; }
+    /// <summary>The scene that owns the object; <see cref="GameEngine.Runtime.KeptScene"/> once kept across loads.</summary>
+    public Scene Scene { get; internal set; }
 
     public bool IsDestroyed { get; internal set; }
     /// <summary>Destroy was called; the object goes at the end of the frame.</summary>
@@ -22,22 +22,22 @@ public sealed class GameObject
 
     internal GameObject(Runtime runtime, string name, Scene scene, bool ui)
     {
-        this.runtime = runtime;
-        this.name = name;
-        this.scene = scene;
-        transform = ui ? new RectTransform() : new Transform();
-        transform.gameObject = this;
-        _components.Add(transform);
+        this.Runtime = runtime;
+        this.Name = name;
+        this.Scene = scene;
+        Transform = ui ? new RectTransform() : new Transform();
+        Transform.GameObject = this;
+        _components.Add(Transform);
     }
 
-    public bool activeSelf => _activeSelf;
+    public bool ActiveSelf => _activeSelf;
 
-    public bool activeInHierarchy
+    public bool ActiveInHierarchy
     {
         get
         {
-            for (var t = transform; t is not null; t = t.parent)
-                if (!t.gameObject._activeSelf) return false;
+            for (var t = Transform; t is not null; t = t.Parent)
+                if (!t.GameObject._activeSelf) return false;
             return !IsDestroyed;
         }
     }
@@ -45,9 +45,9 @@ public sealed class GameObject
     public void SetActive(bool value)
     {
         if (_activeSelf == value) return;
-        bool wasActive = activeInHierarchy;
+        bool wasActive = ActiveInHierarchy;
         _activeSelf = value;
-        runtime.OnActiveChanged(this, wasActive);
+        Runtime.OnActiveChanged(this, wasActive);
     }
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
@@ -55,9 +55,9 @@ public sealed class GameObject
     public Component AddComponent(Component c)
     {
         if (c is Transform) throw new InvalidOperationException("an object has exactly one transform");
-        c.gameObject = this;
+        c.GameObject = this;
         _components.Add(c);
-        runtime.OnComponentAdded(c);
+        Runtime.OnComponentAdded(c);
         return c;
     }
 
@@ -89,12 +89,12 @@ public sealed class GameObject
     /// <summary>Depth first, this object first; inactive objects only when asked.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !activeInHierarchy) return null;
+        if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
-        foreach (var child in transform.Children)
+        foreach (var child in Transform.Children)
         {
-            var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
+            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
         }
         return null;
@@ -108,11 +108,11 @@ public sealed class GameObject
 
         static void Collect(GameObject o, List<T> list, bool includeInactive)
         {
-            if (!includeInactive && !o.activeInHierarchy) return;
+            if (!includeInactive && !o.ActiveInHierarchy) return;
             o.GetComponents(list);
-            foreach (var child in o.transform.Children) Collect(child.gameObject, list, includeInactive);
+            foreach (var child in o.Transform.Children) Collect(child.GameObject, list, includeInactive);
         }
     }
 
-    public override string ToString() => name;
+    public override string ToString() => Name;
 }

@@ -27,13 +27,13 @@ public sealed class Input
     /// While true the game sees no keys, tilt or gamepad (an overlay covers the whole game); the overlay reads the Raw forms.
     /// Pointer events are kept from the game by the overlay's own raycast target.
     /// </summary>
-    public bool gameInputBlocked { get; set; }
+    public bool GameInputBlocked { get; set; }
 
-    public bool GetKey(Key k) => !gameInputBlocked && _down[(int)k];
+    public bool GetKey(Key k) => !GameInputBlocked && _down[(int)k];
     /// <summary>Went down during this frame.</summary>
-    public bool GetKeyDown(Key k) => !gameInputBlocked && GetKeyDownRaw(k);
+    public bool GetKeyDown(Key k) => !GameInputBlocked && GetKeyDownRaw(k);
     /// <summary>Went up during this frame.</summary>
-    public bool GetKeyUp(Key k) => !gameInputBlocked && GetKeyUpRaw(k);
+    public bool GetKeyUp(Key k) => !GameInputBlocked && GetKeyUpRaw(k);
 
     public bool GetKeyDownRaw(Key k) => _down[(int)k] && !_wasDown[(int)k];
     public bool GetKeyUpRaw(Key k) => !_down[(int)k] && _wasDown[(int)k];
@@ -41,32 +41,32 @@ public sealed class Input
     public void SetKey(Key k, bool down) => _down[(int)k] = down;
 
     /// <summary>Pointer (mouse or touch) position in screen pixels, origin bottom-left.</summary>
-    public Vector2 pointerPosition { get; set; }
-    public bool pointerDown { get; set; }
-    public bool pointerWasDown { get; private set; }
-    public bool pointerPressedThisFrame => pointerDown && !pointerWasDown;
-    public bool pointerReleasedThisFrame => !pointerDown && pointerWasDown;
+    public Vector2 PointerPosition { get; set; }
+    public bool PointerDown { get; set; }
+    public bool PointerWasDown { get; private set; }
+    public bool PointerPressedThisFrame => PointerDown && !PointerWasDown;
+    public bool PointerReleasedThisFrame => !PointerDown && PointerWasDown;
 
     /// <summary>Window size in pixels.</summary>
-    public Vector2 screenSize { get; set; } = new(1280, 720);
+    public Vector2 ScreenSize { get; set; } = new(1280, 720);
 
     /// <summary>Device acceleration in units of standard gravity; a flat device reads (0, 0, −1). Desktop hosts emulate it.</summary>
-    public Vector3 acceleration { get => gameInputBlocked ? Flat : _acceleration; set => _acceleration = value; }
+    public Vector3 Acceleration { get => GameInputBlocked ? Flat : _acceleration; set => _acceleration = value; }
     private Vector3 _acceleration = Flat;
     private static readonly Vector3 Flat = new(0, 0, -1);
-    public Vector3 rawAcceleration => _acceleration;
+    public Vector3 RawAcceleration => _acceleration;
 
     /// <summary>Gamepad 0: left stick (x right, y up) and the two triggers (0…1), zero when none is connected.</summary>
-    public Vector2 gamepadLeftStick { get => gameInputBlocked ? default : _stick; set => _stick = value; }
-    public float gamepadLeftTrigger { get => gameInputBlocked ? 0 : _lt; set => _lt = value; }
-    public float gamepadRightTrigger { get => gameInputBlocked ? 0 : _rt; set => _rt = value; }
+    public Vector2 GamepadLeftStick { get => GameInputBlocked ? default : _stick; set => _stick = value; }
+    public float GamepadLeftTrigger { get => GameInputBlocked ? 0 : _lt; set => _lt = value; }
+    public float GamepadRightTrigger { get => GameInputBlocked ? 0 : _rt; set => _rt = value; }
     private Vector2 _stick;
     private float _lt, _rt;
-    public bool gamepadConnected { get; set; }
+    public bool GamepadConnected { get; set; }
 
     internal void EndFrame()
     {
         Array.Copy(_down, _wasDown, _down.Length);
-        pointerWasDown = pointerDown;
+        PointerWasDown = PointerDown;
     }
 }

@@ -32,6 +32,8 @@ public sealed class Log : IDisposable
     public bool Capture { get; set; }
     /// <summary>Bytes at which the file rotates (tests make it small).</summary>
     public long RotateAtBytes { get; init; } = MaxFileBytes;
+    /// <summary>Stamps each line with its local time of day: the host's clock (simulated in a headless run).</summary>
+    public IWallClock Clock { get; init; } = new SystemWallClock();
     public event Action<LogLine>? LineWritten;
 
     public IReadOnlyList<LogLine> Lines { get { lock (_gate) return _captured.ToArray(); } }
@@ -108,7 +110,7 @@ public sealed class Log : IDisposable
     private void Emit(LogLine line)
     {
         if (Capture) _captured.Add(line);
-        var stamped = $"{DateTime.Now:HH:mm:ss.fff} {line}";
+        var stamped = $"{Clock.Now:HH:mm:ss.fff} {line}";
         if (ToConsole) ConsoleLine(line.Level, stamped);
         WriteFile(stamped);
     }

@@ -31,18 +31,19 @@ public sealed class Preferences
     private readonly Dictionary<string, int?> _own = new(StringComparer.Ordinal);
     private readonly string _path;
     private readonly Log _log;
+    private readonly IWallClock _clock;
     private bool _savingOff;
     private bool _writeFailing;
 
-    public Preferences(string path, Log log)
+    /// <param name="clock">Names a file set aside (the local time); the machine's when none is given.</param>
+    public Preferences(string path, Log log, IWallClock? clock = null)
     {
         _path = path;
         _log = log;
+        _clock = clock ?? new SystemWallClock();
         Load();
         RemoveDeadWritersTempFiles();
     }
-
-    public string FilePath => _path;
 
     /// <summary>False when the file could not be read: this run saves nothing, so the file stays as it was.</summary>
     public bool SavingEnabled => !_savingOff;
@@ -52,6 +53,9 @@ public sealed class Preferences
 
     /// <summary>Raised when <see cref="Problem"/> changes.</summary>
     public event Action<string?>? ProblemChanged;
+
+    /// <summary>The file the values are kept in (other saves go in the folder beside it).</summary>
+    public string FilePath => _path;
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
@@ -86,7 +90,7 @@ public sealed class Preferences
         }
         if (Parse(read.Bytes!, report: true) is { } values) { _values = values; return; }
 
-        var aside = $"{_path}.corrupt-{DateTime.Now:yyyyMMdd-HHmmss-fff}";
+        var aside = $"{_path}.corrupt-{_clock.Now:yyyyMMdd-HHmmss-fff}";
         try { File.Move(_path, aside); }
         catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException) { aside = "(could not be moved)"; }
         _log.Error($"preferences file {_path} is not a JSON object of integers; kept as {aside}, starting with empty preferences");
@@ -218,13 +222,4 @@ public sealed class Preferences
         ProblemChanged?.Invoke(problem);
     }
 
-    /// <summary>The per-user data folder: XDG_DATA_HOME, else ~/.local/share, with the game's own subfolder.</summary>
-    public static string DefaultDataFolder(string game)
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, game);
-    }
 }

@@ -132,13 +132,6 @@ public sealed class Resources
         return sb.ToString();
     }
 
-    /// <summary>Full path of a resource file (with its extension), or null when the name is unsafe, absent or leads out of the folder.</summary>
-    public string? ResourcePath(string nameWithExtension)
-    {
-        var p = Resolve(ResourcesFolder, nameWithExtension);
-        return p is not null && Exists(p) ? Inside(ResourcesFolder, p) : null;
-    }
-
     // ---------------------------------------------------------------- assets
 
     /// <summary>

@@ -38,7 +38,7 @@ public sealed class RoutineScheduler
 
     public RoutineHandle Start(Component owner, IEnumerator body)
     {
-        var h = new RoutineHandle(owner, body) { StartedFrame = _runtime.Time.frameCount };
+        var h = new RoutineHandle(owner, body) { StartedFrame = _runtime.Time.FrameCount };
         _running.Add(h);
         Advance(h);
         return h;
@@ -53,21 +53,21 @@ public sealed class RoutineScheduler
 
     internal void StopOwnedBy(GameObject o)
     {
-        foreach (var h in _running) if (h.Owner.gameObject == o) h.IsRunning = false;
+        foreach (var h in _running) if (h.Owner.GameObject == o) h.IsRunning = false;
     }
 
     /// <summary>One pass per frame, after the frame hooks.</summary>
     internal void Tick()
     {
-        double now = _runtime.Time.time;
-        int frame = _runtime.Time.frameCount;
+        double now = _runtime.Time.Time;
+        int frame = _runtime.Time.FrameCount;
         int count = _running.Count;          // routines started during this pass wait for the next one
         for (int i = 0; i < count; i++)
         {
             var h = _running[i];
             if (!h.IsRunning || h.StartedFrame == frame) continue;
-            if (h.Owner.IsDestroyed || !h.Owner.gameObject.activeInHierarchy) { h.IsRunning = false; continue; }
-            if (h.WaitingFor is not null) { if (!h.WaitingFor.isDone) continue; }
+            if (h.Owner.IsDestroyed || !h.Owner.GameObject.ActiveInHierarchy) { h.IsRunning = false; continue; }
+            if (h.WaitingFor is not null) { if (!h.WaitingFor.IsDone) continue; }
             else if (now + TimeTolerance < h.ResumeAt) continue;
             Advance(h);
         }
@@ -87,7 +87,7 @@ public sealed class RoutineScheduler
         h.WaitingFor = null;
         switch (h.Body.Current)
         {
-            case WaitForSeconds w: h.ResumeAt = _runtime.Time.time + w.Seconds; break;
+            case WaitForSeconds w: h.ResumeAt = _runtime.Time.Time + w.Seconds; break;
             case IWaitable op: h.WaitingFor = op; break;
             default: h.ResumeAt = double.NegativeInfinity; break;   // null: next frame
         }

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace GameEngine;
 
 /// <summary>
@@ -23,7 +21,6 @@ public sealed class Runtime : IDisposable
     private double _accumulator;
     private int? _pendingLoad;
     private AsyncOperation? _pendingAsync;
-    private readonly Stopwatch _physicsWatch = new();
     private readonly bool _compactAfterLoads;
 
     public GameTime Time { get; } = new();
@@ -43,7 +40,7 @@ public sealed class Runtime : IDisposable
     /// <summary>Services a host or game registers for others to find (see <see cref="ServiceRegistry"/>).</summary>
     public ServiceRegistry Services { get; } = new();
 
-    public Scene activeScene { get; private set; }
+    public Scene ActiveScene { get; private set; }
     public Scene KeptScene { get; }
 
     // Per thread and asynchronous flow, never shared between them: each test thread or task sees its own runtime.
@@ -72,10 +69,10 @@ public sealed class Runtime : IDisposable
     {
         Clock = options.Clock ?? new SystemWallClock();
         _compactAfterLoads = options.CompactAfterLoads;
-        Log = options.Log ?? new Log();
+        Log = options.Log ?? new Log { Clock = Clock };
         Platform = options.Platform ?? new HeadlessPlatform(Log);
         Platform.QuitRequested += () => QuitRequested = true;
-        Preferences = new Preferences(options.PreferencesFile, Log);
+        Preferences = new Preferences(options.PreferencesFile, Log, Clock);
         Resources = new Resources(options.ContentRoot, Log);
         Routines = new RoutineScheduler(this);
         Physics = new PhysicsWorld(this);
@@ -85,15 +82,13 @@ public sealed class Runtime : IDisposable
         Notices.Set(PreferencesNotice, Preferences.Problem);
         Preferences.ProblemChanged += p => Notices.Set(PreferencesNotice, p);
         KeptScene = new Scene(-1, "kept");
-        activeScene = new Scene(-1, "empty");
+        ActiveScene = new Scene(-1, "empty");
         MakeCurrent();
     }
 
     // ---------------------------------------------------------------- scenes
 
     public void RegisterScene(SceneDefinition definition) => _scenes[definition.BuildIndex] = definition;
-
-    public int SceneCount => _scenes.Count;
 
     /// <summary>Replaces the current scene at the end of this frame; kept objects survive.</summary>
     public void LoadScene(int buildIndex)
@@ -108,7 +103,7 @@ public sealed class Runtime : IDisposable
     /// <summary>Preloads over the next frames, then replaces the current scene at the end of a frame.</summary>
     public AsyncOperation LoadSceneAsync(int buildIndex)
     {
-        var op = new AsyncOperation { BuildIndex = buildIndex, StartedAt = Stopwatch.GetTimestamp() };
+        var op = new AsyncOperation { BuildIndex = buildIndex, StartedAt = Clock.Timestamp };
         if (!_scenes.TryGetValue(buildIndex, out var def)) { Log.Error($"no scene with build index {buildIndex}"); return op; }
         try { op.Steps = def.Preload?.Invoke(this).GetEnumerator(); }
         catch (Exception e) { ReportFault($"preloading scene {def.Name} ({buildIndex})", e); }
@@ -127,12 +122,12 @@ public sealed class Runtime : IDisposable
     {
         var def = _scenes[buildIndex];
         foreach (var o in _objects.ToArray())
-            if (!o.IsDestroyed && o.scene == activeScene && o.transform.parent is null) QueueDestroy(o);
+            if (!o.IsDestroyed && o.Scene == ActiveScene && o.Transform.Parent is null) QueueDestroy(o);
         ProcessDestroys();
         // The old scene and a preload's building garbage (meshes: tens of MB) are dead now; the GC would keep their
         // memory committed, so compact and hand it back before the new scene and its first frame take more (about 8 ms).
         if (_compactAfterLoads) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        activeScene = new Scene(buildIndex, def.Name);
+        ActiveScene = new Scene(buildIndex, def.Name);
         // A scene that throws while it builds keeps what it made so far: the game goes on in it, one error the poorer.
         try { Build(() => def.Build(this)); }
         catch (Exception e) { ReportFault($"building scene {def.Name} ({buildIndex})", e); }
@@ -140,7 +135,7 @@ public sealed class Runtime : IDisposable
         if (SceneLoaded is { } handlers)
             foreach (var d in handlers.GetInvocationList())
             {
-                try { ((Action<Scene>)d)(activeScene); }
+                try { ((Action<Scene>)d)(ActiveScene); }
                 catch (Exception e) { ReportFault($"a scene-loaded handler ({d.Method.DeclaringType?.Name}.{d.Method.Name})", e); }
             }
     }
@@ -168,8 +163,8 @@ public sealed class Runtime : IDisposable
     {
         var batch = _buildQueue.ToArray();
         _buildQueue.Clear();
-        foreach (var c in batch) if (c.gameObject.activeInHierarchy && !c.IsDestroyed) Create(c);
-        foreach (var c in batch) if (c.Created && c.isActiveAndEnabled) Enable(c);
+        foreach (var c in batch) if (c.GameObject.ActiveInHierarchy && !c.IsDestroyed) Create(c);
+        foreach (var c in batch) if (c.Created && c.IsActiveAndEnabled) Enable(c);
     }
 
     // ---------------------------------------------------------------- objects
@@ -177,11 +172,11 @@ public sealed class Runtime : IDisposable
     public GameObject CreateObject(string name, Transform? parent = null, bool ui = false)
     {
         MakeCurrent();
-        var scene = parent?.gameObject.scene ?? activeScene;
+        var scene = parent?.GameObject.Scene ?? ActiveScene;
         var o = new GameObject(this, name, scene, ui);
         _objects.Add(o);
-        o.transform.Order = _order++;
-        if (parent is not null) o.transform.SetParent(parent, false);
+        o.Transform.Order = _order++;
+        if (parent is not null) o.Transform.SetParent(parent, false);
         else scene.Roots.Add(o);
         return o;
     }
@@ -192,36 +187,27 @@ public sealed class Runtime : IDisposable
         c.Order = _order++;
         _components.Add(c);
         if (_buildDepth > 0) { _buildQueue.Add(c); return; }
-        if (!c.gameObject.activeInHierarchy) return;
+        if (!c.GameObject.ActiveInHierarchy) return;
         Create(c);
-        if (c.isActiveAndEnabled) Enable(c);
+        if (c.IsActiveAndEnabled) Enable(c);
     }
 
     /// <summary>Keeps a root object (and everything under it) across scene loads.</summary>
     public void KeepAcrossLoads(GameObject o)
     {
-        var root = o.transform;
-        while (root.parent is not null) root = root.parent;
-        var go = root.gameObject;
-        if (go.scene == KeptScene) return;
-        go.scene.Roots.Remove(go);
+        var root = o.Transform;
+        while (root.Parent is not null) root = root.Parent;
+        var go = root.GameObject;
+        if (go.Scene == KeptScene) return;
+        go.Scene.Roots.Remove(go);
         KeptScene.Roots.Add(go);
         SetScene(go, KeptScene);
 
         static void SetScene(GameObject g, Scene s)
         {
-            g.scene = s;
-            foreach (var c in g.transform.Children) SetScene(c.gameObject, s);
+            g.Scene = s;
+            foreach (var c in g.Transform.Children) SetScene(c.GameObject, s);
         }
-    }
-
-    public void SetParent(GameObject o, Transform? parent, bool worldPositionStays = true)
-    {
-        bool wasActive = o.activeInHierarchy;
-        if (o.transform.parent is null) o.scene.Roots.Remove(o);
-        o.transform.SetParent(parent, worldPositionStays);
-        if (parent is null) { o.scene.Roots.Add(o); }
-        OnActiveChanged(o, wasActive);
     }
 
     /// <summary>Destroys the object and its children at the end of the frame.</summary>
@@ -229,13 +215,6 @@ public sealed class Runtime : IDisposable
     {
         if (o is null || o.IsDestroyed || o.IsDestroying) return;
         QueueDestroy(o);
-    }
-
-    public void Destroy(Component? c)
-    {
-        if (c is null || c.IsDestroyed) return;
-        if (c is Transform t) { Destroy(t.gameObject); return; }
-        _componentDestroyQueue.Add(c);
     }
 
     private void QueueDestroy(GameObject o)
@@ -259,21 +238,21 @@ public sealed class Runtime : IDisposable
     /// <summary>The first active object with this name.</summary>
     public GameObject? Find(string name)
     {
-        foreach (var o in _objects) if (!o.IsDestroyed && o.name == name && o.activeInHierarchy) return o;
+        foreach (var o in _objects) if (!o.IsDestroyed && o.Name == name && o.ActiveInHierarchy) return o;
         return null;
     }
 
     /// <summary>The first active object with this tag.</summary>
     public GameObject? FindWithTag(string tag)
     {
-        foreach (var o in _objects) if (!o.IsDestroyed && o.tag == tag && o.activeInHierarchy) return o;
+        foreach (var o in _objects) if (!o.IsDestroyed && o.Tag == tag && o.ActiveInHierarchy) return o;
         return null;
     }
 
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
         foreach (var c in _components)
-            if (c is T t && !c.IsDestroyed && (includeInactive || c.gameObject.activeInHierarchy)) return t;
+            if (c is T t && !c.IsDestroyed && (includeInactive || c.GameObject.ActiveInHierarchy)) return t;
         return null;
     }
 
@@ -281,7 +260,7 @@ public sealed class Runtime : IDisposable
     {
         var list = new List<T>();
         foreach (var c in _components)
-            if (c is T t && !c.IsDestroyed && (includeInactive || c.gameObject.activeInHierarchy)) list.Add(t);
+            if (c is T t && !c.IsDestroyed && (includeInactive || c.GameObject.ActiveInHierarchy)) list.Add(t);
         return list;
     }
 
@@ -316,12 +295,12 @@ public sealed class Runtime : IDisposable
     {
         if (_buildDepth > 0 || !c.Created) return;
         MakeCurrent();
-        if (c.isActiveAndEnabled) Enable(c); else Disable(c);
+        if (c.IsActiveAndEnabled) Enable(c); else Disable(c);
     }
 
     internal void OnActiveChanged(GameObject o, bool wasActive)
     {
-        bool now = o.activeInHierarchy;
+        bool now = o.ActiveInHierarchy;
         if (now == wasActive || _buildDepth > 0) return;
         MakeCurrent();
         var affected = new List<Component>();
@@ -329,7 +308,7 @@ public sealed class Runtime : IDisposable
         if (now)
         {
             foreach (var c in affected) if (!c.IsDestroyed) Create(c);
-            foreach (var c in affected) if (c.isActiveAndEnabled) Enable(c);
+            foreach (var c in affected) if (c.IsActiveAndEnabled) Enable(c);
         }
         else
         {
@@ -340,10 +319,10 @@ public sealed class Runtime : IDisposable
 
         static void Collect(GameObject g, List<Component> into)
         {
-            if (!g.activeSelf && into.Count > 0) return;
+            if (!g.ActiveSelf && into.Count > 0) return;
             into.AddRange(g.Components);
-            foreach (var ch in g.transform.Children)
-                if (ch.gameObject.activeSelf) Collect(ch.gameObject, into);
+            foreach (var ch in g.Transform.Children)
+                if (ch.GameObject.ActiveSelf) Collect(ch.GameObject, into);
         }
     }
 
@@ -361,7 +340,7 @@ public sealed class Runtime : IDisposable
     }
 
     internal void ReportException(Component c, string what, Exception e) =>
-        Log.Error($"{e.GetType().Name} in {c.GetType().Name}.{what} on '{c.gameObject?.name}': {e.Message}\n{e.StackTrace}");
+        Log.Error($"{e.GetType().Name} in {c.GetType().Name}.{what} on '{c.GameObject?.Name}': {e.Message}\n{e.StackTrace}");
 
     // ---------------------------------------------------------------- the frame
 
@@ -370,19 +349,19 @@ public sealed class Runtime : IDisposable
     {
         MakeCurrent();
         if (unscaledDeltaTime < 0) unscaledDeltaTime = 0;
-        Time.frameCount++;
-        Time.unscaledDeltaTime = unscaledDeltaTime;
-        Time.deltaTime = unscaledDeltaTime * Time.timeScale;
-        Time.time += Time.deltaTime;
-        Time.unscaledTime += unscaledDeltaTime;
+        Time.FrameCount++;
+        Time.UnscaledDeltaTime = unscaledDeltaTime;
+        Time.DeltaTime = unscaledDeltaTime * Time.TimeScale;
+        Time.Time += Time.DeltaTime;
+        Time.UnscaledTime += unscaledDeltaTime;
 
         Notices.Update();
         UI.ProcessInput();
         RunPendingStarts();
 
-        _accumulator += Time.deltaTime;
+        _accumulator += Time.DeltaTime;
         int steps = 0;
-        _physicsWatch.Restart();
+        long physicsStart = Clock.Timestamp;
         while (_accumulator >= GameTime.FixedStep && steps < GameTime.MaxStepsPerFrame)
         {
             PhysicsStep();
@@ -390,22 +369,22 @@ public sealed class Runtime : IDisposable
             steps++;
         }
         if (steps == GameTime.MaxStepsPerFrame && _accumulator >= GameTime.FixedStep) _accumulator = 0;
-        if (steps > 0) Time.lastPhysicsMilliseconds = _physicsWatch.Elapsed.TotalMilliseconds / steps;
-        Time.physicsInterpolation = (float)(_accumulator / GameTime.FixedStep);
+        if (steps > 0) Time.LastPhysicsMilliseconds = (Clock.Timestamp - physicsStart) / (double)TimeSpan.TicksPerMillisecond / steps;
+        Time.PhysicsInterpolation = (float)(_accumulator / GameTime.FixedStep);
 
         int count = _components.Count;
         for (int i = 0; i < count; i++)
         {
             var c = _components[i];
-            if (c.Started && c.isActiveAndEnabled && HookTable.HasFrame(c)) Call(c, static x => x.InvokeFrame(), "frame");
+            if (c.Started && c.IsActiveAndEnabled && HookTable.HasFrame(c)) Call(c, static x => x.InvokeFrame(), "frame");
         }
         Routines.Tick();
         UI.Layout();
         Audio.OnFrame(unscaledDeltaTime);
     }
 
-    /// <summary>One fixed physics step outside any frame, as a frame runs it (benchmarks).</summary>
-    internal void StepPhysicsOnce()
+    /// <summary>One fixed physics step outside any frame, as a frame runs it: public for the benchmarks that time the step alone.</summary>
+    public void StepPhysicsOnce()
     {
         MakeCurrent();
         PhysicsStep();
@@ -413,20 +392,20 @@ public sealed class Runtime : IDisposable
 
     private void PhysicsStep()
     {
-        Time.inPhysicsStep = true;
-        Time.physicsStepCount++;
+        Time.InPhysicsStep = true;
+        Time.PhysicsStepCount++;
         int count = _components.Count;
         for (int i = 0; i < count; i++)
         {
             var c = _components[i];
-            if (c.Started && c.isActiveAndEnabled && HookTable.HasPhysicsStep(c)) Call(c, static x => x.InvokePhysicsStep(), "physics step");
+            if (c.Started && c.IsActiveAndEnabled && HookTable.HasPhysicsStep(c)) Call(c, static x => x.InvokePhysicsStep(), "physics step");
         }
         Physics.Step(GameTime.FixedStep);
-        Time.inPhysicsStep = false;
+        Time.InPhysicsStep = false;
         for (int i = 0; i < _objects.Count; i++)
         {
-            var t = _objects[i].transform;
-            if (t.interpolate && !_objects[i].IsDestroyed) t.RecordPhysicsPose();
+            var t = _objects[i].Transform;
+            if (t.Interpolate && !_objects[i].IsDestroyed) t.RecordPhysicsPose();
         }
     }
 
@@ -436,7 +415,7 @@ public sealed class Runtime : IDisposable
         for (int i = 0; i < _pendingStart.Count; i++)
         {
             var c = _pendingStart[i];
-            if (c.Started || !c.isActiveAndEnabled) continue;
+            if (c.Started || !c.IsActiveAndEnabled) continue;
             c.Started = true;
             Call(c, static x => x.InvokeStart(), "start");
         }
@@ -450,15 +429,15 @@ public sealed class Runtime : IDisposable
         ProcessDestroys();
         if (_pendingAsync is { } op)
         {
-            if (op.Steps is not null && PreloadStep(op)) op.progress = Math.Clamp(op.Steps.Current, 0f, 1f) * 0.9f;
+            if (op.Steps is not null && PreloadStep(op)) op.Progress = Math.Clamp(op.Steps.Current, 0f, 1f) * 0.9f;
             else
             {
                 _pendingAsync = null;
-                op.progress = 0.9f;
+                op.Progress = 0.9f;
                 SwitchScene(op.BuildIndex);
-                Log.Info($"scene {activeScene.name} loaded asynchronously in {Stopwatch.GetElapsedTime(op.StartedAt).TotalMilliseconds:0} ms");
-                op.progress = 1f;
-                op.isDone = true;
+                Log.Info($"scene {ActiveScene.Name} loaded asynchronously in {(Clock.Timestamp - op.StartedAt) / (double)TimeSpan.TicksPerMillisecond:0} ms");
+                op.Progress = 1f;
+                op.IsDone = true;
             }
         }
         if (_pendingLoad is int index)
@@ -513,13 +492,13 @@ public sealed class Runtime : IDisposable
         Routines.StopAll(c);
         if (c.Created) Call(c, static x => x.InvokeDestroyed(), "destroyed");
         c.IsDestroyed = true;
-        c.gameObject.RemoveComponent(c);
+        c.GameObject.RemoveComponent(c);
     }
 
     private void DestroyObject(GameObject o)
     {
         if (o.IsDestroyed) return;
-        foreach (var child in o.transform.Children.ToArray()) DestroyObject(child.gameObject);
+        foreach (var child in o.Transform.Children.ToArray()) DestroyObject(child.GameObject);
         foreach (var c in o.Components) Disable(c);
         Routines.StopOwnedBy(o);
         foreach (var c in o.Components)
@@ -528,15 +507,15 @@ public sealed class Runtime : IDisposable
             c.IsDestroyed = true;
         }
         o.IsDestroyed = true;
-        if (o.transform.parent is { } p) p.DetachChild(o.transform);
-        o.scene.Roots.Remove(o);
+        if (o.Transform.Parent is { } p) p.DetachChild(o.Transform);
+        o.Scene.Roots.Remove(o);
     }
 
     /// <summary>Lets components add debug shapes (debug overlay on).</summary>
     public void DrawDebug(IDebugDraw draw)
     {
         foreach (var c in _components)
-            if (c.isActiveAndEnabled) Call(c, draw, static (x, d) => x.InvokeDebugDraw(d), "debug draw");
+            if (c.IsActiveAndEnabled) Call(c, draw, static (x, d) => x.InvokeDebugDraw(d), "debug draw");
     }
 
     public void RequestQuit() => Platform.Quit();

@@ -41,7 +41,7 @@ public static partial class SafeFiles
                 _ => new FileRead(null, FileRefusal.Failed, Native.Describe(errno)),
             };
         }
-        using var handle = new SafeFileHandle((IntPtr)fd, ownsHandle: true);
+        using var handle = new SafeFileHandle(fd, ownsHandle: true);
         if (!Native.Stat(fd, out uint mode, out long size, out int statErrno))
             return new FileRead(null, FileRefusal.Failed, Native.Describe(statErrno));
         if ((mode & Native.S_IFMT) != Native.S_IFREG) return new FileRead(null, FileRefusal.NotRegular, "not a regular file");
@@ -122,7 +122,7 @@ public static partial class SafeFiles
                 _ => new IOException($"{Native.Describe(errno)}: {path}", errno),
             };
         }
-        var handle = new SafeFileHandle((IntPtr)fd, ownsHandle: true);
+        var handle = new SafeFileHandle(fd, ownsHandle: true);
         if (!Native.Stat(fd, out uint mode, out length, out int statErrno) || (mode & Native.S_IFMT) != Native.S_IFREG)
         {
             handle.Dispose();
@@ -202,7 +202,7 @@ public static partial class SafeFiles
         }
         int fd = Native.Open(folder, Native.O_RDONLY | Native.O_DIRECTORY | Native.O_CLOEXEC, 0);
         if (fd < 0) { error = Native.Describe(Marshal.GetLastPInvokeError()); return null; }
-        var handle = new SafeFileHandle((IntPtr)fd, ownsHandle: true);
+        var handle = new SafeFileHandle(fd, ownsHandle: true);
         if (Native.Flock(fd, Native.LOCK_EX | Native.LOCK_NB) != 0)
         {
             int errno = Marshal.GetLastPInvokeError();
@@ -221,24 +221,23 @@ public static partial class SafeFiles
     public static IDisposable? LockBeside(string path, TimeSpan wait)
     {
         var lockPath = path + ".lock";
+        // Counts tries, one every few milliseconds, enough to cover the wait, rather than reading the clock.
         if (!OperatingSystem.IsLinux())
         {
-            var until = DateTime.UtcNow + wait;
-            while (true)
+            for (int tries = Tries(wait, 5); ; tries--)
             {
                 try { return new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None); }
                 catch (UnauthorizedAccessException) { return null; }
-                catch (IOException) when (DateTime.UtcNow < until) { Thread.Sleep(5); }
+                catch (IOException) when (tries > 0) { Thread.Sleep(5); }
                 catch (IOException) { return null; }
             }
         }
         int fd = Native.Open(lockPath, Native.O_RDWR | Native.O_CREAT | Native.O_NOFOLLOW | Native.O_NONBLOCK | Native.O_CLOEXEC, 0b110_000_000);
         if (fd < 0) return null;
-        var handle = new SafeFileHandle((IntPtr)fd, ownsHandle: true);
-        long deadline = Environment.TickCount64 + (long)wait.TotalMilliseconds;
-        while (Native.Flock(fd, Native.LOCK_EX | Native.LOCK_NB) != 0)
+        var handle = new SafeFileHandle(fd, ownsHandle: true);
+        for (int tries = Tries(wait, 2); Native.Flock(fd, Native.LOCK_EX | Native.LOCK_NB) != 0; tries--)
         {
-            if (Marshal.GetLastPInvokeError() != Native.EWOULDBLOCK || Environment.TickCount64 > deadline)
+            if (Marshal.GetLastPInvokeError() != Native.EWOULDBLOCK || tries <= 0)
             {
                 handle.Dispose();
                 return null;
@@ -247,6 +246,8 @@ public static partial class SafeFiles
         }
         return handle;
     }
+
+    private static int Tries(TimeSpan wait, int everyMs) => Math.Max(1, (int)(wait.TotalMilliseconds / everyMs));
 
     /// <summary>Whether an I/O error says the disk (or the user's quota) is full.</summary>
     public static bool IsDiskFull(IOException e) =>
@@ -262,7 +263,9 @@ public static partial class SafeFiles
 
         public const int EPERM = 1, ENOENT = 2, ENXIO = 6, EACCES = 13, ENODEV = 19, ENOTDIR = 20, ENOSPC = 28, ELOOP = 40, EWOULDBLOCK = 11, EDQUOT = 122;
         public const int LOCK_EX = 2, LOCK_NB = 4;
+#pragma warning disable IDE1006 // the C headers' names
         public const uint S_IFMT = 0xF000, S_IFREG = 0x8000;
+#pragma warning restore IDE1006
         private const int AT_EMPTY_PATH = 0x1000;
         private const uint STATX_BASIC_STATS = 0x7FF;
 

@@ -3,14 +3,13 @@ namespace GameEngine;
 /// <summary>A set of root objects loaded together. Objects kept across loads move to the runtime's kept scene.</summary>
 public sealed class Scene
 {
-    public int buildIndex { get; }
-    public string name { get; }
+    public int BuildIndex { get; }
+    public string Name { get; }
     internal readonly List<GameObject> Roots = new();
 
-    internal Scene(int buildIndex, string name) { this.buildIndex = buildIndex; this.name = name; }
+    internal Scene(int buildIndex, string name) { this.BuildIndex = buildIndex; this.Name = name; }
 
-    public IReadOnlyList<GameObject> GetRootGameObjects() => Roots;
-    public override string ToString() => $"{name} ({buildIndex})";
+    public override string ToString() => $"{Name} ({BuildIndex})";
 }
 
 /// <summary>What the game registers for each build index: how to build the scene, and optional preloading work.</summary>
@@ -23,7 +22,7 @@ public sealed record SceneDefinition(int BuildIndex, string Name, Action<Runtime
 /// <summary>Something a routine can wait for.</summary>
 public interface IWaitable
 {
-    bool isDone { get; }
+    bool IsDone { get; }
 }
 
 /// <summary>An asynchronous scene load: preloads over a few frames, then switches scenes at the end of a frame.</summary>
@@ -31,10 +30,10 @@ public sealed class AsyncOperation : IWaitable
 {
     internal IEnumerator<float>? Steps;
     internal int BuildIndex;
-    /// <summary>When the load was asked for (<see cref="System.Diagnostics.Stopwatch"/> ticks), for the log line.</summary>
+    /// <summary>When the load was asked for (<see cref="IWallClock.Timestamp"/> of the runtime's clock), for the log line.</summary>
     internal long StartedAt;
 
     /// <summary>0…1; reaches 0.9 when preloading is over and 1 when the scene has been switched.</summary>
-    public float progress { get; internal set; }
-    public bool isDone { get; internal set; }
+    public float Progress { get; internal set; }
+    public bool IsDone { get; internal set; }
 }

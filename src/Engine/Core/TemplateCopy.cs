@@ -26,29 +26,29 @@ public sealed class TemplateCopy
         var pairs = new List<(Component From, Component To)>();
         var root = CopyObject(template, parent, pairs);
         foreach (var (from, to) in pairs) to.InvokeCopyFrom(from, this);
-        foreach (var (from, to) in pairs) if (to is not Transform) _runtime.OnComponentAdded(to);
+        foreach (var (_, to) in pairs) if (to is not Transform) _runtime.OnComponentAdded(to);
         return root;
     }
 
     private GameObject CopyObject(GameObject src, Transform? parent, List<(Component, Component)> pairs)
     {
-        var dst = _runtime.CreateObject(src.name, parent, src.transform is RectTransform);
-        dst.tag = src.tag;
-        if (!src.activeSelf) dst.SetActive(false);
+        var dst = _runtime.CreateObject(src.Name, parent, src.Transform is RectTransform);
+        dst.Tag = src.Tag;
+        if (!src.ActiveSelf) dst.SetActive(false);
         _map[src] = dst;
-        _map[src.transform] = dst.transform;
-        pairs.Add((src.transform, dst.transform));
+        _map[src.Transform] = dst.Transform;
+        pairs.Add((src.Transform, dst.Transform));
         foreach (var c in src.Components)
         {
             if (c is Transform || c.IsDestroyed) continue;
             var copy = (Component)Activator.CreateInstance(c.GetType())!;
-            copy.gameObject = dst;
-            copy.enabled = c.enabled;
+            copy.GameObject = dst;
+            copy.Enabled = c.Enabled;
             dst.AddComponentSilently(copy);
             _map[c] = copy;
             pairs.Add((c, copy));
         }
-        foreach (var child in src.transform.Children) CopyObject(child.gameObject, dst.transform, pairs);
+        foreach (var child in src.Transform.Children) CopyObject(child.GameObject, dst.Transform, pairs);
         return dst;
     }
 

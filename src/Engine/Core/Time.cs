@@ -9,23 +9,23 @@ public sealed class GameTime
     /// <summary>At most this many physics steps per frame, so one slow frame cannot snowball.</summary>
     public const int MaxStepsPerFrame = 8;
 
-    /// <summary>Scaled frame time (0 while <see cref="timeScale"/> is 0).</summary>
-    public float deltaTime { get; internal set; }
-    public float unscaledDeltaTime { get; internal set; }
-    public float fixedDeltaTime => FixedStep;
+    /// <summary>Scaled frame time (0 while <see cref="TimeScale"/> is 0).</summary>
+    public float DeltaTime { get; internal set; }
+    public float UnscaledDeltaTime { get; internal set; }
+    public float FixedDeltaTime => FixedStep;
     /// <summary>1 runs the game at real speed, 0 pauses game time (an overlay that covers the whole game does this).</summary>
-    public float timeScale { get; set; } = 1f;
+    public float TimeScale { get; set; } = 1f;
     /// <summary>Scaled seconds since start.</summary>
-    public double time { get; internal set; }
-    public double unscaledTime { get; internal set; }
-    public int frameCount { get; internal set; }
-    public long physicsStepCount { get; internal set; }
+    public double Time { get; internal set; }
+    public double UnscaledTime { get; internal set; }
+    public int FrameCount { get; internal set; }
+    public long PhysicsStepCount { get; internal set; }
     /// <summary>True inside the physics-step hooks.</summary>
-    public bool inPhysicsStep { get; internal set; }
+    public bool InPhysicsStep { get; internal set; }
     /// <summary>Fraction (0…1) of a physics step that game time has run past the last step; the renderer interpolates poses by it.</summary>
-    public float physicsInterpolation { get; internal set; }
+    public float PhysicsInterpolation { get; internal set; }
     /// <summary>Wall-clock cost of the last frame's physics steps, for the debug overlay.</summary>
-    public double lastPhysicsMilliseconds { get; internal set; }
+    public double LastPhysicsMilliseconds { get; internal set; }
 }
 
 /// <summary>
@@ -35,17 +35,19 @@ public sealed class GameTime
 public interface IWallClock
 {
     DateTime Now { get; }
-}
 
-public sealed class SystemWallClock : IWallClock
-{
-    public DateTime Now => DateTime.Now;
+    /// <summary>
+    /// A steady count of 100 ns ticks (<see cref="TimeSpan.Ticks"/>) for timing work, such as the physics steps' cost or a
+    /// scene load; it never goes back, and its zero means nothing.
+    /// </summary>
+    long Timestamp { get; }
 }
 
 /// <summary>A wall clock moved by hand: tests, and the headless host and runner, which move it with each frame.</summary>
 public sealed class ManualWallClock : IWallClock
 {
     public DateTime Now { get; set; } = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Local);
+    public long Timestamp => Now.Ticks;
     public void AdvanceMilliseconds(double ms) => Now = Now.AddTicks((long)Math.Round(ms * TimeSpan.TicksPerMillisecond));
     public void AdvanceSeconds(double s) => AdvanceMilliseconds(s * 1000.0);
 }

@@ -17,17 +17,17 @@ public class Transform : Component
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
-    public Transform? parent { get; private set; }
+    public Transform? Parent { get; private set; }
     public IReadOnlyList<Transform> Children => _children;
-    public int childCount => _children.Count;
+    public int ChildCount => _children.Count;
     public Transform GetChild(int i) => _children[i];
 
     /// <summary>
-    /// Drawn between its last two physics-step poses (by <see cref="GameTime.physicsInterpolation"/>) instead of where it
+    /// Drawn between its last two physics-step poses (by <see cref="GameTime.PhysicsInterpolation"/>) instead of where it
     /// is now: set it on rigid bodies and on rigs moved in physics steps so 50 Hz motion looks smooth at any frame rate.
     /// Children follow the interpolated pose. Game code keeps reading and writing the real pose.
     /// </summary>
-    public bool interpolate;
+    public bool Interpolate;
 
     // World pose after the last two physics steps; recorded by the runtime for interpolated transforms only.
     private Vector3 _prevPos, _currPos;
@@ -37,7 +37,7 @@ public class Transform : Component
     /// <summary>Called by the runtime after each physics step.</summary>
     internal void RecordPhysicsPose()
     {
-        var p = position; var r = rotation;
+        var p = Position; var r = Rotation;
         if (!_hasSnapshot) { _prevPos = p; _prevRot = r; _hasSnapshot = true; }
         else { _prevPos = _currPos; _prevRot = _currRot; }
         _currPos = p; _currRot = r;
@@ -47,135 +47,119 @@ public class Transform : Component
     public void ResetInterpolation() => _hasSnapshot = false;
 
     /// <summary>
-    /// The world matrix to draw with this frame: interpolated for <see cref="interpolate"/> transforms (and their children),
+    /// The world matrix to draw with this frame: interpolated for <see cref="Interpolate"/> transforms (and their children),
     /// the real one otherwise. A pose written outside the physics steps since the last step is drawn as it is.
     /// </summary>
     public Matrix4x4 RenderMatrix
     {
         get
         {
-            if (interpolate && _hasSnapshot)
+            if (Interpolate && _hasSnapshot)
             {
-                var p = position; var r = rotation;
+                var p = Position; var r = Rotation;
                 if (p == _currPos && r == _currRot)
                 {
-                    float t = gameObject?.runtime.Time.physicsInterpolation ?? 1f;
+                    float t = GameObject?.Runtime.Time.PhysicsInterpolation ?? 1f;
                     p = Vector3.Lerp(_prevPos, _currPos, t);
                     r = Quaternion.Slerp(_prevRot, _currRot, t);
                 }
-                return Matrix4x4.CreateScale(lossyScale) * Matrix4x4.CreateFromQuaternion(r) * Matrix4x4.CreateTranslation(p);
+                return Matrix4x4.CreateScale(LossyScale) * Matrix4x4.CreateFromQuaternion(r) * Matrix4x4.CreateTranslation(p);
             }
             var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
                         Matrix4x4.CreateTranslation(_localPosition);
-            return parent is null ? local : local * parent.RenderMatrix;
+            return Parent is null ? local : local * Parent.RenderMatrix;
         }
     }
 
     /// <summary>Bumped on every pose write; physics uses it to notice teleports.</summary>
     public int Version { get; private set; }
 
-    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; Version++; } }
-    public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Version++; } }
-    public Vector3 localScale { get => _localScale; set { _localScale = value; Version++; } }
+    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Version++; } }
+    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Version++; } }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; Version++; } }
 
-    public Vector3 position
+    public Vector3 Position
     {
-        get => parent is null ? _localPosition : Vector3.Transform(_localPosition, parent.localToWorldMatrix);
-        set => localPosition = parent is null ? value : parent.InverseTransformPoint(value);
+        get => Parent is null ? _localPosition : Vector3.Transform(_localPosition, Parent.LocalToWorldMatrix);
+        set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
     }
 
-    public Quaternion rotation
+    public Quaternion Rotation
     {
-        get => parent is null ? _localRotation : parent.rotation * _localRotation;
-        set => localRotation = parent is null ? value : Quaternion.Inverse(parent.rotation) * value;
+        get => Parent is null ? _localRotation : Parent.Rotation * _localRotation;
+        set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
-    public Vector3 lossyScale => parent is null ? _localScale : parent.lossyScale * _localScale;
+    public Vector3 LossyScale => Parent is null ? _localScale : Parent.LossyScale * _localScale;
 
-    public Vector3 eulerAngles { get => Euler.ToEuler(rotation); set => rotation = Euler.FromEuler(value); }
-    public Vector3 localEulerAngles { get => Euler.ToEuler(_localRotation); set => localRotation = Euler.FromEuler(value); }
+    public Vector3 EulerAngles { get => Euler.ToEuler(Rotation); set => Rotation = Euler.FromEuler(value); }
+    public Vector3 LocalEulerAngles { get => Euler.ToEuler(_localRotation); set => LocalRotation = Euler.FromEuler(value); }
 
-    public Vector3 forward => Vector3.Transform(Vector3.UnitZ, rotation);
-    public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
-    public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
     /// <summary>Row-vector matrix (System.Numerics convention): scale, then rotate, then translate, then the parent's.</summary>
-    public Matrix4x4 localToWorldMatrix
+    public Matrix4x4 LocalToWorldMatrix
     {
         get
         {
             var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
                         Matrix4x4.CreateTranslation(_localPosition);
-            return parent is null ? local : local * parent.localToWorldMatrix;
+            return Parent is null ? local : local * Parent.LocalToWorldMatrix;
         }
     }
 
-    public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
 
-    public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, localToWorldMatrix);
-    public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, worldToLocalMatrix);
-    public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
-    public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(rotation));
+    public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, LocalToWorldMatrix);
+    public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, WorldToLocalMatrix);
+    public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, Rotation);
 
-    public void SetPositionAndRotation(Vector3 p, Quaternion q) { position = p; rotation = q; }
+    public void SetPositionAndRotation(Vector3 p, Quaternion q) { Position = p; Rotation = q; }
 
     /// <summary>Turns by <paramref name="angle"/> degrees about <paramref name="axis"/> taken in this object's frame or the world's.</summary>
     public void Rotate(Vector3 axis, float angle, Space relativeTo = Space.Self)
     {
         if (axis.LengthSquared() == 0f) return;
         var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), angle * MathF.PI / 180f);
-        if (relativeTo == Space.Self) localRotation = _localRotation * q;
-        else rotation = q * rotation;
-    }
-
-    /// <summary>Turns by Euler angles (z, then x, then y) in this object's frame.</summary>
-    public void Rotate(Vector3 eulers, Space relativeTo = Space.Self)
-    {
-        var q = Euler.FromEuler(eulers);
-        if (relativeTo == Space.Self) localRotation = _localRotation * q;
-        else rotation = q * rotation;
+        if (relativeTo == Space.Self) LocalRotation = _localRotation * q;
+        else Rotation = q * Rotation;
     }
 
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
-        if (newParent == parent) return;
-        for (var t = newParent; t is not null; t = t.parent)
+        if (newParent == Parent) return;
+        for (var t = newParent; t is not null; t = t.Parent)
             if (t == this) throw new InvalidOperationException("a transform cannot be its own ancestor");
-        var p = position; var r = rotation; var s = lossyScale;
-        parent?._children.Remove(this);
-        parent = newParent;
+        var p = Position; var r = Rotation; var s = LossyScale;
+        Parent?._children.Remove(this);
+        Parent = newParent;
         newParent?._children.Add(this);
         if (worldPositionStays)
         {
-            position = p; rotation = r;
-            localScale = newParent is null ? s : s / Guard(newParent.lossyScale);
+            Position = p; Rotation = r;
+            LocalScale = newParent is null ? s : s / Guard(newParent.LossyScale);
         }
         Version++;
     }
 
     private static Vector3 Guard(Vector3 v) => new(v.X == 0 ? 1 : v.X, v.Y == 0 ? 1 : v.Y, v.Z == 0 ? 1 : v.Z);
 
-    public Transform? Find(string childName)
-    {
-        foreach (var c in _children) if (c.gameObject.name == childName) return c;
-        return null;
-    }
-
     internal void DetachChild(Transform c) => _children.Remove(c);
 
     /// <summary>Moves this transform to the end of its parent's children (drawn last, on top, in the UI).</summary>
     public void SetAsLastSibling()
     {
-        if (parent is null) return;
-        parent._children.Remove(this);
-        parent._children.Add(this);
+        if (Parent is null) return;
+        Parent._children.Remove(this);
+        Parent._children.Add(this);
     }
 
     protected override void CopyFrom(Component source, TemplateCopy copy)
     {
         var s = (Transform)source;
         _localPosition = s._localPosition; _localRotation = s._localRotation; _localScale = s._localScale; Version++;
-        interpolate = s.interpolate;
+        Interpolate = s.Interpolate;
     }
 }
 

@@ -70,10 +70,10 @@ public sealed class HeadlessHost : IDisposable
     {
         float d = dt ?? FrameTime;
         var player = new InputScriptPlayer(script);
-        double end = Runtime.Time.unscaledTime + maxSeconds;
-        while (!Runtime.QuitRequested && Runtime.Time.unscaledTime < end)
+        double end = Runtime.Time.UnscaledTime + maxSeconds;
+        while (!Runtime.QuitRequested && Runtime.Time.UnscaledTime < end)
         {
-            player.Apply(Runtime, Runtime.Time.unscaledTime + d);
+            player.Apply(Runtime, Runtime.Time.UnscaledTime + d);
             Frame(d);
             if (player.Finished) break;
         }

@@ -25,9 +25,9 @@ public sealed class HeadlessRunner(HostOptions options) : IHost
     {
         // Without a limit or a script a headless run would never end: stop after the script, or at once.
         double limit = options.QuitAfter ?? (script is null ? 0 : double.PositiveInfinity);
-        while (!runtime.QuitRequested && runtime.Time.unscaledTime < limit)
+        while (!runtime.QuitRequested && runtime.Time.UnscaledTime < limit)
         {
-            script?.Apply(runtime, runtime.Time.unscaledTime + FrameTime);
+            script?.Apply(runtime, runtime.Time.UnscaledTime + FrameTime);
             _clock.AdvanceSeconds(FrameTime);
             runtime.Tick(FrameTime);
             if (script is { Finished: true } && options.QuitAfter is null) break;

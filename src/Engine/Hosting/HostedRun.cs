@@ -55,7 +55,8 @@ public static class HostedRun
             host.AlreadyRunning();
             return DataFolderLock.AlreadyRunningExitCode;
         }
-        var log = new Log();
+        var clock = host.Clock ?? new SystemWallClock();
+        var log = new Log { Clock = clock };
         log.OpenFile(options.LogFile ?? Path.Combine(data, "game.log"));
         Runtime? runtime = null;
         Task<Runtime>? making = null;
@@ -75,7 +76,7 @@ public static class HostedRun
                     PreferencesFile = Path.Combine(data, "preferences.json"),
                     Log = log,
                     Platform = platform,
-                    Clock = host.Clock,
+                    Clock = clock,
                     CompactAfterLoads = host.CompactAfterLoads,
                 });
                 host.Prepare(made);

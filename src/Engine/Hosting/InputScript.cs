@@ -180,7 +180,7 @@ public sealed class InputScriptPlayer
         var input = runtime.Input;
         if (_pointerOwned)
         {
-            input.pointerPosition = _pointer; input.pointerDown = _pointerDown;
+            input.PointerPosition = _pointer; input.PointerDown = _pointerDown;
             // Once the script has run out and let go, the devices have the pointer and keys back.
             if (Finished && !_pointerDown) _pointerOwned = false;
         }
@@ -190,7 +190,7 @@ public sealed class InputScriptPlayer
                 input.SetKey((Key)k, _keyDown[k]);
                 if (Finished && !_keyDown[k]) _keyOwned[k] = false;
             }
-        if (_tiltOwned) input.acceleration = input.rawAcceleration with { X = _tilt };
+        if (_tiltOwned) input.Acceleration = input.RawAcceleration with { X = _tilt };
     }
 
     // False: the command must wait for the next frame.
@@ -233,13 +233,13 @@ public sealed class InputScriptPlayer
     {
         if (c.Point is { } p)
         {
-            var reference = runtime.FindObjectOfType<Canvas>()?.referenceResolution ?? new Vector2(1280, 720);
+            var reference = runtime.FindObjectOfType<Canvas>()?.ReferenceResolution ?? new Vector2(1280, 720);
             _pointer = runtime.UI.ReferenceToScreen(new Vector2(p.X, reference.Y - p.Y));
             return true;
         }
         if (c.Target is { } name)
         {
-            if (runtime.Find(name)?.transform is RectTransform rt) { _pointer = rt.ScreenCenter; return true; }
+            if (runtime.Find(name)?.Transform is RectTransform rt) { _pointer = rt.ScreenCenter; return true; }
             runtime.Log.Error($"script line {c.Line}: no active UI object named '{InputScript.Excerpt(name)}'");
             return false;
         }

@@ -84,21 +84,21 @@ public abstract partial class Collider
 
 public sealed partial class BoxCollider
 {
-    internal override ShapeKey CurrentKey() => new(center, size, null, 0, false, isTrigger);
+    internal override ShapeKey CurrentKey() => new(Center, Size, null, 0, false, IsTrigger);
 
     internal override void BuildParts(in Matrix4x4 toBody, Quaternion rotation, Vector3 scale, bool solid, List<ShapePart> parts) =>
-        parts.Add(BoxPart(size * scale, Vector3.Transform(center, toBody), rotation));
+        parts.Add(BoxPart(Size * scale, Vector3.Transform(Center, toBody), rotation));
 }
 
 public sealed partial class SphereCollider
 {
-    internal override ShapeKey CurrentKey() => new(center, new Vector3(radius, 0, 0), null, 0, false, isTrigger);
+    internal override ShapeKey CurrentKey() => new(Center, new Vector3(Radius, 0, 0), null, 0, false, IsTrigger);
 
     internal override void BuildParts(in Matrix4x4 toBody, Quaternion rotation, Vector3 scale, bool solid, List<ShapePart> parts)
     {
         var a = Vector3.Abs(scale);
-        float r = MathF.Max(MathF.Abs(radius) * MathF.Max(a.X, MathF.Max(a.Y, a.Z)), MinEdge / 2);
-        var at = Vector3.Transform(center, toBody);
+        float r = MathF.Max(MathF.Abs(Radius) * MathF.Max(a.X, MathF.Max(a.Y, a.Z)), MinEdge / 2);
+        var at = Vector3.Transform(Center, toBody);
         parts.Add(new ShapePart
         {
             Shape = new SphereShape(r), Convex = true, Translation = at, Rotation = Quaternion.Identity, Center = at,
@@ -114,15 +114,15 @@ public sealed partial class MeshCollider
     private Mesh? _rayHullMesh;
     private int _rayHullVersion = -1;
 
-    internal override ShapeKey CurrentKey() => new(default, default, sharedMesh, sharedMesh?.Version ?? 0, convex, isTrigger);
+    internal override ShapeKey CurrentKey() => new(default, default, SharedMesh, SharedMesh?.Version ?? 0, Convex, IsTrigger);
 
     internal override void BuildParts(in Matrix4x4 toBody, Quaternion rotation, Vector3 scale, bool solid, List<ShapePart> parts)
     {
-        var mesh = sharedMesh;
+        var mesh = SharedMesh;
         if (mesh is null || mesh.Vertices.Length == 0) return;
         var points = new Vector3[mesh.Vertices.Length];
         for (int i = 0; i < points.Length; i++) points[i] = Vector3.Transform(mesh.Vertices[i], toBody);
-        if (solid || convex)
+        if (solid || Convex)
         {
             parts.Add(HullPart(points));
             return;

@@ -21,9 +21,6 @@ internal static class JitterConvert
     /// <summary>The rotation matrix of a (normalised) rotation.</summary>
     public static JMatrix ToJMatrix(this Quaternion q) => JMatrix.CreateFromQuaternion(q.ToJ());
 
-    /// <summary>A world-space box as engine bounds.</summary>
-    public static Bounds ToBounds(this in JBoundingBox box) => Bounds.FromMinMax(box.Min.ToNumerics(), box.Max.ToNumerics());
-
     public static bool Overlaps(this in JBoundingBox a, in JBoundingBox b) =>
         a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
 
@@ -34,10 +31,4 @@ internal static class JitterConvert
         return result;
     }
 
-    public static Vector3[] ToNumerics(IReadOnlyList<JVector> points)
-    {
-        var result = new Vector3[points.Count];
-        for (int i = 0; i < points.Count; i++) result[i] = points[i].ToNumerics();
-        return result;
-    }
 }

@@ -14,12 +14,12 @@ public enum ForceMode
     VelocityChange,
 }
 
-public readonly record struct Ray(Vector3 origin, Vector3 direction);
+public readonly record struct Ray(Vector3 Origin, Vector3 Direction);
 
 public struct RaycastHit
 {
-    public Vector3 point;
-    public Vector3 normal;
-    public float distance;
-    public Collider? collider;
+    public Vector3 Point;
+    public Vector3 Normal;
+    public float Distance;
+    public Collider? Collider;
 }

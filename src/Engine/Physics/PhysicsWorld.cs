@@ -53,8 +53,8 @@ public sealed class PhysicsWorld
         };
     }
 
-    /// <summary>m/s², applied to every body with <see cref="Rigidbody.useGravity"/>.</summary>
-    public Vector3 gravity { get; set; } = new(0, -9.81f, 0);
+    /// <summary>m/s², applied to every body with <see cref="Rigidbody.UseGravity"/>.</summary>
+    public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
 
     /// <summary>Bodies in the Jitter world, static scenery included (tests and the debug overlay).</summary>
     internal int BodyCount => _world.RigidBodies.Count - 1;   // less the world's fixed null body
@@ -161,14 +161,14 @@ public sealed class PhysicsWorld
             if (c.CurrentKey() != c.BuiltKey) { Rebind(c); continue; }
             // Scenery and triggers follow their own transforms; colliders on a body ride with it.
             if (c.Role is not (ColliderRole.Static or ColliderRole.Trigger)) continue;
-            int stamp = PoseStampOf(c.transform);
+            int stamp = PoseStampOf(c.Transform);
             if (stamp == c.PoseStamp) continue;
             c.PoseStamp = stamp;
-            if (c.transform.lossyScale != c.BuiltScale) { Rebind(c); continue; }
+            if (c.Transform.LossyScale != c.BuiltScale) { Rebind(c); continue; }
             if (c.StaticBody is { } sb)
             {
-                sb.Orientation = Quaternion.Normalize(c.transform.rotation).ToJ();
-                sb.Position = c.transform.position.ToJ();
+                sb.Orientation = Quaternion.Normalize(c.Transform.Rotation).ToJ();
+                sb.Position = c.Transform.Position.ToJ();
             }
         }
         if (_triggersDirty)
@@ -183,14 +183,14 @@ public sealed class PhysicsWorld
             var b = rb.Body!;
             ApplyParameters(rb, b, dt);
             if (rb.MassDirty) UpdateMass(rb, b);
-            else if (PoseStampOf(rb.transform) != rb.PoseStamp) Teleport(rb, b);
+            else if (PoseStampOf(rb.Transform) != rb.PoseStamp) Teleport(rb, b);
         }
     }
 
     private static (ColliderRole Role, Rigidbody? Owner, Rigidbody? PairBody) Desired(Collider c)
     {
-        var attached = c.attachedRigidbody;
-        if (c.isTrigger) return (ColliderRole.Trigger, null, attached is { Registered: true } ? attached : null);
+        var attached = c.AttachedRigidbody;
+        if (c.IsTrigger) return (ColliderRole.Trigger, null, attached is { Registered: true } ? attached : null);
         if (attached is null) return (ColliderRole.Static, null, null);
         // A collider of a disabled body is out of the world, not scenery.
         return attached.Registered ? (ColliderRole.Dynamic, attached, attached) : (ColliderRole.None, null, null);
@@ -215,19 +215,19 @@ public sealed class PhysicsWorld
 
     private static void ApplyParameters(Rigidbody rb, RigidBody b, float dt)
     {
-        if (rb.AppliedKinematic != rb.isKinematic)
+        if (rb.AppliedKinematic != rb.IsKinematic)
         {
-            rb.AppliedKinematic = rb.isKinematic;
-            b.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+            rb.AppliedKinematic = rb.IsKinematic;
+            b.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
             rb.MassDirty = true;
         }
-        if (rb.mass != rb.AppliedMass) rb.MassDirty = true;
-        if (rb.drag != rb.AppliedDrag || rb.angularDrag != rb.AppliedAngularDrag)
+        if (rb.Mass != rb.AppliedMass) rb.MassDirty = true;
+        if (rb.Drag != rb.AppliedDrag || rb.AngularDrag != rb.AppliedAngularDrag)
         {
-            rb.AppliedDrag = rb.drag;
-            rb.AppliedAngularDrag = rb.angularDrag;
+            rb.AppliedDrag = rb.Drag;
+            rb.AppliedAngularDrag = rb.AngularDrag;
             // Jitter damps once per step by a factor; drag is per second.
-            b.Damping = (DampingPerStep(rb.drag, dt), DampingPerStep(rb.angularDrag, dt));
+            b.Damping = (DampingPerStep(rb.Drag, dt), DampingPerStep(rb.AngularDrag, dt));
         }
     }
 
@@ -251,8 +251,8 @@ public sealed class PhysicsWorld
         foreach (var c in rb.Colliders)
             for (int i = 0; i < c.Parts.Count; i++)
                 ((TransformedShape)c.WorldShapes[i]).Translation = (c.Parts[i].Translation - com).ToJ();
-        b.SetMassInertia(MathF.Max(rb.mass, 1e-6f));
-        rb.AppliedMass = rb.mass;
+        b.SetMassInertia(MathF.Max(rb.Mass, 1e-6f));
+        rb.AppliedMass = rb.Mass;
         rb.MassDirty = false;
         Teleport(rb, b);
     }
@@ -260,9 +260,9 @@ public sealed class PhysicsWorld
     /// <summary>Puts the body at its transform's pose; velocities stay.</summary>
     private static void Teleport(Rigidbody rb, RigidBody b)
     {
-        var t = rb.transform;
-        var q = Quaternion.Normalize(t.rotation);
-        var target = t.position + Vector3.Transform(rb.ComRigid, q);
+        var t = rb.Transform;
+        var q = Quaternion.Normalize(t.Rotation);
+        var target = t.Position + Vector3.Transform(rb.ComRigid, q);
         if (Vector3.Distance(b.Position.ToNumerics(), target) > JumpDistance) t.ResetInterpolation();
         b.Orientation = q.ToJ();
         b.Position = target.ToJ();
@@ -271,13 +271,13 @@ public sealed class PhysicsWorld
 
     private void ApplyPending(float dt)
     {
-        var g = gravity * dt;
+        var g = Gravity * dt;
         foreach (var rb in _bodies)
         {
             var b = rb.Body!;
-            if (rb.isKinematic) { rb.ClearPending(); continue; }
+            if (rb.IsKinematic) { rb.ClearPending(); continue; }
             var dv = rb.PendingVelocity;
-            if (rb.useGravity) dv += g;
+            if (rb.UseGravity) dv += g;
             if (dv != Vector3.Zero) b.Velocity = (b.Velocity.ToNumerics() + dv).ToJ();
             var dw = rb.PendingAngularVelocity;
             if (rb.PendingAngularImpulse != Vector3.Zero)
@@ -292,10 +292,10 @@ public sealed class PhysicsWorld
         foreach (var rb in _bodies)
         {
             var b = rb.Body!;
-            var t = rb.transform;
+            var t = rb.Transform;
             var q = Quaternion.Normalize(b.Orientation.ToNumerics());
-            t.rotation = q;
-            t.position = b.Position.ToNumerics() - Vector3.Transform(rb.ComRigid, q);
+            t.Rotation = q;
+            t.Position = b.Position.ToNumerics() - Vector3.Transform(rb.ComRigid, q);
             rb.PoseStamp = PoseStampOf(t);
         }
     }
@@ -304,7 +304,7 @@ public sealed class PhysicsWorld
     internal static int PoseStampOf(Transform t)
     {
         int s = 0;
-        for (var x = t; x is not null; x = x.parent) s = unchecked(s + x.Version);
+        for (var x = t; x is not null; x = x.Parent) s = unchecked(s + x.Version);
         return s;
     }
 
@@ -321,24 +321,24 @@ public sealed class PhysicsWorld
     {
         Unbind(c);
         c.BuiltKey = c.CurrentKey();
-        c.BuiltScale = c.transform.lossyScale;
-        c.PoseStamp = PoseStampOf(c.transform);
+        c.BuiltScale = c.Transform.LossyScale;
+        c.PoseStamp = PoseStampOf(c.Transform);
         c.Role = role;
         c.Owner = owner;
         c.PairBody = pairBody;
         if (role == ColliderRole.None) return;
-        var frame = role == ColliderRole.Dynamic ? owner!.transform : c.transform;
-        var frameRot = Quaternion.Normalize(frame.rotation);
-        var toFrame = Matrix4x4.CreateTranslation(-frame.position) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(frameRot));
-        var toBody = c.transform.localToWorldMatrix * toFrame;
-        var rotation = Quaternion.Normalize(Quaternion.Conjugate(frameRot) * c.transform.rotation);
+        var frame = role == ColliderRole.Dynamic ? owner!.Transform : c.Transform;
+        var frameRot = Quaternion.Normalize(frame.Rotation);
+        var toFrame = Matrix4x4.CreateTranslation(-frame.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(frameRot));
+        var toBody = c.Transform.LocalToWorldMatrix * toFrame;
+        var rotation = Quaternion.Normalize(Quaternion.Conjugate(frameRot) * c.Transform.Rotation);
         try
         {
-            c.BuildParts(toBody, rotation, c.transform.lossyScale, role != ColliderRole.Static, c.Parts);
+            c.BuildParts(toBody, rotation, c.Transform.LossyScale, role != ColliderRole.Static, c.Parts);
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or NotSupportedException)
         {
-            _runtime.Log.Error($"collider {c.GetType().Name} on '{c.gameObject.name}' has no usable shape: {e.Message}");
+            _runtime.Log.Error($"collider {c.GetType().Name} on '{c.GameObject.Name}' has no usable shape: {e.Message}");
             c.Parts.Clear();
         }
         if (c.Parts.Count == 0) return;
@@ -353,7 +353,7 @@ public sealed class PhysicsWorld
                 var b = _world.CreateRigidBody();
                 b.Tag = c;
                 b.Orientation = frameRot.ToJ();
-                b.Position = frame.position.ToJ();
+                b.Position = frame.Position.ToJ();
                 foreach (var p in c.Parts) AddShape(c, b, p.Convex ? Place(p, Vector3.Zero) : p.Shape);
                 b.MotionType = MotionType.Static;
                 c.StaticBody = b;
@@ -445,9 +445,9 @@ public sealed class PhysicsWorld
         {
             var trigger = _triggers[i];
             var shape = trigger.TriggerShape!;
-            var t = trigger.transform;
-            var pos = t.position.ToJ();
-            var rot = Quaternion.Normalize(t.rotation).ToJ();
+            var t = trigger.Transform;
+            var pos = t.Position.ToJ();
+            var rot = Quaternion.Normalize(t.Rotation).ToJ();
             shape.CalculateBoundingBox(rot, pos, out _triggerBoxes[i]);
             _candidates.Clear();
             _world.DynamicTree.Query(_candidates, _triggerBoxes[i]);
@@ -463,9 +463,9 @@ public sealed class PhysicsWorld
             {
                 var other = _triggers[j];
                 if (!PairAllowed(trigger, other) || !_triggerBoxes[i].Overlaps(_triggerBoxes[j])) continue;
-                var ot = other.transform;
-                var oPos = ot.position.ToJ();
-                var oRot = Quaternion.Normalize(ot.rotation).ToJ();
+                var ot = other.Transform;
+                var oPos = ot.Position.ToJ();
+                var oRot = Quaternion.Normalize(ot.Rotation).ToJ();
                 if (NarrowPhase.Overlap(shape, other.TriggerShape!, rot, oRot, pos, oPos)) AddPair(_pairsNow, trigger, other);
             }
         }
@@ -477,6 +477,16 @@ public sealed class PhysicsWorld
         foreach (var (key, pair) in _pairsNow)
             if (!_pairsBefore.ContainsKey(key)) _events.Add(new TriggerEvent(pair.A, pair.B, true));
         (_pairsBefore, _pairsNow) = (_pairsNow, _pairsBefore);
+    }
+
+    /// <summary>
+    /// A trigger contact between two colliders, delivered at once to both objects' components as a step delivers it (faults
+    /// logged the same way): public for the tests and scripted scenes that decide contacts without moving bodies.
+    /// </summary>
+    public void ReportTriggerContact(Collider a, Collider b, bool entered)
+    {
+        Deliver(a, b, entered);
+        Deliver(b, a, entered);
     }
 
     private void DeliverTriggerEvents()
@@ -493,14 +503,14 @@ public sealed class PhysicsWorld
 
     private void Deliver(Collider self, Collider other, bool entered)
     {
-        var o = self.gameObject;
+        var o = self.GameObject;
         if (o.IsDestroyed) return;
         var components = o.Components;
         int n = components.Count;
         for (int i = 0; i < n && i < components.Count; i++)
         {
             var c = components[i];
-            if (!c.isActiveAndEnabled) continue;
+            if (!c.IsActiveAndEnabled) continue;
             if (entered) _runtime.Call(c, other, static (x, y) => x.InvokeTriggerEntered(y), "trigger entered");
             else _runtime.Call(c, other, static (x, y) => x.InvokeTriggerLeft(y), "trigger left");
         }

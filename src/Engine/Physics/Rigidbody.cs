@@ -8,7 +8,7 @@ namespace GameEngine;
 /// (down to the next rigid body) make its shape; without any it is a point mass with a unit-cube inertia.
 /// <para>Timing: every force, torque and velocity change asked for during a physics step (or between steps) is gathered
 /// and applied just before that step's world step, together with gravity, so it already moves the body in the same step.
-/// A <see cref="ForceMode.Force"/> is therefore the impulse F·dt of one step of 0.02 s. <see cref="velocity"/> reads do not
+/// A <see cref="ForceMode.Force"/> is therefore the impulse F·dt of one step of 0.02 s. <see cref="Velocity"/> reads do not
 /// include changes still gathered. A new body feels those of its first step like every later one; a disabled one ignores them.</para>
 /// <para>Writing the transform's world position or rotation moves the body there at the next world step and keeps its
 /// velocities. After each world step the body's pose is written back to the transform, which is drawn interpolated.</para>
@@ -18,14 +18,14 @@ namespace GameEngine;
 public sealed class Rigidbody : Component
 {
     /// <summary>kg; values below 1e-6 count as 1e-6.</summary>
-    public float mass = 1f;
+    public float Mass = 1f;
     /// <summary>Linear drag per second: velocity shrinks by the factor 1 − drag·dt each step (at least to 0).</summary>
-    public float drag;
-    /// <summary>Angular drag per second, like <see cref="drag"/>.</summary>
-    public float angularDrag = 0.05f;
-    public bool useGravity = true;
+    public float Drag;
+    /// <summary>Angular drag per second, like <see cref="Drag"/>.</summary>
+    public float AngularDrag = 0.05f;
+    public bool UseGravity = true;
     /// <summary>Moved only by its transform (and its velocity); pushes dynamic bodies, ignores forces.</summary>
-    public bool isKinematic;
+    public bool IsKinematic;
 
     private Vector3 _velocity, _angularVelocity;
     private Vector3 _comLocal;
@@ -51,9 +51,9 @@ public sealed class Rigidbody : Component
     /// Centre of mass in the object's local coordinates. Until set it follows the colliders' volume centre;
     /// setting it fixes it (the inertia is then taken about it).
     /// </summary>
-    public Vector3 centerOfMass
+    public Vector3 CenterOfMass
     {
-        get => _comSet ? _comLocal : transform.InverseTransformPoint(transform.position + Vector3.Transform(ComRigid, transform.rotation));
+        get => _comSet ? _comLocal : Transform.InverseTransformPoint(Transform.Position + Vector3.Transform(ComRigid, Transform.Rotation));
         set
         {
             _comLocal = value;
@@ -63,30 +63,22 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>Goes back to the centre of mass computed from the colliders.</summary>
-    public void ResetCenterOfMass()
-    {
-        _comSet = false;
-        MassDirty = true;
-        _comCacheStamp = int.MinValue;
-    }
-
     /// <summary>World position of the centre of mass at the transform's current pose.</summary>
-    public Vector3 worldCenterOfMass
+    public Vector3 WorldCenterOfMass
     {
         get
         {
-            int stamp = PhysicsWorld.PoseStampOf(transform);
+            int stamp = PhysicsWorld.PoseStampOf(Transform);
             if (stamp != _comCacheStamp)
             {
-                _comCacheWorld = _comSet ? transform.TransformPoint(_comLocal) : transform.position + Vector3.Transform(ComRigid, transform.rotation);
+                _comCacheWorld = _comSet ? Transform.TransformPoint(_comLocal) : Transform.Position + Vector3.Transform(ComRigid, Transform.Rotation);
                 _comCacheStamp = stamp;
             }
             return _comCacheWorld;
         }
     }
 
-    public Vector3 velocity
+    public Vector3 Velocity
     {
         get => Body is { } b ? b.Velocity.ToNumerics() : _velocity;
         set
@@ -96,7 +88,7 @@ public sealed class Rigidbody : Component
         }
     }
 
-    public Vector3 angularVelocity
+    public Vector3 AngularVelocity
     {
         get => Body is { } b ? b.AngularVelocity.ToNumerics() : _angularVelocity;
         set
@@ -108,9 +100,9 @@ public sealed class Rigidbody : Component
 
     /// <summary>Velocity of the body's material at a world point: translation and rotation together.</summary>
     public Vector3 GetPointVelocity(Vector3 worldPoint) =>
-        velocity + Vector3.Cross(angularVelocity, worldPoint - worldCenterOfMass);
+        Velocity + Vector3.Cross(AngularVelocity, worldPoint - WorldCenterOfMass);
 
-    private float SafeMass => MathF.Max(mass, 1e-6f);
+    private float SafeMass => MathF.Max(Mass, 1e-6f);
 
     private static float Dt => GameTime.FixedStep;
 
@@ -122,11 +114,11 @@ public sealed class Rigidbody : Component
     {
         var j = Impulse(force, mode);
         PendingVelocity += j / SafeMass;
-        PendingAngularImpulse += Vector3.Cross(worldPoint - worldCenterOfMass, j);
+        PendingAngularImpulse += Vector3.Cross(worldPoint - WorldCenterOfMass, j);
     }
 
     /// <summary>A force given in the body's own axes (as they are now).</summary>
-    public void AddRelativeForce(Vector3 force, ForceMode mode = ForceMode.Force) => AddForce(transform.TransformDirection(force), mode);
+    public void AddRelativeForce(Vector3 force, ForceMode mode = ForceMode.Force) => AddForce(Transform.TransformDirection(force), mode);
 
     /// <summary>World-axis torque: N·m (Force), N·m·s (Impulse), rad/s² ignoring inertia (Acceleration), rad/s (VelocityChange).</summary>
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
@@ -139,8 +131,6 @@ public sealed class Rigidbody : Component
             default: PendingAngularVelocity += torque; break;
         }
     }
-
-    public void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force) => AddTorque(transform.TransformDirection(torque), mode);
 
     /// <summary>The impulse (N·s) that a force of the given mode delivers over one step.</summary>
     private Vector3 Impulse(Vector3 f, ForceMode mode) => mode switch
@@ -169,18 +159,18 @@ public sealed class Rigidbody : Component
 
     /// <summary>The explicit centre of mass in the body frame at the current pose, or null to follow the colliders.</summary>
     internal Vector3? ExplicitComRigid =>
-        _comSet ? Vector3.Transform(transform.TransformPoint(_comLocal) - transform.position, Quaternion.Conjugate(transform.rotation)) : null;
+        _comSet ? Vector3.Transform(Transform.TransformPoint(_comLocal) - Transform.Position, Quaternion.Conjugate(Transform.Rotation)) : null;
 
     internal void ComChanged() => _comCacheStamp = int.MinValue;
 
     protected override void OnEnabled()
     {
         // Stepped at 50 Hz; drawn between its last two step poses.
-        transform.interpolate = true;
-        runtime.Physics.Register(this);
+        Transform.Interpolate = true;
+        Runtime.Physics.Register(this);
     }
 
-    protected override void OnDisabled() => runtime.Physics.Unregister(this);
+    protected override void OnDisabled() => Runtime.Physics.Unregister(this);
 
     protected override void CopyFrom(Component source, TemplateCopy copy)
     {

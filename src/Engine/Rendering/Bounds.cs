@@ -14,8 +14,6 @@ public readonly record struct Bounds(Vector3 Center, Vector3 Extents)
     public bool Contains(Vector3 p) =>
         p.X >= Min.X && p.X <= Max.X && p.Y >= Min.Y && p.Y <= Max.Y && p.Z >= Min.Z && p.Z <= Max.Z;
 
-    public Bounds Encapsulate(Vector3 p) => FromMinMax(Vector3.Min(Min, p), Vector3.Max(Max, p));
-
     /// <summary>The bounds of this box after a transform (the box's eight corners, re-boxed).</summary>
     public Bounds Transformed(Matrix4x4 m)
     {

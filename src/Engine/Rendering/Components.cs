@@ -6,11 +6,11 @@ namespace GameEngine;
 public sealed class Camera : Component
 {
     /// <summary>Vertical field of view, degrees.</summary>
-    public float fieldOfView = 60f;
-    public float nearClipPlane = 0.1f;
-    public float farClipPlane = 1000f;
-    public float depth;
-    public Color backgroundColor = Color.FromHex("#5FA8E0");
+    public float FieldOfView = 60f;
+    public float NearClipPlane = 0.1f;
+    public float FarClipPlane = 1000f;
+    public float Depth;
+    public Color BackgroundColor = Color.FromHex("#5FA8E0");
 
     /// <summary>
     /// Where <paramref name="world"/> is drawn this frame on a screen of <paramref name="screenSize"/> pixels (origin
@@ -19,10 +19,10 @@ public sealed class Camera : Component
     public bool WorldToScreen(Vector3 world, Vector2 screenSize, out Vector2 screen)
     {
         screen = default;
-        if (!Matrix4x4.Invert(transform.RenderMatrix, out var toCamera)) return false;
+        if (!Matrix4x4.Invert(Transform.RenderMatrix, out var toCamera)) return false;
         var v = Vector3.Transform(world, toCamera);
-        if (!(v.Z > nearClipPlane)) return false;
-        float focal = screenSize.Y / 2f / MathF.Tan(fieldOfView * MathF.PI / 360f);
+        if (!(v.Z > NearClipPlane)) return false;
+        float focal = screenSize.Y / 2f / MathF.Tan(FieldOfView * MathF.PI / 360f);
         screen = new Vector2(screenSize.X / 2f + v.X / v.Z * focal, screenSize.Y / 2f + v.Y / v.Z * focal);
         return true;
     }
@@ -31,43 +31,38 @@ public sealed class Camera : Component
 /// <summary>A directional light along the object's forward axis, plus ambient light.</summary>
 public sealed class Light : Component
 {
-    public Color color = Color.White;
-    public float intensity = 1f;
-    public Color ambient = new(0.35f, 0.38f, 0.45f);
+    public Color Color = Color.White;
+    public float Intensity = 1f;
+    public Color Ambient = new(0.35f, 0.38f, 0.45f);
 }
 
 /// <summary>Draws a mesh with one material per sub-mesh slot (one slot for meshes made in code).</summary>
 public sealed class MeshRenderer : Component
 {
-    public Mesh? mesh;
-    public List<Material> sharedMaterials = new();
+    public Mesh? Mesh;
+    public List<Material> SharedMaterials = new();
     private bool _instanced;
 
     /// <summary>The renderer's own material instances: the first read copies the shared ones.</summary>
-    public List<Material> materials
+    public List<Material> Materials
     {
         get
         {
             if (!_instanced)
             {
-                for (int i = 0; i < sharedMaterials.Count; i++) sharedMaterials[i] = sharedMaterials[i].Clone();
+                for (int i = 0; i < SharedMaterials.Count; i++) SharedMaterials[i] = SharedMaterials[i].Clone();
                 _instanced = true;
             }
-            return sharedMaterials;
+            return SharedMaterials;
         }
     }
 
-    public Material? material => materials.Count > 0 ? materials[0] : null;
-
-    public bool castShadows = true;
-
-    /// <summary>World bounds of the mesh.</summary>
-    public Bounds bounds => mesh is null ? new Bounds(transform.position, Vector3.Zero) : mesh.Bounds.Transformed(transform.localToWorldMatrix);
+    public bool CastShadows = true;
 
     protected override void CopyFrom(Component source, TemplateCopy copy)
     {
         base.CopyFrom(source, copy);
-        sharedMaterials = new List<Material>(((MeshRenderer)source).sharedMaterials);
+        SharedMaterials = new List<Material>(((MeshRenderer)source).SharedMaterials);
         _instanced = false;
     }
 }
@@ -77,5 +72,4 @@ public interface IDebugDraw
 {
     void Line(Vector3 from, Vector3 to, Color color);
     void SolidCube(Vector3 center, float edge, Color color);
-    void WireBox(Bounds box, Color color);
 }

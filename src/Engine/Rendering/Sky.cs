@@ -7,12 +7,12 @@ namespace GameEngine;
 /// </summary>
 public sealed class Sky : Component
 {
-    public Color zenithColor = Color.FromHex("#5FA8E0");
-    public Color horizonColor = Color.FromHex("#DDF0FF");
-    public Color sunColor = Color.FromHex("#FFF4D6");
+    public Color ZenithColor = Color.FromHex("#5FA8E0");
+    public Color HorizonColor = Color.FromHex("#DDF0FF");
+    public Color SunColor = Color.FromHex("#FFF4D6");
     /// <summary>Angular diameter of the sun disc, degrees (0 hides it).</summary>
-    public float sunSize = 3f;
+    public float SunSize = 3f;
     /// <summary>Distance from the camera where fog begins and where it is complete, metres.</summary>
-    public float fogStart = 150f;
-    public float fogEnd = 900f;
+    public float FogStart = 150f;
+    public float FogEnd = 900f;
 }

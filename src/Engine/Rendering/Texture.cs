@@ -31,15 +31,6 @@ public sealed class Texture : IAsset
     /// <summary>Largest width or height a picture may declare, pixels.</summary>
     public const int MaxSide = 16384;
 
-    /// <summary>Reads a PNG's size from its header; the pixels stay on disk until the renderer needs them.</summary>
-    /// <exception cref="InvalidDataException">Not a PNG file, or an unreadable one (a pipe, too large).</exception>
-    public static Texture FromPngFile(string path)
-    {
-        var read = SafeFiles.ReadAll(path, Resources.MaxPictureBytes, followLinks: true);
-        if (!read.Ok) throw new InvalidDataException($"{read.Reason}: {path}");
-        return FromPngBytes(path, read.Bytes!);
-    }
-
     /// <summary>A picture of the PNG file at <paramref name="path"/> whose bytes are <paramref name="file"/> (only its header is read).</summary>
     /// <exception cref="InvalidDataException">The bytes do not start like a PNG file of a sensible size.</exception>
     public static Texture FromPngBytes(string path, ReadOnlySpan<byte> file)

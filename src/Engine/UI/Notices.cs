@@ -22,9 +22,6 @@ public sealed class Notices
 
     internal Notices(Runtime runtime) { _rt = runtime; }
 
-    /// <summary>The notices shown now, oldest first.</summary>
-    public IReadOnlyList<string> Lines => _lines.ConvertAll(l => l.Text);
-
     /// <summary>Shows <paramref name="text"/> under <paramref name="key"/> (replacing that key's earlier one); null takes it away.</summary>
     public void Set(string key, string? text)
     {
@@ -42,7 +39,7 @@ public sealed class Notices
         _dirty = false;
         if (_lines.Count == 0) { if (_bar.Exists()) _bar!.SetActive(false); return; }
         if (!_bar.Exists()) Make();
-        _text!.text = string.Join("   ·   ", _lines.ConvertAll(l => l.Text));
+        _text!.Value = string.Join("   ·   ", _lines.ConvertAll(l => l.Text));
         _bar!.SetActive(true);
     }
 
@@ -50,22 +47,22 @@ public sealed class Notices
     {
         var root = _rt.CreateObject("NoticeCanvas", ui: true);
         var canvas = root.AddComponent<Canvas>();
-        canvas.sortingOrder = SortingOrder;
-        canvas.fillScreen = true;
+        canvas.SortingOrder = SortingOrder;
+        canvas.FillScreen = true;
         _rt.KeepAcrossLoads(root);
 
-        _bar = _rt.CreateObject(BarName, root.transform, ui: true);
+        _bar = _rt.CreateObject(BarName, root.Transform, ui: true);
         // A slim band along the top edge: above the game's top row of controls, which start a little lower.
-        ((RectTransform)_bar.transform).Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(900, 26), new Vector2(0.5f, 1f));
+        ((RectTransform)_bar.Transform).Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(900, 26), new Vector2(0.5f, 1f));
         var strip = _bar.AddComponent<Image>();
-        strip.color = new Color(0.55f, 0.08f, 0.05f, 0.88f);
-        strip.raycastTarget = false;
+        strip.Color = new Color(0.55f, 0.08f, 0.05f, 0.88f);
+        strip.RaycastTarget = false;
 
-        var label = _rt.CreateObject(TextName, _bar.transform, ui: true);
-        ((RectTransform)label.transform).Stretch(12, 1, 12, 1);
+        var label = _rt.CreateObject(TextName, _bar.Transform, ui: true);
+        ((RectTransform)label.Transform).Stretch(12, 1, 12, 1);
         _text = label.AddComponent<Text>();
-        _text.fontSize = 17;
-        _text.color = Color.White;
-        _text.wrap = false;
+        _text.FontSize = 17;
+        _text.Color = Color.White;
+        _text.Wrap = false;
     }
 }

@@ -5,14 +5,14 @@ namespace GameEngine;
 /// <summary>Pointer data handed to UI handlers. Positions are screen pixels, origin bottom-left.</summary>
 public sealed class PointerEventData
 {
-    public Vector2 position;
-    public Vector2 pressPosition;
-    public Vector2 delta;
+    public Vector2 Position;
+    public Vector2 PressPosition;
+    public Vector2 Delta;
     /// <summary>The camera of the press; null for canvases drawn over the screen.</summary>
-    public Camera? pressEventCamera;
-    public GameObject? pointerPress;
-    public GameObject? pointerDrag;
-    public GameObject? pointerEnter;
+    public Camera? PressEventCamera;
+    public GameObject? PointerPress;
+    public GameObject? PointerDrag;
+    public GameObject? PointerEnter;
 }
 
 public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }
@@ -25,24 +25,24 @@ public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
 /// <summary>A widget the pointer can press, with tints for its states.</summary>
 public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler
 {
-    public bool interactable = true;
+    public bool Interactable = true;
     /// <summary>The graphic tinted by the state; defaults to the image on the same object.</summary>
-    public Graphic? targetGraphic;
-    public Color normalColor = Color.White;
-    public Color highlightedColor = new(0.96f, 0.96f, 0.96f);
-    public Color pressedColor = new(0.78f, 0.78f, 0.78f);
-    public Color disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
+    public Graphic? TargetGraphic;
+    public Color NormalColor = Color.White;
+    public Color HighlightedColor = new(0.96f, 0.96f, 0.96f);
+    public Color PressedColor = new(0.78f, 0.78f, 0.78f);
+    public Color DisabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
 
     public bool IsPressed { get; private set; }
     public bool IsHovered { get; internal set; }
 
     /// <summary>The tint the renderer applies now.</summary>
     public Color CurrentTint =>
-        !IsInteractable() ? disabledColor : IsPressed ? pressedColor : IsHovered ? highlightedColor : normalColor;
+        !IsInteractable() ? DisabledColor : IsPressed ? PressedColor : IsHovered ? HighlightedColor : NormalColor;
 
-    public bool IsInteractable() => interactable && runtime.UI.GroupsAllowInteraction(transform);
+    public bool IsInteractable() => Interactable && Runtime.UI.GroupsAllowInteraction(Transform);
 
-    protected override void OnCreated() => targetGraphic ??= GetComponent<Graphic>();
+    protected override void OnCreated() => TargetGraphic ??= GetComponent<Graphic>();
 
     public virtual void OnPointerDown(PointerEventData e) { if (IsInteractable()) IsPressed = true; }
     public virtual void OnPointerUp(PointerEventData e) => IsPressed = false;
@@ -52,27 +52,25 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 public sealed class Button : Selectable, IPointerClickHandler
 {
     /// <summary>Raised on a click (press and release on the button) while it is interactable.</summary>
-    public event Action? onClick;
+    public event Action? OnClick;
 
     public void OnPointerClick(PointerEventData e)
     {
-        if (IsInteractable() && isActiveAndEnabled) Click();
+        if (IsInteractable() && IsActiveAndEnabled) Click();
     }
 
     /// <summary>Clicks as a tap would (keyboard shortcuts, scripts). Each listener runs on its own: one that throws is
     /// logged and the later ones still hear the click.</summary>
     public void Click()
     {
-        if (onClick is not { } listeners) return;
+        if (OnClick is not { } listeners) return;
         foreach (var d in listeners.GetInvocationList())
         {
             try { ((Action)d)(); }
-            catch (Exception e) { runtime.ReportFault($"a click listener ({d.Method.DeclaringType?.Name}.{d.Method.Name}) of button '{name}'", e); }
+            catch (Exception e) { Runtime.ReportFault($"a click listener ({d.Method.DeclaringType?.Name}.{d.Method.Name}) of button '{Name}'", e); }
         }
     }
 
-    /// <summary>Drops every handler added in code.</summary>
-    public void RemoveAllListeners() => onClick = null;
 }
 
 public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
@@ -80,64 +78,63 @@ public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom
 /// <summary>A value between min and max set by dragging along the slider's rectangle.</summary>
 public sealed class Slider : Selectable, IDragHandler
 {
-    public float minValue;
-    public float maxValue = 1f;
-    public SliderDirection direction = SliderDirection.LeftToRight;
-    public bool wholeNumbers;
+    public float MinValue;
+    public float MaxValue = 1f;
+    public SliderDirection Direction = SliderDirection.LeftToRight;
+    public bool WholeNumbers;
     /// <summary>The handle moved along the slider by the renderer/layout; optional.</summary>
-    public RectTransform? handleRect;
-    public RectTransform? fillRect;
+    public RectTransform? HandleRect;
 
     [Authored] private float _value;
 
-    public event Action<float>? onValueChanged;
+    public event Action<float>? OnValueChanged;
 
-    public float value
+    public float Value
     {
         get => _value;
         set => Set(value, notify: true);
     }
 
-    public float normalizedValue
+    public float NormalizedValue
     {
-        get => maxValue == minValue ? 0 : (_value - minValue) / (maxValue - minValue);
-        set => this.value = minValue + (maxValue - minValue) * value;
+        get => MaxValue == MinValue ? 0 : (_value - MinValue) / (MaxValue - MinValue);
+        set => this.Value = MinValue + (MaxValue - MinValue) * value;
     }
 
     public void SetValueWithoutNotify(float v) => Set(v, notify: false);
 
     private void Set(float v, bool notify)
     {
-        v = Math.Clamp(v, MathF.Min(minValue, maxValue), MathF.Max(minValue, maxValue));
-        if (wholeNumbers) v = MathF.Round(v);
+        v = Math.Clamp(v, MathF.Min(MinValue, MaxValue), MathF.Max(MinValue, MaxValue));
+        if (WholeNumbers) v = MathF.Round(v);
         if (v == _value) return;
         _value = v;
-        if (notify) onValueChanged?.Invoke(v);
+        if (notify) OnValueChanged?.Invoke(v);
     }
 
     public override void OnPointerDown(PointerEventData e)
     {
         base.OnPointerDown(e);
-        if (IsInteractable()) SetFromPointer(e.position);
+        if (IsInteractable()) SetFromPointer(e.Position);
     }
 
     public void OnDrag(PointerEventData e)
     {
-        if (IsInteractable()) SetFromPointer(e.position);
+        if (IsInteractable()) SetFromPointer(e.Position);
     }
 
     private void SetFromPointer(Vector2 screen)
     {
-        var rt = (RectTransform)transform;
+        var rt = (RectTransform)Transform;
         if (!rt.ScreenPointToLocalPoint(screen, out var local)) return;
-        var r = rt.rect;
-        float t = direction switch
+        var r = rt.Rect;
+        float t = Direction switch
         {
-            SliderDirection.LeftToRight => (local.X - r.x) / r.width,
-            SliderDirection.RightToLeft => 1 - (local.X - r.x) / r.width,
-            SliderDirection.BottomToTop => (local.Y - r.y) / r.height,
-            _ => 1 - (local.Y - r.y) / r.height,
+            SliderDirection.LeftToRight => (local.X - r.X) / r.Width,
+            SliderDirection.RightToLeft => 1 - (local.X - r.X) / r.Width,
+            SliderDirection.BottomToTop => (local.Y - r.Y) / r.Height,
+            _ => 1 - (local.Y - r.Y) / r.Height,
         };
-        if (float.IsFinite(t)) normalizedValue = Math.Clamp(t, 0f, 1f);
+        if (float.IsFinite(t)) NormalizedValue = Math.Clamp(t, 0f, 1f);
     }
 }

@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace GameEngine;
 
 /// <summary>
@@ -81,21 +79,19 @@ public sealed class TextLayout
     public float LineHeight { get; private set; }
     /// <summary>Widest line, canvas units.</summary>
     public float Width { get; private set; }
-    /// <summary>Font size the glyphs were placed for.</summary>
-    public float FontSize => _size;
 
     /// <summary>Lays the widget's text out again if anything it depends on changed; true when it did.</summary>
     public bool Update(Text t, ITextMeasurer measurer)
     {
-        var rect = t.rectTransform.rect;
-        if (ReferenceEquals(_text, t.text) && _size == t.fontSize && _rect == rect && _anchor == t.alignment && _wrap == t.wrap &&
+        var rect = t.RectTransform.Rect;
+        if (ReferenceEquals(_text, t.Value) && _size == t.FontSize && _rect == rect && _anchor == t.Alignment && _wrap == t.Wrap &&
             ReferenceEquals(_measurer, measurer) && _measurerVersion == measurer.Version)
             return false;
-        _text = t.text; _size = t.fontSize; _rect = rect; _anchor = t.alignment; _wrap = t.wrap;
+        _text = t.Value; _size = t.FontSize; _rect = rect; _anchor = t.Alignment; _wrap = t.Wrap;
         _measurer = measurer; _measurerVersion = measurer.Version;
         if (t is RichText rich)
         {
-            var markup = RichTextMarkup.Parse(t.text ?? "");
+            var markup = RichTextMarkup.Parse(t.Value ?? "");
             Run(markup.Runs, measurer);
             rich.LinkBoxes.Clear();
             CollectLinkBoxes(rich.LinkBoxes, markup);
@@ -103,7 +99,7 @@ public sealed class TextLayout
         else
         {
             // Reused, so a plain text that changes often (a speed readout) lays out without allocating.
-            _plainRun[0] = new TextRun(t.text ?? "", null, -1, null);
+            _plainRun[0] = new TextRun(t.Value ?? "", null, -1, null);
             Run(_plainRun, measurer);
         }
         return true;
@@ -130,7 +126,7 @@ public sealed class TextLayout
 
         float lineHeight = m.LineHeight(_size);
         LineHeight = lineHeight;
-        float maxWidth = _wrap ? _rect.width : float.PositiveInfinity;
+        float maxWidth = _wrap ? _rect.Width : float.PositiveInfinity;
         var starts = _lineStarts; var widths = _lineWidths;
         starts.Clear(); widths.Clear();
         int lineStart = 0, breakAt = -1, i = 0;
@@ -168,9 +164,9 @@ public sealed class TextLayout
         float total = LineCount * lineHeight;
         float top = _anchor switch
         {
-            TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => _rect.yMax,
-            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => _rect.y + total,
-            _ => _rect.y + (_rect.height + total) / 2,
+            TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => _rect.YMax,
+            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => _rect.Y + total,
+            _ => _rect.Y + (_rect.Height + total) / 2,
         };
         Width = 0;
         for (int line = 0; line < LineCount; line++)
@@ -180,9 +176,9 @@ public sealed class TextLayout
             Width = MathF.Max(Width, w);
             float left = _anchor switch
             {
-                TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => _rect.x,
-                TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => _rect.xMax - w,
-                _ => _rect.x + (_rect.width - w) / 2,
+                TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => _rect.X,
+                TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => _rect.XMax - w,
+                _ => _rect.X + (_rect.Width - w) / 2,
             };
             float lineTop = top - line * lineHeight;
             float gx = left;
@@ -239,18 +235,6 @@ public sealed class TextLayout
             or 'ょ' or 'っ' or 'ャ' or 'ュ' or 'ョ' or 'ッ' or ')' or ',' or '.' or '!' or '?';
 
     /// <summary>The text's code points without tags (what a font must cover).</summary>
-    public static string Plain(Text t) => t is RichText ? RichTextMarkup.Parse(t.text ?? "").PlainText : t.text ?? "";
+    public static string Plain(Text t) => t is RichText ? RichTextMarkup.Parse(t.Value ?? "").PlainText : t.Value ?? "";
 
-    internal static string Describe(TextLayout l)
-    {
-        var sb = new StringBuilder();
-        float top = float.NaN;
-        foreach (var g in l.Glyphs)
-        {
-            if (g.Top != top && !float.IsNaN(top)) sb.Append('|');
-            top = g.Top;
-            if (g.Codepoint > 0) sb.Append(char.ConvertFromUtf32(g.Codepoint));
-        }
-        return sb.ToString();
-    }
 }

@@ -25,10 +25,6 @@ public sealed class UISystem
 
     /// <summary>Graphics in draw order, as of the last layout.</summary>
     public IReadOnlyList<Graphic> DrawList => _drawList;
-    public IReadOnlyList<Canvas> Canvases => _canvases;
-
-    /// <summary>The object that took the current press, if any.</summary>
-    public GameObject? PointerPress => _press;
 
     /// <summary>Screen pixels per reference unit of the letterboxed UI, and the letterbox offset.</summary>
     public float Scale { get; private set; } = 1f;
@@ -39,8 +35,8 @@ public sealed class UISystem
 
     public bool GroupsAllowInteraction(Transform t)
     {
-        for (var x = t; x is not null; x = x.parent)
-            if (x.gameObject.GetComponent<CanvasGroup>() is { } g && g.enabled && !g.interactable) return false;
+        for (var x = t; x is not null; x = x.Parent)
+            if (x.GameObject.GetComponent<CanvasGroup>() is { } g && g.Enabled && !g.Interactable) return false;
         return true;
     }
 
@@ -48,15 +44,15 @@ public sealed class UISystem
     public static float GroupAlpha(Transform t)
     {
         float a = 1f;
-        for (var x = t; x is not null; x = x.parent)
-            if (x.gameObject.GetComponent<CanvasGroup>() is { } g && g.enabled) a *= g.alpha;
+        for (var x = t; x is not null; x = x.Parent)
+            if (x.GameObject.GetComponent<CanvasGroup>() is { } g && g.Enabled) a *= g.Alpha;
         return a;
     }
 
     private static bool BlocksRaycasts(Transform t)
     {
-        for (var x = t; x is not null; x = x.parent)
-            if (x.gameObject.GetComponent<CanvasGroup>() is { } g && g.enabled && !g.blocksRaycasts) return false;
+        for (var x = t; x is not null; x = x.Parent)
+            if (x.GameObject.GetComponent<CanvasGroup>() is { } g && g.Enabled && !g.BlocksRaycasts) return false;
         return true;
     }
 
@@ -68,59 +64,59 @@ public sealed class UISystem
         // Index loops: these lists are exposed as IReadOnlyList, whose foreach would box an enumerator every frame.
         var all = _runtime.AllComponents;
         for (int i = 0; i < all.Count; i++)
-            if (all[i] is Canvas canvas && canvas.isActiveAndEnabled && IsRootCanvas(canvas)) _canvases.Add(canvas);
-        _canvases.Sort(static (a, b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.Order.CompareTo(b.Order));
+            if (all[i] is Canvas canvas && canvas.IsActiveAndEnabled && IsRootCanvas(canvas)) _canvases.Add(canvas);
+        _canvases.Sort(static (a, b) => a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.Order.CompareTo(b.Order));
 
-        var screen = _runtime.Input.screenSize;
+        var screen = _runtime.Input.ScreenSize;
         _drawList.Clear();
         foreach (var canvas in _canvases)
         {
-            var refSize = canvas.referenceResolution;
+            var refSize = canvas.ReferenceResolution;
             float s = MathF.Min(screen.X / refSize.X, screen.Y / refSize.Y);
             if (s <= 0 || !float.IsFinite(s)) s = 1f;
-            canvas.scaleFactor = s;
+            canvas.ScaleFactor = s;
             if (_canvases[0] == canvas) { Scale = s; Offset = (screen - refSize * s) * 0.5f; }
-            var size = canvas.fillScreen ? screen / s : refSize;
-            if (canvas.transform is RectTransform rt)
+            var size = canvas.FillScreen ? screen / s : refSize;
+            if (canvas.Transform is RectTransform rt)
             {
-                rt.localPosition = new Vector3(screen * 0.5f, 0);
-                rt.localScale = new Vector3(s, s, 1);
-                rt.rect = new UIRect(-size.X / 2, -size.Y / 2, size.X, size.Y);
-                for (int i = 0; i < rt.childCount; i++) LayoutNode(rt.GetChild(i), rt.rect);
+                rt.LocalPosition = new Vector3(screen * 0.5f, 0);
+                rt.LocalScale = new Vector3(s, s, 1);
+                rt.Rect = new UIRect(-size.X / 2, -size.Y / 2, size.X, size.Y);
+                for (int i = 0; i < rt.ChildCount; i++) LayoutNode(rt.GetChild(i), rt.Rect);
             }
-            Collect(canvas.gameObject);
+            Collect(canvas.GameObject);
         }
         for (int i = 0; i < _drawList.Count; i++)
-            if (_drawList[i] is Text text) text.layout.Update(text, TextMeasurer);
+            if (_drawList[i] is Text text) text.Layout.Update(text, TextMeasurer);
     }
 
     private static bool IsRootCanvas(Canvas c)
     {
-        for (var t = c.transform.parent; t is not null; t = t.parent)
-            if (t.gameObject.GetComponent<Canvas>() is not null) return false;
+        for (var t = c.Transform.Parent; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<Canvas>() is not null) return false;
         return true;
     }
 
     private static void LayoutNode(Transform t, UIRect parent)
     {
         if (t is not RectTransform rt) return;
-        var minA = new Vector2(parent.x + rt.anchorMin.X * parent.width, parent.y + rt.anchorMin.Y * parent.height);
-        var maxA = new Vector2(parent.x + rt.anchorMax.X * parent.width, parent.y + rt.anchorMax.Y * parent.height);
-        var size = maxA - minA + rt.sizeDelta;
-        var pivotPos = minA + (maxA - minA) * rt.pivot + rt.anchoredPosition;
-        var old = rt.localPosition;
-        if (old.X != pivotPos.X || old.Y != pivotPos.Y) rt.localPosition = new Vector3(pivotPos, old.Z);
-        rt.rect = new UIRect(-size.X * rt.pivot.X, -size.Y * rt.pivot.Y, size.X, size.Y);
-        for (int i = 0; i < rt.childCount; i++) LayoutNode(rt.GetChild(i), rt.rect);
+        var minA = new Vector2(parent.X + rt.AnchorMin.X * parent.Width, parent.Y + rt.AnchorMin.Y * parent.Height);
+        var maxA = new Vector2(parent.X + rt.AnchorMax.X * parent.Width, parent.Y + rt.AnchorMax.Y * parent.Height);
+        var size = maxA - minA + rt.SizeDelta;
+        var pivotPos = minA + (maxA - minA) * rt.Pivot + rt.AnchoredPosition;
+        var old = rt.LocalPosition;
+        if (old.X != pivotPos.X || old.Y != pivotPos.Y) rt.LocalPosition = new Vector3(pivotPos, old.Z);
+        rt.Rect = new UIRect(-size.X * rt.Pivot.X, -size.Y * rt.Pivot.Y, size.X, size.Y);
+        for (int i = 0; i < rt.ChildCount; i++) LayoutNode(rt.GetChild(i), rt.Rect);
     }
 
     private void Collect(GameObject o)
     {
-        if (!o.activeSelf) return;
+        if (!o.ActiveSelf) return;
         var components = o.Components;
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is Graphic g && g.enabled && !g.IsDestroyed) _drawList.Add(g);
-        for (int i = 0; i < o.transform.childCount; i++) Collect(o.transform.GetChild(i).gameObject);
+            if (components[i] is Graphic g && g.Enabled && !g.IsDestroyed) _drawList.Add(g);
+        for (int i = 0; i < o.Transform.ChildCount; i++) Collect(o.Transform.GetChild(i).GameObject);
     }
 
     // ---------------------------------------------------------------- pointer events
@@ -131,8 +127,8 @@ public sealed class UISystem
         for (int i = _drawList.Count - 1; i >= 0; i--)
         {
             var g = _drawList[i];
-            if (!g.raycastTarget || !g.isActiveAndEnabled) continue;
-            if (g.rectTransform.ContainsScreenPoint(screen) && BlocksRaycasts(g.transform)) return g;
+            if (!g.RaycastTarget || !g.IsActiveAndEnabled) continue;
+            if (g.RectTransform.ContainsScreenPoint(screen) && BlocksRaycasts(g.Transform)) return g;
         }
         return null;
     }
@@ -140,12 +136,12 @@ public sealed class UISystem
     internal void ProcessInput()
     {
         var input = _runtime.Input;
-        var pos = input.pointerPosition;
-        _event.delta = pos - _event.position;
-        _event.position = pos;
+        var pos = input.PointerPosition;
+        _event.Delta = pos - _event.Position;
+        _event.Position = pos;
 
         var hit = Raycast(pos);
-        var hoverSel = hit is null ? null : FindUp<Selectable>(hit.gameObject);
+        var hoverSel = hit is null ? null : FindUp<Selectable>(hit.GameObject);
         if (hoverSel != _hovered)
         {
             if (_hovered is not null) _hovered.IsHovered = false;
@@ -153,35 +149,35 @@ public sealed class UISystem
             if (_hovered is not null) _hovered.IsHovered = true;
         }
         var hoverText = hit as RichText;
-        if (hoverText != _hoveredText && _hoveredText is not null) _hoveredText.hoveredLink = -1;
+        if (hoverText != _hoveredText && _hoveredText is not null) _hoveredText.HoveredLink = -1;
         _hoveredText = hoverText;
-        if (hoverText is not null) hoverText.hoveredLink = hoverText.FindLinkAt(pos);
+        if (hoverText is not null) hoverText.HoveredLink = hoverText.FindLinkAt(pos);
 
-        if (input.pointerPressedThisFrame)
+        if (input.PointerPressedThisFrame)
         {
-            _event.pressPosition = pos;
-            _event.pressEventCamera = null;
+            _event.PressPosition = pos;
+            _event.PressEventCamera = null;
             _dragging = false;
-            var target = hit?.gameObject;
+            var target = hit?.GameObject;
             _press = target is null ? null : FindHandlerObject<IPointerDownHandler>(target);
             _click = target is null ? null : FindHandlerObject<IPointerClickHandler>(target);
             _drag = target is null ? null : FindHandlerObject<IDragHandler>(target);
             _press ??= _click ?? (target is null ? null : FindHandlerObject<IPointerUpHandler>(target));
-            _event.pointerPress = _press;
-            _event.pointerDrag = _drag;
-            _event.pointerEnter = target;
+            _event.PointerPress = _press;
+            _event.PointerDrag = _drag;
+            _event.PointerEnter = target;
             if (_press is not null) Send<IPointerDownHandler>(_press, static (h, e) => h.OnPointerDown(e));
         }
-        else if (input.pointerDown && _drag is not null && _event.delta != Vector2.Zero)
+        else if (input.PointerDown && _drag is not null && _event.Delta != Vector2.Zero)
         {
             if (!_dragging) { _dragging = true; Send<IBeginDragHandler>(_drag, static (h, e) => h.OnBeginDrag(e)); }
             Send<IDragHandler>(_drag, static (h, e) => h.OnDrag(e));
         }
 
-        if (input.pointerReleasedThisFrame)
+        if (input.PointerReleasedThisFrame)
         {
             if (_press is not null) Send<IPointerUpHandler>(_press, static (h, e) => h.OnPointerUp(e));
-            if (_click is not null && hit is not null && FindHandlerObject<IPointerClickHandler>(hit.gameObject) == _click)
+            if (_click is not null && hit is not null && FindHandlerObject<IPointerClickHandler>(hit.GameObject) == _click)
                 Send<IPointerClickHandler>(_click, static (h, e) => h.OnPointerClick(e));
             if (_dragging && _drag is not null) Send<IEndDragHandler>(_drag, static (h, e) => h.OnEndDrag(e));
             _press = _click = _drag = null;
@@ -191,22 +187,22 @@ public sealed class UISystem
 
     private static T? FindUp<T>(GameObject o) where T : class
     {
-        for (var t = o.transform; t is not null; t = t.parent)
-            if (t.gameObject.GetComponent<T>() is { } c) return c;
+        for (var t = o.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<T>() is { } c) return c;
         return null;
     }
 
     private static GameObject? FindHandlerObject<T>(GameObject o) where T : class
     {
-        for (var t = o.transform; t is not null; t = t.parent)
-            if (t.gameObject.GetComponent<T>() is not null) return t.gameObject;
+        for (var t = o.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<T>() is not null) return t.GameObject;
         return null;
     }
 
     private void Send<T>(GameObject target, Action<T, PointerEventData> call) where T : class
     {
         _handlers.Clear();
-        foreach (var c in target.Components) if (c is T && c.isActiveAndEnabled) _handlers.Add(c);
+        foreach (var c in target.Components) if (c is T && c.IsActiveAndEnabled) _handlers.Add(c);
         foreach (var c in _handlers)
             _runtime.Call(c, (call, _event), static (x, a) => a.call((T)(object)x, a._event), typeof(T).Name);
     }

@@ -5,41 +5,41 @@ namespace GameEngine;
 /// <summary>The root of a UI tree, drawn over the 3D view and scaled from the reference size to the window (aspect kept).</summary>
 public sealed class Canvas : Component
 {
-    public int sortingOrder;
-    public Vector2 referenceResolution = new(1280, 720);
+    public int SortingOrder;
+    public Vector2 ReferenceResolution = new(1280, 720);
     /// <summary>Screen pixels per canvas unit (set by layout).</summary>
-    public float scaleFactor { get; internal set; } = 1f;
+    public float ScaleFactor { get; internal set; } = 1f;
     /// <summary>When true the canvas covers the whole window (backgrounds); else the letterboxed reference area.</summary>
-    public bool fillScreen;
+    public bool FillScreen;
 }
 
 /// <summary>Opacity and input switches for everything below it.</summary>
 public sealed class CanvasGroup : Component
 {
     /// <summary>0 transparent … 1 opaque; multiplies with groups above.</summary>
-    public float alpha = 1f;
-    public bool interactable = true;
-    public bool blocksRaycasts = true;
+    public float Alpha = 1f;
+    public bool Interactable = true;
+    public bool BlocksRaycasts = true;
 }
 
 /// <summary>Anything drawn in the UI.</summary>
 public abstract class Graphic : Component
 {
-    public Color color = Color.White;
+    public Color Color = Color.White;
     /// <summary>Whether pointer events can land on it.</summary>
-    public bool raycastTarget = true;
-    public RectTransform rectTransform => (RectTransform)transform;
+    public bool RaycastTarget = true;
+    public RectTransform RectTransform => (RectTransform)Transform;
 }
 
 public enum ImageType { Simple, Sliced, Filled }
 
 public sealed class Image : Graphic
 {
-    public Sprite? sprite;
-    public ImageType type;
-    public bool preserveAspect;
+    public Sprite? Sprite;
+    public ImageType Type;
+    public bool PreserveAspect;
     /// <summary>0…1 of the picture shown from the left, for <see cref="ImageType.Filled"/>.</summary>
-    public float fillAmount = 1f;
+    public float FillAmount = 1f;
 }
 
 public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
@@ -47,18 +47,18 @@ public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleC
 /// <summary>Plain text.</summary>
 public class Text : Graphic
 {
-    public string text = "";
-    public float fontSize = 22f;
-    public TextAnchor alignment = TextAnchor.MiddleCenter;
-    public bool wrap = true;
+    public string Value = "";
+    public float FontSize = 22f;
+    public TextAnchor Alignment = TextAnchor.MiddleCenter;
+    public bool Wrap = true;
     /// <summary>Draws a soft shadow under the glyphs for legibility on busy backgrounds.</summary>
-    public bool shadow;
+    public bool Shadow;
 
-    public Text() { raycastTarget = false; }
+    public Text() { RaycastTarget = false; }
 
     private TextLayout? _layout;
     /// <summary>Line breaks and glyph places as of the last UI layout (canvas units, relative to the pivot).</summary>
-    public TextLayout layout => _layout ??= new TextLayout();
+    public TextLayout Layout => _layout ??= new TextLayout();
 }
 
 /// <summary>
@@ -67,19 +67,22 @@ public class Text : Graphic
 public sealed class RichText : Text
 {
     /// <summary>The link under the pointer (−1: none), kept by the UI for a text that takes the pointer; drawn underlined and lighter.</summary>
-    public int hoveredLink { get; internal set; } = -1;
+    public int HoveredLink { get; internal set; } = -1;
 
     /// <summary>Link boxes in local coordinates, filled by the text layout: (link index, id, box).</summary>
     internal readonly List<(int Index, string Id, UIRect Box)> LinkBoxes = new();
 
+    /// <summary>Where the links are as of the last layout: public for the tests and scripts that point at a link to click it.</summary>
+    public IReadOnlyList<(int Index, string Id, UIRect Box)> Links => LinkBoxes;
+
     /// <summary>The index of the link under a screen point, or −1 when none.</summary>
     public int FindLinkAt(Vector2 screenPoint)
     {
-        if (!rectTransform.ScreenPointToLocalPoint(screenPoint, out var local)) return -1;
+        if (!RectTransform.ScreenPointToLocalPoint(screenPoint, out var local)) return -1;
         foreach (var (index, _, box) in LinkBoxes) if (box.Contains(local)) return index;
         return -1;
     }
 
     /// <summary>The ID of link number <paramref name="index"/> in text order, or null.</summary>
-    public string? GetLinkId(int index) => RichTextMarkup.Parse(text).LinkId(index);
+    public string? GetLinkId(int index) => RichTextMarkup.Parse(Value).LinkId(index);
 }

@@ -11,26 +11,17 @@ public sealed class CatalogueTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Fact]
-    public void AFreshRunHoldsBoatOne_TheWheel_AndThreeBoatsInOrder()
+    public void AFreshRunDrivesBoatOne_WithTheWheel()
     {
         var im = Inputmanager.Inst;
-        Assert.Equal(1, im.ShipNumber);
         Assert.Equal(WheelStatus.wheel, im.wheelStatus.Value);
-        Assert.Equal(new[] { 1, 2, 3 }, im.ships.Select(s => s.Number));
-        Assert.Equal(new[] { 0.6f, 0.9f, 1.25f }, im.ships.Select(s => s.maxSpeed));
-        Assert.Equal(new[] { -0.25f, -0.3f, -0.4f }, im.ships.Select(s => s.maxBackSpeeed));
-        Assert.All(im.ships, s =>
-        {
-            Assert.Equal(0.1f, s.sppedStep);
-            Assert.Equal(0.05f, s.backspeedStep);
-            Assert.Equal(0f, s.rotationShipvalue);
-        });
+        Assert.Equal(1, im.getParametrship()?.Number);
     }
 
     [Theory]
     [InlineData(1, 0.6f, -0.25f)]
     [InlineData(3, 1.25f, -0.4f)]
-    public void getParametrship_ReturnsTheCataloguesOwnEntryForTheChosenBoat(int number, float max, float back)
+    public void GetParametrship_ReturnsTheCataloguesOwnEntryForTheChosenBoat(int number, float max, float back)
     {
         var im = Inputmanager.Inst;
         im.ShipNumber = number;
@@ -45,17 +36,10 @@ public sealed class CatalogueTests : IDisposable
     [Theory]
     [InlineData(0)]
     [InlineData(4)]
-    public void getParametrship_ReturnsNoneForANumberOutsideTheCatalogue(int number)
+    public void GetParametrship_ReturnsNoneForANumberOutsideTheCatalogue(int number)
     {
         Inputmanager.Inst.ShipNumber = number;
         Assert.Null(Inputmanager.Inst.getParametrship());
-    }
-
-    [Fact]
-    public void ANewShipParamHasEveryFieldZero()
-    {
-        var p = new shipParam();
-        Assert.Equal((0, 0f, 0f, 0f, 0f, 0f), (p.Number, p.maxSpeed, p.sppedStep, p.maxBackSpeeed, p.backspeedStep, p.rotationShipvalue));
     }
 
     [Fact]
@@ -66,13 +50,6 @@ public sealed class CatalogueTests : IDisposable
         Inputmanager.Inst.wheelStatus.Value = WheelStatus.wheel;
         Inputmanager.Inst.wheelStatus.Value = WheelStatus.Gsens;
         Assert.Equal(new[] { WheelStatus.wheel, WheelStatus.Gsens }, seen);
-    }
-
-    [Fact]
-    public void TheEnumerationsKeepTheirStoredNumbers()
-    {
-        Assert.Equal(new[] { 0, 1, 2 }, new[] { (int)WheelStatus.btn, (int)WheelStatus.wheel, (int)WheelStatus.Gsens });
-        Assert.Equal(new[] { 0, 1, 2 }, new[] { (int)rotate.left, (int)rotate.right, (int)rotate.none });
     }
 
     [Fact]

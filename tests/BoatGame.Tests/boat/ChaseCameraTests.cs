@@ -26,12 +26,12 @@ public sealed class ChaseRig : IDisposable
         {
             target = rt.CreateObject("Boat");
             var root = rt.CreateObject("CameraRig");
-            pivot = rt.CreateObject("Pivot", root.transform).transform;
-            pivot.localPosition = new Vector3(0f, 2f, 0f);
+            pivot = rt.CreateObject("Pivot", root.Transform).Transform;
+            pivot.LocalPosition = new Vector3(0f, 2f, 0f);
             camera = rt.CreateObject("MainCamera", pivot).AddComponent<Camera>();
-            camera.transform.localPosition = new Vector3(0f, 0f, -6f);
+            camera.Transform.LocalPosition = new Vector3(0f, 0f, -6f);
             rig = root.AddComponent<targetRotate>();
-            if (withTarget) rig.target = target.transform;
+            if (withTarget) rig.target = target.Transform;
             configure?.Invoke(rig);
         });
         Target = target; Rig = rig; Pivot = pivot; Camera = camera;
@@ -43,15 +43,15 @@ public sealed class ChaseRig : IDisposable
         int n = (int)Math.Round(seconds / StepSeconds);
         for (int i = 0; i < n; i++)
         {
-            var t = Target.transform;
-            t.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, degreesPerSecond * StepSeconds * MathF.PI / 180f) * t.rotation;
-            t.position += velocity * StepSeconds;
+            var t = Target.Transform;
+            t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, degreesPerSecond * StepSeconds * MathF.PI / 180f) * t.Rotation;
+            t.Position += velocity * StepSeconds;
             Host.Frame(StepSeconds);
         }
     }
 
     /// <summary>Heading of a forward direction in degrees, clockwise from +z seen from above.</summary>
-    public static float Heading(Transform t) => MathF.Atan2(t.forward.X, t.forward.Z) * 180f / MathF.PI;
+    public static float Heading(Transform t) => MathF.Atan2(t.Forward.X, t.Forward.Z) * 180f / MathF.PI;
 
     public void Dispose() => Host.Dispose();
 }
@@ -62,7 +62,7 @@ public sealed class ChaseCameraTests
     public void AtCreation_TheRigFindsItsCameraAndThePivotAboveIt()
     {
         using var r = new ChaseRig();
-        Assert.Same(r.Camera.transform, r.Rig.Cam);
+        Assert.Same(r.Camera.Transform, r.Rig.Cam);
         Assert.Same(r.Pivot, r.Rig.Pivot);
     }
 
@@ -70,15 +70,15 @@ public sealed class ChaseCameraTests
     public void WithoutATarget_TheRigStaysWhereItIs()
     {
         using var r = new ChaseRig(withTarget: false);
-        var root = r.Rig.transform;
-        root.position = new Vector3(1f, 2f, 3f);
-        root.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f);
-        r.Target.transform.position = new Vector3(10f, 0f, 0f);
+        var root = r.Rig.Transform;
+        root.Position = new Vector3(1f, 2f, 3f);
+        root.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f);
+        r.Target.Transform.Position = new Vector3(10f, 0f, 0f);
 
         r.Run(1.0, degreesPerSecond: 45f);
 
-        Assert.Equal(new Vector3(1f, 2f, 3f), root.position);
-        Assert.Equal(Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f), root.rotation);
+        Assert.Equal(new Vector3(1f, 2f, 3f), root.Position);
+        Assert.Equal(Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f), root.Rotation);
         Assert.Equal(0f, r.Rig.CurrentTurnAmount);
     }
 
@@ -86,11 +86,11 @@ public sealed class ChaseCameraTests
     public void ThePositionCloses6PercentOfTheGapPerStep()
     {
         using var r = new ChaseRig();
-        r.Target.transform.position = new Vector3(10f, 0f, 0f);
+        r.Target.Transform.Position = new Vector3(10f, 0f, 0f);
 
         r.Run(0.02);
 
-        Assert.Equal(0.6f, r.Rig.transform.position.X, 1e-5f);
+        Assert.Equal(0.6f, r.Rig.Transform.Position.X, 1e-5f);
     }
 
     [Theory]
@@ -111,9 +111,9 @@ public sealed class ChaseCameraTests
         r.Run(10.0, degreesPerSecond: 45f);
         Assert.Equal(1f, r.Rig.CurrentTurnAmount, 1e-3f);
 
-        float before = ChaseRig.Heading(r.Rig.transform);
+        float before = ChaseRig.Heading(r.Rig.Transform);
         r.Run(1.0, degreesPerSecond: 45f);
-        float turned = targetRotate.DeltaAngle(before, ChaseRig.Heading(r.Rig.transform));
+        float turned = targetRotate.DeltaAngle(before, ChaseRig.Heading(r.Rig.Transform));
 
         Assert.Equal(45f, turned, 2f);
     }
@@ -128,12 +128,12 @@ public sealed class ChaseCameraTests
         r.Run(0.4, degreesPerSecond: 100f);
         Assert.True(r.Rig.CurrentTurnAmount < 0.05f, $"turn amount {r.Rig.CurrentTurnAmount}");
 
-        float heading = ChaseRig.Heading(r.Rig.transform);
-        var start = r.Rig.transform.position;
+        float heading = ChaseRig.Heading(r.Rig.Transform);
+        var start = r.Rig.Transform.Position;
         r.Run(1.0, degreesPerSecond: 100f, velocity: new Vector3(3f, 0f, 0f));
 
-        Assert.Equal(0f, targetRotate.DeltaAngle(heading, ChaseRig.Heading(r.Rig.transform)), 0.5f);
-        Assert.True(r.Rig.transform.position.X - start.X > 1f);
+        Assert.Equal(0f, targetRotate.DeltaAngle(heading, ChaseRig.Heading(r.Rig.Transform)), 0.5f);
+        Assert.True(r.Rig.Transform.Position.X - start.X > 1f);
     }
 
     [Theory]
@@ -157,7 +157,7 @@ public sealed class ChaseCameraTests
         r.Run(8.0);
 
         Assert.True(r.Rig.CurrentTurnAmount > 0.95f);
-        float gap = targetRotate.DeltaAngle(ChaseRig.Heading(r.Rig.transform), ChaseRig.Heading(r.Target.transform));
+        float gap = targetRotate.DeltaAngle(ChaseRig.Heading(r.Rig.Transform), ChaseRig.Heading(r.Target.Transform));
         Assert.True(MathF.Abs(gap) < 40f, $"gap {gap}");
     }
 
@@ -167,11 +167,11 @@ public sealed class ChaseCameraTests
     public void ARolledTarget_TipsTheRigsUpSlowly(double seconds, float least, float most)
     {
         using var r = new ChaseRig();
-        r.Target.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 6f);
+        r.Target.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 6f);
 
         r.Run(seconds);
 
-        float roll = MathF.Acos(Math.Clamp(Vector3.Dot(r.Rig.transform.up, Vector3.UnitY), -1f, 1f)) * 180f / MathF.PI;
+        float roll = MathF.Acos(Math.Clamp(Vector3.Dot(r.Rig.Transform.Up, Vector3.UnitY), -1f, 1f)) * 180f / MathF.PI;
         Assert.InRange(roll, least, most);
     }
 
@@ -182,18 +182,18 @@ public sealed class ChaseCameraTests
     {
         using var r = new ChaseRig(configure: rig => rig.FollowTilt = followTilt);
         var yaw30 = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 6f);
-        r.Rig.transform.rotation = yaw30;
-        r.Target.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
-        Assert.Equal(1f, r.Target.transform.forward.Y, 1e-6f);
-        r.Target.transform.position = new Vector3(0f, 0f, 5f);
-        var ownForward = r.Rig.transform.forward;
+        r.Rig.Transform.Rotation = yaw30;
+        r.Target.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
+        Assert.Equal(1f, r.Target.Transform.Forward.Y, 1e-6f);
+        r.Target.Transform.Position = new Vector3(0f, 0f, 5f);
+        var ownForward = r.Rig.Transform.Forward;
 
         r.Run(3.0);
 
-        float drift = Vector3.Distance(ownForward, r.Rig.transform.forward);
+        float drift = Vector3.Distance(ownForward, r.Rig.Transform.Forward);
         Assert.Equal(keeps, drift < 1e-3f);
-        Assert.False(float.IsNaN(r.Rig.transform.rotation.W));
-        Assert.True(r.Rig.transform.position.Z > 4f);
+        Assert.False(float.IsNaN(r.Rig.Transform.Rotation.W));
+        Assert.True(r.Rig.Transform.Position.Z > 4f);
     }
 
     [Theory]

@@ -19,14 +19,14 @@ public sealed class PropsTests : IDisposable
     public void Turbine_TurnsAboutItsLocalZ_AtItsSpeedInDegreesPerSecond(float speed, float frameTime, int frames, float angle)
     {
         var mast = _host.Runtime.CreateObject("mast");
-        mast.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f);
-        var rotor = _host.Runtime.CreateObject("rotor", mast.transform);
+        mast.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f);
+        var rotor = _host.Runtime.CreateObject("rotor", mast.Transform);
         var turbine = rotor.AddComponent<Windturbine>();
         turbine.speed = speed;
         _host.Frames(frames, frameTime);
         Assert.Equal(angle, turbine.Angle, 2);
         var expected = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * MathF.PI / 180f);
-        Assert.True(MathF.Abs(Quaternion.Dot(expected, rotor.transform.localRotation)) > 0.99999f);
+        Assert.True(MathF.Abs(Quaternion.Dot(expected, rotor.Transform.LocalRotation)) > 0.99999f);
     }
 
     [Fact]
@@ -40,10 +40,10 @@ public sealed class PropsTests : IDisposable
             var o = rt.CreateObject("boat");
             o.AddComponent<ShipDM.SetRenderQueue>();
             renderer = o.AddComponent<MeshRenderer>();
-            renderer.mesh = Primitives.Cube();
-            renderer.sharedMaterials.AddRange(shared);
+            renderer.Mesh = Primitives.Cube();
+            renderer.SharedMaterials.AddRange(shared);
         });
-        Assert.Equal(new[] { 3000, 2000, 2000 }, renderer.materials.Select(m => m.RenderQueue));
+        Assert.Equal(new[] { 3000, 2000, 2000 }, renderer.Materials.Select(m => m.RenderQueue));
         // The renderer's own copies moved; the shared materials did not.
         Assert.All(shared, m => Assert.Equal(Material.GeometryQueue, m.RenderQueue));
     }
@@ -57,7 +57,7 @@ public sealed class PropsTests : IDisposable
         {
             var holder = r.CreateObject("templates");
             var saver = holder.AddComponent<ObjectSaver>();
-            saver.listBoatVisualize.Add(r.CreateObject("boat template", holder.transform));
+            saver.listBoatVisualize.Add(r.CreateObject("boat template", holder.Transform));
             made.Add(saver);
         }));
         rt.RegisterScene(new SceneDefinition((int)SceneIndex.Water, "water", _ => { }));
@@ -76,9 +76,9 @@ public sealed class PropsTests : IDisposable
         Assert.Same(made[0], alive[0]);
         Assert.Same(made[0], ObjectSaver.Instance);
         Assert.True(made[1].IsDestroyed);
-        Assert.Same(rt.KeptScene, made[0].gameObject.scene);
+        Assert.Same(rt.KeptScene, made[0].GameObject.Scene);
         Assert.True(made[0].listBoatVisualize[0].Exists());
-        Assert.Single(rt.AllObjects, o => o.name == "boat template" && !o.IsDestroyed);
+        Assert.Single(rt.AllObjects, o => o.Name == "boat template" && !o.IsDestroyed);
         Assert.Equal(IPlatform.NeverSleep, rt.Platform.SleepTimeout);
     }
 }

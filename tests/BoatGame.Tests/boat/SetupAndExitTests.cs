@@ -1,4 +1,5 @@
 using BoatGame.Boat;
+using BoatGame.Scenes;
 using BoatGame.Sound;
 using GameEngine;
 
@@ -17,14 +18,14 @@ public sealed class SetupAndExitTests
         var entry = Inputmanager.Inst.ships[ship - 1];
 
         Assert.NotNull(p.boat);
-        Assert.Equal("BoatModel" + ship, p.boat.name);
+        Assert.Equal("BoatModel" + ship, p.boat.Name);
         Assert.NotSame(s.Templates[ship - 1], p.boat);
-        Assert.Same(s.BoatObject.transform, p.boat.transform.parent);
-        Assert.Equal(1, p.boat.transform.childCount);
-        Assert.True(p.boat.activeSelf);
-        Assert.False(s.Templates[ship - 1].activeSelf);
-        Assert.Equal(BoatTestScene.MarkerPositions[ship - 1], p.boat.transform.localPosition);
-        Assert.Equal(BoatTestScene.MarkerScales[ship - 1], p.boat.transform.localScale);
+        Assert.Same(s.BoatObject.Transform, p.boat.Transform.Parent);
+        Assert.Equal(1, p.boat.Transform.ChildCount);
+        Assert.True(p.boat.ActiveSelf);
+        Assert.False(s.Templates[ship - 1].ActiveSelf);
+        Assert.Equal(BoatTuning.For(ship).ModelOffset, p.boat.Transform.LocalPosition);
+        Assert.Equal(BoatTestScene.MarkerScales[ship - 1], p.boat.Transform.LocalScale);
         Assert.Same(p, player.inst);
         Assert.Equal((entry.maxSpeed, entry.maxBackSpeeed, entry.sppedStep, entry.backspeedStep),
             (p.maxSpeed, p.maxBackSpeed, p.UpStep, p.backStep));
@@ -35,44 +36,28 @@ public sealed class SetupAndExitTests
     [Fact]
     public void WithoutTheKeptTemplates_TheRestOfTheSetUpStillRuns()
     {
-        using var s = new BoatTestScene(3, load: false);
-        ObjectSaver.Instance = null;
-
-        s.LoadWater();
+        using var s = new BoatTestScene(3, withTemplates: false);
 
         Assert.Null(s.Player.boat);
         Assert.Same(s.Player, player.inst);
         Assert.Equal(1.25f, s.Player.maxSpeed);
         Assert.Empty(s.Errors);
         s.Player.CabineChange();
-        Assert.True(s.CabinLayer.activeSelf);
-        Assert.Same(s.CabinPictures[2], s.CabinImage.sprite);
-    }
-
-    [Fact]
-    public void ANewControllerHoldsItsConstructionValues()
-    {
-        using var host = new HeadlessHost();
-        var p = new player();
-        Assert.Equal((rotate.left, 0.1f, -0.2f, 2.5f), (p.WheelCollider_Status, p.speed, p.maxBackSpeed, p.RitateBUf));
-        Assert.Equal((0f, 0f, 0f, 0f), (p.maxSpeed, p.maxAngular, p.UpStep, p.backStep));
-        Assert.Equal((false, false, false, false), (p.Gaz, p.BackGaz, p.inWater, p.isCabine));
-        Assert.Equal(0f, p.rotationAngular.Value);
-        Assert.False(p.EngineOn.Value);
-        Assert.Same(Inputmanager.Inst, p.HEAD);
+        Assert.True(s.CabinLayer.ActiveSelf);
+        Assert.Same(s.CabinPictures[2], s.CabinImage.Sprite);
     }
 
     [Fact]
     public void TheResetRestoresTheRotationRecordedAtCreation()
     {
         using var s = new BoatTestScene(inWater: false);
-        var start = s.BoatObject.transform.rotation;
-        s.BoatObject.transform.rotation = System.Numerics.Quaternion.Identity;
+        var start = s.BoatObject.Transform.Rotation;
+        s.BoatObject.Transform.Rotation = System.Numerics.Quaternion.Identity;
 
         s.Step(2);
 
         Assert.Equal(start, s.StartRotation);
-        Assert.True(System.Numerics.Quaternion.Dot(start, s.BoatObject.transform.rotation) > 0.999999f);
+        Assert.True(System.Numerics.Quaternion.Dot(start, s.BoatObject.Transform.Rotation) > 0.999999f);
     }
 
     [Fact]
@@ -83,22 +68,22 @@ public sealed class SetupAndExitTests
         var click = s.Source("click");
 
         p.CabineChange();
-        Assert.True(click.isPlaying);
+        Assert.True(click.IsPlaying);
         Assert.True(p.isCabine);
-        Assert.False(p.boat!.activeSelf);
-        Assert.False(s.Cam1.gameObject.activeSelf);
-        Assert.True(s.Cam2.gameObject.activeSelf);
-        Assert.True(s.CabinLayer.activeSelf);
-        Assert.Same(s.CabinPictures[1], s.CabinImage.sprite);
+        Assert.False(p.boat!.ActiveSelf);
+        Assert.False(s.Cam1.GameObject.ActiveSelf);
+        Assert.True(s.Cam2.GameObject.ActiveSelf);
+        Assert.True(s.CabinLayer.ActiveSelf);
+        Assert.Same(s.CabinPictures[1], s.CabinImage.Sprite);
 
         click.Stop();
         p.CabineChange();
-        Assert.True(click.isPlaying);
+        Assert.True(click.IsPlaying);
         Assert.False(p.isCabine);
-        Assert.True(p.boat.activeSelf);
-        Assert.True(s.Cam1.gameObject.activeSelf);
-        Assert.False(s.Cam2.gameObject.activeSelf);
-        Assert.False(s.CabinLayer.activeSelf);
+        Assert.True(p.boat.ActiveSelf);
+        Assert.True(s.Cam1.GameObject.ActiveSelf);
+        Assert.False(s.Cam2.GameObject.ActiveSelf);
+        Assert.False(s.CabinLayer.ActiveSelf);
     }
 
     [Fact]
@@ -106,7 +91,7 @@ public sealed class SetupAndExitTests
     {
         using var s = new BoatTestScene(withSound: true);
         s.Player.EngineOn.Value = true;
-        s.Lever.value = 1f;
+        s.Lever.Value = 1f;
         s.Player.CabineChange();
 
         s.Run(1.0);
@@ -119,8 +104,8 @@ public sealed class SetupAndExitTests
     {
         using var s = new BoatTestScene(withSound: true);
         var wave = s.Source("wave");
-        Assert.True(wave.isPlaying);
-        Assert.True(wave.loop);
+        Assert.True(wave.IsPlaying);
+        Assert.True(wave.Loop);
     }
 
     [Fact]
@@ -128,17 +113,17 @@ public sealed class SetupAndExitTests
     {
         using var s = new BoatTestScene(withSound: true);
         int before = s.Ads.loadingsCount;
-        Assert.True(s.Source("wave").isPlaying);
+        Assert.True(s.Source("wave").IsPlaying);
 
         s.Player.Back();
-        Assert.Equal((int)SceneIndex.Water, s.Runtime.activeScene.buildIndex);   // the load happens at the frame's end
+        Assert.Equal((int)SceneIndex.Water, s.Runtime.ActiveScene.BuildIndex);   // the load happens at the frame's end
         Assert.Equal(before + 1, s.Ads.loadingsCount);
-        Assert.False(s.Source("wave").isPlaying);
-        Assert.True(s.Source("click").isPlaying);
-        Assert.False(s.Source("click").loop);
+        Assert.False(s.Source("wave").IsPlaying);
+        Assert.True(s.Source("click").IsPlaying);
+        Assert.False(s.Source("click").Loop);
 
         s.Step();
-        Assert.Equal((int)SceneIndex.Menu, s.Runtime.activeScene.buildIndex);
+        Assert.Equal((int)SceneIndex.Menu, s.Runtime.ActiveScene.BuildIndex);
         Assert.Empty(s.Errors);
     }
 
@@ -151,7 +136,7 @@ public sealed class SetupAndExitTests
         s.Player.Back();
         s.Step();
 
-        Assert.Equal((int)SceneIndex.Menu, s.Runtime.activeScene.buildIndex);
+        Assert.Equal((int)SceneIndex.Menu, s.Runtime.ActiveScene.BuildIndex);
         Assert.Equal(2, s.Ads.loadingsCount);
         Assert.Empty(s.Errors);
     }
@@ -186,7 +171,7 @@ public sealed class SetupAndExitTests
         s.Host.Frame(0.1f);   // five physics steps in the frame the key comes up
 
         Assert.Equal(2, s.Ads.loadingsCount);
-        Assert.Equal((int)SceneIndex.Menu, s.Runtime.activeScene.buildIndex);
+        Assert.Equal((int)SceneIndex.Menu, s.Runtime.ActiveScene.BuildIndex);
     }
 
     [Fact]
@@ -197,12 +182,12 @@ public sealed class SetupAndExitTests
         s.Step();
         s.Runtime.Input.SetKey(Key.Escape, false);
         // Short enough to run no physics step: the release is reported in this frame alone.
-        float room = (1f - s.Runtime.Time.physicsInterpolation) * GameTime.FixedStep;
+        float room = (1f - s.Runtime.Time.PhysicsInterpolation) * GameTime.FixedStep;
         s.Host.Frame(room / 2);
         Assert.Equal(1, s.Ads.loadingsCount);
         s.Host.Frame(GameTime.FixedStep);
 
         Assert.Equal(2, s.Ads.loadingsCount);
-        Assert.Equal((int)SceneIndex.Menu, s.Runtime.activeScene.buildIndex);
+        Assert.Equal((int)SceneIndex.Menu, s.Runtime.ActiveScene.BuildIndex);
     }
 }

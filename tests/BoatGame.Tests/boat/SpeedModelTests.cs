@@ -31,7 +31,7 @@ public sealed class SpeedModelTests
         s.Step();
         Assert.Equal(0.08f, s.Player.speed, 1e-6f);
         Assert.Equal(0.1f, s.Player.LastThrust);
-        var afterFirst = s.Body.velocity;
+        var afterFirst = s.Body.Velocity;
 
         var (changes, steps, thrusts) = Record(s, 3.0);
 
@@ -44,7 +44,7 @@ public sealed class SpeedModelTests
         Assert.Equal(expected, thrusts.Take(22));
         Assert.All(thrusts.Skip(22), t => Assert.Equal(0f, t));
         // Without drag the body keeps every push: 11 × 0.08 + 11 × 0.06 m/s along its bow.
-        Assert.Equal(1.54f, (s.Body.velocity - afterFirst).Length(), 1e-3f);
+        Assert.Equal(1.54f, (s.Body.Velocity - afterFirst).Length(), 1e-3f);
     }
 
     [Theory]
@@ -55,7 +55,7 @@ public sealed class SpeedModelTests
     {
         using var s = new BoatTestScene(ship);
         s.Player.EngineOn.Value = true;
-        s.Lever.value = 1f;
+        s.Lever.Value = 1f;
 
         var (changes, steps, _) = Record(s, 5.0);
 
@@ -72,7 +72,7 @@ public sealed class SpeedModelTests
         using var s = new BoatTestScene(2);
         s.Player.EngineOn.Value = true;
         s.Player.speed = 0.9f;
-        s.Lever.value = -1f;
+        s.Lever.Value = -1f;
 
         var (changes, _, _) = Record(s, 7.0);
 
@@ -87,11 +87,11 @@ public sealed class SpeedModelTests
     {
         using var s = new BoatTestScene(1);
         s.Player.EngineOn.Value = true;
-        s.Lever.value = 1f;
+        s.Lever.Value = 1f;
         s.Run(2.0);
         Assert.Equal(0.6f, s.Player.speed, 1e-5f);
 
-        s.Lever.value = 0.5f;
+        s.Lever.Value = 0.5f;
         s.Run(2.0);
 
         Assert.Equal(0.6f, s.Player.speed, 1e-5f);
@@ -104,7 +104,7 @@ public sealed class SpeedModelTests
         using var s = new BoatTestScene(1);
         s.Player.EngineOn.Value = true;
         s.Player.speed = 0.6f;
-        s.Lever.value = 0.1f;
+        s.Lever.Value = 0.1f;
 
         s.Run(0.5);
 
@@ -119,7 +119,7 @@ public sealed class SpeedModelTests
         using var s = new BoatTestScene(1, inWater);
         var p = s.Player;
         p.EngineOn.Value = true;
-        s.Lever.value = 1f;
+        s.Lever.Value = 1f;
         p.speed = 0.6f;
         p.Gazing();
 
@@ -173,7 +173,7 @@ public sealed class SpeedModelTests
         using var s = new BoatTestScene(1);
         s.Player.EngineOn.Value = engineOn;
         s.Player.Gazing();
-        s.Lever.value = lever;
+        s.Lever.Value = lever;
 
         s.Step();
 

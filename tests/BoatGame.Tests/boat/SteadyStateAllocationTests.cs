@@ -10,7 +10,7 @@ public sealed class SteadyStateAllocationTests
         using var s = new BoatTestScene();
         var p = s.Player;
         p.EngineOn.Value = true;
-        s.Lever.value = 1f;
+        s.Lever.Value = 1f;
         p.WheelCollider_Status = rotate.right;
         p.rotationAngular.Value = 0.5f;
         s.Step(5);
@@ -34,12 +34,12 @@ public sealed class SteadyStateAllocationTests
     {
         using var s = new BoatTestScene();
         s.Player.EngineOn.Value = true;
-        s.Lever.value = 1f;
-        s.Player.enabled = false;
+        s.Lever.Value = 1f;
+        s.Player.Enabled = false;
         s.Step(50);
         long frameAlone = Allocated(() => s.Step(200));   // the engine's own share (UI layout)
 
-        s.Player.enabled = true;
+        s.Player.Enabled = true;
         s.Step(50);
         long withBoat = Allocated(() => s.Step(200));
 
@@ -50,11 +50,11 @@ public sealed class SteadyStateAllocationTests
     public void TheChaseRigsStep_AddsNoAllocationToAFrame()
     {
         using var r = new ChaseRig();
-        r.Rig.enabled = false;
+        r.Rig.Enabled = false;
         r.Run(1.0, degreesPerSecond: 45f);
         long frameAlone = Allocated(() => r.Run(4.0, degreesPerSecond: 45f));
 
-        r.Rig.enabled = true;
+        r.Rig.Enabled = true;
         r.Run(1.0, degreesPerSecond: 45f);
         long withRig = Allocated(() => r.Run(4.0, degreesPerSecond: 45f));
 

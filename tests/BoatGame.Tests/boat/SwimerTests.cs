@@ -21,15 +21,15 @@ public sealed class Floater : IDisposable
     {
         var rt = Host.Runtime;
         Object = rt.CreateObject("floater");
-        Object.transform.position = position;
-        Object.transform.rotation = rotation ?? Quaternion.Identity;
-        Object.transform.localScale = scale ?? Vector3.One;
+        Object.Transform.Position = position;
+        Object.Transform.Rotation = rotation ?? Quaternion.Identity;
+        Object.Transform.LocalScale = scale ?? Vector3.One;
         addCollider?.Invoke(Object);
         if (addBody)
         {
             var rb = Object.AddComponent<Rigidbody>();
-            rb.mass = mass;
-            rb.useGravity = gravity;
+            rb.Mass = mass;
+            rb.UseGravity = gravity;
         }
         Swimer = Object.AddComponent<Swimer>();
         configure?.Invoke(Swimer);
@@ -37,13 +37,13 @@ public sealed class Floater : IDisposable
         Step();
     }
 
-    public static Action<GameObject> Box(Vector3 size) => o => o.AddComponent<BoxCollider>().size = size;
+    public static Action<GameObject> Box(Vector3 size) => o => o.AddComponent<BoxCollider>().Size = size;
 
     public static Action<GameObject> Mesh(GameEngine.Mesh mesh, bool convex = false) => o =>
     {
         var m = o.AddComponent<MeshCollider>();
-        m.sharedMesh = mesh;
-        m.convex = convex;
+        m.SharedMesh = mesh;
+        m.Convex = convex;
     };
 
     public void Step(int n = 1)
@@ -52,7 +52,7 @@ public sealed class Floater : IDisposable
     }
 
     /// <summary>The buoyant force of the whole object fully under water (N).</summary>
-    public float FullBuoyancy(float density = 500f) => Body.mass / density * G * 1000f;
+    public float FullBuoyancy(float density = 500f) => Body.Mass / density * G * 1000f;
 
     public void Dispose() => Host.Dispose();
 
@@ -93,9 +93,9 @@ public sealed class SwimerSetUpTests
         Assert.Equal(f.FullBuoyancy() / 8f, f.Swimer.LocalArchimedesForce.Y, 2);
         Assert.Equal(0f, f.Swimer.LocalArchimedesForce.X);
         // The set-up leaves the pose as it found it; the centre of mass sits at the bounds' centre.
-        Near(new Vector3(5, 30, -2), f.Object.transform.position, 0.05f);
-        Assert.True(Quaternion.Dot(pose, f.Object.transform.rotation) > 0.99999f);
-        Near(Vector3.Zero, f.Body.centerOfMass);
+        Near(new Vector3(5, 30, -2), f.Object.Transform.Position, 0.05f);
+        Assert.True(Quaternion.Dot(pose, f.Object.Transform.Rotation) > 0.99999f);
+        Near(Vector3.Zero, f.Body.CenterOfMass);
     }
 
     [Fact]
@@ -175,10 +175,10 @@ public sealed class SwimerSetUpTests
     public void MissingCollider_BecomesAMeshColliderOfTheRenderersMesh()
     {
         var cube = Primitives.Cube(1f);
-        using var f = new Floater(new Vector3(0, 30, 0), o => o.AddComponent<MeshRenderer>().mesh = cube);
+        using var f = new Floater(new Vector3(0, 30, 0), o => o.AddComponent<MeshRenderer>().Mesh = cube);
         var mc = f.Object.GetComponent<MeshCollider>();
         Assert.NotNull(mc);
-        Assert.Same(cube, mc!.sharedMesh);
+        Assert.Same(cube, mc!.SharedMesh);
         Assert.True(f.Swimer.IsMeshCollider);
         Assert.Equal(8, f.Swimer.Voxels!.Count);
     }
@@ -189,7 +189,7 @@ public sealed class SwimerSetUpTests
         var mesh = Floater.Cubes(new Vector3(0, 1, 0));
         using var f = new Floater(new Vector3(0, 30, 0), Floater.Mesh(mesh), addBody: false);
         Assert.NotNull(f.Object.GetComponent<Rigidbody>());
-        Near(new Vector3(0, 1, 0), f.Body.centerOfMass);
+        Near(new Vector3(0, 1, 0), f.Body.CenterOfMass);
         Assert.Equal(1f / 500f * Floater.G * 1000f / 8f, f.Swimer.LocalArchimedesForce.Y, 4);
     }
 
@@ -214,7 +214,7 @@ public sealed class SwimerSetUpTests
     public void ConvexMeshCollider_KeepsItsFlagAfterConcaveSlicing()
     {
         using var f = new Floater(new Vector3(0, 30, 0), Floater.Mesh(Primitives.Cube(1f), convex: true), configure: s => s.isConcave = true);
-        Assert.True(f.Object.GetComponent<MeshCollider>()!.convex);
+        Assert.True(f.Object.GetComponent<MeshCollider>()!.Convex);
         Assert.Equal(8, f.Swimer.Voxels!.Count);
     }
 
@@ -258,7 +258,7 @@ public sealed class SwimerSetUpTests
         Assert.Single(errors);
         Assert.Contains("Swimer", errors[0].Text);
         Assert.Empty(f.Swimer.Forces!);
-        Assert.Equal(Vector3.Zero, f.Body.velocity);
+        Assert.Equal(Vector3.Zero, f.Body.Velocity);
     }
 }
 
@@ -302,7 +302,7 @@ public sealed class SwimerForceTests
     public void Damping_ActsOnlyAtImmersedVoxels_AndScalesWithMass()
     {
         using var f = new Floater(new Vector3(0, 0.25f, 0), Floater.Box(Vector3.One), mass: 200f);
-        f.Body.velocity = new Vector3(1, -2, 0);
+        f.Body.Velocity = new Vector3(1, -2, 0);
         f.Step();
         var forces = f.Swimer.Forces!;
         Assert.Equal(4, forces.Count);
@@ -322,7 +322,7 @@ public sealed class SwimerForceTests
     {
         using var f = new Floater(new Vector3(0, -3, 0), Floater.Box(Vector3.One));
         Assert.Equal(8, f.Swimer.Forces!.Count);
-        f.Body.transform.position = new Vector3(0, 10, 0);
+        f.Body.Transform.Position = new Vector3(0, 10, 0);
         f.Step();
         Assert.Empty(f.Swimer.Forces!);
     }
@@ -334,12 +334,12 @@ public sealed class SwimerForceTests
         using var f = new Floater(new Vector3(0, 1, 0), Floater.Box(new Vector3(2f, 0.5f, 4f)), mass: 2000f, gravity: true,
             rotation: Quaternion.CreateFromYawPitchRoll(0.3f, 0.15f, 0.1f));
         f.Step(40 * 50);
-        var t = f.Body.transform;
+        var t = f.Body.Transform;
         // After 40 s: centre within 5 mm of the surface (half immersed), slower than 5 mm/s and 0.005 rad/s, level within 1°.
-        Assert.InRange(t.position.Y, -0.005f, 0.005f);
-        Assert.True(f.Body.velocity.Length() < 0.005f, $"velocity {f.Body.velocity}");
-        Assert.True(f.Body.angularVelocity.Length() < 0.005f, $"spin {f.Body.angularVelocity}");
-        Assert.True(Vector3.Dot(t.up, Vector3.UnitY) > MathF.Cos(1f * MathF.PI / 180f), $"up {t.up}");
+        Assert.InRange(t.Position.Y, -0.005f, 0.005f);
+        Assert.True(f.Body.Velocity.Length() < 0.005f, $"velocity {f.Body.Velocity}");
+        Assert.True(f.Body.AngularVelocity.Length() < 0.005f, $"spin {f.Body.AngularVelocity}");
+        Assert.True(Vector3.Dot(t.Up, Vector3.UnitY) > MathF.Cos(1f * MathF.PI / 180f), $"up {t.Up}");
     }
 
     [Fact]
@@ -359,8 +359,8 @@ public sealed class SwimerForceTests
         using var f = new Floater(new Vector3(0, 1, 0), Floater.Box(Vector3.One), mass: 2000f, gravity: true,
             configure: s => s.density = 2000f);
         f.Step(5 * 50);
-        Assert.True(f.Body.transform.position.Y < -5f, $"at {f.Body.transform.position.Y}");
-        Assert.True(f.Body.velocity.Y < -1f);
+        Assert.True(f.Body.Transform.Position.Y < -5f, $"at {f.Body.Transform.Position.Y}");
+        Assert.True(f.Body.Velocity.Y < -1f);
     }
 
     [Fact]
@@ -382,6 +382,5 @@ public sealed class SwimerForceTests
         public readonly List<(Vector3 Center, float Edge, Color Color)> Cubes = new();
         public void Line(Vector3 from, Vector3 to, Color color) => Lines.Add((from, to, color));
         public void SolidCube(Vector3 center, float edge, Color color) => Cubes.Add((center, edge, color));
-        public void WireBox(Bounds box, Color color) { }
     }
 }

@@ -28,16 +28,16 @@ public sealed class ThrustAndSteeringTests
     public void TheBodyGainsTheCommandAsVelocityAlongItsOwnForwardAxis_RegardlessOfMass(float speed, float gained)
     {
         using var s = new BoatTestScene();
-        s.Body.mass = 250f;
+        s.Body.Mass = 250f;
         s.Player.speed = 0f;
         s.Step();   // the body joins the physics world at its first step
-        s.Body.velocity = Vector3.Zero;
+        s.Body.Velocity = Vector3.Zero;
         s.Player.speed = speed;
-        var forward = s.BoatObject.transform.forward;
+        var forward = s.BoatObject.Transform.Forward;
 
         s.Step();
 
-        var v = s.Body.velocity;
+        var v = s.Body.Velocity;
         Assert.Equal(gained, Vector3.Dot(v, forward), 1e-4f);
         Assert.Equal(0f, (v - Vector3.Dot(v, forward) * forward).Length(), 1e-3f);
     }
@@ -46,11 +46,11 @@ public sealed class ThrustAndSteeringTests
     public void TheBodyGainsTheTorqueAsAngularAcceleration_RegardlessOfInertia()
     {
         using var s = new BoatTestScene();
-        s.Body.mass = 250f;
-        s.Body.angularDrag = 0f;
+        s.Body.Mass = 250f;
+        s.Body.AngularDrag = 0f;
         s.Player.speed = 0f;
         s.Step();   // the body joins the physics world at its first step
-        s.Body.angularVelocity = Vector3.Zero;
+        s.Body.AngularVelocity = Vector3.Zero;
         s.Player.speed = -0.2f;
         s.Player.WheelCollider_Status = rotate.right;
         s.Player.rotationAngular.Value = 1f;
@@ -58,9 +58,9 @@ public sealed class ThrustAndSteeringTests
         s.Step();
 
         // −0.5 rad/s² for one 20 ms step: the bow swings to port going astern.
-        Assert.Equal(-0.5f * BoatTestScene.StepSeconds, s.Body.angularVelocity.Y, 1e-4f);
-        Assert.Equal(0f, s.Body.angularVelocity.X, 1e-4f);
-        Assert.Equal(0f, s.Body.angularVelocity.Z, 1e-4f);
+        Assert.Equal(-0.5f * BoatTestScene.StepSeconds, s.Body.AngularVelocity.Y, 1e-4f);
+        Assert.Equal(0f, s.Body.AngularVelocity.X, 1e-4f);
+        Assert.Equal(0f, s.Body.AngularVelocity.Z, 1e-4f);
     }
 
     [Theory]

@@ -16,19 +16,23 @@ public sealed class WaterContactTests : IDisposable
     private BoxCollider Volume(string name, Vector3 position, Vector3 size, bool trigger)
     {
         var o = _host.Runtime.CreateObject(name);
-        o.transform.position = position;
+        o.Transform.Position = position;
         var box = o.AddComponent<BoxCollider>();
-        box.size = size;
-        box.isTrigger = trigger;
+        box.Size = size;
+        box.IsTrigger = trigger;
         return box;
     }
 
-    private waterDetector Detector(GameObject? water)
+    /// <summary>The detector on its trigger box, as on the boat.</summary>
+    private BoxCollider Detector(GameObject? water)
     {
-        var d = _host.Runtime.CreateObject("detector").AddComponent<waterDetector>();
-        d.water = water;
-        return d;
+        var box = Volume("detector", Vector3.Zero, Vector3.One, trigger: true);
+        box.AddComponent<waterDetector>().water = water;
+        return box;
     }
+
+    private void Report(BoxCollider detector, Collider other, bool entered) =>
+        _host.Runtime.Physics.ReportTriggerContact(detector, other, entered);
 
     [Theory]
     [InlineData(false, "enter water", true)]
@@ -50,13 +54,12 @@ public sealed class WaterContactTests : IDisposable
             ["buoy"] = Volume("buoy", Vector3.Zero, Vector3.One, trigger: false),
             ["shore"] = Volume("shore", Vector3.Zero, Vector3.One, trigger: false),
         };
-        var detector = Detector(water.gameObject);
+        var detector = Detector(water.GameObject);
         _boat.inWater = startInWater;
         foreach (var report in reports.Split(','))
         {
             var (what, who) = (report.Split(' ')[0], others[report.Split(' ')[1]]);
-            if (what == "enter") detector.InvokeTriggerEntered(who);
-            else detector.InvokeTriggerLeft(who);
+            Report(detector, who, entered: what == "enter");
         }
         Assert.Equal(inWater, _boat.inWater);
     }
@@ -65,10 +68,11 @@ public sealed class WaterContactTests : IDisposable
     public void WithoutAWaterObjectOrABoat_NothingHappens()
     {
         var water = Volume("water", Vector3.Zero, Vector3.One, trigger: true);
-        Detector(null).InvokeTriggerEntered(water);
+        Report(Detector(null), water, entered: true);
         Assert.False(_boat.inWater);
         player.inst = null;
-        Detector(water.gameObject).InvokeTriggerEntered(water);
+        Report(Detector(water.GameObject), water, entered: true);
+        Assert.DoesNotContain(_host.Runtime.Log.Lines, l => l.Level == LogLevel.Error);
     }
 
     [Fact]
@@ -80,12 +84,12 @@ public sealed class WaterContactTests : IDisposable
         Volume("buoy", new Vector3(-4, 0, 0), new Vector3(0.5f, 0.5f, 0.5f), trigger: true);
         Volume("shore", new Vector3(8, 0, 0), new Vector3(4, 2, 4), trigger: false);
         var boat = _host.Runtime.CreateObject("boat");
-        boat.transform.position = new Vector3(-6, 0, 0);
-        boat.AddComponent<BoxCollider>().size = new Vector3(1.2f, 0.5f, 3.5f);
+        boat.Transform.Position = new Vector3(-6, 0, 0);
+        boat.AddComponent<BoxCollider>().Size = new Vector3(1.2f, 0.5f, 3.5f);
         var rb = boat.AddComponent<Rigidbody>();
-        rb.useGravity = false;
-        boat.AddComponent<waterDetector>().water = water.gameObject;
-        rb.velocity = new Vector3(2, 0, 0);
+        rb.UseGravity = false;
+        boat.AddComponent<waterDetector>().water = water.GameObject;
+        rb.Velocity = new Vector3(2, 0, 0);
 
         var changes = new List<(bool InWater, float X)>();
         bool last = _boat.inWater;
@@ -94,13 +98,13 @@ public sealed class WaterContactTests : IDisposable
             _host.Frame(GameTime.FixedStep);
             if (_boat.inWater == last) continue;
             last = _boat.inWater;
-            changes.Add((last, boat.transform.position.X));
+            changes.Add((last, boat.Transform.Position.X));
         }
         Assert.Equal(2, changes.Count);
         Assert.True(changes[0].InWater);
         Assert.False(changes[1].InWater);
         // Out once the hull (0.6 m either side of its centre) has cleared the edge at x = 0.
         Assert.InRange(changes[1].X, 0.6f, 0.65f);
-        Assert.True(boat.transform.position.X < 5.5f, "stopped by the shore");
+        Assert.True(boat.Transform.Position.X < 5.5f, "stopped by the shore");
     }
 }

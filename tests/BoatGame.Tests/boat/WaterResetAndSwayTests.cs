@@ -1,5 +1,4 @@
 using System.Numerics;
-using GameEngine;
 
 namespace BoatGame.Tests.Boat;
 
@@ -20,7 +19,7 @@ public sealed class WaterResetAndSwayTests
     }
 
     // Once the body moves under physics, a step may carry it a little past the pose the reset set.
-    private static bool IsAtReset(BoatTestScene s) => Vector3.Distance(s.BoatObject.transform.position, ResetPosition) < 0.05f;
+    private static bool IsAtReset(BoatTestScene s) => Vector3.Distance(s.BoatObject.Transform.Position, ResetPosition) < 0.05f;
 
     [Theory]
     [InlineData(20.0, 2)]   // the usual step: reset on the second step outside
@@ -29,7 +28,7 @@ public sealed class WaterResetAndSwayTests
     public void OutOfTheWater_TheBoatIsResetOnceMoreThan10msHavePassedSinceItWasFirstSeenOut(double ms, int resetStep)
     {
         using var s = new BoatTestScene(inWater: false);
-        s.BoatObject.transform.position = new Vector3(5f, 1f, 5f);
+        s.BoatObject.Transform.Position = new Vector3(5f, 1f, 5f);
 
         Assert.Equal(resetStep, StepsUntilReset(s, ms, 10));
     }
@@ -38,18 +37,18 @@ public sealed class WaterResetAndSwayTests
     public void TheReset_RestoresTheStartRotation_ZeroesTheCommand_AndKeepsTheVelocity()
     {
         using var s = new BoatTestScene(inWater: false);
-        s.Body.drag = 0f;
-        s.Body.velocity = new Vector3(0.5f, 0f, 1f);
-        s.BoatObject.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1f);
+        s.Body.Drag = 0f;
+        s.Body.Velocity = new Vector3(0.5f, 0f, 1f);
+        s.BoatObject.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1f);
         s.Player.speed = 0.03f;   // inside the thrust dead band, so nothing pushes the body
 
         s.Step(2);
 
         Assert.True(IsAtReset(s));
-        Assert.True(Quaternion.Dot(s.StartRotation, s.BoatObject.transform.rotation) > 0.999999f);
+        Assert.True(Quaternion.Dot(s.StartRotation, s.BoatObject.Transform.Rotation) > 0.999999f);
         Assert.Equal(0f, s.Player.speed);
-        Assert.Equal(0.5f, s.Body.velocity.X, 1e-4f);
-        Assert.Equal(1f, s.Body.velocity.Z, 1e-4f);
+        Assert.Equal(0.5f, s.Body.Velocity.X, 1e-4f);
+        Assert.Equal(1f, s.Body.Velocity.Z, 1e-4f);
     }
 
     [Fact]
@@ -57,10 +56,10 @@ public sealed class WaterResetAndSwayTests
     {
         using var s = new BoatTestScene(inWater: false);
         var away = new Vector3(5f, 1f, 5f);
-        s.BoatObject.transform.position = away;
+        s.BoatObject.Transform.Position = away;
 
         s.Host.Frame(0.1f);   // five physics steps at one wall-clock instant
-        Assert.Equal(5, s.Runtime.Time.physicsStepCount);
+        Assert.Equal(5, s.Runtime.Time.PhysicsStepCount);
         Assert.False(IsAtReset(s));
 
         s.Step();
@@ -72,7 +71,7 @@ public sealed class WaterResetAndSwayTests
     {
         using var s = new BoatTestScene(inWater: false);
         var away = new Vector3(5f, 1f, 5f);
-        s.BoatObject.transform.position = away;
+        s.BoatObject.Transform.Position = away;
 
         s.Step();                  // first seen out
         s.Player.inWater = true;
@@ -92,9 +91,9 @@ public sealed class WaterResetAndSwayTests
         var swaySteps = new List<int>();
         for (int i = 0; i < 100; i++)
         {
-            var before = s.BoatObject.transform.rotation;
+            var before = s.BoatObject.Transform.Rotation;
             s.Step();
-            var after = s.BoatObject.transform.rotation;
+            var after = s.BoatObject.Transform.Rotation;
             if (before == after) continue;
             swaySteps.Add(i);
 

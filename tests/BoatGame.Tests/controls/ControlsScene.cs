@@ -71,25 +71,25 @@ internal sealed class ControlsScene : IDisposable
 
         var canvas = rt.CreateObject("hud", ui: true);
         canvas.AddComponent<Canvas>();
-        var hud = canvas.transform;
+        var hud = canvas.Transform;
 
         var lever = Widget(rt, "lever", hud, new Vector2(1180, 360), new Vector2(60, 400));
         Lever = lever.AddComponent<Slider>();
-        Lever.minValue = -1; Lever.maxValue = 1; Lever.direction = SliderDirection.BottomToTop;
+        Lever.MinValue = -1; Lever.MaxValue = 1; Lever.Direction = SliderDirection.BottomToTop;
         var binding = lever.AddComponent<ThrottleLever>();
-        binding.slider = Lever;
-        binding.boat = Player;
+        binding.Slider = Lever;
+        binding.Boat = Player;
 
         SteeringButtons = rt.CreateObject("steering buttons", hud, ui: true);
-        SteeringButtons.tag = "wheelbtn";
-        ((RectTransform)SteeringButtons.transform).Stretch();
-        LeftButton = Widget(rt, "left", SteeringButtons.transform, new Vector2(120, 200), new Vector2(140, 140));
-        LeftButton.AddComponent<SteeringButton>().side = rotate.left;
-        RightButton = Widget(rt, "right", SteeringButtons.transform, new Vector2(300, 200), new Vector2(140, 140));
-        RightButton.AddComponent<SteeringButton>().side = rotate.right;
+        SteeringButtons.Tag = "wheelbtn";
+        ((RectTransform)SteeringButtons.Transform).Stretch();
+        LeftButton = Widget(rt, "left", SteeringButtons.Transform, new Vector2(120, 200), new Vector2(140, 140));
+        LeftButton.AddComponent<SteeringButton>().Side = rotate.left;
+        RightButton = Widget(rt, "right", SteeringButtons.Transform, new Vector2(300, 200), new Vector2(140, 140));
+        RightButton.AddComponent<SteeringButton>().Side = rotate.right;
 
         var wheel = Widget(rt, "wheel", hud, WheelCentre, new Vector2(240, 240));
-        wheel.tag = "wheel";
+        wheel.Tag = "wheel";
         Wheel = wheel.AddComponent<Wheel>();
 
         Indicator = Widget(rt, "indicator", hud, new Vector2(640, 600), new Vector2(80, 80)).AddComponent<WheelRotation>();
@@ -112,28 +112,28 @@ internal sealed class ControlsScene : IDisposable
 
         var cabin = Widget(rt, "cabin", hud, new Vector2(1090, 660), new Vector2(90, 70));
         CabinButton = cabin.AddComponent<Button>();
-        CabinButton.onClick += () => CabinClicks++;
+        CabinButton.OnClick += () => CabinClicks++;
 
         var two = Widget(rt, "two", hud, new Vector2(640, 120), new Vector2(100, 100));
-        two.GetComponent<Image>()!.sprite = Initial;
+        two.GetComponent<Image>()!.Sprite = Initial;
         TwoAction = two.AddComponent<ButtonTwoAction>();
         TwoAction.staticS = Static; TwoAction.pressed = Pressed;
 
         Selector = rt.CreateObject("selector").AddComponent<WheelTypeSelectorhandler>();
 
         Keys = rt.CreateObject("desktop").AddComponent<DesktopControls>();
-        Keys.boat = Player;
-        Keys.leftButton = LeftButton; Keys.rightButton = RightButton;
-        Keys.wheel = Wheel;
-        Keys.modeButtons.AddRange(ModeButtons.Values);
-        Keys.engineButton = engine.GetComponent<Button>();
-        Keys.cabinButton = CabinButton;
+        Keys.Boat = Player;
+        Keys.LeftButton = LeftButton; Keys.RightButton = RightButton;
+        Keys.Wheel = Wheel;
+        Keys.ModeButtons.AddRange(ModeButtons.Values);
+        Keys.EngineButton = engine.GetComponent<Button>();
+        Keys.CabinButton = CabinButton;
     }
 
     private static GameObject Widget(Runtime rt, string name, Transform parent, Vector2 centre, Vector2 size)
     {
         var o = rt.CreateObject(name, parent, ui: true);
-        ((RectTransform)o.transform).Place(Vector2.Zero, centre, size, new Vector2(0.5f, 0.5f));
+        ((RectTransform)o.Transform).Place(Vector2.Zero, centre, size, new Vector2(0.5f, 0.5f));
         o.AddComponent<Image>();
         return o;
     }
@@ -150,15 +150,15 @@ internal sealed class ControlsScene : IDisposable
     /// <summary>Moves the pointer (pressed or not) and runs one frame.</summary>
     public void Pointer(Vector2 screen, bool down)
     {
-        Rt.Input.pointerPosition = screen;
-        Rt.Input.pointerDown = down;
+        Rt.Input.PointerPosition = screen;
+        Rt.Input.PointerDown = down;
         Host.Frame();
     }
 
     /// <summary>A press and release at the centre of a widget, one frame each.</summary>
     public void Tap(Component widget)
     {
-        var c = ((RectTransform)widget.transform).ScreenCenter;
+        var c = ((RectTransform)widget.Transform).ScreenCenter;
         Pointer(c, true);
         Pointer(c, false);
     }
@@ -201,12 +201,12 @@ internal sealed class ControlsScene : IDisposable
         Frame();
     }
 
-    public AudioSource Source(string clip) => Sound.sourses.First(s => s.clip!.name == clip);
+    public AudioSource Source(string clip) => Sound.sourses.First(s => s.Clip!.Name == clip);
 
     /// <summary>A picture's turn about z in degrees, −180…180; positive is counter-clockwise on screen.</summary>
     public static float TurnOf(Transform t)
     {
-        float z = t.eulerAngles.Z;
+        float z = t.EulerAngles.Z;
         return z > 180f ? z - 360f : z;
     }
 

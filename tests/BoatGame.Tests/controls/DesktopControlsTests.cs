@@ -19,16 +19,16 @@ public class DesktopControlsTests
         using var s = new ControlsScene();
 
         s.Hold(key, 30);
-        Assert.Equal(sign * 30 * Dt, s.Lever.value, 3);
+        Assert.Equal(sign * 30 * Dt, s.Lever.Value, 3);
         Assert.Equal(sign > 0, s.Player.Gaz);
         Assert.Equal(sign < 0, s.Player.BackGaz);
 
         s.Key(key, false);
         s.Frames(10);
-        Assert.Equal(sign * 30 * Dt, s.Lever.value, 3);   // a lever stays where it was left
+        Assert.Equal(sign * 30 * Dt, s.Lever.Value, 3);   // a lever stays where it was left
 
         s.Hold(key, 60);
-        Assert.Equal(sign, s.Lever.value);
+        Assert.Equal(sign, s.Lever.Value);
     }
 
     [Theory]
@@ -39,28 +39,28 @@ public class DesktopControlsTests
     public void GamepadTriggersOrStickSetTheLever_AndLettingGoBringsItToNeutral(float right, float left, float stickY, float lever)
     {
         using var s = new ControlsScene();
-        s.Rt.Input.gamepadRightTrigger = right;
-        s.Rt.Input.gamepadLeftTrigger = left;
-        s.Rt.Input.gamepadLeftStick = new Vector2(0, stickY);
+        s.Rt.Input.GamepadRightTrigger = right;
+        s.Rt.Input.GamepadLeftTrigger = left;
+        s.Rt.Input.GamepadLeftStick = new Vector2(0, stickY);
         s.Frame();
-        Assert.Equal(lever, s.Lever.value, 5);
+        Assert.Equal(lever, s.Lever.Value, 5);
 
-        s.Rt.Input.gamepadRightTrigger = s.Rt.Input.gamepadLeftTrigger = 0;
-        s.Rt.Input.gamepadLeftStick = Vector2.Zero;
+        s.Rt.Input.GamepadRightTrigger = s.Rt.Input.GamepadLeftTrigger = 0;
+        s.Rt.Input.GamepadLeftStick = Vector2.Zero;
         s.Frame();
-        Assert.Equal(0f, s.Lever.value);
+        Assert.Equal(0f, s.Lever.Value);
     }
 
     [Fact]
     public void AGamepadAtRestLeavesTheLeverToThePointer()
     {
         using var s = new ControlsScene();
-        s.Lever.value = 0.4f;
-        s.Rt.Input.gamepadLeftStick = new Vector2(0.05f, 0.05f);
+        s.Lever.Value = 0.4f;
+        s.Rt.Input.GamepadLeftStick = new Vector2(0.05f, 0.05f);
 
         s.Frames(5);
 
-        Assert.Equal(0.4f, s.Lever.value);
+        Assert.Equal(0.4f, s.Lever.Value);
     }
 
     [Theory]
@@ -71,7 +71,7 @@ public class DesktopControlsTests
     public void InButtonModeASteeringKeyActsAsHoldingItsOnScreenButton(Key key, string button)
     {
         using var pointer = new ControlsScene(WheelStatus.btn);
-        var centre = ((RectTransform)(button == "left" ? pointer.LeftButton : pointer.RightButton).transform).ScreenCenter;
+        var centre = ((RectTransform)(button == "left" ? pointer.LeftButton : pointer.RightButton).Transform).ScreenCenter;
         var byPointer = Trace(pointer, down => pointer.Pointer(centre, down));
 
         using var keys = new ControlsScene(WheelStatus.btn);
@@ -120,7 +120,7 @@ public class DesktopControlsTests
         s.Hold(key, 31);   // the press, then 30 drags of 3°
         Assert.Equal(direction, s.Player.WheelCollider_Status);
         Assert.Equal(0.5f, s.Player.rotationAngular.Value, 3);
-        Assert.Equal(counterClockwise * 90f, ControlsScene.TurnOf(s.Wheel.transform), 1);
+        Assert.Equal(counterClockwise * 90f, ControlsScene.TurnOf(s.Wheel.Transform), 1);
 
         s.Frames(60);
         Assert.Equal(1f, s.Player.rotationAngular.Value, 4);
@@ -129,7 +129,7 @@ public class DesktopControlsTests
         s.Frame();
         Assert.Equal(rotate.none, s.Player.WheelCollider_Status);
         Assert.Equal(0f, s.Player.rotationAngular.Value);
-        Assert.Equal(Quaternion.Identity, s.Wheel.transform.rotation);
+        Assert.Equal(Quaternion.Identity, s.Wheel.Transform.Rotation);
     }
 
     [Fact]
@@ -155,21 +155,21 @@ public class DesktopControlsTests
         var direction = sign > 0 ? rotate.right : rotate.left;
 
         s.Hold(key, 15);   // 0.25 s
-        Assert.Equal(sign * 0.5f, s.Rt.Input.acceleration.X, 3);
+        Assert.Equal(sign * 0.5f, s.Rt.Input.Acceleration.X, 3);
         s.Step();
         Assert.Equal(direction, s.Player.WheelCollider_Status);
         Assert.True(s.Player.rotationAngular.Value > 0.45f);
 
         s.Frames(60);
-        Assert.Equal(sign * 1f, s.Rt.Input.acceleration.X);
+        Assert.Equal(sign * 1f, s.Rt.Input.Acceleration.X);
         Assert.Equal(1f, s.Player.rotationAngular.Value);
 
         s.Key(key, false);
         s.Frames(15);
-        Assert.Equal(sign * 0.5f, s.Rt.Input.acceleration.X, 3);
+        Assert.Equal(sign * 0.5f, s.Rt.Input.Acceleration.X, 3);
         s.Frames(30);
         s.Step();
-        Assert.Equal(new Vector3(0, 0, -1), s.Rt.Input.acceleration);
+        Assert.Equal(new Vector3(0, 0, -1), s.Rt.Input.Acceleration);
         Assert.Equal(rotate.none, s.Player.WheelCollider_Status);
         Assert.Equal(0f, s.Player.rotationAngular.Value);
     }
@@ -178,12 +178,12 @@ public class DesktopControlsTests
     public void InTiltModeTheGamepadStickGivesTheTiltDirectly()
     {
         using var s = new ControlsScene(WheelStatus.Gsens);
-        s.Rt.Input.gamepadLeftStick = new Vector2(-0.4f, 0);
+        s.Rt.Input.GamepadLeftStick = new Vector2(-0.4f, 0);
 
         s.Frame();
         s.Step();
 
-        Assert.Equal(-0.4f, s.Rt.Input.acceleration.X);
+        Assert.Equal(-0.4f, s.Rt.Input.Acceleration.X);
         Assert.Equal(rotate.left, s.Player.WheelCollider_Status);
         Assert.Equal(0.4f, s.Player.rotationAngular.Value);
     }
@@ -192,10 +192,10 @@ public class DesktopControlsTests
     public void OutsideTiltModeTheStickAndKeysLeaveTheReadingAlone()
     {
         using var s = new ControlsScene(WheelStatus.wheel);
-        s.Rt.Input.gamepadLeftStick = new Vector2(-0.4f, 0);
+        s.Rt.Input.GamepadLeftStick = new Vector2(-0.4f, 0);
         s.Hold(Key.A, 10);
 
-        Assert.Equal(new Vector3(0, 0, -1), s.Rt.Input.acceleration);
+        Assert.Equal(new Vector3(0, 0, -1), s.Rt.Input.Acceleration);
     }
 
     [Fact]
@@ -205,12 +205,12 @@ public class DesktopControlsTests
 
         s.Press(Key.E);
         Assert.False(s.Player.EngineOn.Value);
-        Assert.True(s.Source("click").isPlaying);
-        Assert.Equal(ControlsScene.Off, s.EngineSwitch.GetComponent<Image>()!.sprite);
+        Assert.True(s.Source("click").IsPlaying);
+        Assert.Equal(ControlsScene.Off, s.EngineSwitch.GetComponent<Image>()!.Sprite);
 
         s.Press(Key.E);
         Assert.True(s.Player.EngineOn.Value);
-        Assert.Equal(ControlsScene.On, s.EngineSwitch.GetComponent<Image>()!.sprite);
+        Assert.Equal(ControlsScene.On, s.EngineSwitch.GetComponent<Image>()!.Sprite);
     }
 
     [Fact]
@@ -237,9 +237,9 @@ public class DesktopControlsTests
         s.Press(key);
 
         Assert.Equal(mode, Inputmanager.Inst.wheelStatus.Value);
-        Assert.True(s.Source("click").isPlaying);
+        Assert.True(s.Source("click").IsPlaying);
         foreach (var (m, b) in s.ModeButtons)
-            Assert.Equal(m == mode ? ControlsScene.Selected : ControlsScene.Normal, b.GetComponent<Image>()!.sprite);
+            Assert.Equal(m == mode ? ControlsScene.Selected : ControlsScene.Normal, b.GetComponent<Image>()!.Sprite);
     }
 
     [Fact]
@@ -250,7 +250,7 @@ public class DesktopControlsTests
 
         s.Press(Key.Digit1);
 
-        Assert.Equal(Quaternion.Identity, s.Wheel.transform.rotation);
+        Assert.Equal(Quaternion.Identity, s.Wheel.Transform.Rotation);
         Assert.Equal(0f, s.Wheel.GetRotation());
         Assert.Equal(rotate.left, s.Player.WheelCollider_Status);   // now the left button is held
         Assert.InRange(s.Player.rotationAngular.Value, 0.01f, 0.2f);
@@ -262,7 +262,7 @@ public class DesktopControlsTests
         using var s = new ControlsScene(WheelStatus.btn);
         s.Hold(Key.D, 5);
 
-        s.Keys.enabled = false;
+        s.Keys.Enabled = false;
         s.Frames(3);
 
         Assert.Equal(rotate.none, s.Player.WheelCollider_Status);
@@ -283,14 +283,14 @@ public class DesktopControlsTests
             s.Press(Key.F1);
             var panel = s.Keys.HelpPanel;
             Assert.NotNull(panel);
-            Assert.True(panel.activeInHierarchy);
-            var lines = panel.GetComponentInChildren<Text>()!.text.Split('\n');
+            Assert.True(panel.ActiveInHierarchy);
+            var lines = panel.GetComponentInChildren<Text>()!.Value.Split('\n');
             Assert.Equal(DesktopControls.HelpLines.Length, lines.Length);
             Assert.Equal(title, lines[0]);
             Assert.Contains(line, lines);
 
             s.Press(Key.F1);
-            Assert.False(panel.activeInHierarchy);
+            Assert.False(panel.ActiveInHierarchy);
         }
         finally { empty.Delete(recursive: true); }
     }
@@ -299,12 +299,12 @@ public class DesktopControlsTests
     public void WhileGameInputIsBlockedTheKeysDoNothing()
     {
         using var s = new ControlsScene();
-        s.Rt.Input.gameInputBlocked = true;
+        s.Rt.Input.GameInputBlocked = true;
 
         s.Hold(Key.W, 20);
         s.Press(Key.E);
 
-        Assert.Equal(0f, s.Lever.value);
+        Assert.Equal(0f, s.Lever.Value);
         Assert.True(s.Player.EngineOn.Value);
     }
 

@@ -11,11 +11,11 @@ public class EngineSwitchTests
 
         Assert.True(s.Player.EngineOn.Value);
         Assert.Equal(ControlsScene.On, Picture(s));
-        Assert.True(s.Source("start").isPlaying);
-        Assert.False(s.Source("start").loop);
-        Assert.True(s.Source("idle_gaz").isPlaying);
-        Assert.True(s.Source("idle_gaz").loop);
-        Assert.False(s.Source("click").isPlaying);
+        Assert.True(s.Source("start").IsPlaying);
+        Assert.False(s.Source("start").Loop);
+        Assert.True(s.Source("idle_gaz").IsPlaying);
+        Assert.True(s.Source("idle_gaz").Loop);
+        Assert.False(s.Source("click").IsPlaying);
     }
 
     [Fact]
@@ -39,9 +39,9 @@ public class EngineSwitchTests
 
         Assert.False(s.Player.EngineOn.Value);
         Assert.Equal(ControlsScene.Off, Picture(s));
-        Assert.True(s.Source("click").isPlaying);
-        Assert.False(s.Source("start").isPlaying);
-        Assert.False(s.Source("idle_gaz").isPlaying);
+        Assert.True(s.Source("click").IsPlaying);
+        Assert.False(s.Source("start").IsPlaying);
+        Assert.False(s.Source("idle_gaz").IsPlaying);
     }
 
     [Fact]
@@ -49,16 +49,16 @@ public class EngineSwitchTests
     {
         using var s = new ControlsScene();
         s.Frames(60);
-        Assert.True(s.Source("start").time > 0.9f);
+        Assert.True(s.Source("start").Time > 0.9f);
 
         s.Tap(s.EngineSwitch);
         s.Tap(s.EngineSwitch);
 
         Assert.True(s.Player.EngineOn.Value);
         Assert.Equal(ControlsScene.On, Picture(s));
-        Assert.True(s.Source("start").isPlaying);
-        Assert.True(s.Source("start").time < 0.05f);
-        Assert.True(s.Source("idle_gaz").isPlaying);
+        Assert.True(s.Source("start").IsPlaying);
+        Assert.True(s.Source("start").Time < 0.05f);
+        Assert.True(s.Source("idle_gaz").IsPlaying);
     }
 
     [Fact]
@@ -69,24 +69,24 @@ public class EngineSwitchTests
         s.Player.EngineOn.Value = false;
 
         Assert.Equal(ControlsScene.Off, Picture(s));
-        Assert.False(s.Source("start").isPlaying);
-        Assert.False(s.Source("idle_gaz").isPlaying);
-        Assert.False(s.Source("click").isPlaying);
+        Assert.False(s.Source("start").IsPlaying);
+        Assert.False(s.Source("idle_gaz").IsPlaying);
+        Assert.False(s.Source("click").IsPlaying);
     }
 
     [Fact]
     public void DisablingTheButtonEndsItsWorkForGood()
     {
         using var s = new ControlsScene();
-        s.EngineSwitch.enabled = false;
-        s.EngineSwitch.enabled = true;
+        s.EngineSwitch.Enabled = false;
+        s.EngineSwitch.Enabled = true;
 
         s.Tap(s.EngineSwitch);
         Assert.True(s.Player.EngineOn.Value);
 
         s.Player.EngineOn.Value = false;
         Assert.Equal(ControlsScene.On, Picture(s));
-        Assert.True(s.Source("idle_gaz").isPlaying);
+        Assert.True(s.Source("idle_gaz").IsPlaying);
     }
 
     [Fact]
@@ -100,7 +100,7 @@ public class EngineSwitchTests
         Assert.Equal(ControlsScene.Off, Picture(s));
     }
 
-    private static Sprite? Picture(ControlsScene s) => s.EngineSwitch.GetComponent<Image>()!.sprite;
+    private static Sprite? Picture(ControlsScene s) => s.EngineSwitch.GetComponent<Image>()!.Sprite;
 }
 
 public class ButtonTwoActionTests
@@ -113,12 +113,12 @@ public class ButtonTwoActionTests
         using var s = new ControlsScene();
         s.TwoAction.isNeed = isNeed;
         var image = s.TwoAction.GetComponent<Image>()!;
-        var centre = ((RectTransform)s.TwoAction.transform).ScreenCenter;
+        var centre = ((RectTransform)s.TwoAction.Transform).ScreenCenter;
 
         s.Pointer(centre, true);
-        Assert.Equal(whilePressed, image.sprite!.Name);
+        Assert.Equal(whilePressed, image.Sprite!.Name);
         s.Pointer(centre + new System.Numerics.Vector2(500, 0), true);   // dragged off: still held
         s.Pointer(centre + new System.Numerics.Vector2(500, 0), false);
-        Assert.Equal(afterRelease, image.sprite!.Name);
+        Assert.Equal(afterRelease, image.Sprite!.Name);
     }
 }

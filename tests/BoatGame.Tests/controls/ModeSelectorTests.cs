@@ -1,6 +1,5 @@
 using System.Numerics;
 using BoatGame.Boat;
-using BoatGame.Core;
 
 namespace BoatGame.Tests.Controls;
 
@@ -11,8 +10,8 @@ public class ModeSelectorTests
     {
         using var s = new ControlsScene();
 
-        Assert.True(s.Wheel.gameObject.activeSelf);
-        Assert.False(s.SteeringButtons.activeSelf);
+        Assert.True(s.Wheel.GameObject.ActiveSelf);
+        Assert.False(s.SteeringButtons.ActiveSelf);
         Assert.Equal(ControlsScene.Selected, Picture(s, WheelStatus.wheel));
         Assert.Equal(ControlsScene.Normal, Picture(s, WheelStatus.btn));
         Assert.Equal(ControlsScene.Normal, Picture(s, WheelStatus.Gsens));
@@ -26,8 +25,8 @@ public class ModeSelectorTests
     {
         using var s = new ControlsScene(mode);
 
-        Assert.Equal(buttons, s.SteeringButtons.activeSelf);
-        Assert.Equal(wheel, s.Wheel.gameObject.activeSelf);
+        Assert.Equal(buttons, s.SteeringButtons.ActiveSelf);
+        Assert.Equal(wheel, s.Wheel.GameObject.ActiveSelf);
         foreach (var (m, _) in s.ModeButtons)
             Assert.Equal(m == mode ? ControlsScene.Selected : ControlsScene.Normal, Picture(s, m));
     }
@@ -40,9 +39,9 @@ public class ModeSelectorTests
         s.Tap(s.ModeButtons[WheelStatus.btn]);
 
         Assert.Equal(WheelStatus.btn, Inputmanager.Inst.wheelStatus.Value);
-        Assert.True(s.Source("click").isPlaying);
-        Assert.True(s.SteeringButtons.activeSelf);
-        Assert.False(s.Wheel.gameObject.activeSelf);
+        Assert.True(s.Source("click").IsPlaying);
+        Assert.True(s.SteeringButtons.ActiveSelf);
+        Assert.False(s.Wheel.GameObject.ActiveSelf);
         Assert.Equal(ControlsScene.Selected, Picture(s, WheelStatus.btn));
         Assert.Equal(ControlsScene.Normal, Picture(s, WheelStatus.wheel));
         Assert.Equal(ControlsScene.Normal, Picture(s, WheelStatus.Gsens));
@@ -69,11 +68,11 @@ public class ModeSelectorTests
         s.Player.rotationAngular.Value = 0.4f;
 
         s.Tap(s.ModeButtons[WheelStatus.Gsens]);
-        s.Rt.Input.acceleration = new Vector3(0, 0, -1);
+        s.Rt.Input.Acceleration = new Vector3(0, 0, -1);
         s.Frame();
 
-        Assert.False(s.SteeringButtons.activeSelf);
-        Assert.False(s.Wheel.gameObject.activeSelf);
+        Assert.False(s.SteeringButtons.ActiveSelf);
+        Assert.False(s.Wheel.GameObject.ActiveSelf);
         Assert.Equal(rotate.none, s.Player.WheelCollider_Status);
         Assert.Equal(0f, s.Player.rotationAngular.Value);
     }
@@ -87,13 +86,13 @@ public class ModeSelectorTests
         using var s = new ControlsScene(WheelStatus.Gsens);
         var seen = new List<float>();
         using var watch = s.Player.rotationAngular.Subscribe(seen.Add);
-        s.Rt.Input.acceleration = new Vector3(x, -0.2f, -0.9f);
+        s.Rt.Input.Acceleration = new Vector3(x, -0.2f, -0.9f);
 
         for (int i = 0; i < 10; i++)
         {
-            long steps = s.Rt.Time.physicsStepCount;
+            long steps = s.Rt.Time.PhysicsStepCount;
             s.Step();
-            Assert.Equal(steps + 1, s.Rt.Time.physicsStepCount);
+            Assert.Equal(steps + 1, s.Rt.Time.PhysicsStepCount);
             Assert.Equal(direction, s.Player.WheelCollider_Status);
             Assert.Equal(magnitude, s.Player.rotationAngular.Value);
             // Overwritten between steps: the next step writes the reading again.
@@ -109,7 +108,7 @@ public class ModeSelectorTests
     public void OutsideTiltModeTheReadingIsIgnored(WheelStatus mode)
     {
         using var s = new ControlsScene(mode);
-        s.Rt.Input.acceleration = new Vector3(-0.5f, 0, -1);
+        s.Rt.Input.Acceleration = new Vector3(-0.5f, 0, -1);
 
         s.Frames(5);
 
@@ -121,33 +120,33 @@ public class ModeSelectorTests
     public void ADisabledAndReEnabledSelectorFollowsLaterChanges()
     {
         using var s = new ControlsScene();
-        s.Selector.enabled = false;
+        s.Selector.Enabled = false;
         Inputmanager.Inst.wheelStatus.Value = WheelStatus.btn;
-        Assert.True(s.Wheel.gameObject.activeSelf);
+        Assert.True(s.Wheel.GameObject.ActiveSelf);
 
-        s.Selector.enabled = true;
-        Assert.True(s.SteeringButtons.activeSelf);
-        Assert.False(s.Wheel.gameObject.activeSelf);
+        s.Selector.Enabled = true;
+        Assert.True(s.SteeringButtons.ActiveSelf);
+        Assert.False(s.Wheel.GameObject.ActiveSelf);
 
         Inputmanager.Inst.wheelStatus.Value = WheelStatus.wheel;
-        Assert.False(s.SteeringButtons.activeSelf);
-        Assert.True(s.Wheel.gameObject.activeSelf);
+        Assert.False(s.SteeringButtons.ActiveSelf);
+        Assert.True(s.Wheel.GameObject.ActiveSelf);
     }
 
     [Fact]
     public void ADisabledSelectorNeitherSwitchesControlsNorReadsTheTilt()
     {
         using var s = new ControlsScene();
-        s.Selector.enabled = false;
+        s.Selector.Enabled = false;
         Inputmanager.Inst.wheelStatus.Value = WheelStatus.Gsens;
-        s.Rt.Input.acceleration = new Vector3(0.6f, 0, -1);
+        s.Rt.Input.Acceleration = new Vector3(0.6f, 0, -1);
 
         s.Frames(3);
 
-        Assert.True(s.Wheel.gameObject.activeSelf);
+        Assert.True(s.Wheel.GameObject.ActiveSelf);
         Assert.Equal(0f, s.Player.rotationAngular.Value);
     }
 
     private static GameEngine.Sprite? Picture(ControlsScene s, WheelStatus m) =>
-        s.ModeButtons[m].GetComponent<GameEngine.Image>()!.sprite;
+        s.ModeButtons[m].GetComponent<GameEngine.Image>()!.Sprite;
 }

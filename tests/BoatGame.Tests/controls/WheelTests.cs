@@ -1,5 +1,4 @@
 using BoatGame.Boat;
-using GameEngine;
 
 namespace BoatGame.Tests.Controls;
 
@@ -16,7 +15,7 @@ public class WheelTests
 
         Assert.Equal(rotate.none, s.Player.WheelCollider_Status);
         Assert.Equal(0f, s.Player.rotationAngular.Value);
-        Assert.Equal(0f, ControlsScene.TurnOf(s.Wheel.transform), 3);
+        Assert.Equal(0f, ControlsScene.TurnOf(s.Wheel.Transform), 3);
     }
 
     [Theory]
@@ -31,7 +30,7 @@ public class WheelTests
 
         Assert.Equal(rotate.left, s.Player.WheelCollider_Status);
         Assert.Equal(0.5f, s.Player.rotationAngular.Value, 4);
-        Assert.Equal(90f, ControlsScene.TurnOf(s.Wheel.transform), 2);
+        Assert.Equal(90f, ControlsScene.TurnOf(s.Wheel.Transform), 2);
         Assert.Equal(-0.5f, s.Wheel.GetRotationNorm(), 4);
 
         s.Turn(start + 90, start + 270);
@@ -71,7 +70,7 @@ public class WheelTests
         Assert.Equal(wheelDegrees / 180f, s.Wheel.GetRotationNorm(), 4);
         Assert.Equal(direction, s.Player.WheelCollider_Status);
         Assert.Equal(MathF.Abs(wheelDegrees) / 180f, s.Player.rotationAngular.Value, 4);
-        Assert.Equal(-wheelDegrees, ControlsScene.TurnOf(s.Wheel.transform), 2);
+        Assert.Equal(-wheelDegrees, ControlsScene.TurnOf(s.Wheel.Transform), 2);
     }
 
     [Theory]
@@ -89,7 +88,7 @@ public class WheelTests
 
         Assert.Equal($"0 {heldDirection}", seen[^1]);
         Assert.Equal(rotate.none, s.Player.WheelCollider_Status);
-        Assert.Equal(System.Numerics.Quaternion.Identity, s.Wheel.transform.rotation);
+        Assert.Equal(System.Numerics.Quaternion.Identity, s.Wheel.Transform.Rotation);
         Assert.Equal(0f, s.Wheel.GetRotation());
     }
 
@@ -119,7 +118,7 @@ public class WheelRotationTests
         s.Player.WheelCollider_Status = direction;
         s.Player.rotationAngular.Value = magnitude;
 
-        Assert.Equal(turn, ControlsScene.TurnOf(s.Indicator.transform), 2);
+        Assert.Equal(turn, ControlsScene.TurnOf(s.Indicator.Transform), 2);
     }
 
     [Fact]
@@ -131,10 +130,10 @@ public class WheelRotationTests
 
         s.Player.WheelCollider_Status = rotate.right;
         s.Player.rotationAngular.Value = 0.25f;
-        Assert.Equal(45f, ControlsScene.TurnOf(s.Indicator.transform), 2);
+        Assert.Equal(45f, ControlsScene.TurnOf(s.Indicator.Transform), 2);
 
         s.Player.rotationAngular.Value = 0.3f;
-        Assert.Equal(-54f, ControlsScene.TurnOf(s.Indicator.transform), 2);
+        Assert.Equal(-54f, ControlsScene.TurnOf(s.Indicator.Transform), 2);
     }
 
     [Fact]
@@ -142,6 +141,6 @@ public class WheelRotationTests
     {
         using var s = new ControlsScene();
         s.PressAndTurn(0, 45);
-        Assert.Equal(45f, ControlsScene.TurnOf(s.Indicator.transform), 2);
+        Assert.Equal(45f, ControlsScene.TurnOf(s.Indicator.Transform), 2);
     }
 }

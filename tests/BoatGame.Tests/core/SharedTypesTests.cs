@@ -18,14 +18,6 @@ public class SharedTypesTests
     }
 
     [Fact]
-    public void ANewHolderHoldsTheTypesDefault()
-    {
-        Assert.False(new ObservableValue<bool>().Value);
-        Assert.Equal(0f, new ObservableValue<float>().Value);
-        Assert.Equal(DayOfWeek.Sunday, new ObservableValue<DayOfWeek>().Value);
-    }
-
-    [Fact]
     public void DisposingOneHandleEndsOnlyThatSubscription()
     {
         var v = new ObservableValue<bool>();

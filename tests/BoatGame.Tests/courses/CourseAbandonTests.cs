@@ -33,8 +33,8 @@ public sealed class CourseAbandonTests : IDisposable
 
     private void Frames(double seconds, Func<bool>? until = null)
     {
-        double end = _d.Rt.Time.unscaledTime + seconds;
-        while (_d.Rt.Time.unscaledTime < end && !(until?.Invoke() ?? false)) _d.Host.Frame();
+        double end = _d.Rt.Time.UnscaledTime + seconds;
+        while (_d.Rt.Time.UnscaledTime < end && !(until?.Invoke() ?? false)) _d.Host.Frame();
     }
 
     private void AssertNothingSaved()
@@ -52,10 +52,10 @@ public sealed class CourseAbandonTests : IDisposable
         Assert.Equal(AbandonReason.LeftArea, Trials.LastAbandon);
         Assert.True(CourseBook.Pier.DistanceToLine(Trials.Position) > CourseBook.Pier.AreaMargin);
         Assert.Contains(_d.Rt.Log.Lines, l => l.Text == "course pier abandoned by boat 3 at gate 2/7: left the course");
-        var hud = Trials.hud!;
-        Assert.True(hud.noticeGroup.IsShown());
-        Assert.Equal("You left the course: run abandoned", hud.notice!.text);
-        Assert.False(hud.runPanel.IsShown());
+        var hud = Trials.Hud!;
+        Assert.True(hud.NoticeGroup.IsShown());
+        Assert.Equal("You left the course: run abandoned", hud.Notice!.Value);
+        Assert.False(hud.RunPanel.IsShown());
         AssertNothingSaved();
     }
 
@@ -64,7 +64,7 @@ public sealed class CourseAbandonTests : IDisposable
     {
         StartThePierLoop();
         Frames(1);
-        Trials.boat!.position += new Vector3(40f, 0f, 0f);
+        Trials.Boat!.Position += new Vector3(40f, 0f, 0f);
         Frames(0.1);
         Assert.Equal(AbandonReason.BoatMoved, Trials.LastAbandon);
         Assert.Contains(_d.Rt.Log.Lines, l => l.Text.EndsWith(": the boat was put back", StringComparison.Ordinal));
@@ -81,7 +81,7 @@ public sealed class CourseAbandonTests : IDisposable
         Assert.Equal(120_000, limit);
         Frames(limit / 1000.0 + 5, () => Trials.Run is null);
         Assert.Equal(AbandonReason.TimeUp, Trials.LastAbandon);
-        Assert.Equal("Out of time: run abandoned", Trials.hud!.notice!.text);
+        Assert.Equal("Out of time: run abandoned", Trials.Hud!.Notice!.Value);
         AssertNothingSaved();
     }
 
@@ -93,8 +93,8 @@ public sealed class CourseAbandonTests : IDisposable
         _d.Rt.Input.SetKey(Key.Escape, true);
         _d.Host.Frame();
         _d.Rt.Input.SetKey(Key.Escape, false);
-        Frames(0.2, () => _d.Rt.activeScene.buildIndex == (int)SceneIndex.Menu);
-        Assert.Equal((int)SceneIndex.Menu, _d.Rt.activeScene.buildIndex);
+        Frames(0.2, () => _d.Rt.ActiveScene.BuildIndex == (int)SceneIndex.Menu);
+        Assert.Equal((int)SceneIndex.Menu, _d.Rt.ActiveScene.BuildIndex);
         Assert.Contains(_d.Rt.Log.Lines, l => l.Text == "course pier abandoned by boat 3 at gate 2/7: the water scene closed");
         Assert.False(_d.Rt.Preferences.HasKey(CourseSaves.BestKey(CourseBook.Pier, 3)));
     }

@@ -26,14 +26,14 @@ internal sealed class CourseDrive : IDisposable
     /// </summary>
     public CourseResult? Drive(CoursePilot pilot, double maxSeconds = 900, Action? afterFrame = null)
     {
-        double end = Rt.Time.unscaledTime + maxSeconds, done = double.MaxValue;
+        double end = Rt.Time.UnscaledTime + maxSeconds, done = double.MaxValue;
         float dt = Host.FrameTime;
-        while (Rt.Time.unscaledTime < end && Rt.Time.unscaledTime < done && !pilot.Lost)
+        while (Rt.Time.UnscaledTime < end && Rt.Time.UnscaledTime < done && !pilot.Lost)
         {
-            pilot.Apply(Rt, Rt.Time.unscaledTime + dt, dt);
+            pilot.Apply(Rt, Rt.Time.UnscaledTime + dt, dt);
             Host.Frame(dt);
             afterFrame?.Invoke();
-            if (done == double.MaxValue && pilot.Finished(Trials)) done = Rt.Time.unscaledTime + 1.0;
+            if (done == double.MaxValue && pilot.Finished(Trials)) done = Rt.Time.UnscaledTime + 1.0;
         }
         return pilot.Finished(Trials) ? Trials.LastResult : null;
     }

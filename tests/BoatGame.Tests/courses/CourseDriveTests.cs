@@ -45,7 +45,7 @@ public sealed class CourseDriveTests
                 Assert.Equal(course.MedalsFor(boat).For(first.TimeMs), first.Medal);
                 Assert.Contains(d.Rt.Log.Lines, l => l.Text == first.LogLine());
                 Assert.Equal(first.TimeMs, d.Rt.Preferences.GetInt(CourseSaves.BestKey(course, boat)));
-                Assert.True(d.Trials.hud!.result!.Showing);
+                Assert.True(d.Trials.Hud!.Result!.Showing);
                 recorded = d.Trials.Recorder!.Quantized.ToArray();
                 Assert.Equal(first.Poses, recorded.Length / GhostPoses.Channels);
             }
@@ -64,9 +64,9 @@ public sealed class CourseDriveTests
             using (var d = new CourseDrive(boat, dir))
             {
                 var trials = d.Trials;
-                var ghost = trials.ghost!;
-                Assert.Empty(ghost.gameObject.GetComponentsInChildren<Collider>(includeInactive: true));
-                Assert.Empty(ghost.gameObject.GetComponentsInChildren<Rigidbody>(includeInactive: true));
+                var ghost = trials.Ghost!;
+                Assert.Empty(ghost.GameObject.GetComponentsInChildren<Collider>(includeInactive: true));
+                Assert.Empty(ghost.GameObject.GetComponentsInChildren<Rigidbody>(includeInactive: true));
 
                 int followed = 0;
                 float worst = 0f;
@@ -77,10 +77,10 @@ public sealed class CourseDriveTests
                     int k = ghost.Index;
                     // Exactly the saved pose for the step the run has reached (a transform keeps its rotation normalized).
                     Assert.Equal(trials.Recorder!.Count, k);
-                    Assert.Equal(saved.Positions[k], ghost.transform.position);
-                    Assert.Equal(Quaternion.Normalize(saved.Rotations[k]), ghost.transform.rotation);
+                    Assert.Equal(saved.Positions[k], ghost.Transform.Position);
+                    Assert.Equal(Quaternion.Normalize(saved.Rotations[k]), ghost.Transform.Rotation);
                     // And the boat, driven the same way, where the ghost is (within the centimetre poses are kept to).
-                    worst = MathF.Max(worst, Vector3.Distance(trials.boat!.position, ghost.transform.position));
+                    worst = MathF.Max(worst, Vector3.Distance(trials.Boat!.Position, ghost.Transform.Position));
                     followed++;
                 }) ?? throw new Xunit.Sdk.XunitException($"second attempt not finished: {Describe(d, pilot)}");
                 Assert.True(followed >= saved.Count - 2, $"followed {followed} of {saved.Count} poses");
@@ -91,7 +91,7 @@ public sealed class CourseDriveTests
                 Assert.Equal(first.TimeMs, second.PreviousBestMs);
                 Assert.Contains(d.Rt.Log.Lines, l => l.Text.StartsWith($"course {id} started by boat {boat}, ghost of {first.TimeMs} ms", StringComparison.Ordinal));
                 Assert.False(ghost.Showing);
-                int c = trials.courses.IndexOf(course);
+                int c = trials.Courses.IndexOf(course);
                 Assert.Equal(first.TimeMs, trials.BestOf(c));
                 Assert.Same(trials.GhostOf(c), ghost.Run ?? trials.GhostOf(c));
                 Assert.Equal(saved.Positions, trials.GhostOf(c)!.Positions);

@@ -54,7 +54,7 @@ public sealed class CoursePilot(Course course, PilotControls controls, params Ve
     public void Apply(Runtime rt, double frameEnd, float frameTime)
     {
         var trials = rt.FindObjectOfType<TimeTrials>();
-        if (trials?.boat is not { } boat || boat.IsDestroyed) return;
+        if (trials?.Boat is not { } boat || boat.IsDestroyed) return;
         // Scripts apply a command in the first frame that ends at or after its time: half a frame early is this frame.
         double at = Math.Max(_lastTime, frameEnd - frameTime / 2);
         _lastTime = at;
@@ -102,7 +102,7 @@ public sealed class CoursePilot(Course course, PilotControls controls, params Ve
             _slowFor = 0;
             return;
         }
-        float speed = boat.gameObject.GetComponent<Rigidbody>()?.velocity.Length() ?? 0f;
+        float speed = boat.GameObject.GetComponent<Rigidbody>()?.Velocity.Length() ?? 0f;
         // The first seconds ahead (from the start, or after backing) are the boat getting under way.
         if (at - _aheadSince < 6.0 || speed >= StuckSpeed) { _slowFor = 0; return; }
         _slowFor += frameTime;
@@ -120,7 +120,7 @@ public sealed class CoursePilot(Course course, PilotControls controls, params Ve
         if (Finished(trials)) return 0;
         var run = trials.Run;
         var gate = run is not null && run.Course == course ? course.Gates[Math.Min(run.NextGate, course.Gates.Count - 1)] : course.Start;
-        var p = new Vector2(boat.position.X, boat.position.Z);
+        var p = new Vector2(boat.Position.X, boat.Position.Z);
         var rel = p - gate.Centre;
         float along = Vector2.Dot(rel, gate.Direction);
         Vector2 aim;
@@ -137,7 +137,7 @@ public sealed class CoursePilot(Course course, PilotControls controls, params Ve
         // Then along the gate's axis: the point a fixed distance ahead of the boat's foot on it (never orbits a point).
         else
         {
-            float speed = boat.gameObject.GetComponent<Rigidbody>()?.velocity.Length() ?? 0f;
+            float speed = boat.GameObject.GetComponent<Rigidbody>()?.Velocity.Length() ?? 0f;
             float lead = Math.Clamp(speed * AxisLeadSeconds, AxisLead, 2.5f * AxisLead);
             // Close in and in line, straight for the gate's centre: the axis would be joined too late. Beside it, the
             // axis still (steering for a point one cannot reach only circles it).
@@ -145,14 +145,14 @@ public sealed class CoursePilot(Course course, PilotControls controls, params Ve
             aim = -along < lead && lateral < -along * 1.5f + gate.Width / 2f ? gate.Centre : gate.Centre + gate.Direction * (along + lead);
         }
 
-        var f = boat.forward;
+        var f = boat.Forward;
         float heading = MathF.Atan2(f.X, f.Z) * 180f / MathF.PI;
         var to = aim - p;
         float bearing = MathF.Atan2(to.X, to.Y) * 180f / MathF.PI;
         float error = Wrap(bearing - heading);
-        float rate = (boat.gameObject.GetComponent<Rigidbody>()?.angularVelocity.Y ?? 0f) * 180f / MathF.PI;
+        float rate = (boat.GameObject.GetComponent<Rigidbody>()?.AngularVelocity.Y ?? 0f) * 180f / MathF.PI;
         float e = error - rate * LookAhead;
-        if (controls == PilotControls.Keys && boat.gameObject.GetComponent<player>() is { } helm)
+        if (controls == PilotControls.Keys && boat.GameObject.GetComponent<player>() is { } helm)
         {
             // The wheel turns while a key is held and springs back when it is let go: hold it until the wheel is
             // turned as far as the error asks, let go when it is turned too far or the wrong way.
@@ -203,7 +203,7 @@ public sealed class CoursePilot(Course course, PilotControls controls, params Ve
         if (_pointerDown) { Pointer(rt, at, _pointerAt, false); _steer = 0; return; }
         if (want == 0) { _steer = 0; return; }
         var button = rt.Find(want < 0 ? "LeftButton" : "RightButton");
-        if (button?.transform is not RectTransform r) return;
+        if (button?.Transform is not RectTransform r) return;
         Pointer(rt, at, Whole(r.ScreenCenter), true);
         _steer = want;
     }
@@ -218,8 +218,8 @@ public sealed class CoursePilot(Course course, PilotControls controls, params Ve
         }
         else
         {
-            input.pointerPosition = _pointerAt;
-            input.pointerDown = _pointerDown;
+            input.PointerPosition = _pointerAt;
+            input.PointerDown = _pointerDown;
         }
     }
 
@@ -235,11 +235,11 @@ public sealed class CoursePilot(Course course, PilotControls controls, params Ve
     {
         var input = rt.Input;
         // The HUD is laid out in the first frame: nothing to press before it.
-        if (rt.Time.frameCount < 1) return false;
+        if (rt.Time.FrameCount < 1) return false;
         if (!_modeTapped)
         {
             var mode = rt.Find("Modebtn");
-            if (mode?.transform is not RectTransform m) return false;
+            if (mode?.Transform is not RectTransform m) return false;
             if (!_pointerDown) Pointer(rt, at, Whole(m.ScreenCenter), true);
             else { Pointer(rt, at, _pointerAt, false); _modeTapped = true; }
             return false;
@@ -247,14 +247,14 @@ public sealed class CoursePilot(Course course, PilotControls controls, params Ve
         if (Inputmanager.Inst.wheelStatus.Value != WheelStatus.btn)
         {
             // The tap has not switched the mode (yet): the next frame tells.
-            if (rt.Time.frameCount > 5 && !_leverPushed) throw new InvalidOperationException("the buttons mode did not come on");
+            if (rt.Time.FrameCount > 5 && !_leverPushed) throw new InvalidOperationException("the buttons mode did not come on");
             HoldSteering(rt);
             return false;
         }
         if (!_leverPushed)
         {
             var lever = rt.Find("Lever");
-            if (lever?.transform is not RectTransform l) return false;
+            if (lever?.Transform is not RectTransform l) return false;
             Span<Vector2> corners = stackalloc Vector2[4];
             l.GetWorldCorners(corners);
             float top = MathF.Max(MathF.Max(corners[0].Y, corners[1].Y), MathF.Max(corners[2].Y, corners[3].Y));
@@ -278,15 +278,15 @@ public sealed class CoursePilot(Course course, PilotControls controls, params Ve
         _pointerAt = screen;
         _pointerDown = down;
         if (Record) _script.Append(Line(at, $"{(down ? "down" : "up")} {ScriptPoint(rt, screen)}"));
-        rt.Input.pointerPosition = screen;
-        rt.Input.pointerDown = down;
+        rt.Input.PointerPosition = screen;
+        rt.Input.PointerDown = down;
     }
 
     private void Move(Runtime rt, double at, Vector2 screen)
     {
         _pointerAt = screen;
         if (Record) _script.Append(Line(at, $"move {ScriptPoint(rt, screen)}"));
-        rt.Input.pointerPosition = screen;
+        rt.Input.PointerPosition = screen;
     }
 
     // The script's points are of the 1280×720 reference, from the top-left corner; whole pixels of a 1280×720 window

@@ -28,7 +28,7 @@ public sealed class CourseReplayTests
             {
                 var pilot = CourseRoutes.Pilot(course, controls);
                 result = d.Drive(pilot) ?? throw new Xunit.Sdk.XunitException("the pilot did not finish");
-                script = pilot.Script(d.Rt.Time.unscaledTime);
+                script = pilot.Script(d.Rt.Time.UnscaledTime);
             }
             Directory.CreateDirectory(there);
             var scriptFile = Path.Combine(there, "route.txt");

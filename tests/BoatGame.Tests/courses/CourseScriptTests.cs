@@ -30,7 +30,7 @@ public sealed class CourseScriptTests
                 File.WriteAllText(Path.Combine(folder, ScriptName(id)),
                     $"# Boat 1 through the {id} course by the keys, from the start on the water (--scene 3 --boat 1 --ads off --seed 1).\n" +
                     "# Written by the test pilot (tests/BoatGame.Tests/courses); replay with --headless --script.\n" +
-                    pilot.Script(d.Rt.Time.unscaledTime));
+                    pilot.Script(d.Rt.Time.UnscaledTime));
                 Directory.Delete(dir, recursive: true);
             }
             using var replay = new CourseDrive(1, dir);

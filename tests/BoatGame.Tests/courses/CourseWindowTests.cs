@@ -93,8 +93,8 @@ public sealed class CourseDocsPicture
             bool shot = false;
             var (result, _) = WindowDrive.Run(course, boat, PilotControls.Keys, dir, (rt, trials) =>
             {
-                if (shootAt == double.MaxValue && trials.Run is { NextGate: 3 }) shootAt = rt.Time.unscaledTime + 2.6;
-                if (!shot && rt.Time.unscaledTime >= shootAt) { rt.Input.SetKey(Key.F2, true); shot = true; }
+                if (shootAt == double.MaxValue && trials.Run is { NextGate: 3 }) shootAt = rt.Time.UnscaledTime + 2.6;
+                if (!shot && rt.Time.UnscaledTime >= shootAt) { rt.Input.SetKey(Key.F2, true); shot = true; }
             });
             Assert.NotNull(result);
             var picture = Directory.GetFiles(dir, "screenshot-*.png").Single();
@@ -132,9 +132,9 @@ internal static class WindowDrive
                 if (result is null && pilot.Finished(trials))
                 {
                     result = trials.LastResult;
-                    quitAt = rt.Time.unscaledTime + 1.0;
+                    quitAt = rt.Time.UnscaledTime + 1.0;
                 }
-                if (rt.Time.unscaledTime >= quitAt || pilot.Lost) rt.RequestQuit();
+                if (rt.Time.UnscaledTime >= quitAt || pilot.Lost) rt.RequestQuit();
             },
         };
         int exit = host.Run(app);

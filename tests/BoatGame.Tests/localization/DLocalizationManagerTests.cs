@@ -7,7 +7,7 @@ public class DLocalizationManagerTests
 {
     private const string Global = """<texts><button_ok EN="OK" RU="Хорошо"/></texts>""";
 
-    private static int AutoObjects(TextFixture f) => f.Rt.AllObjects.Count(o => !o.IsDestroyed && o.name == DLocalizationManager.AutoObjectName);
+    private static int AutoObjects(TextFixture f) => f.Rt.AllObjects.Count(o => !o.IsDestroyed && o.Name == DLocalizationManager.AutoObjectName);
 
     [Fact]
     public void TwoReadsInOneScene_MakeOneLoadedGlobalSource()
@@ -38,7 +38,7 @@ public class DLocalizationManagerTests
         Assert.Equal(0, placed.KeysTotal);
         Assert.Equal(0, AutoObjects(f));
 
-        f.Rt.Destroy(placed.gameObject);
+        f.Rt.Destroy(placed.GameObject);
         f.Host.Frame();
         Assert.NotSame(placed, DLocalizationManager.Instance);
         Assert.Equal(1, AutoObjects(f));

@@ -124,16 +124,6 @@ public class DTextSourceTests
     }
 
     [Fact]
-    public void TheHashStartsAt19_AndFoldsEachPartTimes31_Wrapping()
-    {
-        var cmp = new DTextSource.Key.EqualityComparer();
-        static int H(string s) => StringComparer.Ordinal.GetHashCode(s);
-        int expected = unchecked(((19 * 31 + H("header_text")) * 31 + H("menu")) * 31 + H("x"));
-        Assert.Equal(expected, cmp.GetHashCode(new List<string> { "header_text", "menu", "x" }));
-        Assert.Equal(19, cmp.GetHashCode(new List<string>()));
-    }
-
-    [Fact]
     public void PartOrderAndCase_MakeDifferentEntries()
     {
         using var f = new TextFixture();

@@ -112,7 +112,7 @@ public sealed partial class EveryScreenSpeaksTheRunsLanguageTests(ITestOutputHel
     /// <summary>Every text drawn now (active, not faded out), tags taken out.</summary>
     private static List<string> Visible(GameFixture f) =>
         f.Rt.UI.DrawList.OfType<Text>()
-            .Where(t => t.isActiveAndEnabled && t.color.A > 0.01f && UISystem.GroupAlpha(t.transform) > 0.01f)
+            .Where(t => t.IsActiveAndEnabled && t.Color.A > 0.01f && UISystem.GroupAlpha(t.Transform) > 0.01f)
             .Select(TextLayout.Plain).Where(s => s.Trim().Length > 0).ToList();
 
     /// <summary>What is left of <paramref name="text"/> once the known texts, addresses, numbers and signs are taken out: letters only.</summary>
@@ -147,8 +147,8 @@ public sealed partial class EveryScreenSpeaksTheRunsLanguageTests(ITestOutputHel
 
     private static Vector2 LinkCentre(RichText text)
     {
-        var box = text.LinkBoxes[0].Box;
-        var p = Vector3.Transform(new Vector3(box.center, 0), text.rectTransform.localToWorldMatrix);
+        var box = text.Links[0].Box;
+        var p = Vector3.Transform(new Vector3(box.Center, 0), text.RectTransform.LocalToWorldMatrix);
         return new Vector2(p.X, p.Y);
     }
 

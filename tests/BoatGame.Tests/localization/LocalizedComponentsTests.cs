@@ -39,7 +39,7 @@ public class LocalizedComponentsTests
         using var f = Fixture();
         var (_, text, _) = Label(f, "button_ok");
         f.Host.Frame();
-        Assert.Equal("OK", text!.text);
+        Assert.Equal("OK", text!.Value);
         Assert.NotNull(f.Rt.Find(DLocalizationManager.AutoObjectName));
     }
 
@@ -51,7 +51,7 @@ public class LocalizedComponentsTests
         var (me, text, _) = Label(f, "button_ok");
         me.textSource = f.Source("own");
         f.Host.Frame();
-        Assert.Equal("Fine", text!.text);
+        Assert.Equal("Fine", text!.Value);
         Assert.Null(f.Rt.Find(DLocalizationManager.AutoObjectName));
     }
 
@@ -63,7 +63,7 @@ public class LocalizedComponentsTests
         using var f = Fixture();
         var (_, text, _) = Label(f, "{a} / {b}", subs: [(firstCode, firstCode.Trim('{', '}')), (secondCode, secondCode.Trim('{', '}'))]);
         f.Host.Frame();
-        Assert.Equal(expected, text!.text);
+        Assert.Equal(expected, text!.Value);
         Assert.Empty(f.Lines(LogLevel.Error));
     }
 
@@ -76,7 +76,7 @@ public class LocalizedComponentsTests
         var (me, text, _) = Label(f, "button_ok");
         if (emptyList) me.substitutes = [];
         f.Host.Frame();
-        Assert.Equal("OK", text!.text);
+        Assert.Equal("OK", text!.Value);
     }
 
     [Fact]
@@ -89,15 +89,15 @@ public class LocalizedComponentsTests
             var one = Label(f, "<x>", subs: [("<x>", "n")]);
             var two = Label(f, "[<x>]", subs: [("<x>", "n")]);
             f.Host.Frame();
-            Assert.Equal(("special", "[special]"), (one.Plain!.text, two.Plain!.text));
+            Assert.Equal(("special", "[special]"), (one.Plain!.Value, two.Plain!.Value));
 
             DLocalizeMe.Substitute.RegisterSpecial("n", () => "replaced");
             one.Me.Init();
-            Assert.Equal("replaced", one.Plain.text);
+            Assert.Equal("replaced", one.Plain.Value);
 
             DLocalizeMe.Substitute.RegisterSpecial("n", null);
             one.Me.Init();
-            Assert.Equal("from the table", one.Plain.text);
+            Assert.Equal("from the table", one.Plain.Value);
         }
         finally
         {
@@ -136,8 +136,8 @@ public class LocalizedComponentsTests
         using var f = Fixture();
         var (_, p, r) = Label(f, "button_ok", plain, rich);
         f.Host.Frame();
-        Assert.Equal(rich ? "OK" : null, r?.text);
-        Assert.Equal(plain && !rich ? "OK" : plain ? "" : null, p?.text);
+        Assert.Equal(rich ? "OK" : null, r?.Value);
+        Assert.Equal(plain && !rich ? "OK" : plain ? "" : null, p?.Value);
         Assert.NotNull(f.Rt.Find(DLocalizationManager.AutoObjectName));
     }
 
@@ -150,10 +150,10 @@ public class LocalizedComponentsTests
         me.textSource = source;
         f.Host.Frame();
         source.ChangeLanguage("RU");
-        var late = me.gameObject.AddComponent<RichText>();
+        var late = me.GameObject.AddComponent<RichText>();
         me.Init();
-        Assert.Equal("Хорошо", text!.text);
-        Assert.Equal("", late.text);
+        Assert.Equal("Хорошо", text!.Value);
+        Assert.Equal("", late.Value);
     }
 
     [Fact]
@@ -161,14 +161,14 @@ public class LocalizedComponentsTests
     {
         using var f = Fixture();
         var o = f.Rt.CreateObject("Screen", ui: true);
-        var plain = f.Rt.CreateObject("Plain", o.transform, ui: true).AddComponent<Text>();
-        var rich = f.Rt.CreateObject("Rich", o.transform, ui: true).AddComponent<RichText>();
+        var plain = f.Rt.CreateObject("Plain", o.Transform, ui: true).AddComponent<Text>();
+        var rich = f.Rt.CreateObject("Rich", o.Transform, ui: true).AddComponent<RichText>();
         var tool = o.AddComponent<GUILocalizationTool>();
         // The rich widget is in both lists: the rich list comes last, so its key wins.
         tool.localizedTexts = [new LocalizedText { key = "button_ok", text = plain }, new LocalizedText { key = "a", text = rich }];
         tool.localizedTextMPs = [new LocalizedTextMP { key = "b", text = rich }];
         f.Host.Frame();
-        Assert.Equal(("OK", "second"), (plain.text, rich.text));
+        Assert.Equal(("OK", "second"), (plain.Value, rich.Value));
     }
 
     [Fact]
@@ -187,7 +187,7 @@ public class LocalizedComponentsTests
         using var f = Fixture();
         var template = f.Rt.CreateObject("Template", ui: true);
         template.SetActive(false);
-        var child = f.Rt.CreateObject("Caption", template.transform, ui: true).AddComponent<Text>();
+        var child = f.Rt.CreateObject("Caption", template.Transform, ui: true).AddComponent<Text>();
         var tool = template.AddComponent<GUILocalizationTool>();
         tool.localizedTexts = [new LocalizedText { key = "button_ok", text = child }];
         var me = template.AddComponent<DLocalizeMe>();
@@ -199,9 +199,9 @@ public class LocalizedComponentsTests
         me.substitutes[0].result = "a";
         f.Host.Frame();
 
-        var copiedCaption = copy.transform.Children[0].gameObject.GetComponent<Text>()!;
-        Assert.Equal("OK", copiedCaption.text);
-        Assert.Equal("", child.text);
+        var copiedCaption = copy.Transform.Children[0].GameObject.GetComponent<Text>()!;
+        Assert.Equal("OK", copiedCaption.Value);
+        Assert.Equal("", child.Value);
         Assert.NotSame(me.substitutes, copy.GetComponent<DLocalizeMe>()!.substitutes);
         Assert.Equal("b", copy.GetComponent<DLocalizeMe>()!.substitutes![0].result);
     }

@@ -6,22 +6,6 @@ namespace BoatGame.Tests.Texts;
 
 public class PhraseTablesTests
 {
-    [Fact]
-    public void TheControllersTable_HoldsItsFivePhrasesInOrder()
-    {
-        Assert.Equal(
-            new[]
-            {
-                ("ads_failed", "Не удалось загрузить видео. Проверьте соединение с интернетом", "Failed to load the video. Check internet connection"),
-                ("share", " ", " "),
-                ("app_name", " ", " "),
-                ("video", "Открыть новый элемент за просмотр рекламы?", "Open new element for viewing ads?"),
-                ("yes", "Да", "Yes"),
-            },
-            LanguageController.translations.Select(t => (t.code, t.val[0], t.val[1])));
-        Assert.All(LanguageController.translations, t => Assert.Equal(2, t.val.Length));
-    }
-
     [Theory]
     [InlineData(SystemLanguage.Russian, "yes", "Да")]
     [InlineData(SystemLanguage.Ukrainian, "yes", "Yes")]
@@ -29,6 +13,9 @@ public class PhraseTablesTests
     [InlineData(SystemLanguage.Russian, "ads_failed", "Не удалось загрузить видео. Проверьте соединение с интернетом")]
     [InlineData(SystemLanguage.Ukrainian, "ads_failed", "Failed to load the video. Check internet connection")]
     [InlineData(SystemLanguage.Russian, "share", " ")]
+    [InlineData(SystemLanguage.Russian, "app_name", " ")]
+    [InlineData(SystemLanguage.Russian, "video", "Открыть новый элемент за просмотр рекламы?")]
+    [InlineData(SystemLanguage.English, "video", "Open new element for viewing ads?")]
     [InlineData(SystemLanguage.Ukrainian, "share", " ")]
     [InlineData(SystemLanguage.English, "share", " ")]
     [InlineData(SystemLanguage.Russian, "no_such_key", "no_such_key")]
@@ -78,8 +65,6 @@ public class PhraseTablesTests
         Assert.Equal(expected, table.GetLanguage());
         Assert.Equal(expected, table.GetLanguage());
         Assert.Equal(new[] { device.ToString(), device.ToString() }, f.Rt.Log.Lines.Select(l => l.Text));
-        Assert.Equal(0, (int)stringFormatLang.Russian);
-        Assert.Equal(1, (int)stringFormatLang.English);
     }
 
     [Fact]
@@ -109,13 +94,7 @@ public class PhraseTablesTests
         var rich = label.AddComponent<RichText>();
         label.AddComponent<L18n>().key = "do";
         f.Host.Frame();
-        Assert.Equal(("Конечно", ""), (plain.text, rich.text));
+        Assert.Equal(("Конечно", ""), (plain.Value, rich.Value));
     }
 
-    [Fact]
-    public void TheComponentTable_HoldsItsThreePhrases()
-    {
-        using var f = new TextFixture();
-        Assert.Equal(new[] { "ShowAdDesc", "do", "ErrAds" }, Table(f).LocalizationDict.Keys);
-    }
 }

@@ -44,18 +44,18 @@ public sealed class BrokenDictionaryTests : IDisposable
 
         Assert.Equal(SceneIndex.Policy, f.Scene);
         var window = f.Object("WindowLandscape");
-        Assert.True(window.activeInHierarchy);
+        Assert.True(window.ActiveInHierarchy);
         var texts = window.GetComponent<PolicyWindow>()!;
-        Assert.Equal(PolicyView.BuiltInEnglish[TextKeys.HeaderText], texts.headerText!.text);
-        Assert.Equal("OK", texts.okText!.text);
-        Assert.Contains(PolicyView.BuiltInEnglish[TextKeys.MainTextPolicy], texts.mainText!.text, StringComparison.Ordinal);
+        Assert.Equal(PolicyView.BuiltInEnglish[TextKeys.HeaderText], texts.headerText!.Value);
+        Assert.Equal("OK", texts.okText!.Value);
+        Assert.Contains(PolicyView.BuiltInEnglish[TextKeys.MainTextPolicy], texts.mainText!.Value, StringComparison.Ordinal);
 
         f.Tap("OkButton");
         f.RunUntilScene(SceneIndex.Menu);
         Assert.Equal(1, f.Rt.Preferences.GetInt(PolicyManager.PREFS_KEY));
         f.Host.Advance(1);
         // The menu's labels show their keys; on to the selection screen and its ten labels.
-        Assert.Equal(TextKeys.MenuPlay, f.Object("PlayButton").GetComponentInChildren<Text>()!.text);
+        Assert.Equal(TextKeys.MenuPlay, f.Object("PlayButton").GetComponentInChildren<Text>()!.Value);
         f.Tap("PlayButton");
         f.RunUntilScene(SceneIndex.Selection);
         f.Host.Advance(1);

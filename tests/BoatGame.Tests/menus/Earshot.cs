@@ -19,7 +19,7 @@ internal static class Earshot
         var clip = WavCodec.Load(path);
         File.Delete(path);
         float peak = 0;
-        foreach (var s in clip.samples) peak = MathF.Max(peak, MathF.Abs(s));
+        foreach (var s in clip.Samples) peak = MathF.Max(peak, MathF.Abs(s));
         return peak;
     }
 

@@ -55,13 +55,13 @@ public class EveryButtonClicksTests
     {
         using var f = At(screen);
         // The click lasts 12 ms, less than a frame: a second of it stays playing where a tap can be seen to start it.
-        var click = SoundController.inst!.sourses.Single(s => s.clip?.name == "click");
-        click.clip = new AudioClip("click", 48000, 1, new float[48000]);
+        var click = SoundController.inst!.sourses.Single(s => s.Clip?.Name == "click");
+        click.Clip = new AudioClip("click", 48000, 1, new float[48000]);
         click.Stop();
 
         f.Tap(button);
 
-        Assert.True(click.isPlaying, $"tapping {button} on the {screen} screen made no click");
+        Assert.True(click.IsPlaying, $"tapping {button} on the {screen} screen made no click");
     }
 
     [Theory]
@@ -74,20 +74,20 @@ public class EveryButtonClicksTests
     {
         using var f = At(screen);
         var shown = f.Rt.UI.DrawList.Select(g => g.GetComponent<Button>()).OfType<Button>()
-            .Where(b => b.isActiveAndEnabled && b.IsInteractable() && !OnThePhone(b) && Reachable(f, b))
-            .Select(b => b.gameObject.name).Distinct().Order(StringComparer.Ordinal);
+            .Where(b => b.IsActiveAndEnabled && b.IsInteractable() && !OnThePhone(b) && Reachable(f, b))
+            .Select(b => b.GameObject.Name).Distinct().Order(StringComparer.Ordinal);
         Assert.Equal(Buttons[screen].Order(StringComparer.Ordinal), shown);
     }
 
     // The simulated phone's own screens (banner, ads, toasts) are not the game's.
     private static bool OnThePhone(Component c)
     {
-        var root = c.transform;
-        while (root.parent is not null) root = root.parent;
-        return root.gameObject.name is "AdNetworkOverlay" or "RewardedVideoOverlay" or "NativeDialogsOverlay";
+        var root = c.Transform;
+        while (root.Parent is not null) root = root.Parent;
+        return root.GameObject.Name is "AdNetworkOverlay" or "RewardedVideoOverlay" or "NativeDialogsOverlay";
     }
 
     // A button under another that takes the pointer (the cards under the question's dim) cannot be tapped.
     private static bool Reachable(GameFixture f, Button b) =>
-        f.Rt.UI.Raycast(((RectTransform)b.transform).ScreenCenter) is { } hit && hit.transform.IsChildOf(b.transform);
+        f.Rt.UI.Raycast(((RectTransform)b.Transform).ScreenCenter) is { } hit && hit.Transform.IsChildOf(b.Transform);
 }

@@ -1,12 +1,8 @@
 using System.Numerics;
-using BoatGame.Boat;
 using BoatGame.Menus;
-using BoatGame.Services;
-using BoatGame.Sound;
-using GameEngine;
 using BoatGame.Tests.Services;
+using GameEngine;
 using MobilePlatform;
-using PhraseTable = BoatGame.Localization.Localization;
 
 namespace BoatGame.Tests.Menus;
 
@@ -25,7 +21,7 @@ internal sealed class GameFixture : IDisposable
     public HeadlessPlatform Platform => Host.Platform;
     public AdNetwork Ads => SimulatedDevice.Ads(Rt);
     public NativeDialogs Dialogs => SimulatedDevice.Dialogs(Rt);
-    public SceneIndex Scene => (SceneIndex)Rt.activeScene.buildIndex;
+    public SceneIndex Scene => (SceneIndex)Rt.ActiveScene.BuildIndex;
 
     /// <param name="preferences">Saved before the start, as an earlier run would have left them.</param>
     /// <param name="dataDir">Reuse a folder to start a second run; the first fixture that made it deletes it.</param>
@@ -55,15 +51,15 @@ internal sealed class GameFixture : IDisposable
         Rt.FindObjectOfType<T>(includeInactive) ?? throw new InvalidOperationException($"no {typeof(T).Name}");
 
     /// <summary>Presses and releases the pointer at the centre of the named object's rectangle.</summary>
-    public void Tap(string objectName) => TapAt(((RectTransform)Object(objectName).transform).ScreenCenter);
+    public void Tap(string objectName) => TapAt(((RectTransform)Object(objectName).Transform).ScreenCenter);
 
     /// <summary>Pointer down for one frame, up the next: the click lands in the second frame.</summary>
     public void TapAt(Vector2 screen)
     {
-        Input.pointerPosition = screen;
-        Input.pointerDown = true;
+        Input.PointerPosition = screen;
+        Input.PointerDown = true;
         Host.Frame();
-        Input.pointerDown = false;
+        Input.PointerDown = false;
         Host.Frame();
     }
 

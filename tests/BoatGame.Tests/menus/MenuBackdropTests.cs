@@ -1,6 +1,5 @@
 using System.Numerics;
 using BoatGame.Boat;
-using BoatGame.Menus;
 using BoatGame.Scenes;
 using GameEngine;
 
@@ -10,9 +9,9 @@ public class MenuBackdropTests
 {
     private static (Vector3 Eye, Quaternion View, Vector3 Boat, Quaternion Pose) Look(GameFixture f)
     {
-        var cam = f.Component<MenuCameraDrift>().transform;
-        var boat = f.Component<MenuBoat>().transform;
-        return (cam.position, cam.rotation, boat.position, boat.rotation);
+        var cam = f.Component<MenuCameraDrift>().Transform;
+        var boat = f.Component<MenuBoat>().Transform;
+        return (cam.Position, cam.Rotation, boat.Position, boat.Rotation);
     }
 
     [Theory]
@@ -30,7 +29,7 @@ public class MenuBackdropTests
         Assert.True(Vector3.Distance(before.Eye, after.Eye) > 0.01f, "expected the camera to drift");
         Assert.True(MathF.Abs(before.Boat.Y - after.Boat.Y) > 0.002f || Quaternion.Dot(before.Pose, after.Pose) < 0.99999f, "expected the boat to bob");
         Assert.NotNull(f.Rt.FindObjectOfType<Sky>());
-        Assert.Contains(f.Rt.FindObjectsOfType<MeshRenderer>(), r => ReferenceEquals(r.mesh, SceneContent.For(f.Rt).Sea));
+        Assert.Contains(f.Rt.FindObjectsOfType<MeshRenderer>(), r => ReferenceEquals(r.Mesh, SceneContent.For(f.Rt).Sea));
         // Drawn by the menu's own camera, nothing on the water takes a collision or a physics step.
         Assert.Empty(f.Rt.FindObjectsOfType<Collider>());
         Assert.Empty(f.Rt.FindObjectsOfType<Rigidbody>());
@@ -59,7 +58,7 @@ public class MenuBackdropTests
     private static int Shown(GameFixture f)
     {
         var boat = f.Component<MenuBoat>();
-        var active = boat.models.Select((m, i) => (m, i)).Where(p => p.m is { activeSelf: true }).Select(p => p.i + 1).ToList();
+        var active = boat.Models.Select((m, i) => (m, i)).Where(p => p.m is { ActiveSelf: true }).Select(p => p.i + 1).ToList();
         return Assert.Single(active);
     }
 }

@@ -14,7 +14,7 @@ public class PolicyGateTests
         f.Host.Advance(3);
 
         Assert.Equal(SceneIndex.Policy, f.Scene);
-        Assert.True(f.Object("WindowLandscape").activeInHierarchy);
+        Assert.True(f.Object("WindowLandscape").ActiveInHierarchy);
         Assert.False(f.Rt.Preferences.HasKey(Key));
     }
 
@@ -57,7 +57,7 @@ public class PolicyGateTests
         using var f = new GameFixture(preferences: new Dictionary<string, int> { [Key] = stored });
         f.Host.Advance(1);
         Assert.Equal(SceneIndex.Policy, f.Scene);
-        Assert.True(f.Object("WindowLandscape").activeInHierarchy);
+        Assert.True(f.Object("WindowLandscape").ActiveInHierarchy);
 
         f.Tap("OkButton");
         f.Host.Frame();
@@ -95,8 +95,8 @@ public class PolicyGateTests
         s.Gate(styles, wanted);
         s.Host.Frame();
 
-        Assert.Same(styles[expected].windowImageSprite, s.Landscape.windowImage!.sprite);
-        Assert.Equal(styles[expected].headerTextColor, s.Landscape.headerText!.color);
-        Assert.Same(styles[expected].okButtonSprite, s.Landscape.okButton!.gameObject.GetComponentInChildren<Image>(includeInactive: true)!.sprite);
+        Assert.Same(styles[expected].windowImageSprite, s.Landscape.windowImage!.Sprite);
+        Assert.Equal(styles[expected].headerTextColor, s.Landscape.headerText!.Color);
+        Assert.Same(styles[expected].okButtonSprite, s.Landscape.okButton!.GameObject.GetComponentInChildren<Image>(includeInactive: true)!.Sprite);
     }
 }

@@ -29,9 +29,9 @@ internal sealed class PolicyStage : IDisposable
             var canvas = rt.CreateObject("canvas", ui: true);
             canvas.AddComponent<Canvas>();
             Group = canvas.AddComponent<CanvasGroup>();
-            Group.alpha = startAlpha;
-            Landscape = Window(canvas.transform, "landscape");
-            Portrait = Window(canvas.transform, "portrait");
+            Group.Alpha = startAlpha;
+            Landscape = Window(canvas.Transform, "landscape");
+            Portrait = Window(canvas.Transform, "portrait");
             View = rt.CreateObject("view").AddComponent<PolicyView>();
             View.windowLandscape = Landscape;
             View.windowPortrait = Portrait;
@@ -77,17 +77,17 @@ internal sealed class PolicyStage : IDisposable
     private PolicyWindow Window(Transform parent, string name)
     {
         var root = Rt.CreateObject(name, parent, ui: true);
-        ((RectTransform)root.transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800, 500));
+        ((RectTransform)root.Transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800, 500));
         var w = root.AddComponent<PolicyWindow>();
         w.windowImage = root.AddComponent<Image>();
-        w.headerText = Text(root.transform, "header");
-        w.mainText = Text(root.transform, "main");
-        var ok = Rt.CreateObject("ok", root.transform, ui: true);
-        var okImage = Rt.CreateObject("okImage", ok.transform, ui: true).AddComponent<Image>();
+        w.headerText = Text(root.Transform, "header");
+        w.mainText = Text(root.Transform, "main");
+        var ok = Rt.CreateObject("ok", root.Transform, ui: true);
+        var okImage = Rt.CreateObject("okImage", ok.Transform, ui: true).AddComponent<Image>();
         // Hidden on purpose: the style must reach an inactive image too.
-        okImage.gameObject.SetActive(false);
+        okImage.GameObject.SetActive(false);
         w.okButton = ok.AddComponent<Button>();
-        w.okText = Text(ok.transform, "okText");
+        w.okText = Text(ok.Transform, "okText");
         root.SetActive(false);
         return w;
     }
@@ -95,7 +95,7 @@ internal sealed class PolicyStage : IDisposable
     private RichText Text(Transform parent, string name)
     {
         var t = Rt.CreateObject(name, parent, ui: true).AddComponent<RichText>();
-        t.text = "as authored";
+        t.Value = "as authored";
         return t;
     }
 

@@ -33,7 +33,7 @@ public class PolicyViewTests
             "link, main" => link + main,
             _ => main + " " + link,
         };
-        Assert.Equal(expected, f.Component<PolicyView>().Window!.mainText!.text);
+        Assert.Equal(expected, f.Component<PolicyView>().Window!.mainText!.Value);
     }
 
     [Theory]
@@ -43,12 +43,12 @@ public class PolicyViewTests
     public void TheGateSceneShowsTheLayoutMatchingTheWindowsShape(int width, int height, string shown, string hidden)
     {
         using var f = new GameFixture();
-        f.Input.screenSize = new Vector2(width, height);
+        f.Input.ScreenSize = new Vector2(width, height);
         f.Host.Frame();
 
-        Assert.True(f.Object(shown).activeInHierarchy);
+        Assert.True(f.Object(shown).ActiveInHierarchy);
         Assert.Null(f.Rt.Find(hidden));
-        Assert.NotEmpty(f.Object(shown).GetComponent<PolicyWindow>()!.mainText!.text);
+        Assert.NotEmpty(f.Object(shown).GetComponent<PolicyWindow>()!.mainText!.Value);
     }
 
     [Fact]
@@ -59,9 +59,9 @@ public class PolicyViewTests
         var source = f.Object("PolicyTexts").GetComponent<DTextSource>()!;
         var window = f.Component<PolicyView>().Window!;
 
-        Assert.Equal(source.GetLocalText("header_text"), window.headerText!.text);
-        Assert.Equal("Datenschutz", window.headerText.text);
-        Assert.Equal(source.GetLocalText("button_ok"), window.okText!.text);
+        Assert.Equal(source.GetLocalText("header_text"), window.headerText!.Value);
+        Assert.Equal("Datenschutz", window.headerText.Value);
+        Assert.Equal(source.GetLocalText("button_ok"), window.okText!.Value);
     }
 
     [Fact]
@@ -91,7 +91,7 @@ public class PolicyViewTests
         f.TapAt(LinkCentre(main));
         f.Host.Frame();
 
-        Assert.Equal(said + PolicyScene.PolicyPageUrl, f.Object("LinkNoticeText").GetComponent<Text>()!.text);
+        Assert.Equal(said + PolicyScene.PolicyPageUrl, f.Object("LinkNoticeText").GetComponent<Text>()!.Value);
         Assert.Equal(PolicyScene.PolicyPageUrl, f.Platform.Clipboard);
         Assert.Empty(f.Platform.OpenedUrls);
         Assert.Equal(SceneIndex.Policy, f.Scene);
@@ -103,15 +103,15 @@ public class PolicyViewTests
         using var f = new GameFixture();
         f.Host.Frames(2);
         var main = f.Component<PolicyView>().Window!.mainText!;
-        Assert.Equal(-1, main.hoveredLink);
+        Assert.Equal(-1, main.HoveredLink);
 
-        f.Input.pointerPosition = LinkCentre(main);
+        f.Input.PointerPosition = LinkCentre(main);
         f.Host.Frame();
-        Assert.Equal(0, main.hoveredLink);
+        Assert.Equal(0, main.HoveredLink);
 
-        f.Input.pointerPosition = ToScreen(main, new Vector2(main.rectTransform.rect.x + 4, main.rectTransform.rect.yMax - 4));
+        f.Input.PointerPosition = ToScreen(main, new Vector2(main.RectTransform.Rect.X + 4, main.RectTransform.Rect.YMax - 4));
         f.Host.Frame();
-        Assert.Equal(-1, main.hoveredLink);
+        Assert.Equal(-1, main.HoveredLink);
     }
 
     [Fact]
@@ -120,9 +120,9 @@ public class PolicyViewTests
         using var f = new GameFixture();
         f.Host.Frames(2);
         var main = f.Component<PolicyView>().Window!.mainText!;
-        var firstWord = main.layout.Glyphs[0];
+        var firstWord = main.Layout.Glyphs[0];
 
-        var beside = ToScreen(main, new Vector2(firstWord.X + 4, firstWord.Top - main.layout.LineHeight / 2));
+        var beside = ToScreen(main, new Vector2(firstWord.X + 4, firstWord.Top - main.Layout.LineHeight / 2));
         Assert.Equal(-1, main.FindLinkAt(beside));
         f.TapAt(beside);
 
@@ -139,8 +139,8 @@ public class PolicyViewTests
 
         s.View.Init(PolicyViewOrientation.Landscape, style, "https://example.org/p", s.Source);
 
-        Assert.Contains("<link=https://example.org/p><#0099ff>", s.Landscape.mainText!.text, StringComparison.Ordinal);
-        Assert.DoesNotContain("ff0000", s.Landscape.mainText.text, StringComparison.OrdinalIgnoreCase);
+        Assert.Contains("<link=https://example.org/p><#0099ff>", s.Landscape.mainText!.Value, StringComparison.Ordinal);
+        Assert.DoesNotContain("ff0000", s.Landscape.mainText.Value, StringComparison.OrdinalIgnoreCase);
     }
 
     [Theory]
@@ -154,14 +154,14 @@ public class PolicyViewTests
         for (int i = 1; i < framesToOpaque; i++)
         {
             s.Host.Frame(dt);
-            Assert.Equal(i * dt / duration, s.Group.alpha, 1e-4f);
+            Assert.Equal(i * dt / duration, s.Group.Alpha, 1e-4f);
         }
-        Assert.True(framesToOpaque == 1 || s.Group.alpha < 1f);
+        Assert.True(framesToOpaque == 1 || s.Group.Alpha < 1f);
 
         s.Host.Frame(dt);
-        Assert.Equal(1f, s.Group.alpha);
+        Assert.Equal(1f, s.Group.Alpha);
         s.Host.Frame(dt);
-        Assert.Equal(1f, s.Group.alpha);
+        Assert.Equal(1f, s.Group.Alpha);
     }
 
     [Fact]
@@ -171,7 +171,7 @@ public class PolicyViewTests
         s.Host.Frames(25, 0.02f);
 
         Assert.Null(s.View.Window);
-        Assert.Equal(0.75f, s.Group.alpha, 1e-4f);
+        Assert.Equal(0.75f, s.Group.Alpha, 1e-4f);
     }
 
     [Fact]
@@ -180,21 +180,21 @@ public class PolicyViewTests
         using var s = new PolicyStage();
         s.Host.Frame();
         var style = PolicyStage.Style(PolicyTypeStyleEnum.Light, "light");
-        var landscapeSprite = s.Landscape.windowImage!.sprite;
+        var landscapeSprite = s.Landscape.windowImage!.Sprite;
 
         s.View.Init(PolicyViewOrientation.Portrait, style, "https://example.org/p", s.Source);
 
         Assert.Same(s.Portrait, s.View.Window);
-        Assert.True(s.Portrait.gameObject.activeSelf);
-        Assert.Equal(s.Source.GetLocalText("header_text"), s.Portrait.headerText!.text);
-        Assert.Same(style.windowImageSprite, s.Portrait.windowImage!.sprite);
+        Assert.True(s.Portrait.GameObject.ActiveSelf);
+        Assert.Equal(s.Source.GetLocalText("header_text"), s.Portrait.headerText!.Value);
+        Assert.Same(style.windowImageSprite, s.Portrait.windowImage!.Sprite);
 
-        Assert.False(s.Landscape.gameObject.activeSelf);
-        Assert.Equal("as authored", s.Landscape.headerText!.text);
-        Assert.Equal("as authored", s.Landscape.mainText!.text);
-        Assert.Equal("as authored", s.Landscape.okText!.text);
-        Assert.Same(landscapeSprite, s.Landscape.windowImage.sprite);
-        Assert.NotEqual(style.headerTextColor, s.Landscape.headerText.color);
+        Assert.False(s.Landscape.GameObject.ActiveSelf);
+        Assert.Equal("as authored", s.Landscape.headerText!.Value);
+        Assert.Equal("as authored", s.Landscape.mainText!.Value);
+        Assert.Equal("as authored", s.Landscape.okText!.Value);
+        Assert.Same(landscapeSprite, s.Landscape.windowImage.Sprite);
+        Assert.NotEqual(style.headerTextColor, s.Landscape.headerText.Color);
     }
 
     [Fact]
@@ -219,7 +219,7 @@ public class PolicyViewTests
     {
         using var s = new PolicyStage();
         int sceneClicks = 0, accepts = 0;
-        s.Landscape.okButton!.onClick += () => sceneClicks++;
+        s.Landscape.okButton!.OnClick += () => sceneClicks++;
         s.Host.Frame();
         var style = PolicyStage.Style(PolicyTypeStyleEnum.Dark, "dark");
         s.View.OnUserAcceptsPolicy = () => accepts++;
@@ -244,14 +244,14 @@ public class PolicyViewTests
     /// <summary>The centre of the first link's first line box, in screen pixels.</summary>
     private static Vector2 LinkCentre(RichText text)
     {
-        Assert.NotEmpty(text.LinkBoxes);
-        var box = text.LinkBoxes[0].Box;
-        return ToScreen(text, box.center);
+        Assert.NotEmpty(text.Links);
+        var box = text.Links[0].Box;
+        return ToScreen(text, box.Center);
     }
 
     private static Vector2 ToScreen(RichText text, Vector2 local)
     {
-        var p = Vector3.Transform(new Vector3(local, 0), text.rectTransform.localToWorldMatrix);
+        var p = Vector3.Transform(new Vector3(local, 0), text.RectTransform.LocalToWorldMatrix);
         return new Vector2(p.X, p.Y);
     }
 }

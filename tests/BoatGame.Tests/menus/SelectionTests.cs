@@ -36,7 +36,7 @@ public class SelectionTests
 
         Assert.Equal(number, boat.shipnumber);
         Assert.Equal(locked, boat.locked.Value);
-        Assert.Equal(locked, boat.UnlockImage!.gameObject.activeSelf);
+        Assert.Equal(locked, boat.UnlockImage!.GameObject.ActiveSelf);
         Assert.Equal(locked ? 0 : 1, f.Rt.Preferences.GetInt(button, -1));
     }
 
@@ -49,10 +49,10 @@ public class SelectionTests
         f.Tap("Boat2");
 
         var window = f.Component<popup>();
-        Assert.True(window.gameObject.activeInHierarchy);
+        Assert.True(window.GameObject.ActiveInHierarchy);
         Assert.Equal("Boat2", window.tempName);
         Assert.Equal(1, Inputmanager.Inst.ShipNumber);
-        Assert.True(f.Object("Ships").activeSelf);
+        Assert.True(f.Object("Ships").ActiveSelf);
         Assert.Equal(SceneIndex.Selection, f.Scene);
     }
 
@@ -64,12 +64,12 @@ public class SelectionTests
         using var f = AtSelection(new Dictionary<string, int> { ["Boat3"] = 1 });
         Inputmanager.Inst.ShipNumber = 2;
         var ships = f.Object("Ships");
-        var load = f.Rt.FindObjectOfType<LoadingProgress>(includeInactive: true)!.gameObject;
+        var load = f.Rt.FindObjectOfType<LoadingProgress>(includeInactive: true)!.GameObject;
 
         f.Tap(button);
 
-        Assert.False(ships.activeSelf);
-        Assert.True(load.activeSelf);
+        Assert.False(ships.ActiveSelf);
+        Assert.True(load.ActiveSelf);
         Assert.Equal(number, Inputmanager.Inst.ShipNumber);
         f.RunUntilScene(SceneIndex.Water);
         Assert.Equal(number, Inputmanager.Inst.ShipNumber);
@@ -80,15 +80,15 @@ public class SelectionTests
     {
         using var f = AtSelection();
         f.Tap("Boat1");
-        var bar = f.Component<LoadingProgress>().bar!;
-        var seen = new List<string> { bar.percent!.text };
+        var bar = f.Component<LoadingProgress>().Bar!;
+        var seen = new List<string> { bar.Percent!.Value };
 
         // A frame draws between its hooks and its end, where the engine advances the load: check what would be drawn.
         while (f.Scene == SceneIndex.Selection)
         {
             f.Rt.BeginFrame(f.Host.FrameTime);
-            Assert.Equal(SelectedUIHandl.inst!.async!.progress, bar.value);
-            seen.Add(bar.percent.text);
+            Assert.Equal(SelectedUIHandl.inst!.async!.Progress, bar.Value);
+            seen.Add(bar.Percent.Value);
             f.Rt.EndFrame();
         }
 
@@ -101,7 +101,7 @@ public class SelectionTests
     {
         using var f = AtSelection();
         f.Tap("Boat3");
-        Assert.True(f.Component<popup>().gameObject.activeInHierarchy);
+        Assert.True(f.Component<popup>().GameObject.ActiveInHierarchy);
         int before = AdsController.Instance!.loadingsCount;
 
         f.PressBack();
@@ -135,13 +135,13 @@ public class SelectionTests
 
         f.Tap("Boat2");
         f.Tap("CloseButton");
-        Assert.False(f.Component<popup>(includeInactive: true).gameObject.activeSelf);
+        Assert.False(f.Component<popup>(includeInactive: true).GameObject.ActiveSelf);
         f.Tap("Boat3");
         Assert.Equal("Boat3", f.Component<popup>().tempName);
 
         f.Tap("YesButton");
         Assert.Equal("Boat3", ShowRewardedAd.inst!.tempUnlockObject);
-        Assert.False(f.Component<popup>(includeInactive: true).gameObject.activeSelf);
+        Assert.False(f.Component<popup>(includeInactive: true).GameObject.ActiveSelf);
     }
 
     [Theory]
@@ -161,10 +161,10 @@ public class SelectionTests
 
         f.Tap(boat);
 
-        Assert.Equal(question, f.Object("Question").GetComponent<Text>()!.text);
-        Assert.Equal(watch, UiKit.CaptionOf(f.Object("YesButton").GetComponent<Button>()!)!.text);
-        Assert.Equal(notNow, UiKit.CaptionOf(f.Object("CloseButton").GetComponent<Button>()!)!.text);
-        Assert.Equal($"boat_{boat[^1]}", f.Object("PopupPicture").GetComponent<Image>()!.sprite!.Name);
+        Assert.Equal(question, f.Object("Question").GetComponent<Text>()!.Value);
+        Assert.Equal(watch, UiKit.CaptionOf(f.Object("YesButton").GetComponent<Button>()!)!.Value);
+        Assert.Equal(notNow, UiKit.CaptionOf(f.Object("CloseButton").GetComponent<Button>()!)!.Value);
+        Assert.Equal($"boat_{boat[^1]}", f.Object("PopupPicture").GetComponent<Image>()!.Sprite!.Name);
     }
 
     [Theory]
@@ -182,11 +182,11 @@ public class SelectionTests
 
         Assert.False(f.Object("Boat2").GetComponent<shpBtnHandl>()!.locked.Value);
         Assert.True(boat2.Playing);
-        Assert.Equal(ribbon, f.Object("UnlockLabel").GetComponent<Text>()!.text);
+        Assert.Equal(ribbon, f.Object("UnlockLabel").GetComponent<Text>()!.Value);
         Assert.True(Earshot.Heard(f, () => f.Host.Advance(0.5)), "expected the reward chime");
         f.Host.Advance(3.0);
         Assert.False(boat2.Playing);
-        Assert.False(boat2.moment!.activeSelf);
+        Assert.False(boat2.Moment!.ActiveSelf);
         Assert.False(boat3.Playing);
     }
 
@@ -206,8 +206,8 @@ public class SelectionTests
         using var f = AtSelection();
         f.Tap("Boat2");
 
-        Assert.Equal(1f, f.Object("PopupPanel").GetComponent<Image>()!.color.A);
-        Assert.True(f.Object("Popup").transform.GetChild(0).gameObject.GetComponent<Image>()!.color.A >= 0.75f);
+        Assert.Equal(1f, f.Object("PopupPanel").GetComponent<Image>()!.Color.A);
+        Assert.True(f.Object("Popup").Transform.GetChild(0).GameObject.GetComponent<Image>()!.Color.A >= 0.75f);
     }
 
     [Fact]

@@ -1,5 +1,4 @@
 using BoatGame.Localization;
-using BoatGame.Menus;
 using BoatGame.Services;
 using BoatGame.Sound;
 using GameEngine;
@@ -144,7 +143,7 @@ public class StartMenuTests
 
         Assert.Equal("Играть", CaptionOf(f, "PlayButton"));
         Assert.Equal("Другие игры", CaptionOf(f, "MoreGamesButton"));
-        Assert.Equal("Морская прогулка", f.Object("Title").GetComponent<Text>()!.text);
+        Assert.Equal("Морская прогулка", f.Object("Title").GetComponent<Text>()!.Value);
     }
 
     [Fact]
@@ -156,11 +155,11 @@ public class StartMenuTests
         var version = System.Xml.Linq.XDocument.Load(Path.Combine(dir.FullName, "Directory.Build.props")).Descendants("Version").Single().Value;
 
         var label = f.Object("Version");
-        Assert.Equal("v" + version, label.GetComponent<Text>()!.text);
-        var rect = (RectTransform)label.transform;
-        Assert.Equal((new System.Numerics.Vector2(1, 1), new System.Numerics.Vector2(1, 1)), (rect.anchorMin, rect.anchorMax));
+        Assert.Equal("v" + version, label.GetComponent<Text>()!.Value);
+        var rect = (RectTransform)label.Transform;
+        Assert.Equal((new System.Numerics.Vector2(1, 1), new System.Numerics.Vector2(1, 1)), (rect.AnchorMin, rect.AnchorMax));
     }
 
     private static string CaptionOf(GameFixture f, string button) =>
-        BoatGame.Scenes.UiKit.CaptionOf(f.Object(button).GetComponent<Button>()!)!.text;
+        BoatGame.Scenes.UiKit.CaptionOf(f.Object(button).GetComponent<Button>()!)!.Value;
 }

@@ -15,10 +15,10 @@ public class UiKitTests
     public void TheBackdropCoversTheWholeWindowWithoutDistortion(int width, int height)
     {
         using var f = new GameFixture();
-        f.Input.screenSize = new Vector2(width, height);
+        f.Input.ScreenSize = new Vector2(width, height);
         f.Host.Frames(2);
-        var backdrop = (RectTransform)f.Object("Backdrop").transform;
-        var sprite = backdrop.gameObject.GetComponent<Image>()!.sprite!;
+        var backdrop = (RectTransform)f.Object("Backdrop").Transform;
+        var sprite = backdrop.GameObject.GetComponent<Image>()!.Sprite!;
 
         Span<Vector2> corners = stackalloc Vector2[4];
         backdrop.GetWorldCorners(corners);
@@ -40,14 +40,14 @@ public class UiKitTests
         using var f = new GameFixture();
         f.Host.Frame();
         UiKit.ProgressBar bar = null!;
-        f.Rt.Build(() => bar = UiKit.Progress(f.Object("PolicyCanvas").transform, "bar", new Vector2(500, 40)));
+        f.Rt.Build(() => bar = UiKit.Progress(f.Object("PolicyCanvas").Transform, "bar", new Vector2(500, 40)));
 
-        bar.value = value;
+        bar.Value = value;
         f.Host.Frame();
 
-        Assert.Equal(text, bar.percent!.text);
-        Assert.Equal(fillShown, bar.fill!.enabled);
-        if (fillShown) Assert.Equal(500f * Math.Clamp(value, 0f, 1f), ((RectTransform)bar.fill.transform).rect.width, 1e-2f);
+        Assert.Equal(text, bar.Percent!.Value);
+        Assert.Equal(fillShown, bar.Fill!.Enabled);
+        if (fillShown) Assert.Equal(500f * Math.Clamp(value, 0f, 1f), ((RectTransform)bar.Fill.Transform).Rect.Width, 1e-2f);
     }
 
     [Fact]
@@ -56,19 +56,19 @@ public class UiKitTests
         using var f = new GameFixture();
         f.Host.Frame();
         Button button = null!;
-        f.Rt.Build(() => button = UiKit.PrimaryButton(f.Object("PolicyCanvas").transform, "probe", Caption.Of("Go"), new Vector2(300, 80)));
+        f.Rt.Build(() => button = UiKit.PrimaryButton(f.Object("PolicyCanvas").Transform, "probe", Caption.Of("Go"), new Vector2(300, 80)));
         f.Host.Frame();
         var image = button.GetComponent<Image>()!;
         var styled = new Sprite(Texture.Solid("styled", Color.White), "styled");
-        image.sprite = styled;
+        image.Sprite = styled;
 
-        f.Input.pointerPosition = ((RectTransform)button.transform).ScreenCenter;
-        f.Input.pointerDown = true;
+        f.Input.PointerPosition = ((RectTransform)button.Transform).ScreenCenter;
+        f.Input.PointerDown = true;
         f.Host.Frame();
-        Assert.Same(UiKit.ButtonPressedSprite(f.Rt), image.sprite);
+        Assert.Same(UiKit.ButtonPressedSprite(f.Rt), image.Sprite);
 
-        f.Input.pointerDown = false;
+        f.Input.PointerDown = false;
         f.Host.Frame();
-        Assert.Same(styled, image.sprite);
+        Assert.Same(styled, image.Sprite);
     }
 }

@@ -1,5 +1,4 @@
 using BoatGame.Courses;
-using BoatGame.Scenes;
 using BoatGame.Sound;
 using BoatGame.Tests.Courses;
 using BoatGame.Tests.Scenes;
@@ -26,8 +25,8 @@ public sealed class SteadyFrameAllocationTests
         host.Advance(10.0);
 
         Assert.True(f.Player.EngineOn.Value, "the engine runs");
-        Assert.True(f.Hud.Lever.value > 0.99f, "the lever is full ahead");
-        Assert.True(f.Body.velocity.Length() > 5f, "the boat is under way");
+        Assert.True(f.Hud.Lever.Value > 0.99f, "the lever is full ahead");
+        Assert.True(f.Body.Velocity.Length() > 5f, "the boat is under way");
         Assert.True(PlayingSounds() >= 2, "the engine sounds play");
 
         long allocated = Allocations.Least(() => host.Frames(1000), windows: 3);
@@ -60,21 +59,21 @@ public sealed class SteadyFrameAllocationTests
             {
                 for (int i = 0; i < frames; i++)
                 {
-                    pilot.Apply(d.Rt, d.Rt.Time.unscaledTime + d.Host.FrameTime, d.Host.FrameTime);
+                    pilot.Apply(d.Rt, d.Rt.Time.UnscaledTime + d.Host.FrameTime, d.Host.FrameTime);
                     d.Host.Frame();
                 }
             }
             // Into the run and past its first gates, a split shown and gone.
-            while (trials.Run is not { NextGate: >= 3 } && d.Rt.Time.unscaledTime < 120) Drive(1);
+            while (trials.Run is not { NextGate: >= 3 } && d.Rt.Time.UnscaledTime < 120) Drive(1);
             Assert.True(trials.Run is { NextGate: >= 3 }, "the run is under way");
-            Assert.True(trials.ghost!.Showing, "the ghost runs");
+            Assert.True(trials.Ghost!.Showing, "the ghost runs");
             int gateBefore = trials.Run!.NextGate;
 
             long allocated = Allocations.Least(() => Drive(1000), windows: 3);
 
             Assert.Equal(0, allocated);
             Assert.True(trials.Run is not null && trials.Run.NextGate > gateBefore, "gates were passed while measuring");
-            Assert.True(trials.ghost.Showing, "the ghost still runs");
+            Assert.True(trials.Ghost.Showing, "the ghost still runs");
             Assert.Equal(0, trials.Run!.MissedCount);
         }
         finally
@@ -109,7 +108,7 @@ public sealed class SteadyFrameAllocationTests
     private static int PlayingSounds()
     {
         int n = 0;
-        foreach (var s in SoundController.inst!.sourses) if (s.isPlaying) n++;
+        foreach (var s in SoundController.inst!.sourses) if (s.IsPlaying) n++;
         return n;
     }
 }

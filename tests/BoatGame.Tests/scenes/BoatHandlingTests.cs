@@ -1,6 +1,5 @@
 using BoatGame.Boat;
 using BoatGame.Controls;
-using GameEngine;
 
 namespace BoatGame.Tests.Scenes;
 
@@ -19,11 +18,11 @@ public sealed class HandlingRuns
         using var f = new WaterSceneFixture(boat, WheelStatus.btn, at: WaterSceneFixture.OpenLane);
         float maxTilt = 0f, top = 0f;
         f.Seconds(2f);
-        f.Hud.Lever.value = 1f;
+        f.Hud.Lever.Value = 1f;
         for (int i = 0; i < 1000; i++)
         {
             f.Step();
-            top = MathF.Max(top, f.Body.velocity.Length());
+            top = MathF.Max(top, f.Body.Velocity.Length());
             maxTilt = MathF.Max(maxTilt, f.Tilt);
         }
 
@@ -38,7 +37,7 @@ public sealed class HandlingRuns
             last = h;
             maxTilt = MathF.Max(maxTilt, f.Tilt);
         }
-        return new Run(boat, top, turned * 180f / MathF.PI / 5f, maxTilt, f.Body.velocity.Length());
+        return new Run(boat, top, turned * 180f / MathF.PI / 5f, maxTilt, f.Body.Velocity.Length());
     }
 }
 

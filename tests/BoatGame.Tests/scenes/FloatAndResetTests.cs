@@ -14,14 +14,14 @@ public sealed class FloatAndResetTests
     {
         using var f = new WaterSceneFixture(boat);
         f.Seconds(4f);
-        var hull = f.Boat.Hull.bounds;
+        var hull = f.Boat.Hull.Bounds;
         float under = -hull.Min.Y / hull.Size.Y;
         Assert.InRange(under, 0.25f, 0.42f);
         Assert.InRange(f.Tilt, 0f, 2f);
-        Assert.InRange(f.Body.velocity.Length(), 0f, 0.1f);
+        Assert.InRange(f.Body.Velocity.Length(), 0f, 0.1f);
         // The ballast set after the buoyancy's own set-up is the one in force.
-        Assert.Equal(BoatTuning.For(boat).CentreOfMass, f.Body.centerOfMass);
-        Assert.True(f.Body.centerOfMass.Y < f.Boat.Hull.center.Y);
+        Assert.Equal(BoatTuning.For(boat).CentreOfMass, f.Body.CenterOfMass);
+        Assert.True(f.Body.CenterOfMass.Y < f.Boat.Hull.Center.Y);
     }
 
     [Theory]
@@ -30,17 +30,17 @@ public sealed class FloatAndResetTests
     public void TheFirstPhysicsStep_PushesAndFloatsTheNewBoat(int boat)
     {
         using var f = new WaterSceneFixture(boat, firstStep: false);
-        Assert.Equal(Vector3.Zero, f.Body.velocity);
+        Assert.Equal(Vector3.Zero, f.Body.Velocity);
 
         f.Step();
 
         // The creation command of 0.1 m/s along the bow, less one step of drag.
-        float ahead = Vector3.Dot(f.Body.velocity, f.BoatTransform.forward);
+        float ahead = Vector3.Dot(f.Body.Velocity, f.BoatTransform.Forward);
         Assert.InRange(ahead, 0.09f, 0.1f);
         // Gravity alone would leave it sinking at 0.19 m/s (9.81 m/s² for 0.02 s, less drag); the buoyancy already
         // carries about a third of the weight at the start draft.
         float gravityOnly = -9.81f * GameTime.FixedStep * (1f - BoatTuning.For(boat).Drag * GameTime.FixedStep);
-        Assert.InRange(f.Body.velocity.Y, 0.8f * gravityOnly, 0f);
+        Assert.InRange(f.Body.Velocity.Y, 0.8f * gravityOnly, 0f);
     }
 
     [Fact]
@@ -63,8 +63,8 @@ public sealed class FloatAndResetTests
     public void TheBoat_StartsBesideThePierNotInsideIt()
     {
         using var f = new WaterSceneFixture(3);
-        var pier = f.Rt.Find("Pier")!.GetComponent<BoxCollider>()!.bounds;
-        var hull = f.Boat.Hull.bounds;
+        var pier = f.Rt.Find("Pier")!.GetComponent<BoxCollider>()!.Bounds;
+        var hull = f.Boat.Hull.Bounds;
         float gapX = MathF.Max(pier.Min.X - hull.Max.X, hull.Min.X - pier.Max.X);
         float gapZ = MathF.Max(pier.Min.Z - hull.Max.Z, hull.Min.Z - pier.Max.Z);
         float gap = MathF.Max(gapX, gapZ);
@@ -78,20 +78,20 @@ public sealed class FloatAndResetTests
         using var f = new WaterSceneFixture(1, at: new Vector3(-150f, 0.15f, 286f));
         f.Seconds(1f);
         Assert.True(f.Player.inWater);
-        f.Hud.Lever.value = 1f;
+        f.Hud.Lever.Value = 1f;
         bool left = false;
         int steps = 0;
-        for (; steps < 400 && f.BoatTransform.position.Z > 100f; steps++)
+        for (; steps < 400 && f.BoatTransform.Position.Z > 100f; steps++)
         {
             f.Step();
             left |= !f.Player.inWater;
         }
         Assert.True(left, "the water detector never reported leaving the water");
-        Assert.True(steps < 400, $"the boat was never reset; it is at {f.BoatTransform.position}");
+        Assert.True(steps < 400, $"the boat was never reset; it is at {f.BoatTransform.Position}");
 
-        var p = f.BoatTransform.position;
+        var p = f.BoatTransform.Position;
         Assert.True(Vector3.Distance(p, WaterWorld.StartPosition) < 1f, $"reset to {p}");
-        Assert.True(Quaternion.Dot(f.BoatTransform.rotation, Quaternion.Identity) > 0.999f);
+        Assert.True(Quaternion.Dot(f.BoatTransform.Rotation, Quaternion.Identity) > 0.999f);
         Assert.Equal(0f, f.Player.speed);
 
         f.Steps(5);

@@ -12,7 +12,7 @@ public sealed class WaterHudTests
     private static Rect ScreenRect(Component c)
     {
         Span<Vector2> corners = stackalloc Vector2[4];
-        ((RectTransform)c.transform).GetWorldCorners(corners);
+        ((RectTransform)c.Transform).GetWorldCorners(corners);
         var min = Vector2.Min(Vector2.Min(corners[0], corners[1]), Vector2.Min(corners[2], corners[3]));
         var max = Vector2.Max(Vector2.Max(corners[0], corners[1]), Vector2.Max(corners[2], corners[3]));
         return new Rect(min, max);
@@ -30,14 +30,14 @@ public sealed class WaterHudTests
     {
         using var f = new WaterSceneFixture(mode: mode);
         // What is hidden by its group's opacity is not drawn (a start-gate board out of sight, the run panel between runs).
-        var drawn = f.Rt.UI.DrawList.Where(g => g.isActiveAndEnabled && g.transform.IsChildOf(f.Hud.Canvas.transform) &&
-            UISystem.GroupAlpha(g.transform) > 0.001f).ToList();
+        var drawn = f.Rt.UI.DrawList.Where(g => g.IsActiveAndEnabled && g.Transform.IsChildOf(f.Hud.Canvas.Transform) &&
+            UISystem.GroupAlpha(g.Transform) > 0.001f).ToList();
         Assert.True(drawn.Count > 15);
         foreach (var g in drawn)
         {
             var r = ScreenRect(g);
-            Assert.True(r.Min.Y >= 60f - 0.5f, $"{g.gameObject.name} reaches down to {r.Min.Y} px, into the banner");
-            Assert.True(r.Min.X >= -0.5f && r.Max.X <= 1280.5f && r.Max.Y <= 720.5f, $"{g.gameObject.name} leaves the screen: {r}");
+            Assert.True(r.Min.Y >= 60f - 0.5f, $"{g.GameObject.Name} reaches down to {r.Min.Y} px, into the banner");
+            Assert.True(r.Min.X >= -0.5f && r.Max.X <= 1280.5f && r.Max.Y <= 720.5f, $"{g.GameObject.Name} leaves the screen: {r}");
         }
     }
 
@@ -64,31 +64,31 @@ public sealed class WaterHudTests
         using var f = new WaterSceneFixture(mode: mode, language: language);
         f.Steps(2);
         var texts = f.Rt.UI.DrawList.OfType<Text>()
-            .Where(t => t.isActiveAndEnabled && t.transform.IsChildOf(f.Hud.Canvas.transform) && t.text.Trim().Length > 0).ToList();
+            .Where(t => t.IsActiveAndEnabled && t.Transform.IsChildOf(f.Hud.Canvas.Transform) && t.Value.Trim().Length > 0).ToList();
         Assert.True(texts.Count >= 8, $"expected the HUD's labels, saw {texts.Count}");
         foreach (var t in texts)
         {
-            float px = t.fontSize * f.Rt.UI.Scale;
-            Assert.True(px >= 16f, $"'{t.text}' ({t.gameObject.name}) is drawn {px} px high");
+            float px = t.FontSize * f.Rt.UI.Scale;
+            Assert.True(px >= 16f, $"'{t.Value}' ({t.GameObject.Name}) is drawn {px} px high");
             var backing = Backing(t);
-            Assert.True(backing is not null, $"'{t.text}' ({t.gameObject.name}) has no backing under it");
+            Assert.True(backing is not null, $"'{t.Value}' ({t.GameObject.Name}) has no backing under it");
             var r = ScreenRect(backing!);
             var glyphs = ScreenRect(t);
-            float half = t.layout.Width * f.Rt.UI.Scale / 2f;
-            Assert.True(r.Min.X <= glyphs.Centre.X - half && r.Max.X >= glyphs.Centre.X + half || t.alignment != TextAnchor.MiddleCenter,
-                $"'{t.text}' ({half * 2:0} px wide) sticks out of its backing {r}");
+            float half = t.Layout.Width * f.Rt.UI.Scale / 2f;
+            Assert.True(r.Min.X <= glyphs.Centre.X - half && r.Max.X >= glyphs.Centre.X + half || t.Alignment != TextAnchor.MiddleCenter,
+                $"'{t.Value}' ({half * 2:0} px wide) sticks out of its backing {r}");
             // The backing laid over the brightest sky there is (white), where the text's middle lies on it.
-            var paint = Texel(backing!, glyphs.Centre, r) * backing.color;
+            var paint = Texel(backing!, glyphs.Centre, r) * backing.Color;
             var over = Color.Lerp(Color.White, paint with { A = 1f }, paint.A);
-            double contrast = Contrast(t.color, over);
-            Assert.True(contrast >= 4.5, $"'{t.text}' ({t.gameObject.name}) has a contrast of {contrast:0.0} over its backing at its palest");
+            double contrast = Contrast(t.Color, over);
+            Assert.True(contrast >= 4.5, $"'{t.Value}' ({t.GameObject.Name}) has a contrast of {contrast:0.0} over its backing at its palest");
         }
     }
 
     /// <summary>The backing's picture where a screen point lies on it (a picture read from a file counts as white: the panel).</summary>
     private static Color Texel(Image img, Vector2 at, Rect r)
     {
-        if (img.sprite is not { Texture.Pixels: { } px } sprite) return Color.White;
+        if (img.Sprite is not { Texture.Pixels: { } px } sprite) return Color.White;
         var (sx, sy, sw, sh) = sprite.Rect;
         int x = sx + (int)Math.Clamp((at.X - r.Min.X) / (r.Max.X - r.Min.X) * sw, 0, sw - 1);
         int y = sy + (int)Math.Clamp((r.Max.Y - at.Y) / (r.Max.Y - r.Min.Y) * sh, 0, sh - 1);
@@ -99,8 +99,8 @@ public sealed class WaterHudTests
     /// <summary>The nearest image at or above the text's parent that is not a full-window layer.</summary>
     private static Image? Backing(Text t)
     {
-        for (var x = t.transform.parent; x is not null; x = x.parent)
-            if (x.gameObject.GetComponent<Image>() is { enabled: true } img) return img;
+        for (var x = t.Transform.Parent; x is not null; x = x.Parent)
+            if (x.GameObject.GetComponent<Image>() is { Enabled: true } img) return img;
         return null;
     }
 
@@ -108,21 +108,21 @@ public sealed class WaterHudTests
     public void TiltMode_ShowsHowFarTheDeviceIsTilted_OnADialInThePlaceOfTheWheel()
     {
         using var f = new WaterSceneFixture(mode: WheelStatus.wheel);
-        var dial = f.Hud.Tilt.dial!;
-        Assert.False(dial.activeInHierarchy);
+        var dial = f.Hud.Tilt.Dial!;
+        Assert.False(dial.ActiveInHierarchy);
 
         f.Tap(f.Hud.ModeButtons.First(b => b.value == WheelStatus.Gsens));
-        f.Input.acceleration = new Vector3(0.5f, 0f, -0.87f);
+        f.Input.Acceleration = new Vector3(0.5f, 0f, -0.87f);
         f.Steps(2);
 
-        Assert.True(dial.activeInHierarchy);
-        Assert.Equal("30°", f.Hud.Tilt.readout!.text);
-        var turned = Euler.ToEuler(f.Hud.Tilt.needle!.localRotation).Z;
+        Assert.True(dial.ActiveInHierarchy);
+        Assert.Equal("30°", f.Hud.Tilt.Readout!.Value);
+        var turned = Euler.ToEuler(f.Hud.Tilt.Needle!.LocalRotation).Z;
         Assert.Equal(330f, turned, 0.5f);
         Assert.True(ScreenRect(dial.GetComponent<Image>()!).Centre.X < 400f, "on the left, where the wheel was");
 
         f.Tap(f.Hud.ModeButtons.First(b => b.value == WheelStatus.btn));
-        Assert.False(dial.activeInHierarchy);
+        Assert.False(dial.ActiveInHierarchy);
     }
 
     [Fact]
@@ -142,7 +142,7 @@ public sealed class WaterHudTests
         foreach (var b in new Component[] { h.EngineButton, h.CabinButton, h.BackButton })
         {
             var r = ScreenRect(b);
-            Assert.True(r.Centre.X > 880f && r.Centre.Y > 560f, $"{b.gameObject.name} top right: {r}");
+            Assert.True(r.Centre.X > 880f && r.Centre.Y > 560f, $"{b.GameObject.Name} top right: {r}");
         }
         var speed = ScreenRect(h.Speed);
         Assert.InRange(speed.Centre.X, 600f, 680f);
@@ -154,30 +154,30 @@ public sealed class WaterHudTests
     {
         using var f = new WaterSceneFixture();
         var lever = f.Hud.Lever;
-        Assert.Same(f.Player, lever.GetComponent<ThrottleLever>()!.boat);
-        Assert.Equal(-1f, lever.minValue);
-        Assert.Equal(1f, lever.maxValue);
-        Assert.Equal(SliderDirection.BottomToTop, lever.direction);
-        Assert.Equal(0f, lever.value);
+        Assert.Same(f.Player, lever.GetComponent<ThrottleLever>()!.Boat);
+        Assert.Equal(-1f, lever.MinValue);
+        Assert.Equal(1f, lever.MaxValue);
+        Assert.Equal(SliderDirection.BottomToTop, lever.Direction);
+        Assert.Equal(0f, lever.Value);
 
         // Pressing the lever's top end sets full ahead and engages the ahead throttle; its knob follows.
         var r = ScreenRect(lever);
-        f.Input.pointerPosition = new Vector2(r.Centre.X, r.Max.Y - 1f);
-        f.Input.pointerDown = true;
+        f.Input.PointerPosition = new Vector2(r.Centre.X, r.Max.Y - 1f);
+        f.Input.PointerDown = true;
         f.Steps(2);
-        Assert.InRange(lever.value, 0.98f, 1f);
+        Assert.InRange(lever.Value, 0.98f, 1f);
         Assert.True(f.Player.Gaz);
-        var knob = lever.handleRect!;
-        Assert.Equal(WaterHud.LeverTravel * lever.value, knob.anchoredPosition.Y, 2);
-        Assert.NotEqual(Color.White, knob.GetComponent<Image>()!.color);
+        var knob = lever.HandleRect!;
+        Assert.Equal(WaterHud.LeverTravel * lever.Value, knob.AnchoredPosition.Y, 2);
+        Assert.NotEqual(Color.White, knob.GetComponent<Image>()!.Color);
         f.Release();
-        Assert.Equal(Color.White, knob.GetComponent<Image>()!.color);
+        Assert.Equal(Color.White, knob.GetComponent<Image>()!.Color);
 
-        f.Input.pointerPosition = new Vector2(r.Centre.X, r.Min.Y + 1f);
-        f.Input.pointerDown = true;
+        f.Input.PointerPosition = new Vector2(r.Centre.X, r.Min.Y + 1f);
+        f.Input.PointerDown = true;
         f.Steps(2);
         f.Release();
-        Assert.InRange(lever.value, -1f, -0.98f);
+        Assert.InRange(lever.Value, -1f, -0.98f);
         Assert.True(f.Player.BackGaz);
     }
 
@@ -186,30 +186,30 @@ public sealed class WaterHudTests
     {
         using var f = new WaterSceneFixture(mode: WheelStatus.btn);
         var left = f.Hud.LeftButton;
-        Assert.Equal("wheelbtn", f.Hud.SteeringButtons.tag);
-        Assert.True(f.Hud.SteeringButtons.activeInHierarchy);
-        Assert.False(f.Hud.WheelObject.activeInHierarchy);
+        Assert.Equal("wheelbtn", f.Hud.SteeringButtons.Tag);
+        Assert.True(f.Hud.SteeringButtons.ActiveInHierarchy);
+        Assert.False(f.Hud.WheelObject.ActiveInHierarchy);
         var image = left.GetComponent<Image>()!;
-        var normal = image.sprite;
+        var normal = image.Sprite;
 
         f.Press(image);
         f.Steps(25);
         Assert.Equal(rotate.left, f.Player.WheelCollider_Status);
         Assert.True(f.Player.rotationAngular.Value >= 1f);
-        Assert.NotSame(normal, image.sprite);
-        Assert.EndsWith("_pressed", image.sprite!.Name, StringComparison.Ordinal);
+        Assert.NotSame(normal, image.Sprite);
+        Assert.EndsWith("_pressed", image.Sprite!.Name, StringComparison.Ordinal);
         // The indicator shows the input: turned a half turn counter-clockwise.
-        Assert.InRange(ZTurn(f.Hud.Indicator.transform), 170f, 180f);
+        Assert.InRange(ZTurn(f.Hud.Indicator.Transform), 170f, 180f);
 
         f.Release();
         Assert.Equal(rotate.none, f.Player.WheelCollider_Status);
         Assert.Equal(0f, f.Player.rotationAngular.Value);
-        Assert.Same(normal, image.sprite);
+        Assert.Same(normal, image.Sprite);
     }
 
     private static float ZTurn(Transform t)
     {
-        float z = t.eulerAngles.Z;
+        float z = t.EulerAngles.Z;
         return MathF.Abs(z > 180f ? z - 360f : z);
     }
 
@@ -219,24 +219,24 @@ public sealed class WaterHudTests
         using var f = new WaterSceneFixture();
         var modes = f.Hud.ModeButtons;
         Assert.Equal([WheelStatus.btn, WheelStatus.wheel, WheelStatus.Gsens], modes.Select(m => m.value));
-        Assert.Equal("wheel", f.Hud.WheelObject.tag);
-        Assert.True(f.Hud.WheelObject.activeInHierarchy);
-        Assert.False(f.Hud.SteeringButtons.activeInHierarchy);
-        Assert.Same(modes[1].selected, modes[1].GetComponent<Image>()!.sprite);
-        Assert.Same(modes[0].normal, modes[0].GetComponent<Image>()!.sprite);
+        Assert.Equal("wheel", f.Hud.WheelObject.Tag);
+        Assert.True(f.Hud.WheelObject.ActiveInHierarchy);
+        Assert.False(f.Hud.SteeringButtons.ActiveInHierarchy);
+        Assert.Same(modes[1].selected, modes[1].GetComponent<Image>()!.Sprite);
+        Assert.Same(modes[0].normal, modes[0].GetComponent<Image>()!.Sprite);
 
         f.Tap(modes[0]);
         Assert.Equal(WheelStatus.btn, Inputmanager.Inst.wheelStatus.Value);
-        Assert.True(f.Hud.SteeringButtons.activeInHierarchy);
-        Assert.False(f.Hud.WheelObject.activeInHierarchy);
-        Assert.Same(modes[0].selected, modes[0].GetComponent<Image>()!.sprite);
-        Assert.Same(modes[1].normal, modes[1].GetComponent<Image>()!.sprite);
+        Assert.True(f.Hud.SteeringButtons.ActiveInHierarchy);
+        Assert.False(f.Hud.WheelObject.ActiveInHierarchy);
+        Assert.Same(modes[0].selected, modes[0].GetComponent<Image>()!.Sprite);
+        Assert.Same(modes[1].normal, modes[1].GetComponent<Image>()!.Sprite);
 
         f.Tap(modes[2]);
-        Assert.False(f.Hud.SteeringButtons.activeInHierarchy);
-        Assert.False(f.Hud.WheelObject.activeInHierarchy);
+        Assert.False(f.Hud.SteeringButtons.ActiveInHierarchy);
+        Assert.False(f.Hud.WheelObject.ActiveInHierarchy);
         // Tilt: the device's sideways reading steers.
-        f.Input.acceleration = new Vector3(0.4f, 0f, -0.9f);
+        f.Input.Acceleration = new Vector3(0.4f, 0f, -0.9f);
         f.Step();
         Assert.Equal(rotate.right, f.Player.WheelCollider_Status);
         Assert.Equal(0.4f, f.Player.rotationAngular.Value, 4);
@@ -249,13 +249,13 @@ public sealed class WaterHudTests
         var centre = ScreenRect(f.Hud.Wheel).Centre;
         var wheel = f.Hud.Wheel;
         // A quarter turn clockwise from the top: right, half the magnitude.
-        f.Input.pointerPosition = centre + new Vector2(0f, 90f);
-        f.Input.pointerDown = true;
+        f.Input.PointerPosition = centre + new Vector2(0f, 90f);
+        f.Input.PointerDown = true;
         f.Step();
         for (int a = 90; a >= 0; a -= 15)
         {
             float r = a * MathF.PI / 180f;
-            f.Input.pointerPosition = centre + 90f * new Vector2(MathF.Cos(r), MathF.Sin(r));
+            f.Input.PointerPosition = centre + 90f * new Vector2(MathF.Cos(r), MathF.Sin(r));
             f.Step();
         }
         Assert.Equal(rotate.right, f.Player.WheelCollider_Status);
@@ -271,13 +271,13 @@ public sealed class WaterHudTests
         using var f = new WaterSceneFixture();
         var image = f.Hud.EngineButton.GetComponent<Image>()!;
         Assert.True(f.Player.EngineOn.Value);
-        Assert.Same(f.Hud.Engine.on, image.sprite);
+        Assert.Same(f.Hud.Engine.on, image.Sprite);
         f.Press(f.Hud.EngineButton);
         Assert.True(f.Hud.EngineButton.IsPressed);
-        Assert.NotEqual(f.Hud.EngineButton.normalColor, f.Hud.EngineButton.CurrentTint);
+        Assert.NotEqual(f.Hud.EngineButton.NormalColor, f.Hud.EngineButton.CurrentTint);
         f.Release();
         Assert.False(f.Player.EngineOn.Value);
-        Assert.Same(f.Hud.Engine.off, image.sprite);
+        Assert.Same(f.Hud.Engine.off, image.Sprite);
     }
 
     [Theory]
@@ -287,29 +287,29 @@ public sealed class WaterHudTests
     public void TheCabinButton_SwitchesToTheCabinCameraAndTheBoatsCockpit(int boat)
     {
         using var f = new WaterSceneFixture(boat);
-        Assert.True(f.Boat.Chase.isActiveAndEnabled);
-        Assert.False(f.Boat.Cabin.isActiveAndEnabled);
-        Assert.False(f.Hud.CabinLayer.activeInHierarchy);
+        Assert.True(f.Boat.Chase.IsActiveAndEnabled);
+        Assert.False(f.Boat.Cabin.IsActiveAndEnabled);
+        Assert.False(f.Hud.CabinLayer.ActiveInHierarchy);
 
         f.Tap(f.Hud.CabinButton);
         Assert.True(f.Player.isCabine);
-        Assert.False(f.Boat.Chase.isActiveAndEnabled);
-        Assert.True(f.Boat.Cabin.isActiveAndEnabled);
-        Assert.True(f.Hud.CabinPicture.isActiveAndEnabled);
-        Assert.Equal($"cabin_{boat}", f.Hud.CabinPicture.sprite!.Name);
-        Assert.False(f.Player.boat!.activeSelf);
+        Assert.False(f.Boat.Chase.IsActiveAndEnabled);
+        Assert.True(f.Boat.Cabin.IsActiveAndEnabled);
+        Assert.True(f.Hud.CabinPicture.IsActiveAndEnabled);
+        Assert.Equal($"cabin_{boat}", f.Hud.CabinPicture.Sprite!.Name);
+        Assert.False(f.Player.boat!.ActiveSelf);
         // The cabin camera rides inside the hull at the helm, above the waterline.
-        var eye = f.Boat.Cabin.transform.position;
-        Assert.True(f.Boat.Hull.bounds.Contains(eye with { Y = 0f }));
+        var eye = f.Boat.Cabin.Transform.Position;
+        Assert.True(f.Boat.Hull.Bounds.Contains(eye with { Y = 0f }));
         Assert.InRange(eye.Y, 0.8f, 2.5f);
         // The cockpit lies under the controls.
-        Assert.True(f.Hud.CabinPicture.GetComponentInParentCanvas().sortingOrder < f.Hud.Canvas.sortingOrder);
+        Assert.True(f.Hud.CabinPicture.GetComponentInParentCanvas().SortingOrder < f.Hud.Canvas.SortingOrder);
 
         f.Tap(f.Hud.CabinButton);
         Assert.False(f.Player.isCabine);
-        Assert.True(f.Boat.Chase.isActiveAndEnabled);
-        Assert.False(f.Hud.CabinLayer.activeInHierarchy);
-        Assert.True(f.Player.boat.activeSelf);
+        Assert.True(f.Boat.Chase.IsActiveAndEnabled);
+        Assert.False(f.Hud.CabinLayer.ActiveInHierarchy);
+        Assert.True(f.Player.boat.ActiveSelf);
     }
 
     [Fact]
@@ -317,16 +317,16 @@ public sealed class WaterHudTests
     {
         using var f = new WaterSceneFixture(1, at: WaterSceneFixture.OpenLane);
         f.Seconds(3f);
-        var cam = f.Boat.Chase.transform;
+        var cam = f.Boat.Chase.Transform;
         var boat = f.BoatTransform;
-        var local = boat.InverseTransformPoint(cam.position);
+        var local = boat.InverseTransformPoint(cam.Position);
         Assert.True(local.Z < -5f, $"behind: {local}");
         Assert.True(local.Y > 2f, $"above: {local}");
         // Looking at the boat: it lies ahead of the camera, a little below its axis.
-        var toBoat = Vector3.Normalize(boat.position - cam.position);
-        Assert.True(Vector3.Dot(toBoat, cam.forward) > 0.95f);
+        var toBoat = Vector3.Normalize(boat.Position - cam.Position);
+        Assert.True(Vector3.Dot(toBoat, cam.Forward) > 0.95f);
         Assert.Same(boat, f.Boat.Rig.target);
-        Assert.True(f.Boat.Rig.transform.interpolate && boat.interpolate, "both move in physics steps and are drawn interpolated");
+        Assert.True(f.Boat.Rig.Transform.Interpolate && boat.Interpolate, "both move in physics steps and are drawn interpolated");
     }
 
     [Fact]
@@ -335,7 +335,7 @@ public sealed class WaterHudTests
         using var f = new WaterSceneFixture();
         f.Tap(f.Hud.BackButton);
         f.Step();
-        Assert.Equal((int)SceneIndex.Menu, f.Rt.activeScene.buildIndex);
+        Assert.Equal((int)SceneIndex.Menu, f.Rt.ActiveScene.BuildIndex);
     }
 
     [Fact]
@@ -346,10 +346,10 @@ public sealed class WaterHudTests
         try
         {
             using var f = new WaterSceneFixture(2, at: WaterSceneFixture.OpenLane);
-            f.Hud.Lever.value = 1f;
+            f.Hud.Lever.Value = 1f;
             f.Seconds(3f);
-            float knots = f.Body.velocity.Length() * 1.94384f;
-            string shown = f.Hud.Speed.label!.text;
+            float knots = f.Body.Velocity.Length() * 1.94384f;
+            string shown = f.Hud.Speed.Label!.Value;
             Assert.Matches(@"^\d{1,2}\.\d$", shown);
             Assert.Equal(MathF.Round(knots, 1), float.Parse(shown, CultureInfo.InvariantCulture), 1);
             Assert.True(knots > 15f);
@@ -377,8 +377,8 @@ public sealed class WaterHudTests
         f.Step();
         var help = f.Hud.Keys.HelpPanel;
         Assert.NotNull(help);
-        Assert.True(help!.activeInHierarchy);
-        Assert.True(help.transform.IsChildOf(f.Hud.Canvas.transform));
+        Assert.True(help!.ActiveInHierarchy);
+        Assert.True(help.Transform.IsChildOf(f.Hud.Canvas.Transform));
     }
 
     [Theory]
@@ -389,23 +389,23 @@ public sealed class WaterHudTests
     public void TheKeyHelpCoversNoControl_AndHoldsAllItsLines(int width, int height, WheelStatus mode, SystemLanguage language)
     {
         using var f = new WaterSceneFixture(mode: mode, language: language);
-        f.Input.screenSize = new Vector2(width, height);
+        f.Input.ScreenSize = new Vector2(width, height);
         f.Step();
         f.Input.SetKey(Key.F1, true);
         f.Step();
         f.Input.SetKey(Key.F1, false);
         f.Steps(2);
         var help = ScreenRect(f.Hud.Keys.HelpPanel!.GetComponent<Image>()!);
-        var controls = f.Rt.UI.DrawList.Where(g => g.isActiveAndEnabled && g.raycastTarget && g.transform.IsChildOf(f.Hud.Canvas.transform));
+        var controls = f.Rt.UI.DrawList.Where(g => g.IsActiveAndEnabled && g.RaycastTarget && g.Transform.IsChildOf(f.Hud.Canvas.Transform));
         foreach (var c in controls)
         {
             var r = ScreenRect(c);
             bool overlaps = r.Min.X < help.Max.X && r.Max.X > help.Min.X && r.Min.Y < help.Max.Y && r.Max.Y > help.Min.Y;
-            Assert.False(overlaps, $"the key help {help} covers {c.gameObject.name} {r} at {width}×{height}");
+            Assert.False(overlaps, $"the key help {help} covers {c.GameObject.Name} {r} at {width}×{height}");
         }
-        var text = f.Hud.Keys.HelpPanel!.transform.GetChild(0).gameObject.GetComponent<Text>()!;
-        Assert.True(text.layout.LineCount * text.layout.LineHeight <= text.rectTransform.rect.height,
-            $"{text.layout.LineCount} lines of the key help do not fit its {text.rectTransform.rect.height} units");
+        var text = f.Hud.Keys.HelpPanel!.Transform.GetChild(0).GameObject.GetComponent<Text>()!;
+        Assert.True(text.Layout.LineCount * text.Layout.LineHeight <= text.RectTransform.Rect.Height,
+            $"{text.Layout.LineCount} lines of the key help do not fit its {text.RectTransform.Rect.Height} units");
     }
 
     [Fact]
@@ -413,18 +413,18 @@ public sealed class WaterHudTests
     {
         using var f = new WaterSceneFixture(mode: WheelStatus.btn);
         var k = f.Hud.Keys;
-        Assert.Same(f.Player, k.boat);
-        Assert.Same(f.Hud.LeftButton, k.leftButton);
-        Assert.Same(f.Hud.RightButton, k.rightButton);
-        Assert.Same(f.Hud.Wheel, k.wheel);
-        Assert.Same(f.Hud.EngineButton, k.engineButton);
-        Assert.Same(f.Hud.CabinButton, k.cabinButton);
-        Assert.Equal(3, k.modeButtons.Count);
+        Assert.Same(f.Player, k.Boat);
+        Assert.Same(f.Hud.LeftButton, k.LeftButton);
+        Assert.Same(f.Hud.RightButton, k.RightButton);
+        Assert.Same(f.Hud.Wheel, k.Wheel);
+        Assert.Same(f.Hud.EngineButton, k.EngineButton);
+        Assert.Same(f.Hud.CabinButton, k.CabinButton);
+        Assert.Equal(3, k.ModeButtons.Count);
 
         f.Input.SetKey(Key.W, true);
         f.Seconds(0.5f);
         f.Input.SetKey(Key.W, false);
-        Assert.True(f.Hud.Lever.value > 0.3f);
+        Assert.True(f.Hud.Lever.Value > 0.3f);
         f.Input.SetKey(Key.D, true);
         f.Steps(3);
         Assert.Equal(rotate.right, f.Player.WheelCollider_Status);
@@ -440,7 +440,7 @@ public sealed class WaterHudTests
     public void DrivingAndTurning_AllocatesNothingOnceWarm()
     {
         using var f = new WaterSceneFixture(3, WheelStatus.btn, at: WaterSceneFixture.OpenLane);
-        f.Hud.Lever.value = 1f;
+        f.Hud.Lever.Value = 1f;
         f.Seconds(3f);
         f.Press(f.Hud.RightButton.GetComponent<Image>()!);
         f.Seconds(2f);
@@ -455,12 +455,12 @@ public sealed class WaterHudTests
         using var f = new WaterSceneFixture(1, at: WaterSceneFixture.OpenLane);
         f.Seconds(3f);
         Assert.Equal(0, f.Boat.Wake.Visible);
-        int pool = f.Boat.Wake.transform.childCount;
-        f.Hud.Lever.value = 1f;
+        int pool = f.Boat.Wake.Transform.ChildCount;
+        f.Hud.Lever.Value = 1f;
         f.Seconds(3f);
         Assert.True(f.Boat.Wake.Visible > 5);
-        Assert.Equal(pool, f.Boat.Wake.transform.childCount);
-        f.Hud.Lever.value = 0f;
+        Assert.Equal(pool, f.Boat.Wake.Transform.ChildCount);
+        f.Hud.Lever.Value = 0f;
         f.Seconds(12f);
         Assert.Equal(0, f.Boat.Wake.Visible);
     }
@@ -470,14 +470,14 @@ internal static class HudTestExtensions
 {
     public static bool IsChildOf(this Transform t, Transform ancestor)
     {
-        for (var x = t; x is not null; x = x.parent) if (x == ancestor) return true;
+        for (var x = t; x is not null; x = x.Parent) if (x == ancestor) return true;
         return false;
     }
 
     public static Canvas GetComponentInParentCanvas(this Component c)
     {
-        for (var x = c.transform; x is not null; x = x.parent)
-            if (x.gameObject.GetComponent<Canvas>() is { } canvas) return canvas;
+        for (var x = c.Transform; x is not null; x = x.Parent)
+            if (x.GameObject.GetComponent<Canvas>() is { } canvas) return canvas;
         throw new InvalidOperationException("no canvas");
     }
 }
@@ -488,14 +488,14 @@ public sealed class ChaseFramingTests
     private static IEnumerable<Vector2> Corners(WaterSceneFixture f)
     {
         var cam = f.Boat.Chase;
-        var box = cam.GetComponent<ChaseFraming>()!.box;
-        var screen = f.Input.screenSize;
-        float tanV = MathF.Tan(cam.fieldOfView * MathF.PI / 360f), tanH = tanV * screen.X / screen.Y;
+        var box = cam.GetComponent<ChaseFraming>()!.Box;
+        var screen = f.Input.ScreenSize;
+        float tanV = MathF.Tan(cam.FieldOfView * MathF.PI / 360f), tanH = tanV * screen.X / screen.Y;
         for (int c = 0; c < 8; c++)
         {
             var local = new Vector3((c & 1) == 0 ? box.Min.X : box.Max.X, (c & 2) == 0 ? box.Min.Y : box.Max.Y, (c & 4) == 0 ? box.Min.Z : box.Max.Z);
-            var v = cam.transform.InverseTransformPoint(f.BoatTransform.TransformPoint(local));
-            Assert.True(v.Z > cam.nearClipPlane, $"a corner of the boat is behind the camera: {v}");
+            var v = cam.Transform.InverseTransformPoint(f.BoatTransform.TransformPoint(local));
+            Assert.True(v.Z > cam.NearClipPlane, $"a corner of the boat is behind the camera: {v}");
             yield return new Vector2((v.X / (v.Z * tanH) + 1f) / 2f * screen.X, (v.Y / (v.Z * tanV) + 1f) / 2f * screen.Y);
         }
     }
@@ -511,13 +511,13 @@ public sealed class ChaseFramingTests
     public void TheChaseCameraFramesTheWholeBoatAboveTheBanner_AheadAndAstern(int width, int height, int boat)
     {
         using var f = new WaterSceneFixture(boat, at: WaterSceneFixture.OpenLane, ads: AdsMode.Online);
-        f.Input.screenSize = new Vector2(width, height);
+        f.Input.ScreenSize = new Vector2(width, height);
         f.Seconds(1.5f);
         float banner = 60f * f.Rt.UI.Scale;
         float nearest = float.MaxValue;
         foreach (var (lever, seconds) in new[] { (1f, 8f), (-1f, 10f), (0f, 4f) })
         {
-            f.Hud.Lever.value = lever;
+            f.Hud.Lever.Value = lever;
             for (int i = 0; i < (int)(seconds / WaterSceneFixture.StepSeconds); i++)
             {
                 f.Step();

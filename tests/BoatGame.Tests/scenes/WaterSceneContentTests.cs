@@ -21,27 +21,27 @@ public sealed class WaterSceneContentTests
         Assert.Equal(3, templates.Count);
         for (int n = 1; n <= 3; n++)
         {
-            Assert.False(templates[n - 1].activeSelf);
-            Assert.Same(SceneContent.For(f.Rt).BoatBody(n), templates[n - 1].GetComponent<MeshRenderer>()!.mesh);
-            Assert.Same(SceneContent.For(f.Rt).BoatGlass(n), templates[n - 1].transform.GetChild(0).GetComponent<MeshRenderer>()!.mesh);
+            Assert.False(templates[n - 1].ActiveSelf);
+            Assert.Same(SceneContent.For(f.Rt).BoatBody(n), templates[n - 1].GetComponent<MeshRenderer>()!.Mesh);
+            Assert.Same(SceneContent.For(f.Rt).BoatGlass(n), templates[n - 1].Transform.GetChild(0).GetComponent<MeshRenderer>()!.Mesh);
         }
         Assert.Equal(3, f.Player.pointerList.Count);
 
         var model = f.Player.boat!;
-        Assert.True(model.activeInHierarchy);
-        Assert.Same(f.BoatTransform, model.transform.parent);
-        Assert.Same(SceneContent.For(f.Rt).BoatBody(boat), model.GetComponent<MeshRenderer>()!.mesh);
+        Assert.True(model.ActiveInHierarchy);
+        Assert.Same(f.BoatTransform, model.Transform.Parent);
+        Assert.Same(SceneContent.For(f.Rt).BoatBody(boat), model.GetComponent<MeshRenderer>()!.Mesh);
         // The windscreen is drawn with the transparent ones, after the body.
-        var glass = model.transform.GetChild(0).GetComponent<MeshRenderer>()!;
-        Assert.True(glass.sharedMaterials[0].RenderQueue >= Material.TransparentQueue);
-        Assert.True(model.GetComponent<MeshRenderer>()!.sharedMaterials[0].RenderQueue < Material.TransparentQueue);
+        var glass = model.Transform.GetChild(0).GetComponent<MeshRenderer>()!;
+        Assert.True(glass.SharedMaterials[0].RenderQueue >= Material.TransparentQueue);
+        Assert.True(model.GetComponent<MeshRenderer>()!.SharedMaterials[0].RenderQueue < Material.TransparentQueue);
 
         // One physics object: body, the shared hull box, buoyancy, the controller and the water detector's trigger.
         Assert.NotNull(f.Boat.Object.GetComponent<Rigidbody>());
-        Assert.Equal(BoatMeshes.SharedCollider.Size, f.Boat.Hull.size);
+        Assert.Equal(BoatMeshes.SharedCollider.Size, f.Boat.Hull.Size);
         Assert.NotNull(f.Boat.Object.GetComponent<Swimer>());
-        Assert.True(f.Boat.Detector.GetComponent<BoxCollider>()!.isTrigger);
-        Assert.Same(f.Boat.Object.transform, f.Boat.Detector.transform.parent);
+        Assert.True(f.Boat.Detector.GetComponent<BoxCollider>()!.IsTrigger);
+        Assert.Same(f.Boat.Object.Transform, f.Boat.Detector.Transform.Parent);
         Assert.Same(f.Rt.Find("Water"), f.Boat.Detector.water);
     }
 
@@ -50,8 +50,8 @@ public sealed class WaterSceneContentTests
     {
         using var f = new WaterSceneFixture();
         var water = f.Rt.Find("Water")!.GetComponent<BoxCollider>()!;
-        Assert.True(water.isTrigger);
-        var b = water.bounds;
+        Assert.True(water.IsTrigger);
+        var b = water.Bounds;
         Assert.Equal(-5f, b.Min.Y, 3);
         Assert.Equal(1f, b.Max.Y, 3);
         Assert.True(b.Size.X >= 600f && b.Size.Z >= 600f);
@@ -70,12 +70,12 @@ public sealed class WaterSceneContentTests
         foreach (var r in f.Rt.FindObjectsOfType<MeshRenderer>())
         {
             // A renderer switched off (a course's gates far off) is not drawn.
-            if (r.mesh is null || !r.enabled) continue;
-            int tris = r.mesh.TriangleCount;
-            if (r.gameObject.name == "Sea") sea += tris;
-            else if (r.transform.parent?.parent == f.BoatTransform || r.transform.parent == f.BoatTransform) boat += tris;
-            else if (r.gameObject.name.StartsWith("Foam", StringComparison.Ordinal)) boat += tris;
-            else if (OfACourse(r.transform)) courses += tris;
+            if (r.Mesh is null || !r.Enabled) continue;
+            int tris = r.Mesh.TriangleCount;
+            if (r.GameObject.Name == "Sea") sea += tris;
+            else if (r.Transform.Parent?.Parent == f.BoatTransform || r.Transform.Parent == f.BoatTransform) boat += tris;
+            else if (r.GameObject.Name.StartsWith("Foam", StringComparison.Ordinal)) boat += tris;
+            else if (OfACourse(r.Transform)) courses += tris;
             else props += tris;
         }
         Assert.InRange(sea, 15000, 20000);
@@ -86,7 +86,7 @@ public sealed class WaterSceneContentTests
 
         static bool OfACourse(Transform? t)
         {
-            for (; t is not null; t = t.parent) if (t.gameObject.GetComponent<BoatGame.Courses.CourseMarks>() is not null) return true;
+            for (; t is not null; t = t.Parent) if (t.GameObject.GetComponent<BoatGame.Courses.CourseMarks>() is not null) return true;
             return false;
         }
     }
@@ -96,10 +96,10 @@ public sealed class WaterSceneContentTests
     {
         using var f = new WaterSceneFixture();
         foreach (var spot in WaterWorld.Islands)
-            Assert.False(f.Rt.Find($"Island{spot.Seed}")!.GetComponent<Collider>()!.isTrigger);
+            Assert.False(f.Rt.Find($"Island{spot.Seed}")!.GetComponent<Collider>()!.IsTrigger);
         foreach (var spot in WaterWorld.Rocks)
-            Assert.False(f.Rt.Find($"Rock{spot.Seed}")!.GetComponent<Collider>()!.isTrigger);
-        Assert.False(f.Rt.Find("Pier")!.GetComponent<Collider>()!.isTrigger);
+            Assert.False(f.Rt.Find($"Rock{spot.Seed}")!.GetComponent<Collider>()!.IsTrigger);
+        Assert.False(f.Rt.Find("Pier")!.GetComponent<Collider>()!.IsTrigger);
     }
 
     [Fact]
@@ -108,9 +108,9 @@ public sealed class WaterSceneContentTests
         // Full ahead from 60 m south of the small island, straight at it.
         var island = WaterWorld.Islands.Single(i => i.Radius == 14f);
         using var f = new WaterSceneFixture(2, at: island.Position + new Vector3(0f, 0.15f, -60f));
-        f.Hud.Lever.value = 1f;
+        f.Hud.Lever.Value = 1f;
         f.Seconds(12f);
-        var p = f.BoatTransform.position;
+        var p = f.BoatTransform.Position;
         float distance = new Vector2(p.X - island.Position.X, p.Z - island.Position.Z).Length();
         Assert.True(distance > island.Radius - 3f, $"the boat went {island.Radius - distance} m into the island");
         Assert.InRange(f.Tilt, 0f, 25f);
@@ -127,10 +127,10 @@ public sealed class WaterSceneContentTests
             Assert.NotNull(buoy.GetComponent<Rigidbody>());
             Assert.NotNull(buoy.GetComponent<Collider>());
             Assert.NotNull(buoy.GetComponent<Swimer>());
-            var t = buoy.transform;
-            Assert.InRange(t.position.Y, -0.3f, 0.3f);
-            Assert.InRange(MathF.Acos(Math.Clamp(t.up.Y, -1f, 1f)) * 180f / MathF.PI, 0f, 10f);
-            Assert.InRange(buoy.GetComponent<Rigidbody>()!.velocity.Length(), 0f, 0.2f);
+            var t = buoy.Transform;
+            Assert.InRange(t.Position.Y, -0.3f, 0.3f);
+            Assert.InRange(MathF.Acos(Math.Clamp(t.Up.Y, -1f, 1f)) * 180f / MathF.PI, 0f, 10f);
+            Assert.InRange(buoy.GetComponent<Rigidbody>()!.Velocity.Length(), 0f, 0.2f);
         }
     }
 
@@ -140,14 +140,14 @@ public sealed class WaterSceneContentTests
         using var f = new WaterSceneFixture();
         var rotors = f.Rt.FindObjectsOfType<Windturbine>();
         Assert.Equal(WaterWorld.TurbineSpots.Count, rotors.Count);
-        var before = rotors.Select(r => r.transform.localRotation).ToArray();
+        var before = rotors.Select(r => r.Transform.LocalRotation).ToArray();
         f.Seconds(1f);
         var island = WaterWorld.Islands[1];
         for (int i = 0; i < rotors.Count; i++)
         {
-            Assert.Equal(PropMeshes.TurbineRotorMount, rotors[i].transform.localPosition);
-            Assert.True(Quaternion.Dot(before[i], rotors[i].transform.localRotation) < 0.999f, "the rotor turns");
-            var tower = rotors[i].transform.parent!.position;
+            Assert.Equal(PropMeshes.TurbineRotorMount, rotors[i].Transform.LocalPosition);
+            Assert.True(Quaternion.Dot(before[i], rotors[i].Transform.LocalRotation) < 0.999f, "the rotor turns");
+            var tower = rotors[i].Transform.Parent!.Position;
             Assert.True(new Vector2(tower.X - island.Position.X, tower.Z - island.Position.Z).Length() < island.Radius);
         }
     }
@@ -157,11 +157,11 @@ public sealed class WaterSceneContentTests
     {
         using var f = new WaterSceneFixture(at: new Vector3(-123.4f, 0.15f, 77.7f));
         f.Step();
-        var sea = f.Rt.Find("Sea")!.transform.position;
+        var sea = f.Rt.Find("Sea")!.Transform.Position;
         Assert.Equal(0f, sea.Y);
         Assert.Equal(0f, MathF.IEEERemainder(sea.X, WaterWorld.SeaCell), 3);
         Assert.Equal(0f, MathF.IEEERemainder(sea.Z, WaterWorld.SeaCell), 3);
-        var boat = f.BoatTransform.position;
+        var boat = f.BoatTransform.Position;
         Assert.True(MathF.Abs(sea.X - boat.X) <= WaterWorld.SeaCell / 2 + 0.01f);
         Assert.True(MathF.Abs(sea.Z - boat.Z) <= WaterWorld.SeaCell / 2 + 0.01f);
     }
@@ -201,7 +201,7 @@ public sealed class WaterSceneContentTests
         Assert.True(AdsController.Instance.Exists());
         // The boat's set-up counted this loading.
         Assert.Equal(1, AdsController.Instance!.loadingsCount);
-        Assert.Contains(SoundController.inst!.sourses, s => s.clip?.name == "wave" && s.isPlaying);
+        Assert.Contains(SoundController.inst!.sourses, s => s.Clip?.Name == "wave" && s.IsPlaying);
         Assert.True(f.Player.EngineOn.Value);
     }
 
@@ -213,7 +213,7 @@ public sealed class WaterSceneContentTests
         var sound = SoundController.inst;
         f.Tap(f.Hud.BackButton);
         f.Steps(2);
-        Assert.Equal((int)SceneIndex.Menu, f.Rt.activeScene.buildIndex);
+        Assert.Equal((int)SceneIndex.Menu, f.Rt.ActiveScene.BuildIndex);
         f.Rt.LoadSceneNow(SceneIndex.Water);
         f.Rebind();
         f.Steps(2);
@@ -222,8 +222,8 @@ public sealed class WaterSceneContentTests
         Assert.Same(sound, SoundController.inst);
         Assert.Single(f.Rt.FindObjectsOfType<ObjectSaver>(includeInactive: true));
         Assert.Single(f.Rt.FindObjectsOfType<SoundController>(includeInactive: true));
-        Assert.Same(SceneContent.For(f.Rt).BoatBody(2), f.Player.boat!.GetComponent<MeshRenderer>()!.mesh);
-        Assert.True(f.Player.boat.activeInHierarchy);
+        Assert.Same(SceneContent.For(f.Rt).BoatBody(2), f.Player.boat!.GetComponent<MeshRenderer>()!.Mesh);
+        Assert.True(f.Player.boat.ActiveInHierarchy);
     }
 
     [Fact]
@@ -234,10 +234,10 @@ public sealed class WaterSceneContentTests
         f.Steps(2);
         var op = f.Rt.LoadSceneAsync(SceneIndex.Water);
         int frames = 0;
-        while (!op.isDone && frames < 200) { f.Step(); frames++; }
-        Assert.True(op.isDone);
+        while (!op.IsDone && frames < 200) { f.Step(); frames++; }
+        Assert.True(op.IsDone);
         Assert.True(frames > 3, $"switched after {frames} frames");
-        Assert.Equal((int)SceneIndex.Water, f.Rt.activeScene.buildIndex);
+        Assert.Equal((int)SceneIndex.Water, f.Rt.ActiveScene.BuildIndex);
         f.Rebind();
         Assert.True(f.Player.boat.Exists());
     }

@@ -1,12 +1,8 @@
 using System.Numerics;
 using BoatGame.Boat;
-using BoatGame.Menus;
 using BoatGame.Scenes;
-using BoatGame.Services;
-using BoatGame.Sound;
 using BoatGame.Tests.Services;
 using GameEngine;
-using PhraseTable = BoatGame.Localization.Localization;
 
 namespace BoatGame.Tests.Scenes;
 
@@ -30,7 +26,7 @@ internal sealed class WaterSceneFixture : IDisposable
     public WaterHud.Built Hud => Scene.Hud;
     public player Player => Scene.Boat.Player;
     public Rigidbody Body => Scene.Boat.Body;
-    public Transform BoatTransform => Scene.Boat.Object.transform;
+    public Transform BoatTransform => Scene.Boat.Object.Transform;
 
     /// <param name="boat">The boat chosen in the menus, 1 to 3.</param>
     /// <param name="mode">The steering mode stored before the scene starts.</param>
@@ -43,7 +39,7 @@ internal sealed class WaterSceneFixture : IDisposable
         Inputmanager.Inst.wheelStatus.Value = mode;
         Rt.LoadSceneNow(SceneIndex.Water);
         Scene = WaterScene.Last ?? throw new InvalidOperationException("the water scene did not build");
-        if (at is { } p) BoatTransform.position = p;
+        if (at is { } p) BoatTransform.Position = p;
         if (firstStep) Step();
     }
 
@@ -62,14 +58,14 @@ internal sealed class WaterSceneFixture : IDisposable
     /// <summary>Pointer down on the centre of a widget, one step.</summary>
     public void Press(Component widget)
     {
-        Input.pointerPosition = ((RectTransform)widget.transform).ScreenCenter;
-        Input.pointerDown = true;
+        Input.PointerPosition = ((RectTransform)widget.Transform).ScreenCenter;
+        Input.PointerDown = true;
         Step();
     }
 
     public void Release()
     {
-        Input.pointerDown = false;
+        Input.PointerDown = false;
         Step();
     }
 
@@ -80,12 +76,12 @@ internal sealed class WaterSceneFixture : IDisposable
     }
 
     /// <summary>Angle between the boat's up axis and the world's, degrees.</summary>
-    public float Tilt => MathF.Acos(Math.Clamp(BoatTransform.up.Y, -1f, 1f)) * 180f / MathF.PI;
+    public float Tilt => MathF.Acos(Math.Clamp(BoatTransform.Up.Y, -1f, 1f)) * 180f / MathF.PI;
 
     /// <summary>The boat's heading, radians from +z toward +x.</summary>
     public float Heading
     {
-        get { var f = BoatTransform.forward; return MathF.Atan2(f.X, f.Z); }
+        get { var f = BoatTransform.Forward; return MathF.Atan2(f.X, f.Z); }
     }
 
     public static float WrapAngle(float radians)

@@ -1,6 +1,5 @@
 using BoatGame.Services;
 using GameEngine;
-using MobilePlatform;
 
 namespace BoatGame.Tests.Services;
 

@@ -121,15 +121,15 @@ public class AdsControllerTests
         f.WaitForLoads();
         ads.loadingsCount = 1;
         ads.SceneLoading();
-        double t = f.Rt.Time.time;
+        double t = f.Rt.Time.Time;
         f.Rt.Input.SetKey(Key.Escape, true);
         f.Host.Frames(10);
-        Assert.Equal(t, f.Rt.Time.time);
+        Assert.Equal(t, f.Rt.Time.Time);
         Assert.False(f.Rt.Input.GetKey(Key.Escape));
         var close = f.Rt.Find("AdCloseButton")!.GetComponent<Button>()!;
         close.Click();
         f.Host.Frame();
-        Assert.True(f.Rt.Time.time > t);
+        Assert.True(f.Rt.Time.Time > t);
         Assert.True(f.Rt.Input.GetKey(Key.Escape));
     }
 
@@ -163,8 +163,8 @@ public class AdsControllerTests
             f.WaitForLoads();
             ads.Show(0);
             f.Host.Frame();
-            var picture = f.Rt.Find("AdCreative")!.GetComponent<Image>()!.sprite!.Texture.Name;
-            seen.Add((picture, f.Rt.Find("AdCaption")!.GetComponent<Text>()!.text));
+            var picture = f.Rt.Find("AdCreative")!.GetComponent<Image>()!.Sprite!.Texture.Name;
+            seen.Add((picture, f.Rt.Find("AdCaption")!.GetComponent<Text>()!.Value));
             f.Rt.Find("AdCloseButton")!.GetComponent<Button>()!.Click();
             f.Host.Frame();
         }

@@ -28,13 +28,13 @@ public class AndroidExtrasTests
         using var f = new AdsFixture();
         var extras = f.Rt.CreateObject("Extras").AddComponent<AndroidExtras>();
         f.Host.Frame();
-        extras.enabled = false;
+        extras.Enabled = false;
         extras.showAlertDialog("Quit?", "Yes", "No");
         f.Rt.Find("AlertPositiveButton")!.GetComponent<GameEngine.Button>()!.Click();
         Assert.DoesNotContain(f.Rt.Log.Lines, l => l.Text.EndsWith(" clicked"));
-        extras.enabled = true;
-        extras.enabled = false;
-        extras.enabled = true;
+        extras.Enabled = true;
+        extras.Enabled = false;
+        extras.Enabled = true;
         extras.showAlertDialog("Quit?", "Yes", "No");
         f.Rt.Find("AlertNegativeButton")!.GetComponent<GameEngine.Button>()!.Click();
         Assert.Single(f.Rt.Log.Lines, l => l.Text == "negative clicked");

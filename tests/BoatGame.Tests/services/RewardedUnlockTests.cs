@@ -20,7 +20,7 @@ public class RewardedUnlockTests
         for (int i = 0; i < locks.Length; i++)
         {
             var b = f.Rt.CreateObject($"Boat{i + 1}", ui: true);
-            var badge = f.Rt.CreateObject($"Boat{i + 1}Lock", b.transform, ui: true).AddComponent<Image>();
+            var badge = f.Rt.CreateObject($"Boat{i + 1}Lock", b.Transform, ui: true).AddComponent<Image>();
             buttons[i] = b.AddComponent<shpBtnHandl>();
             buttons[i].UnlockImage = badge;
             buttons[i].isLock = locks[i];
@@ -36,9 +36,9 @@ public class RewardedUnlockTests
     public void AFirstRunSavesTheSceneDefaultAndShowsTheBadgeForALockedBoat(bool isLock, int saved, bool badge)
     {
         var (f, _, b) = Selection([isLock]);
-        using var _f = f;
+        using var _ = f;
         Assert.Equal(saved, f.Rt.Preferences.GetInt("Boat1", -1));
-        Assert.Equal(badge, b[0].UnlockImage!.gameObject.activeSelf);
+        Assert.Equal(badge, b[0].UnlockImage!.GameObject.ActiveSelf);
         Assert.Equal(isLock, b[0].locked.Value);
     }
 
@@ -50,7 +50,7 @@ public class RewardedUnlockTests
     public void ASavedValueDecidesTheLock(int stored, bool sceneDefault, int after, bool locked)
     {
         var (f, _, b) = Selection([sceneDefault], before: p => p.SetInt("Boat1", stored));
-        using var _f = f;
+        using var _ = f;
         Assert.Equal(after, f.Rt.Preferences.GetInt("Boat1"));
         Assert.Equal(locked, b[0].locked.Value);
         Assert.Equal(locked, b[0].isLock);
@@ -60,7 +60,7 @@ public class RewardedUnlockTests
     public void AFinishedVideoForTheSecondLockedBoatUnlocksOnlyIt()
     {
         var (f, ad, b) = Selection([false, true, true]);
-        using var _f = f;
+        using var _ = f;
         f.Host.Advance(f.Rewarded.Options.RewardedReadySeconds + 0.1);
         ad.ShowAd("Boat3");
         Assert.True(f.Rewarded.IsShowing);
@@ -68,7 +68,7 @@ public class RewardedUnlockTests
         Assert.False(f.Rewarded.IsShowing);
         Assert.Equal(1, f.Rt.Preferences.GetInt("Boat3"));
         Assert.False(b[2].locked.Value);
-        Assert.False(b[2].UnlockImage!.gameObject.activeSelf);
+        Assert.False(b[2].UnlockImage!.GameObject.ActiveSelf);
         Assert.Equal(0, f.Rt.Preferences.GetInt("Boat2"));
         Assert.True(b[1].locked.Value);
     }
@@ -81,7 +81,7 @@ public class RewardedUnlockTests
     public void AFailedOrSkippedVideoLogs_LeavesTheBoatLocked_AndAToastSaysWhy(ShowResult result, SystemLanguage language, string line, string toast)
     {
         var (f, ad, b) = Selection([true], language);
-        using var _f = f;
+        using var _ = f;
         ad.tempUnlockObject = "Boat1";
         ad.AdCallbackhandler(result);
         Assert.Contains(f.Rt.Log.Lines, l => l.Text == line);
@@ -96,18 +96,18 @@ public class RewardedUnlockTests
     public void TheRewardedVideoIsAShortFilmOfTheBoatBeingUnlocked(SystemLanguage language, string button, string picture, string name, string kind)
     {
         var (f, ad, _) = Selection([false, true, true], language);
-        using var _f = f;
+        using var _ = f;
         f.Host.Advance(1.2);
         ad.ShowAd(button);
         f.Host.Frames(2);
-        var boat = (RectTransform)f.Rt.Find("RewardedVideoBoat")!.transform;
-        float x0 = boat.anchoredPosition.X;
+        var boat = (RectTransform)f.Rt.Find("RewardedVideoBoat")!.Transform;
+        float x0 = boat.AnchoredPosition.X;
         f.Host.Advance(1.0);
 
-        Assert.Equal(picture, boat.GetComponent<Image>()!.sprite!.Texture.Name);
-        Assert.True(boat.anchoredPosition.X > x0 + 100f, $"the boat should sail across: {x0} → {boat.anchoredPosition.X}");
-        Assert.Equal(name, f.Rt.Find("RewardedVideoTitle")!.GetComponent<Text>()!.text);
-        Assert.Equal(kind, f.Rt.Find("RewardedVideoSubtitle")!.GetComponent<Text>()!.text);
+        Assert.Equal(picture, boat.GetComponent<Image>()!.Sprite!.Texture.Name);
+        Assert.True(boat.AnchoredPosition.X > x0 + 100f, $"the boat should sail across: {x0} → {boat.AnchoredPosition.X}");
+        Assert.Equal(name, f.Rt.Find("RewardedVideoTitle")!.GetComponent<Text>()!.Value);
+        Assert.Equal(kind, f.Rt.Find("RewardedVideoSubtitle")!.GetComponent<Text>()!.Value);
         Assert.NotNull(f.Rt.Find("RewardSkipButton"));
     }
 
@@ -115,7 +115,7 @@ public class RewardedUnlockTests
     public void SkippingTheVideoLeavesTheBoatLocked()
     {
         var (f, ad, b) = Selection([true]);
-        using var _f = f;
+        using var _ = f;
         f.Host.Advance(1.2);
         ad.ShowAd("Boat1");
         f.Rt.Find("RewardSkipButton")!.GetComponent<Button>()!.Click();
@@ -127,8 +127,8 @@ public class RewardedUnlockTests
     public void ARewardArrivingAfterTheSelectionScreenIsGoneSavesTheValueAndTouchesNothing()
     {
         var (f, ad, b) = Selection([true]);
-        using var _f = f;
-        f.Rt.KeepAcrossLoads(ad.gameObject);
+        using var _ = f;
+        f.Rt.KeepAcrossLoads(ad.GameObject);
         f.Rt.LoadScene(1);
         f.Host.Frame();
         Assert.False(b[0].Exists());
@@ -150,7 +150,7 @@ public class RewardedUnlockTests
     public void NoVideoReadyShowsTheToastInThePlayersLanguage(SystemLanguage language, string toast)
     {
         var (f, ad, b) = Selection([true], language, AdsMode.Offline);
-        using var _f = f;
+        using var _ = f;
         f.Host.Advance(2);
         ad.ShowAd("Boat1");
         Assert.Equal(toast, f.Dialogs.CurrentToast);
@@ -162,7 +162,7 @@ public class RewardedUnlockTests
     public void TheGamesSoundFadesOutUnderTheVideo_AndComesBackAfterIt()
     {
         var (f, ad, _) = Selection([true]);
-        using var _f = f;
+        using var _ = f;
         f.Host.Advance(1.2);
         ad.ShowAd("Boat1");
         f.Host.Advance(0.5);
@@ -180,7 +180,7 @@ public class RewardedUnlockTests
     public void AnEmptyPlacementBecomesTheDefaultOneOnFirstUse()
     {
         var (f, ad, _) = Selection([true]);
-        using var _f = f;
+        using var _ = f;
         ad.ZoneID = "";
         f.Host.Advance(1.2);
         ad.ShowAd("Boat1");
@@ -193,7 +193,7 @@ public class RewardedUnlockTests
     public void ASecondRewardedControllerDestroysItsWholeObject()
     {
         var (f, first, _) = Selection([true]);
-        using var _f = f;
+        using var _ = f;
         var copy = f.Rt.CreateObject("Rewarded");
         copy.AddComponent<ShowRewardedAd>();
         var extras = copy.AddComponent<AndroidExtras>();

@@ -27,14 +27,14 @@ public sealed class ClickSoundTests : SoundFixture
         Host.Frame();
 
         Assert.Single(own.GetComponents<AudioSource>());
-        Assert.Same(own, cs.source!.gameObject);
+        Assert.Same(own, cs.source!.GameObject);
         Assert.Equal(addsOne, !ReferenceEquals(cs.source, authoredSource));
-        Assert.Same(click, cs.source.clip);
+        Assert.Same(click, cs.source.Clip);
 
         cs.Play();
-        Assert.True(cs.source.isPlaying);
-        Assert.Equal(1f, cs.source.volume);
-        if (authoredSource is not null && addsOne) Assert.False(authoredSource.isPlaying);
+        Assert.True(cs.source.IsPlaying);
+        Assert.Equal(1f, cs.source.Volume);
+        if (authoredSource is not null && addsOne) Assert.False(authoredSource.IsPlaying);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using BoatGame.Boat;
 using BoatGame.Sound;
 using GameEngine;
 using Xunit.Abstractions;
+using TestSupport;
 
 namespace BoatGame.Tests.Sound;
 
@@ -61,7 +62,7 @@ public sealed class DriveRecordingTests(ITestOutputHelper output) : SoundFixture
         foreach (var name in EngineLoops.Append("wave"))
         {
             var clip = Rt.Audio.LoadClip($"sounds/{name}.wav")!;
-            int period = (int)Math.Round(clip.length * Rate);
+            int period = (int)Math.Round(clip.Length * Rate);
             reference[name] = SignalKit.AsMixed(clip, loop: true, period + Rate);
         }
 
@@ -92,29 +93,29 @@ public sealed class DriveRecordingTests(ITestOutputHelper output) : SoundFixture
     /// </summary>
     private static (string? loop, (double wave, double loop) gains, double left) Explain(ReadOnlySpan<float> w, Dictionary<string, float[]> reference)
     {
-        double total = SignalKit.Energy(w);
+        double total = Measure.Energy(w);
         var waveRef = reference["wave"];
         int waveLags = waveRef.Length - Rate;
         var wave = SignalKit.Best(w, waveRef, waveLags);
         var rest = SignalKit.Remove(w, waveRef, wave);
-        if (SignalKit.Energy(rest) / total < 1e-3) return (null, (wave.Gain, 0), SignalKit.Energy(rest) / total);
+        if (Measure.Energy(rest) / total < 1e-3) return (null, (wave.Gain, 0), Measure.Energy(rest) / total);
 
         var (name, m) = EngineLoops.Select(n => (n, SignalKit.Best(rest, reference[n], reference[n].Length - Rate))).MaxBy(l => l.Item2.Explained);
         // The first water fit also took in some of the loop; fit it again with the loop taken out.
         var waterOnly = SignalKit.Remove(w, reference[name], m);
         wave = SignalKit.Best(waterOnly, waveRef, waveLags);
         rest = SignalKit.Remove(waterOnly, waveRef, wave);
-        return (name, (wave.Gain, m.Gain), SignalKit.Energy(rest) / total);
+        return (name, (wave.Gain, m.Gain), Measure.Energy(rest) / total);
     }
 
-    private void RunTo(double seconds) => Host.Advance(seconds - Rt.Time.unscaledTime);
+    private void RunTo(double seconds) => Host.Advance(seconds - Rt.Time.UnscaledTime);
 
     private static float[] Left(string path)
     {
         var clip = WavCodec.Load(path);
-        Assert.Equal((Rate, 2), (clip.sampleRate, clip.channels));
-        var left = new float[clip.frames];
-        for (int i = 0; i < left.Length; i++) left[i] = clip.samples[2 * i];
+        Assert.Equal((Rate, 2), (clip.SampleRate, clip.Channels));
+        var left = new float[clip.Frames];
+        for (int i = 0; i < left.Length; i++) left[i] = clip.Samples[2 * i];
         return left;
     }
 }

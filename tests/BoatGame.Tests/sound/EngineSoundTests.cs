@@ -47,7 +47,7 @@ public sealed class EngineSoundTests : SoundFixture
 
     private void Listen() => Rt.Audio.Render(_tenthOfASecond);
 
-    private bool JustStarted(string name) => S(name).isPlaying && S(name).time == 0f;
+    private bool JustStarted(string name) => S(name).IsPlaying && S(name).Time == 0f;
 
     [Theory]
     // Gaz, BackGaz, engine on, speed, maxSpeed
@@ -83,11 +83,11 @@ public sealed class EngineSoundTests : SoundFixture
     {
         _sound.Initialize();
         var wave = S("wave");
-        Assert.Equal((true, true, 0.5f), (wave.isPlaying, wave.loop, wave.volume));
+        Assert.Equal((true, true, 0.5f), (wave.IsPlaying, wave.Loop, wave.Volume));
         Assert.Equal(1, _sound.disp.Count);
         // The immediate call-back with "off" stopped the three loops, which sets their volume.
-        Assert.All(new[] { "back_gaz", "hight_gaz", "m_gaz" }, n => Assert.Equal(0.5f, S(n).volume));
-        Assert.Equal(1f, S("gaz").volume);
+        Assert.All(new[] { "back_gaz", "hight_gaz", "m_gaz" }, n => Assert.Equal(0.5f, S(n).Volume));
+        Assert.Equal(1f, S("gaz").Volume);
         Assert.Equal(0, Rt.Routines.Count);
     }
 
@@ -110,8 +110,8 @@ public sealed class EngineSoundTests : SoundFixture
         SetState(statSound.bigGaz);
         _boat.EngineOn.Value = true;
         _sound.Initialize();
-        Assert.True(S("hight_gaz").isPlaying);
-        Assert.Equal(1f, S("hight_gaz").volume);   // never touched by Stop before: full volume
+        Assert.True(S("hight_gaz").IsPlaying);
+        Assert.Equal(1f, S("hight_gaz").Volume);   // never touched by Stop before: full volume
     }
 
     [Theory]
@@ -131,11 +131,11 @@ public sealed class EngineSoundTests : SoundFixture
         NextPass();
         foreach (var n in new[] { "back_gaz", "m_gaz", "hight_gaz" })
         {
-            Assert.Equal(n == loop, S(n).isPlaying);
-            if (n == loop) Assert.True(S(n).loop);
+            Assert.Equal(n == loop, S(n).IsPlaying);
+            if (n == loop) Assert.True(S(n).Loop);
         }
-        Assert.Equal(state != statSound.none, S("gaz").isPlaying);   // no load cuts a burst short
-        Assert.True(S("wave").isPlaying);
+        Assert.Equal(state != statSound.none, S("gaz").IsPlaying);   // no load cuts a burst short
+        Assert.True(S("wave").IsPlaying);
     }
 
     [Theory]
@@ -159,7 +159,7 @@ public sealed class EngineSoundTests : SoundFixture
             Listen();
         }
         Assert.Equal(bursts, played);
-        Assert.False(S("gaz").loop);
+        Assert.False(S("gaz").Loop);
     }
 
     [Fact]
@@ -170,13 +170,13 @@ public sealed class EngineSoundTests : SoundFixture
         _boat.EngineOn.Value = true;
         SetState(statSound.bigGaz);
         Host.Frame(0.05f);
-        Assert.False(S("hight_gaz").isPlaying);
-        Rt.Time.timeScale = 0f;
+        Assert.False(S("hight_gaz").IsPlaying);
+        Rt.Time.TimeScale = 0f;
         Host.Frames(10, 0.05f);
-        Assert.False(S("hight_gaz").isPlaying);
-        Rt.Time.timeScale = 1f;
+        Assert.False(S("hight_gaz").IsPlaying);
+        Rt.Time.TimeScale = 1f;
         Host.Frame(0.05f);
-        Assert.True(S("hight_gaz").isPlaying);
+        Assert.True(S("hight_gaz").IsPlaying);
     }
 
     [Fact]
@@ -185,22 +185,22 @@ public sealed class EngineSoundTests : SoundFixture
         _sound.Initialize();
         SetState(statSound.lowGaz);
         _boat.EngineOn.Value = true;
-        Assert.True(S("m_gaz").isPlaying);
+        Assert.True(S("m_gaz").IsPlaying);
         Assert.True(JustStarted("gaz"));
 
         _boat.EngineOn.Value = false;
-        Assert.False(S("m_gaz").isPlaying);
-        Assert.True(S("gaz").isPlaying);
+        Assert.False(S("m_gaz").IsPlaying);
+        Assert.True(S("gaz").IsPlaying);
 
         for (int k = 0; k < 10; k++) { NextPass(); Listen(); }
-        Assert.False(S("m_gaz").isPlaying);
-        Assert.True(S("gaz").isPlaying);      // 10 s burst, and no pass stopped it
+        Assert.False(S("m_gaz").IsPlaying);
+        Assert.True(S("gaz").IsPlaying);      // 10 s burst, and no pass stopped it
         Assert.Equal(0, Rt.Routines.Count);
 
         // On again: a fresh routine with its marker back at 0 bursts again in the same state.
         _boat.EngineOn.Value = true;
         Assert.True(JustStarted("gaz"));
-        Assert.True(S("m_gaz").isPlaying);
+        Assert.True(S("m_gaz").IsPlaying);
         Assert.Equal(1, Rt.Routines.Count);
     }
 
@@ -211,21 +211,21 @@ public sealed class EngineSoundTests : SoundFixture
         SetState(statSound.lowGaz);
         _boat.EngineOn.Value = true;
         _sound.REinitialize();
-        Assert.All(_sound.sourses, s => Assert.False(s.isPlaying));
+        Assert.All(_sound.sourses, s => Assert.False(s.IsPlaying));
 
         NextPass();
         _boat.EngineOn.Value = false;
         _boat.EngineOn.Value = true;
         NextPass();
-        Assert.All(_sound.sourses, s => Assert.False(s.isPlaying));
+        Assert.All(_sound.sourses, s => Assert.False(s.IsPlaying));
         Assert.Equal(0, Rt.Routines.Count);
     }
 
     private Slider Slider(float value)
     {
         var s = Rt.CreateObject("pitch", ui: true).AddComponent<Slider>();
-        s.minValue = -1f;
-        s.value = value;
+        s.MinValue = -1f;
+        s.Value = value;
         return s;
     }
 
@@ -239,11 +239,11 @@ public sealed class EngineSoundTests : SoundFixture
         _boat.EngineOn.Value = true;
         _sound.SetPinch(Slider(value));
         foreach (var n in SoundController.ClipNames)
-            Assert.Equal(n is "back_gaz" or "hight_gaz" or "m_gaz" ? pitch : 1f, S(n).pitch);
+            Assert.Equal(n is "back_gaz" or "hight_gaz" or "m_gaz" ? pitch : 1f, S(n).Pitch);
 
         _boat.EngineOn.Value = false;
         _boat.EngineOn.Value = true;
-        Assert.Equal(pitch, S("m_gaz").pitch);   // nothing resets it
+        Assert.Equal(pitch, S("m_gaz").Pitch);   // nothing resets it
     }
 
     [Fact]
@@ -252,16 +252,16 @@ public sealed class EngineSoundTests : SoundFixture
         _sound.Initialize();
         _sound.SetPinch(Slider(1f));
         _boat.EngineOn.Value = true;
-        Assert.All(_sound.sourses, s => Assert.Equal(1f, s.pitch));
+        Assert.All(_sound.sourses, s => Assert.Equal(1f, s.Pitch));
     }
 
     [Fact]
     public void SetPinch_SkipsALoopWithoutASource()
     {
-        _sound.sourses.RemoveAll(s => s.clip!.name == "hight_gaz");
+        _sound.sourses.RemoveAll(s => s.Clip!.Name == "hight_gaz");
         _sound.Initialize();
         _boat.EngineOn.Value = true;
         _sound.SetPinch(Slider(1f));
-        Assert.Equal((0.8f, 0.8f), (S("back_gaz").pitch, S("m_gaz").pitch));
+        Assert.Equal((0.8f, 0.8f), (S("back_gaz").Pitch, S("m_gaz").Pitch));
     }
 }

@@ -1,4 +1,5 @@
 using GameEngine;
+using TestSupport;
 
 namespace BoatGame.Tests.Sound;
 
@@ -19,7 +20,7 @@ internal static class SignalKit
         using var host = new HeadlessHost();
         host.Runtime.Audio.DeviceAttached = true;
         var s = host.Runtime.CreateObject("reference").AddComponent<AudioSource>();
-        (s.clip, s.loop) = (clip, loop);
+        (s.Clip, s.Loop) = (clip, loop);
         s.Play();
         var stereo = new float[2 * frames];
         host.Runtime.Audio.Render(stereo);
@@ -32,36 +33,22 @@ internal static class SignalKit
     public static Match Best(ReadOnlySpan<float> window, float[] reference, int lags)
     {
         int w = window.Length;
-        int m = 1;
-        while (m < reference.Length + w) m <<= 1;
-        var (ar, ai) = (new double[m], new double[m]);
-        var (br, bi) = (new double[m], new double[m]);
-        for (int i = 0; i < w; i++) ar[i] = window[i];
-        for (int i = 0; i < reference.Length; i++) br[i] = reference[i];
-        Fft(ar, ai, false);
-        Fft(br, bi, false);
-        for (int k = 0; k < m; k++)
-        {
-            // conj(A)·B: the correlation c[lag] = Σ window[n]·reference[n + lag]
-            double re = ar[k] * br[k] + ai[k] * bi[k];
-            double im = ar[k] * bi[k] - ai[k] * br[k];
-            (ar[k], ai[k]) = (re, im);
-        }
-        Fft(ar, ai, true);
+        int m = Fft.Size(reference.Length + w);
+        var (ar, ai) = Fft.Forward(window, m);
+        var (br, bi) = Fft.Forward(reference, m);
+        var c = Fft.Correlation(ar, ai, br, bi);   // c[lag] = Σ window[n]·reference[n + lag]
 
         var energy = new double[reference.Length + 1];   // prefix sums of the reference's squares
         for (int i = 0; i < reference.Length; i++) energy[i + 1] = energy[i] + (double)reference[i] * reference[i];
-        double windowEnergy = 0;
-        foreach (var v in window) windowEnergy += (double)v * v;
+        double windowEnergy = Measure.Energy(window);
 
         var best = new Match(0, 0, 0);
         for (int lag = 0; lag < lags; lag++)
         {
             double e = energy[lag + w] - energy[lag];
             if (e <= 0 || windowEnergy <= 0) continue;
-            double c = ar[lag] / m;
-            double explained = c * c / (e * windowEnergy);
-            if (explained > best.Explained) best = new Match(explained, c / e, lag);
+            double explained = c[lag] * c[lag] / (e * windowEnergy);
+            if (explained > best.Explained) best = new Match(explained, c[lag] / e, lag);
         }
         return best;
     }
@@ -72,42 +59,5 @@ internal static class SignalKit
         var r = new float[window.Length];
         for (int i = 0; i < r.Length; i++) r[i] = (float)(window[i] - m.Gain * reference[m.Lag + i]);
         return r;
-    }
-
-    public static double Energy(ReadOnlySpan<float> x)
-    {
-        double e = 0;
-        foreach (var v in x) e += (double)v * v;
-        return e;
-    }
-
-    /// <summary>In-place iterative radix-2 FFT; the inverse is unscaled.</summary>
-    private static void Fft(double[] re, double[] im, bool inverse)
-    {
-        int n = re.Length;
-        for (int i = 1, j = 0; i < n; i++)
-        {
-            int bit = n >> 1;
-            for (; (j & bit) != 0; bit >>= 1) j ^= bit;
-            j ^= bit;
-            if (i < j) { (re[i], re[j]) = (re[j], re[i]); (im[i], im[j]) = (im[j], im[i]); }
-        }
-        for (int len = 2; len <= n; len <<= 1)
-        {
-            double ang = 2 * Math.PI / len * (inverse ? 1 : -1);
-            double wr = Math.Cos(ang), wi = Math.Sin(ang);
-            for (int i = 0; i < n; i += len)
-            {
-                double cr = 1, ci = 0;
-                for (int k = 0; k < len / 2; k++)
-                {
-                    int a = i + k, b = i + k + len / 2;
-                    double xr = re[b] * cr - im[b] * ci, xi = re[b] * ci + im[b] * cr;
-                    (re[b], im[b]) = (re[a] - xr, im[a] - xi);
-                    (re[a], im[a]) = (re[a] + xr, im[a] + xi);
-                    (cr, ci) = (cr * wr - ci * wi, cr * wi + ci * wr);
-                }
-            }
-        }
     }
 }

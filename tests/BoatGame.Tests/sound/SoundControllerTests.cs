@@ -10,12 +10,12 @@ public sealed class SoundControllerTests : SoundFixture
     {
         var c = Place(Clip("wave"), null, Clip("click"));
         Assert.Same(c, SoundController.inst);
-        Assert.Same(Rt.KeptScene, c.gameObject.scene);
-        Assert.Equal(["wave", "click"], c.sourses.Select(s => s.clip!.name));
+        Assert.Same(Rt.KeptScene, c.GameObject.Scene);
+        Assert.Equal(["wave", "click"], c.sourses.Select(s => s.Clip!.Name));
         Assert.All(c.sourses, s =>
         {
-            Assert.Same(c.gameObject, s.gameObject);
-            Assert.Equal((1f, 1f, false, false), (s.volume, s.pitch, s.loop, s.isPlaying));
+            Assert.Same(c.GameObject, s.GameObject);
+            Assert.Equal((1f, 1f, false, false), (s.Volume, s.Pitch, s.Loop, s.IsPlaying));
         });
     }
 
@@ -23,7 +23,7 @@ public sealed class SoundControllerTests : SoundFixture
     public void AuthoredSources_StayAheadOfTheBuiltOnes()
     {
         var other = Rt.CreateObject("other").AddComponent<AudioSource>();
-        other.clip = Clip("wave");
+        other.Clip = Clip("wave");
         SoundController? c = null;
         Rt.Build(() =>
         {
@@ -34,8 +34,8 @@ public sealed class SoundControllerTests : SoundFixture
         Assert.Equal(2, c!.sourses.Count);
         Assert.Same(other, c.sourses[0]);
         c.Play("wave", true);
-        Assert.True(other.isPlaying);
-        Assert.False(c.sourses[1].isPlaying);
+        Assert.True(other.IsPlaying);
+        Assert.False(c.sourses[1].IsPlaying);
     }
 
     [Fact]
@@ -47,7 +47,7 @@ public sealed class SoundControllerTests : SoundFixture
         Rt.RegisterScene(new SceneDefinition(1, "b", _ =>
         {
             second = Place(GameClips());
-            secondsNeighbour = Rt.CreateObject("child", second.transform);
+            secondsNeighbour = Rt.CreateObject("child", second.Transform);
         }));
         Rt.LoadSceneNow(0);
         var first = SoundController.inst!;
@@ -57,11 +57,11 @@ public sealed class SoundControllerTests : SoundFixture
         Host.Frames(2);
 
         Assert.Same(first, SoundController.inst);
-        Assert.True(second!.gameObject.IsDestroyed);
+        Assert.True(second!.GameObject.IsDestroyed);
         Assert.True(secondsNeighbour!.IsDestroyed);
         Assert.Empty(second.sourses);
-        Assert.False(first.gameObject.IsDestroyed);
-        Assert.True(Src(first, "wave").isPlaying);
+        Assert.False(first.GameObject.IsDestroyed);
+        Assert.True(Src(first, "wave").IsPlaying);
     }
 
     [Fact]
@@ -72,13 +72,13 @@ public sealed class SoundControllerTests : SoundFixture
 
         c.Play("gaz", true);
         c.PlayNotPlaying("gaz");   // the first plays, so nothing happens, even though the second is free
-        Assert.True(first.isPlaying);
-        Assert.True(first.loop);
+        Assert.True(first.IsPlaying);
+        Assert.True(first.Loop);
         c.Stop("gaz");
         c.PlayNotPlaying("gaz");
         c.OutPlay("gaz");
-        Assert.True(first.isPlaying);
-        Assert.Equal((1f, false, false), (second.volume, second.loop, second.isPlaying));
+        Assert.True(first.IsPlaying);
+        Assert.Equal((1f, false, false), (second.Volume, second.Loop, second.IsPlaying));
     }
 
     [Theory]
@@ -91,7 +91,7 @@ public sealed class SoundControllerTests : SoundFixture
         var c = Place(Clip("wave"));
         c.Play(name);
         c.OutPlay(name);
-        Assert.Equal(name == "wave", c.sourses[0].isPlaying);
+        Assert.Equal(name == "wave", c.sourses[0].IsPlaying);
     }
 
     [Fact]
@@ -101,7 +101,7 @@ public sealed class SoundControllerTests : SoundFixture
         var clipless = Rt.CreateObject("o").AddComponent<AudioSource>();
         c.sourses.Insert(0, clipless);
         c.Play("wave");
-        Assert.True(c.sourses[1].isPlaying);
+        Assert.True(c.sourses[1].IsPlaying);
     }
 
     [Fact]
@@ -112,10 +112,10 @@ public sealed class SoundControllerTests : SoundFixture
         c.Play("m_gaz", true);
         Host.Advance(0.5);
         c.PlayNotPlaying("m_gaz", true);
-        Assert.Equal(0.5f, s.time, 2);
+        Assert.Equal(0.5f, s.Time, 2);
         c.Play("m_gaz", true);
-        Assert.Equal(0f, s.time);
-        Assert.True(s.isPlaying);
+        Assert.Equal(0f, s.Time);
+        Assert.True(s.IsPlaying);
     }
 
     [Theory]
@@ -134,8 +134,8 @@ public sealed class SoundControllerTests : SoundFixture
         }
         c.sourses[0].Stop();
         c.PlayNotPlaying("idle_gaz", true);
-        Assert.True(c.sourses[0].isPlaying);
-        Assert.Equal(volume, c.sourses[0].volume);
+        Assert.True(c.sourses[0].IsPlaying);
+        Assert.Equal(volume, c.sourses[0].Volume);
     }
 
     [Fact]
@@ -143,7 +143,7 @@ public sealed class SoundControllerTests : SoundFixture
     {
         var c = Place(Clip("start"));
         c.Stop("start");
-        Assert.Equal((0.5f, false), (c.sourses[0].volume, c.sourses[0].isPlaying));
+        Assert.Equal((0.5f, false), (c.sourses[0].Volume, c.sourses[0].IsPlaying));
     }
 
     [Fact]
@@ -153,7 +153,7 @@ public sealed class SoundControllerTests : SoundFixture
         c.Play("click", true);
         c.Play("click");
         Host.Advance(0.2);
-        Assert.False(c.sourses[0].isPlaying);
+        Assert.False(c.sourses[0].IsPlaying);
     }
 
     [Fact]
@@ -165,7 +165,7 @@ public sealed class SoundControllerTests : SoundFixture
         c.OutPlay("wave");
         Host.Advance(0.5);
         var s = c.sourses[0];
-        Assert.Equal((true, true, 0.5f), (s.isPlaying, s.loop, s.volume));
+        Assert.Equal((true, true, 0.5f), (s.IsPlaying, s.Loop, s.Volume));
     }
 
     [Fact]
@@ -175,10 +175,10 @@ public sealed class SoundControllerTests : SoundFixture
         var c = Place(GameClips());
         c.sourses.Insert(0, elsewhere);
         foreach (var n in SoundController.ClipNames) c.Play(n, true);
-        Rt.Destroy(elsewhere.gameObject);
+        Rt.Destroy(elsewhere.GameObject);
         Host.Frame();
         c.StopAllSRC();
-        Assert.All(c.sourses, s => Assert.False(s.isPlaying));
+        Assert.All(c.sourses, s => Assert.False(s.IsPlaying));
     }
 
     [Fact]
@@ -198,7 +198,7 @@ public sealed class SoundControllerTests : SoundFixture
         Assert.True(handle.Disposed);
         Assert.False(c.disp.IsDisposed);
         Assert.Equal(0, c.disp.Count);
-        Assert.All(c.sourses, s => Assert.False(s.isPlaying));
+        Assert.All(c.sourses, s => Assert.False(s.IsPlaying));
     }
 
     private sealed class Probe : IDisposable

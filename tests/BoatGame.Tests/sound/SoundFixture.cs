@@ -1,4 +1,3 @@
-using BoatGame.Boat;
 using BoatGame.Sound;
 using GameEngine;
 
@@ -45,5 +44,5 @@ public class SoundFixture : IDisposable
     }
 
     /// <summary>The first source whose clip has this name.</summary>
-    protected static AudioSource Src(SoundController c, string name) => c.sourses.First(s => s.clip?.name == name);
+    protected static AudioSource Src(SoundController c, string name) => c.sourses.First(s => s.Clip?.Name == name);
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Security.Cryptography;
 using GameEngine;
+using TestSupport;
 using static Raylib_cs.Raylib;
 
 namespace Reliability.Tests.Faults;
@@ -225,13 +226,11 @@ public sealed class PlayerFileTests : IDisposable
         _running.Add(first);
         _folders.Add(cwd);
         var log = Path.Combine(data, "game.log");
-        var until = DateTime.UtcNow.AddSeconds(60);
-        while (!(File.Exists(log) && File.ReadAllText(log).Contains("scene Menu (1) loaded", StringComparison.Ordinal)))
-        {
-            Assert.False(first.HasExited, $"the first instance ended early: {output}");
-            Assert.True(DateTime.UtcNow < until, "the first instance did not reach the menu");
-            Thread.Sleep(100);
-        }
+        bool atMenu = Poll.Until(() =>
+            first.HasExited || File.Exists(log) && File.ReadAllText(log).Contains("scene Menu (1) loaded", StringComparison.Ordinal),
+            TimeSpan.FromSeconds(60));
+        Assert.False(first.HasExited, $"the first instance ended early: {output}");
+        Assert.True(atMenu, "the first instance did not reach the menu");
         var before = Snapshot(data);
 
         var headless = GameProcess.Run(GameBuild.Folder, ["--headless", "--data-dir", data]);

@@ -1,11 +1,6 @@
-using System.Numerics;
 using System.Text.Json;
 using BoatGame;
-using BoatGame.Boat;
-using BoatGame.Localization;
 using BoatGame.Menus;
-using BoatGame.Services;
-using BoatGame.Sound;
 using GameEngine;
 using MobilePlatform;
 
@@ -21,7 +16,7 @@ internal sealed class GameDriver : IDisposable
     public string ContentRoot => Path.Combine(Root, "content");
     public HeadlessHost Host { get; }
     public Runtime Rt => Host.Runtime;
-    public SceneIndex Scene => (SceneIndex)Rt.activeScene.buildIndex;
+    public SceneIndex Scene => (SceneIndex)Rt.ActiveScene.BuildIndex;
 
     public GameDriver(AdsMode ads = AdsMode.Off)
     {
@@ -40,11 +35,11 @@ internal sealed class GameDriver : IDisposable
     /// <summary>Pointer down for one frame, up the next: the click lands in the second frame.</summary>
     public void Tap(string objectName, float? dt = null)
     {
-        var at = ((RectTransform)Object(objectName).transform).ScreenCenter;
-        Rt.Input.pointerPosition = at;
-        Rt.Input.pointerDown = true;
+        var at = ((RectTransform)Object(objectName).Transform).ScreenCenter;
+        Rt.Input.PointerPosition = at;
+        Rt.Input.PointerDown = true;
         Host.Frame(dt);
-        Rt.Input.pointerDown = false;
+        Rt.Input.PointerDown = false;
         Host.Frame(dt);
     }
 

@@ -29,7 +29,7 @@ public sealed class ResourceRemovedTests(Xunit.Abstractions.ITestOutputHelper ou
         var errors = game.Rt.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
         output.WriteLine($"{errors.Count} error lines: {string.Join(" | ", errors)}");
         Assert.Equal(["texts unavailable: localization resource 'Localization' not found; showing built-in texts or keys"], errors);
-        Assert.Equal(TextKeys.SelectTitle, game.Object("Heading").GetComponent<Text>()!.text);
+        Assert.Equal(TextKeys.SelectTitle, game.Object("Heading").GetComponent<Text>()!.Value);
 
         // The game plays on: the open boat, the water scene, back to the menu.
         game.Tap("Boat1");

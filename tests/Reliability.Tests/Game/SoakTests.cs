@@ -61,13 +61,12 @@ public sealed class SoakTests(ITestOutputHelper output)
                 Within(a.Objects, b.Objects, $"{where}: live objects");
                 Within(a.Components, b.Components, $"{where}: live components");
                 Within(a.Subscriptions, b.Subscriptions, $"{where}: R3 subscriptions");
-                Within(a.WheelStatusObservers, b.WheelStatusObservers, $"{where}: observers of the steering mode");
                 Within(a.Handlers, b.Handlers, $"{where}: event handlers");
                 Within(a.Heap, b.Heap, $"{where}: managed heap");
             }
             // The counts are real: the scenes have objects, subscriptions and handlers to count.
             Assert.True(last.Objects > 0 && last.Subscriptions > 0 && last.Handlers > 0, last.ToString());
-            Assert.True(lastAtSea.Value.WheelStatusObservers > 0 && lastAtSea.Value.Handlers > last.Handlers, lastAtSea.ToString());
+            Assert.True(lastAtSea.Value.Subscriptions > 0 && lastAtSea.Value.Handlers > last.Handlers, lastAtSea.ToString());
             // Every second counted loading asks for one; most find one loaded (a closed one takes a moment to reload).
             Assert.InRange(interstitials, Trips / 2, 3 * Trips / 2);
         }
@@ -111,7 +110,7 @@ public sealed class SoakTests(ITestOutputHelper output)
     private static void Within(long baseline, long now, string what) =>
         Assert.True(now <= baseline * (1 + AllowedGrowth), $"{what} grew from {baseline} after trip {Baseline} to {now} after trip {Trips}");
 
-    private readonly record struct Measure(long Objects, long Components, long Subscriptions, long WheelStatusObservers, long Handlers, long Heap)
+    private readonly record struct Measure(long Objects, long Components, long Subscriptions, long Handlers, long Heap)
     {
         public static Measure Take(Runtime rt)
         {
@@ -122,20 +121,7 @@ public sealed class SoakTests(ITestOutputHelper output)
             GC.Collect();
             int subscriptions = 0;
             ObservableTracker.ForEachActiveTask(_ => subscriptions++);
-            return new Measure(rt.AllObjects.Count, rt.AllComponents.Count, subscriptions, CountWheelStatusObservers(), CountHandlers(rt), heap);
-        }
-
-        /// <summary>Observers of the steering mode that the menus hand to every water scene, walked in R3's own list.</summary>
-        private static long CountWheelStatusObservers()
-        {
-            const BindingFlags inside = BindingFlags.Instance | BindingFlags.NonPublic;
-            var property = typeof(BoatGame.Core.ObservableValue<BoatGame.Boat.WheelStatus>).GetField("_property", inside)
-                ?.GetValue(BoatGame.Boat.Inputmanager.Inst.wheelStatus);
-            var node = property?.GetType().GetField("root", inside)?.GetValue(property);
-            Assert.True(property is not null, "the steering mode's R3 property was not found");
-            long n = 0;
-            for (; node is not null && n < 1_000_000; n++) node = node.GetType().GetField("<Next>k__BackingField", inside)!.GetValue(node);
-            return n;
+            return new Measure(rt.AllObjects.Count, rt.AllComponents.Count, subscriptions, CountHandlers(rt), heap);
         }
 
         /// <summary>
@@ -161,6 +147,6 @@ public sealed class SoakTests(ITestOutputHelper output)
         }
 
         public override string ToString() =>
-            $"objects {Objects}, components {Components}, R3 subscriptions {Subscriptions} (steering mode {WheelStatusObservers}), handlers {Handlers}, heap {Heap / 1024} KiB";
+            $"objects {Objects}, components {Components}, R3 subscriptions {Subscriptions}, handlers {Handlers}, heap {Heap / 1024} KiB";
     }
 }

@@ -1,5 +1,6 @@
 using System.Text;
 using Reliability.Tests.Faults;
+using TestSupport;
 
 namespace Reliability.Tests.Game;
 
@@ -46,18 +47,17 @@ public sealed class WindowMemoryTests(Xunit.Abstractions.ITestOutputHelper outpu
         var rss = new List<double>();
         try
         {
-            var until = DateTime.UtcNow.AddMinutes(10);
             int seen = 0;
-            while (!game.HasExited)
+            bool ended = Poll.Until(() =>
             {
-                Assert.True(DateTime.UtcNow < until, "the soak ran for more than ten minutes");
                 string text;
                 lock (stdout) text = stdout.ToString();
                 int menus = Count(text, "scene Menu (1) loaded");
                 // The start menu comes up once at the start and once at the end of every trip.
                 if (menus > seen && Resident(game.Id) is { } mb) { rss.Add(mb); seen = menus; }
-                Thread.Sleep(100);
-            }
+                return game.HasExited;
+            }, TimeSpan.FromMinutes(10));
+            Assert.True(ended, "the soak ran for more than ten minutes");
             game.WaitForExit();
         }
         finally

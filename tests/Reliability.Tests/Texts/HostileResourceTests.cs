@@ -9,8 +9,12 @@ public sealed class HostileResourceTests(ITestOutputHelper output)
 {
     private const int Cases = 10_000;
     private const int Seed = 20260214;
-    /// <summary>Per load; the slowest kind here (50 MB read and refused) takes about a quarter of it.</summary>
-    private static readonly TimeSpan Budget = TimeSpan.FromSeconds(1);
+    /// <summary>
+    /// Per load. It catches a load that grows out of bounds (deep nesting once took minutes), not a speed figure: the
+    /// slowest kind (50 MB read and refused) takes about 0.3 s on a quiet machine, several times that on a loaded one,
+    /// and README keeps the measured figures.
+    /// </summary>
+    private static readonly TimeSpan Budget = TimeSpan.FromSeconds(5);
     private static readonly TimeSpan HangLimit = TimeSpan.FromSeconds(10);
     private const string DuplicateLine = "В словаре локализации есть дубликаты! Они будут пропущены.";
 
@@ -61,7 +65,7 @@ public sealed class HostileResourceTests(ITestOutputHelper output)
                     // A stall of a busy machine passes on a second try; a load that is slow by itself does not.
                     var again = NewSource();
                     var (_, second) = await TimedLoad(again, c, path);
-                    host.Runtime.Destroy(again.gameObject);
+                    host.Runtime.Destroy(again.GameObject);
                     if (second < took) took = second;
                     // The checks read the log of one load: load the first source again, untimed.
                     log.ClearCaptured();
@@ -71,7 +75,7 @@ public sealed class HostileResourceTests(ITestOutputHelper output)
                 if (took > slowest) { slowest = took; slowestCase = c.ToString(); }
 
                 var problem = Check(c, path, source, log, error, took);
-                host.Runtime.Destroy(source.gameObject);
+                host.Runtime.Destroy(source.GameObject);
                 host.Frame();
                 var kind = c.Kind.Split('-')[0];
                 tally.TryGetValue(kind, out var t);
