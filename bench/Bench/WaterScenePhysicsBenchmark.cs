@@ -1,15 +1,17 @@
 using BenchmarkDotNet.Attributes;
 using BoatGame;
+using BoatGame.Boat;
 using GameEngine;
 using MobilePlatform;
 
 namespace Bench;
 
 /// <summary>
-/// One physics step of the real water scene, built headless as <c>--scene 3</c> builds it: every physics-step hook
-/// (the boat's controller and buoyancy, the eight buoys' buoyancy, the water detector) and the Jitter2 step with the
-/// islands, rocks, pier, buoys and the water volume. The boat drives the launcher's benchmark circle (lever full ahead,
-/// wheel hard to port, engine on). Targets: at most 50 µs and 0 bytes per step.
+/// One physics step of the real water scene, built headless as <c>--scene 3 --sea …</c> builds it: every physics-step
+/// hook (the boat's controller, buoyancy, hull forces and engine, the buoyancy of the buoys near it, the water detector,
+/// the sea grid and the edge) and the Jitter2 step with the islands, rocks, pier, turbines, buoys and the water volume,
+/// in each sea state. The boat drives the launcher's benchmark circle (lever full ahead, wheel hard to port, engine on).
+/// Targets: at most 50 µs and 0 bytes per step.
 /// Run: dotnet run -c Release --project bench/Bench -- --filter '*WaterScenePhysics*' --job short
 /// </summary>
 [MemoryDiagnoser]
@@ -17,10 +19,14 @@ public class WaterScenePhysicsBenchmark
 {
     private HeadlessHost _host = null!;
 
+    [Params(SeaState.Calm, SeaState.Light, SeaState.Choppy)]
+    public SeaState Sea { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
-        _host = new HeadlessHost(new BoatGameApp(new GameSettings { FirstScene = SceneIndex.Water }, rt => MobileSimulation.Install(rt, new AdSimulationOptions())), captureLog: false);
+        var settings = new GameSettings { FirstScene = SceneIndex.Water, Sea = Sea };
+        _host = new HeadlessHost(new BoatGameApp(settings, rt => MobileSimulation.Install(rt, new AdSimulationOptions())), captureLog: false);
         var input = _host.Runtime.Input;
         input.SetKey(Key.W, true);
         input.SetKey(Key.A, true);

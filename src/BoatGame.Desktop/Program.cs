@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
 using BoatGame;
+using BoatGame.Boat;
 using BoatGame.Desktop;
 using GameEngine;
 using GameEngine.Raylib;
@@ -24,6 +25,7 @@ var screenshotAt = new Option<string[]>("--screenshot-at")
 var script = new Option<string?>("--script") { Description = "Replay timed input from this file (see README, \"Scripted input\")" };
 var recordAudio = new Option<string?>("--record-audio") { Description = "Record everything the mixer plays to this WAV file" };
 var benchFrames = new Option<int?>("--bench-frames") { Description = "Benchmark: run N uncapped frames (after --script, if given), replay their draw calls raw, print both frame times" };
+var benchLeaveOut = new Option<string?>("--bench-leave-out") { Description = "With --bench-frames: also replay each frame without the meshes of this name (e.g. spray) and print what drawing them costs" };
 var width = new Option<int>("--width") { Description = "Window width in pixels", DefaultValueFactory = _ => 1280 };
 var height = new Option<int>("--height") { Description = "Window height in pixels", DefaultValueFactory = _ => 720 };
 var headless = new Option<bool>("--headless")
@@ -35,6 +37,8 @@ var scene = new Option<int?>("--scene")
     Description = "Start in this scene: 0 policy gate, 1 start menu, 2 boat selection, 3 water (default 0; 3 with --bench-frames and no --script)",
 };
 var boat = new Option<int?>("--boat") { Description = "The boat the menus would have chosen, 1 to 3, for a start on the water" };
+var noSpray = new Option<bool>("--no-spray") { Description = "Leave out the bow spray and the splashes (to measure what they cost)" };
+var sea = new Option<SeaState?>("--sea") { Description = "Sea state: calm, light or choppy, kept for later runs (default: the last one chosen, else light)" };
 
 // Every value is checked before anything runs: a bad one costs one line naming its option and exit code 1.
 foreach (var path in new[] { dataDir, logFile, screenshot, script, recordAudio })
@@ -52,8 +56,8 @@ Options.Check(screenshotAt, pairs => pairs is null || pairs.All(p => Options.Scr
 
 var root = new RootCommand("A casual 3D boat-driving game.")
 {
-    dataDir, language, logFile, ads, quitAfter, seed, fps, screenshot, at, screenshotAt, script, recordAudio, benchFrames, width, height, headless,
-    scene, boat,
+    dataDir, language, logFile, ads, quitAfter, seed, fps, screenshot, at, screenshotAt, script, recordAudio, benchFrames, benchLeaveOut, width, height, headless,
+    scene, boat, sea, noSpray,
 };
 root.SetAction(parse =>
 {
@@ -77,11 +81,16 @@ root.SetAction(parse =>
         ScriptText = bench is > 0 && scriptPath is null && firstScene == SceneIndex.Water ? BenchDrive.Script : null,
         RecordAudio = parse.GetValue(recordAudio),
         BenchFrames = bench,
+        BenchLeaveOut = parse.GetValue(benchLeaveOut),
         Width = parse.GetValue(width),
         Height = parse.GetValue(height),
     };
     var adsMode = parse.GetValue(ads);
-    var app = new BoatGameApp(new GameSettings { Ads = adsMode, FirstScene = firstScene, Boat = parse.GetValue(boat) }, SimulatedPhone.For(adsMode));
+    var settings = new GameSettings
+    {
+        Ads = adsMode, FirstScene = firstScene, Boat = parse.GetValue(boat), Sea = parse.GetValue(sea), Spray = !parse.GetValue(noSpray),
+    };
+    var app = new BoatGameApp(settings, SimulatedPhone.For(adsMode));
     if (parse.GetValue(headless)) return new HeadlessRunner(options).Run(app);
     var icons = new[] { 16, 32, 48, 64, 128 }.Select(n => Path.Combine(AppContext.BaseDirectory, "icon", $"boat-trip-{n}.png")).ToArray();
     return new RaylibHost(options) { Title = BoatGameApp.DefaultTitle, IconFiles = icons }.Run(app);

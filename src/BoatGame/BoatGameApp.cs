@@ -1,3 +1,4 @@
+using BoatGame.Boat;
 using BoatGame.Localization;
 using BoatGame.Scenes;
 using BoatGame.Services;
@@ -24,6 +25,10 @@ public sealed record GameSettings
     public SceneIndex FirstScene { get; init; }
     /// <summary>The boat the menus would have chosen (1…3), for a run that starts on the water; null keeps the default.</summary>
     public int? Boat { get; init; }
+    /// <summary>The sea state for this run, saved for later ones; null takes the saved one (light when none is).</summary>
+    public SeaState? Sea { get; init; }
+    /// <summary>Bow spray and landing splashes; off only to measure what they cost.</summary>
+    public bool Spray { get; init; } = true;
 }
 
 /// <summary>The boat game: four scenes by build index.</summary>
@@ -68,6 +73,7 @@ public sealed class BoatGameApp(GameSettings? settings = null, Action<Runtime>? 
         ObservableSystem.RegisterUnhandledExceptionHandler(static e =>
             Runtime.Current?.Log.Error($"{e.GetType().Name} in a reactive subscriber: {e.Message}\n{e.StackTrace}"));
         runtime.Services.Register(Settings);
+        runtime.Services.Register(new Sea(ChooseSea(runtime.Preferences), runtime.Time));
         var session = GameSession.Of(runtime);
         if (Settings.Boat is int boat) session.Input.ShipNumber = boat;
         // Pictures are the session's own: the prepared ones go to the first run only, any later one makes its own.
@@ -98,5 +104,17 @@ public sealed class BoatGameApp(GameSettings? settings = null, Action<Runtime>? 
             return string.IsNullOrWhiteSpace(text) ? DefaultTitle : text;
         }
         catch (LocalizationResourceException) { return DefaultTitle; }
+    }
+
+    /// <summary>The run's sea state: the one asked for (and saved), else the saved one, else light.</summary>
+    private SeaState ChooseSea(Preferences preferences)
+    {
+        if (Settings.Sea is { } asked && Enum.IsDefined(asked))
+        {
+            preferences.SetInt(Boat.Sea.PreferenceKey, (int)asked);
+            return asked;
+        }
+        int saved = preferences.GetInt(Boat.Sea.PreferenceKey, (int)SeaState.Light);
+        return Enum.IsDefined((SeaState)saved) ? (SeaState)saved : SeaState.Light;
     }
 }

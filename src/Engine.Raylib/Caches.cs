@@ -18,8 +18,12 @@ internal sealed unsafe class MeshCache
 {
     private readonly Dictionary<EMesh, int> _slots = new();
     private readonly List<(RMesh Mesh, int Version, EMesh Source)> _uploaded = new();
+    private RColor[] _colors = [];
 
     public RMesh Get(int slot) => _uploaded[slot].Mesh;
+
+    /// <summary>The name of the engine mesh in a slot.</summary>
+    public string NameOf(int slot) => _uploaded[slot].Source.Name;
 
     /// <summary>The slot of an engine mesh, uploading it first if new or changed; −1 for an empty mesh.</summary>
     public int Slot(EMesh mesh)
@@ -28,6 +32,11 @@ internal sealed unsafe class MeshCache
         {
             var u = _uploaded[slot];
             if (u.Version == mesh.Version) return u.Mesh.VertexCount == 0 ? -1 : slot;
+            if (mesh.Dynamic && Rewrite(u.Mesh, mesh))
+            {
+                _uploaded[slot] = (u.Mesh, mesh.Version, mesh);
+                return slot;
+            }
             if (u.Mesh.VaoId != 0) UnloadMesh(u.Mesh);
             _uploaded[slot] = (Upload(mesh), mesh.Version, mesh);
             return _uploaded[slot].Mesh.VertexCount == 0 ? -1 : slot;
@@ -36,6 +45,24 @@ internal sealed unsafe class MeshCache
         _uploaded.Add((Upload(mesh), mesh.Version, mesh));
         _slots[mesh] = slot;
         return _uploaded[slot].Mesh.VertexCount == 0 ? -1 : slot;
+    }
+
+    /// <summary>New positions and colours into a dynamic mesh's buffers; false when it must be uploaded whole instead.</summary>
+    private bool Rewrite(RMesh m, EMesh src)
+    {
+        var v = src.Vertices;
+        bool hasColors = src.Colors is { Length: > 0 } cs && cs.Length == v.Length;
+        if (m.VaoId == 0 || v.Length > ushort.MaxValue || m.VertexCount != v.Length || m.TriangleCount != src.Indices.Length / 3
+            || hasColors != (m.Colors != null)) return false;
+        UpdateMeshBuffer(m, 0, (ReadOnlySpan<Vector3>)v, 0);
+        if (hasColors)
+        {
+            if (_colors.Length < v.Length) _colors = new RColor[v.Length];
+            var c = src.Colors!;
+            for (int i = 0; i < v.Length; i++) _colors[i] = Conv.Color(c[i]);
+            UpdateMeshBuffer(m, 3, _colors.AsSpan(0, v.Length), 0);
+        }
+        return true;
     }
 
     private static RMesh Upload(EMesh src)
@@ -76,7 +103,7 @@ internal sealed unsafe class MeshCache
                     if (hasColors) col[d] = Conv.Color(src.Colors![s]);
                 }
         }
-        UploadMesh(ref m, false);
+        UploadMesh(ref m, src.Dynamic);
         return m;
     }
 

@@ -96,6 +96,9 @@ internal sealed unsafe class DrawExecutor
         _material = LoadMaterialDefault();
     }
 
+    /// <summary>Whether a command draws an engine mesh of the given name.</summary>
+    public bool DrawsMesh(in DrawCommand c, string name) => c.Kind == DrawKind.Mesh && _meshes.NameOf(c.A) == name;
+
     /// <summary>Draws inside BeginDrawing/EndDrawing.</summary>
     public void Execute(in FrameSetup f, ReadOnlySpan<DrawCommand> commands)
     {

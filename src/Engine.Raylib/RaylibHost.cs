@@ -342,6 +342,9 @@ public sealed class RaylibHost
             for (int i = 0; i < BenchWarmupFrames && !WindowShouldClose(); i++) Frame();
             var engine = new double[frames];
             var raw = new double[frames];
+            string? leaveOut = host._options.BenchLeaveOut;
+            var without = new double[frames];
+            var kept = new DrawCommand[1024];
             long allocated = 0, commands = 0;
             long runtimeStart = _runtimeTicks, collectStart = _collectTicks;
             double physicsStart = _physicsMs;
@@ -361,6 +364,20 @@ public sealed class RaylibHost
                 long t2 = Stopwatch.GetTimestamp();
                 engine[n] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
                 raw[n] = (t2 - t1) * 1000.0 / Stopwatch.Frequency;
+                if (leaveOut is not null)
+                {
+                    // The same frame once more without the meshes left out, right after it: the difference is their cost.
+                    var items = _list.Items;
+                    if (kept.Length < items.Length) kept = new DrawCommand[items.Length * 2];
+                    int k = 0;
+                    foreach (ref readonly var c in items)
+                        if (!executor.DrawsMesh(c, leaveOut)) kept[k++] = c;
+                    long t3 = Stopwatch.GetTimestamp();
+                    BeginDrawing();
+                    executor.Execute(_list.Setup, kept.AsSpan(0, k));
+                    EndDrawing();
+                    without[n] = (Stopwatch.GetTimestamp() - t3) * 1000.0 / Stopwatch.Frequency;
+                }
                 dt = Math.Clamp((float)(engine[n] / 1000), 0f, MaxFrameTime);
                 commands += _list.Count;
             }
@@ -371,6 +388,15 @@ public sealed class RaylibHost
                 "bench: {0} frames, {1} draw commands per frame; engine median {2:0.000} ms p99 {3:0.000} ms; raw replay median {4:0.000} ms p99 {5:0.000} ms; ratio {6:0.000} (median), {7:0.000} (p99); engine allocated {8} B per frame",
                 n, commands / m, e.Median, e.P99, r.Median, r.P99, r.Median > 0 ? e.Median / r.Median : 0, r.P99 > 0 ? e.P99 / r.P99 : 0,
                 allocated / m));
+            if (leaveOut is not null)
+            {
+                var wo = Stats(without.AsSpan(0, n));
+                var diff = new double[n];
+                for (int i = 0; i < n; i++) diff[i] = raw[i] - without[i];
+                host.BenchOutput.WriteLine(string.Format(inv,
+                    "bench: raw replay without the meshes named \"{0}\" median {1:0.000} ms; per frame they cost {2:0.000} ms (median of the differences)",
+                    leaveOut, wo.Median, Stats(diff).Median));
+            }
             host.BenchOutput.WriteLine(string.Format(inv,
                 "bench: engine frame on average: runtime {0:0.000} ms (of which physics steps {1:0.000} ms), scene to draw calls {2:0.000} ms",
                 (_runtimeTicks - runtimeStart) * 1000.0 / Stopwatch.Frequency / m, (_physicsMs - physicsStart) / m,

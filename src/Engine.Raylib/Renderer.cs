@@ -7,7 +7,8 @@ namespace GameEngine.Raylib;
 
 /// <summary>
 /// Turns the scene into a <see cref="DrawCommandList"/>: the camera with the highest depth, the first light, mesh renderers
-/// (opaque in queue order, then transparent back to front), debug shapes, then the UI draw list and the overlay.
+/// that the camera can see (opaque in queue order, then transparent back to front), debug shapes, then the UI draw list
+/// and the overlay.
 /// Reads the scene only; uploads what is new. Allocates nothing once the lists have grown to the scene's size.
 /// </summary>
 internal sealed class Renderer : IDebugDraw
@@ -69,7 +70,9 @@ internal sealed class Renderer : IDebugDraw
         if (camera is not null)
         {
             SetUpCamera(ref f, camera, light, sky, width, height);
-            CollectMeshes(rt, f.CameraPosition);
+            // Meshes wholly outside the view, or past the point where the fog hides everything, are not drawn.
+            var view = ViewVolume.Of(camera, height > 0 ? width / (float)height : 1f, sky?.FogEnd ?? float.PositiveInfinity);
+            CollectMeshes(rt, f.CameraPosition, view);
             EmitMeshes();
             if (DebugOverlay) rt.DrawDebug(this);
         }
@@ -117,7 +120,7 @@ internal sealed class Renderer : IDebugDraw
         f.Fog = new Vector2(sky?.FogStart ?? 150f, sky?.FogEnd ?? MathF.Min(900f, far));
     }
 
-    private void CollectMeshes(Runtime rt, Vector3 eyeR)
+    private void CollectMeshes(Runtime rt, Vector3 eyeR, in ViewVolume view)
     {
         _opaqueCount = _transparentCount = 0;
         var all = rt.AllComponents;
@@ -125,12 +128,14 @@ internal sealed class Renderer : IDebugDraw
         for (int i = 0; i < all.Count; i++)
         {
             if (all[i] is not MeshRenderer r || r.Mesh is null || !r.IsActiveAndEnabled) continue;
+            var model = r.Transform.RenderMatrix;
+            if (!view.Sees(r.Mesh.Bounds.Transformed(model))) continue;
             int mesh = _meshes.Slot(r.Mesh);
             if (mesh < 0) continue;
             var mat = r.SharedMaterials.Count > 0 ? r.SharedMaterials[0] : null;
             var item = new Item
             {
-                Renderer = r, Material = mat, Model = Conv.Model(r.Transform.RenderMatrix), Mesh = mesh, Order = order++,
+                Renderer = r, Material = mat, Model = Conv.Model(model), Mesh = mesh, Order = order++,
                 Queue = mat?.RenderQueue ?? Material.GeometryQueue,
                 Shader = _shaders.Slot(mat?.Shader, mat?.Unlit ?? false),
             };
@@ -167,6 +172,7 @@ internal sealed class Renderer : IDebugDraw
         {
             foreach (var (name, value) in mat.Uniforms) Uniform(item.Shader, name, value);
             foreach (var (name, point) in mat.WorldPoints) Uniform(item.Shader, name, new Vector4(Conv.Point(point), 1f));
+            foreach (var (name, direction) in mat.WorldDirections) Uniform(item.Shader, name, new Vector4(Conv.Point(direction), 0f));
         }
         ref var c = ref _list.Add(DrawKind.Mesh);
         c.A = item.Mesh; c.B = item.Shader; c.M = item.Model;

@@ -16,7 +16,8 @@ public sealed class DrivingTests(PlayThrough game, ITestOutputHelper output)
     {
         var shot = new Picture(Run.Shot("water"));
         int yellow = BoatPixels(shot);
-        Assert.True(yellow > 3000, $"expected boat 2 (the yellow sport boat) ahead of the chase camera in {shot}, saw {yellow} hull-yellow pixels");
+        // About 3,400 on a still sea; rolling and pitching at rest in the light sea it shows 2,850–3,050; none without it.
+        Assert.True(yellow > 2000, $"expected boat 2 (the yellow sport boat) ahead of the chase camera in {shot}, saw {yellow} hull-yellow pixels");
         var sky = shot.Mean(400, 150, 880, 200);
         Assert.True(sky.B > 180 && sky.B > sky.R, $"expected open sky above the sea in {shot}, saw {sky}");
         int engineOn = shot.Count(940, 20, 1036, 116, c => c.G > 160 && c.R < 120 && c.B < 140);

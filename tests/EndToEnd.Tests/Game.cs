@@ -46,6 +46,8 @@ public sealed record RunOptions
     public int? Boat { get; init; }
     /// <summary>Run seconds → screenshot name (without folder and extension).</summary>
     public IReadOnlyList<(double At, string Name)> Screenshots { get; init; } = [];
+    /// <summary>More launcher options (such as --sea).</summary>
+    public IReadOnlyList<string> Extra { get; init; } = [];
 }
 
 /// <summary>One finished start of the real game in a window: its exit, log, recording, screenshots and saved preferences.</summary>
@@ -107,6 +109,7 @@ public sealed partial class GameRun
         if (o.Width != 1280 || o.Height != 720) Arg("--width", o.Width.ToString(CultureInfo.InvariantCulture), "--height", o.Height.ToString(CultureInfo.InvariantCulture));
         if (o.Scene is int scene) Arg("--scene", scene.ToString(CultureInfo.InvariantCulture));
         if (o.Boat is int boat) Arg("--boat", boat.ToString(CultureInfo.InvariantCulture));
+        Arg([.. o.Extra]);
         foreach (var (at, name) in o.Screenshots)
             Arg("--screenshot-at", $"{at.ToString(CultureInfo.InvariantCulture)}={run.Shot(name)}");
 

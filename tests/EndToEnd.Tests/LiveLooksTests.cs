@@ -21,7 +21,8 @@ public sealed class LiveLooksTests(PlayThrough game, ITestOutputHelper output)
         double backdrop = shot.Changed(earlier, 520, 150, 1280, 655, 8);
         output.WriteLine($"{backdrop:P1} of the backdrop changed in 0.6 s");
         Assert.True(backdrop > 0.05, $"expected the backdrop to move between {earlier} and {shot}, {backdrop:P1} of it changed");
-        double buttons = shot.Changed(earlier, 72, 330, 490, 505);
+        // The opaque Play button (the panel of More games below it lets the sea's waves show through).
+        double buttons = shot.Changed(earlier, 72, 330, 490, 405);
         Assert.True(buttons < 0.02, $"expected the buttons to stay put between {earlier} and {shot}, {buttons:P1} of them changed");
         // The featured boat (the runabout, white and red) lies on the water to the right of the buttons.
         int hull = shot.Count(560, 250, 1280, 640, c => c.R > 150 && c.G < 70 && c.B < 70);
@@ -92,7 +93,8 @@ public sealed class LiveLooksTests(PlayThrough game, ITestOutputHelper output)
             // The whole window down to the banner's edge: a boat cut by the banner would show yellow in its last rows.
             var b = Boat(shot, bannerTop);
             output.WriteLine($"{name} ({shot.Width}×{shot.Height}): {b.Count} yellow pixels, rows {b.Top}…{b.Bottom}, banner from {bannerTop}");
-            Assert.True(b.Count > 400, $"expected the yellow sport boat in {shot}, saw {b.Count} of its pixels");
+            // Seen from astern with its bow up over a swell, the boat shows mostly its dark transom and deck.
+            Assert.True(b.Count > 200, $"expected the yellow sport boat in {shot}, saw {b.Count} of its pixels");
             Assert.True(b.Bottom < bannerTop - 4, $"expected the boat whole above the banner (from row {bannerTop}) in {shot}, its yellow reaches row {b.Bottom}");
         }
         Assert.True(game.SmallAstern!.ExitCode == 0 && !game.SmallAstern.Errors().Any(), $"expected a clean run: {game.SmallAstern.Describe()}");

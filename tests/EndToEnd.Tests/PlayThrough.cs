@@ -16,7 +16,8 @@ public sealed class GameFactAttribute : FactAttribute
 
 /// <summary>
 /// The game's starts that the checks read, each once per test run: the first run and the second run with its data folder,
-/// a run with the ads offline, one in Russian, and one that leaves the policy window by the back key. The independent
+/// a run with the ads offline, one in Russian, one that leaves the policy window by the back key, and one that drives
+/// boat 2 in its cabin view from the pier. The independent
 /// runs go side by side. Their logs, recordings and screenshots stay in <see cref="Artefacts"/> (one folder per game
 /// run) for an hour after the test run.
 /// </summary>
@@ -51,6 +52,14 @@ public sealed class PlayThrough : IDisposable
     public GameRun? Japanese { get; }
     /// <summary>The water scene in a small window (960×540), boat 2 driven astern.</summary>
     public GameRun? SmallAstern { get; }
+    /// <summary>Boat 2 driven in its cabin view on a calm sea.</summary>
+    public GameRun? Cabin { get; }
+
+    /// <summary>Run seconds of the cabin run's screenshots, as its script leads there.</summary>
+    public static class CabinAt
+    {
+        public const double Rest = 1.6, Slow = 8.0, Fast = 14.0, EngineOff = 16.0;
+    }
 
     public PlayThrough()
     {
@@ -120,11 +129,17 @@ public sealed class PlayThrough : IDisposable
                 Name = "small-astern", DataDir = Data("small-astern"), Script = "astern.txt", QuitAfter = 12, Width = 960, Height = 540,
                 Scene = 3, Boat = 2, Screenshots = [(1.8, "rest"), (4.0, "astern"), (6.5, "astern-fast"), (9.0, "stopping")],
             }, Artefacts);
-            return (japanese, small);
+            var cabin = GameRun.Start(new RunOptions
+            {
+                Name = "cabin", DataDir = Data("cabin"), Script = "cabin.txt", Ads = "off", QuitAfter = 20, Scene = 3, Boat = 2,
+                Extra = ["--sea", "calm"],
+                Screenshots = [(CabinAt.Rest, "rest"), (CabinAt.Slow, "slow"), (CabinAt.Fast, "fast"), (CabinAt.EngineOff, "engine-off")],
+            }, Artefacts);
+            return (japanese, small, cabin);
         });
         (First, Second) = firstAndSecond.GetAwaiter().GetResult();
         (Offline, Russian, GateBack) = others.GetAwaiter().GetResult();
-        (Japanese, SmallAstern) = more.GetAwaiter().GetResult();
+        (Japanese, SmallAstern, Cabin) = more.GetAwaiter().GetResult();
     }
 
     public void Dispose() { }

@@ -28,7 +28,7 @@ public sealed class Recording
     }
 }
 
-/// <summary>One clip found in a window of the recording.</summary>
+/// <summary>One clip found in a window of the recording (a clip played at another pitch is named "clip@pitch").</summary>
 /// <param name="Gain">Its playing volume (the clip is matched at volume 1).</param>
 /// <param name="Share">Fraction of the window's energy it accounts for.</param>
 /// <param name="Offset">Seconds into the clip at the window's start.</param>
@@ -40,20 +40,24 @@ public readonly record struct Found(string Clip, double Gain, double Share, doub
 /// <summary>What a window of the recording is made of, and how much of it nothing explains.</summary>
 public sealed record Explanation(double From, IReadOnlyList<Found> Clips, double Unexplained, double Rms)
 {
-    public bool Has(string clip) => Clips.Any(c => c.Clip == clip);
-    public Found? Get(string clip) => Clips.Any(c => c.Clip == clip) ? Clips.First(c => c.Clip == clip) : null;
+    /// <summary>Whether the clip plays, at whatever pitch.</summary>
+    public bool Has(string clip) => Clips.Any(c => ClipBank.BaseName(c.Clip) == clip);
+    public Found? Get(string clip) => Has(clip) ? Clips.First(c => ClipBank.BaseName(c.Clip) == clip) : null;
 
     public override string ToString() =>
         $"at {From:0.00} s (rms {Rms:0.0000}): " + (Clips.Count == 0 ? "no clip" : string.Join(", ", Clips)) + $"; unexplained {Unexplained:P1}";
 }
 
 /// <summary>
-/// The game's clips as the mixer plays them (48 kHz, pitch 1, volume 1), and a matched-filter search that takes a
-/// window of a recording apart into the clips playing in it: greedily the clip (at its best offset and gain) that
-/// explains most of what is left, then each one fitted again with the others taken out.
+/// The game's clips as the mixer plays them (48 kHz, pitch 1, volume 1, and any further pitches asked for), and a
+/// matched-filter search that takes a window of a recording apart into the clips playing in it: greedily the clip (at
+/// its best offset and gain) that explains most of what is left, then each one fitted again with the others taken out.
 /// </summary>
 public sealed class ClipBank
 {
+    /// <summary>The clip a name stands for: "hight_gaz@1.6" is "hight_gaz" played at pitch 1.6.</summary>
+    public static string BaseName(string name) => name.IndexOf('@') is int at and >= 0 ? name[..at] : name;
+
     /// <summary>Looping clips and one-shots of the game, by clip name.</summary>
     public static readonly string[] Loops = ["wave", "idle_gaz", "m_gaz", "hight_gaz", "back_gaz"];
     public static readonly string[] OneShots = ["start", "gaz", "click", "unlock"];
@@ -68,7 +72,9 @@ public sealed class ClipBank
     private readonly Dictionary<string, (float[] Samples, int Lags, double[] Re, double[] Im, double[] Energy)> _clips = new();
     private readonly int _m;
 
-    public ClipBank(string soundsFolder)
+    /// <param name="soundsFolder">The build's clips.</param>
+    /// <param name="pitches">Further pitches to match loops at, by clip name (the engine turns its loops' pitch).</param>
+    public ClipBank(string soundsFolder, IReadOnlyDictionary<string, float[]>? pitches = null)
     {
         var rendered = new Dictionary<string, (float[], int)>();
         int longest = 0;
@@ -76,11 +82,16 @@ public sealed class ClipBank
         {
             var clip = WavCodec.Load(Path.Combine(soundsFolder, name + ".wav"));
             bool loop = Loops.Contains(name);
-            int frames = (int)Math.Ceiling(clip.Length * Recording.Rate);
-            // A loop is matched at any phase of one period; a one-shot at any point of its one play, then silence.
-            var samples = AsMixed(clip, loop, frames + WindowFrames);
-            rendered[name] = (samples, frames);
-            longest = Math.Max(longest, samples.Length);
+            float[] extra = pitches is not null && pitches.TryGetValue(name, out var p) ? p : [];
+            foreach (float pitch in extra.Prepend(1f))
+            {
+                int frames = (int)Math.Ceiling(clip.Length / pitch * Recording.Rate);
+                // A loop is matched at any phase of one period; a one-shot at any point of its one play, then silence.
+                var samples = AsMixed(clip, loop, frames + WindowFrames, pitch);
+                string key = pitch == 1f ? name : FormattableString.Invariant($"{name}@{pitch}");
+                rendered[key] = (samples, frames);
+                longest = Math.Max(longest, samples.Length);
+            }
         }
         _m = Fft.Size(longest + WindowFrames);
         foreach (var (name, (samples, lags)) in rendered)
@@ -92,13 +103,13 @@ public sealed class ClipBank
         }
     }
 
-    /// <summary>The clip rendered by the engine's own mixer, left channel, from its start.</summary>
-    private static float[] AsMixed(AudioClip clip, bool loop, int frames)
+    /// <summary>The clip rendered by the engine's own mixer at a pitch, left channel, from its start.</summary>
+    private static float[] AsMixed(AudioClip clip, bool loop, int frames, float pitch)
     {
         using var host = new HeadlessHost(captureLog: false);
         host.Runtime.Audio.DeviceAttached = true;
         var s = host.Runtime.CreateObject("reference").AddComponent<AudioSource>();
-        (s.Clip, s.Loop) = (clip, loop);
+        (s.Clip, s.Loop, s.Pitch) = (clip, loop, pitch);
         s.Play();
         var stereo = new float[2 * frames];
         host.Runtime.Audio.Render(stereo);
@@ -111,7 +122,8 @@ public sealed class ClipBank
     public Explanation Explain(Recording rec, double from, IEnumerable<string>? candidates = null)
     {
         var window = rec.Window(from, WindowSeconds).ToArray();
-        var names = (candidates ?? _clips.Keys).ToList();
+        // A clip asked for is looked for at every pitch the bank has it at.
+        var names = candidates is null ? _clips.Keys.ToList() : _clips.Keys.Where(k => candidates.Contains(BaseName(k))).ToList();
         double total = Measure.Energy(window);
         double rms = window.Length == 0 ? 0 : Math.Sqrt(total / window.Length);
         if (window.Length < WindowFrames || rms < SilenceRms)
@@ -121,7 +133,7 @@ public sealed class ClipBank
         var residual = (float[])window.Clone();
         while (chosen.Count < 5)
         {
-            var left = names.Where(n => chosen.All(c => c.Name != n)).ToList();
+            var left = names.Where(n => chosen.All(c => BaseName(c.Name) != BaseName(n))).ToList();
             if (left.Count == 0) break;
             var (re, im) = Fft.Forward(residual, _m);
             var best = left.Select(n => (Name: n, M: Match(re, im, n, Measure.Energy(residual)))).MaxBy(b => b.M.Explained);

@@ -9,7 +9,14 @@ namespace EndToEnd.Tests;
 [Collection(PlayThroughCollection.Name)]
 public sealed class SoundTests(PlayThrough game, ITestOutputHelper output)
 {
-    private static readonly Lazy<ClipBank> Bank = new(() => new ClipBank(GameBuild.Sounds));
+    /// <summary>
+    /// Boat 2's engine plays its loops at pitch 1 at idle and, settled at full load, at 1.6 ahead and 1.15 astern; the
+    /// bank looks for them there too.
+    /// </summary>
+    private static readonly Lazy<ClipBank> Bank = new(() => new ClipBank(GameBuild.Sounds, new Dictionary<string, float[]>
+    {
+        ["idle_gaz"] = [1.6f], ["m_gaz"] = [1.6f], ["hight_gaz"] = [1.6f], ["back_gaz"] = [1.15f],
+    }));
     private GameRun Run => game.First!;
 
     /// <summary>

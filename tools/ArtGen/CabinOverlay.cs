@@ -17,6 +17,20 @@ public static class CabinOverlay
     /// <summary>A rectangle that is fully opaque in every overlay: the lower dashboard.</summary>
     public static readonly (int X, int Y, int W, int H) OpaqueRegion = (0, 600, 1280, 120);
 
+    /// <summary>
+    /// The two main gauges' centres (px, from the top left) and their dials' radius: the speedometer (0 to 60 kn) and the
+    /// rev counter (0 to 8000 rpm), each over 240° clockwise from 120° left of straight up. The game turns a needle
+    /// picture (<see cref="Needle"/>) over each and writes the speed into the readout between them.
+    /// </summary>
+    public static readonly Vector2 SpeedGauge = new(545, 538), RevGauge = new(735, 538);
+    public const float GaugeRadius = 74;
+    /// <summary>The readout's window between the gauges (x, y, w, h).</summary>
+    public static readonly (int X, int Y, int W, int H) Readout = (604, 586, 72, 26);
+
+    /// <summary>The needle picture's size (px) and where its hub sits in it (the needle points straight up from there).</summary>
+    public const int NeedleWidth = 32, NeedleHeight = 96;
+    public static readonly Vector2 NeedleHub = new(16, 80);
+
     private sealed record Style
     {
         public required Vector4 Dash { get; init; }
@@ -38,26 +52,28 @@ public static class CabinOverlay
 
     private static Vector2 V(float x, float y) => new(x, y);
 
-    public static Canvas Draw(int boat) => boat switch
+    public static Canvas Draw(int boat) => Draw(StyleOf(boat));
+
+    private static Style StyleOf(int boat) => boat switch
     {
-        1 => Draw(new Style
+        1 => new Style
         {
             Dash = Paint.Hex("#F2F5F7"), DashDark = Paint.Hex("#C9D1D8"), DashRim = Paint.Hex("#FFFFFF"), Trim = Paint.Hex("#D63A2F"),
             Frame = Paint.Hex("#AEB9C3"), FrameLight = Paint.Hex("#F3F7FA"), Bezel = Paint.Hex("#9AA6B0"), BezelLight = Paint.Hex("#F4F8FB"),
             Needle = Paint.Hex("#FF5A3C"), WheelColor = Paint.Hex("#1E2226"), RailCentre = 372, RailEdge = 250,
-        }),
-        2 => Draw(new Style
+        },
+        2 => new Style
         {
             Dash = Paint.Hex("#2A2F35"), DashDark = Paint.Hex("#15181C"), DashRim = Paint.Hex("#3D444C"), Trim = Paint.Hex("#FFC21A"),
             Frame = Paint.Hex("#1E2226"), FrameLight = Paint.Hex("#4A525B"), Bezel = Paint.Hex("#FFC21A"), BezelLight = Paint.Hex("#FFE08A"),
             Needle = Paint.Hex("#FFC21A"), WheelColor = Paint.Hex("#111417"), RailCentre = 398, RailEdge = 292, CarbonWeave = true,
-        }),
-        3 => Draw(new Style
+        },
+        3 => new Style
         {
             Dash = Paint.Hex("#1D3A66"), DashDark = Paint.Hex("#0F2142"), DashRim = Paint.Hex("#2D5288"), Trim = Paint.Hex("#A87646"),
             Frame = Paint.Hex("#E9EDF0"), FrameLight = Paint.Hex("#FFFFFF"), Bezel = Paint.Hex("#B9C3CC"), BezelLight = Paint.Hex("#F4F8FB"),
             Needle = Paint.Hex("#FF5A3C"), WheelColor = Paint.Hex("#5E4330"), Enclosed = true,
-        }),
+        },
         _ => throw new ArgumentOutOfRangeException(nameof(boat), boat, "boats are numbered 1 to 3"),
     };
 
@@ -225,18 +241,34 @@ public static class CabinOverlay
         c.Fill(brow, Paint.Vertical(424, 458, st.DashRim, st.Dash.Shade(0.8f)));
         var well = Sdf.RoundRect(414, 452, 452, 166, 56);
         c.Fill(well, Paint.Vertical(452, 618, Paint.Hex("#070B0F"), Paint.Hex("#141B22")));
-        Gauge(c, st, V(545, 538), 74, majors: 6, minors: 4, labelStep: 10, redFrom: -1, needle: 0.02f); // knots
-        Gauge(c, st, V(735, 538), 74, majors: 8, minors: 1, labelStep: 1, redFrom: 6, needle: 0.12f); // ×1000 rpm
-        // A small readout between the two.
-        var lcd = Sdf.RoundRect(604, 586, 72, 26, 6);
-        c.Fill(lcd, Paint.Vertical(586, 612, Paint.Hex("#0D2A20"), Paint.Hex("#12382A")));
+        // The needles and the readout's lit digits are the game's: it turns and writes them as the boat goes.
+        Gauge(c, st, SpeedGauge, GaugeRadius, majors: 6, minors: 4, labelStep: 10, redFrom: -1); // knots
+        Gauge(c, st, RevGauge, GaugeRadius, majors: 8, minors: 1, labelStep: 1, redFrom: 6); // ×1000 rpm
+        // A small readout between the two, its unlit segments showing faintly.
+        var (lx, ly, lw, lh) = Readout;
+        var lcd = Sdf.RoundRect(lx, ly, lw, lh, 6);
+        c.Fill(lcd, Paint.Vertical(ly, ly + lh, Paint.Hex("#0D2A20"), Paint.Hex("#12382A")));
         c.Fill(lcd.Outline(2), st.Bezel, 0.8f);
-        Digits(c, V(640, 599), 14, "88.8", UiSprites.EngineGreen.WithAlpha(0.12f));
-        Digits(c, V(640, 599), 14, " 0.0", UiSprites.EngineGreen.WithAlpha(0.9f));
+        Digits(c, V(lx + lw / 2f, ly + lh / 2f), 14, "88.8", UiSprites.EngineGreen.WithAlpha(0.12f));
     }
 
-    /// <summary>A round gauge: bezel, face, labelled ticks over 240° (clockwise from −120°), optional red zone, needle at a fraction.</summary>
-    private static void Gauge(Canvas c, Style st, Vector2 o, float r, int majors, int minors, int labelStep, int redFrom, float needle)
+    /// <summary>A gauge needle for boat <paramref name="boat"/>, pointing straight up from its hub (<see cref="NeedleHub"/>), with its hub cap.</summary>
+    public static Canvas Needle(int boat)
+    {
+        var st = StyleOf(boat);
+        var c = new Canvas(NeedleWidth, NeedleHeight, 4);
+        var o = NeedleHub;
+        var up = new Vector2(0, -1);
+        var perp = new Vector2(1, 0);
+        var pointer = Sdf.Polygon([o - up * 14 + perp * 4, o + up * (GaugeRadius - 10), o - up * 14 - perp * 4]);
+        c.Fill(pointer.Translate(V(2, 3)), UiSprites.Black, 0.5f, 2);
+        c.Fill(pointer, st.Needle);
+        c.Fill(Sdf.Circle(o, 9), Paint.Radial(o - V(2, 3), 12, st.BezelLight, st.Bezel));
+        return c;
+    }
+
+    /// <summary>A round gauge without its needle: bezel, face, labelled ticks over 240° (clockwise from −120°), optional red zone.</summary>
+    private static void Gauge(Canvas c, Style st, Vector2 o, float r, int majors, int minors, int labelStep, int redFrom)
     {
         const float start = -120, sweep = 240;
         c.Fill(Sdf.Circle(o, r + 8), UiSprites.Black, 0.5f, 4);
@@ -258,13 +290,6 @@ public static class CabinOverlay
                 Digits(c, o + d * (r - 32), 10, value.ToString(System.Globalization.CultureInfo.InvariantCulture), UiSprites.TextSecondary);
             }
         }
-        // Needle with a counterweight and a soft shadow.
-        var nd = Sdf.Dir(start + sweep * needle);
-        var perp = new Vector2(-nd.Y, nd.X);
-        var pointer = Sdf.Polygon([o - nd * 14 + perp * 4, o + nd * (r - 10), o - nd * 14 - perp * 4]);
-        c.Fill(pointer.Translate(V(2, 3)), UiSprites.Black, 0.5f, 2);
-        c.Fill(pointer, st.Needle);
-        c.Fill(Sdf.Circle(o, 9), Paint.Radial(o - V(2, 3), 12, st.BezelLight, st.Bezel));
         // Glass glint.
         c.Fill(Sdf.Ellipse(o - V(r * 0.2f, r * 0.5f), r * 0.6f, r * 0.22f), UiSprites.Text, 0.07f);
     }

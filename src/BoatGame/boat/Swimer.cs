@@ -6,8 +6,9 @@ namespace BoatGame.Boat;
 /// <summary>
 /// Makes its object float. At first activation the collider's volume is sampled into voxels (local coordinates),
 /// welded down to <see cref="voxelsLimit"/>, and each gets an equal share of the object's full buoyant force. Every
-/// physics step each voxel below the water plane (height 0) is pushed up by √(immersed fraction) of its share and
-/// damped against the hull's local velocity.
+/// physics step each voxel below the water surface where it is (the run's <see cref="Sea"/>; the plane at 0 without
+/// waves) is pushed up by √(immersed fraction) of its share and damped against the hull's velocity relative to the
+/// water there.
 /// </summary>
 public sealed class Swimer : Component
 {
@@ -44,6 +45,8 @@ public sealed class Swimer : Component
     private List<(Vector3 point, Vector3 force)>? forces;
 
     private Rigidbody? _body;
+    // The run's sea, or null for the flat plane at 0 (a scene without one).
+    private Sea? _sea;
 
     internal IReadOnlyList<Vector3>? Voxels => voxels;
     internal IReadOnlyList<(Vector3 point, Vector3 force)>? Forces => forces;
@@ -54,6 +57,7 @@ public sealed class Swimer : Component
     protected override void OnStart()
     {
         forces = new List<(Vector3 point, Vector3 force)>();
+        _sea = Runtime.Services.Get<Sea>();
         // The set-up divides by both; such values get no voxels and so no forces.
         if (slicesPerAxis < 1 || !(density > 0f))
         {
@@ -100,10 +104,14 @@ public sealed class Swimer : Component
         var body = _body!;
         var toWorld = Transform.LocalToWorldMatrix;
         float mass = body.Mass;
+        var sea = _sea is { IsFlat: false } s ? s : null;
+        float t = sea?.Now ?? 0f;
         for (int i = 0; i < voxels.Count; i++)
         {
             var wp = Vector3.Transform(voxels[i], toWorld);
-            float level = GetWaterLevel(wp.X, wp.Z);
+            // The water's own motion: what the hull's velocity is damped against (still water on the flat plane).
+            var water = Vector3.Zero;
+            float level = sea is null ? GetWaterLevel(wp.X, wp.Z) : sea.Sample(wp.X, wp.Z, t, out water);
             if (!(wp.Y - voxelHalfHeight < level)) continue;
 
             // Immersed fraction of the voxel's cell: 0 with its bottom at the surface, 0.5 with its centre there, 1 under.
@@ -111,7 +119,7 @@ public sealed class Swimer : Component
             if (k > 1f) k = 1f;
             else if (k < 0f) k = 0f;
 
-            var velocity = body.GetPointVelocity(wp);
+            var velocity = body.GetPointVelocity(wp) - water;
             var damping = -velocity * DAMPFER * mass;
             var force = damping + MathF.Sqrt(k) * localArchimedesForce;
             body.AddForceAtPosition(force, wp);
@@ -133,10 +141,8 @@ public sealed class Swimer : Component
         }
     }
 
-    /// <summary>Height of the water surface at a world point (x, z): the flat plane at 0, no waves.</summary>
-#pragma warning disable IDE0060 // the flat sea answers 0 everywhere; the point stays in the signature for a sea with waves
-    public float GetWaterLevel(float x, float z) => 0f;
-#pragma warning restore IDE0060
+    /// <summary>Height of the water surface at a world point (x, z) now: the run's sea, or the flat plane at 0 without one.</summary>
+    public float GetWaterLevel(float x, float z) => _sea?.Height(x, z) ?? 0f;
 
     /// <summary>
     /// Centres of the slicesPerAxis³ cells of the collider's bounds, in local coordinates, z fastest, then y, then x.

@@ -200,10 +200,20 @@ public sealed partial class player
         {
             isStartResetPosition = false;
             // Pose only: the body keeps its velocity.
-            Transform.Position = resetVector;
-            Transform.Rotation = quatStart;
-            speed = 0f;
+            PutBackAtStart();
         }
+    }
+
+    /// <summary>Resets so far (out of the water or past the edge of the sailing area); the screen fades in after each.</summary>
+    internal int Resets { get; private set; }
+
+    /// <summary>Puts the boat at the reset position with its start rotation and a speed command of 0; velocities stay.</summary>
+    internal void PutBackAtStart()
+    {
+        Transform.Position = resetVector;
+        Transform.Rotation = quatStart;
+        speed = 0f;
+        Resets++;
     }
 
     /// <summary>The runtime's wall clock: the system's in a window, one that moves with simulated time headless.</summary>

@@ -40,6 +40,8 @@ public static class Palette
     public static readonly Color WoodDark = Color.FromHex("#5E4330");
     public static readonly Color BuoyRed = Color.FromHex("#D8362B");
     public static readonly Color BuoyGreen = Color.FromHex("#2E9E4F");
+    /// <summary>The yellow of the special marks along the edge of the sailing area.</summary>
+    public static readonly Color BuoyYellow = Color.FromHex("#F5C518");
     public static readonly Color TurbineWhite = Color.FromHex("#F1F4F6");
     public static readonly Color TransitionYellow = Color.FromHex("#F2C230");
     public static readonly Color PalmTrunk = Color.FromHex("#8B6B47");

@@ -221,6 +221,24 @@ public static class PropMeshes
     /// An offshore wind turbine's tower and nacelle, standing on a foundation from y = −3; the rotor goes at
     /// <see cref="TurbineRotorMount"/>, facing +z.
     /// </summary>
+    /// <summary>
+    /// A yellow special mark for the edge of the sailing area: a float with a spar and an X topmark, about 1.9 m tall,
+    /// cheap (under a hundred triangles) since a line of them stands along the edge.
+    /// </summary>
+    public static Mesh EdgeMarker()
+    {
+        var b = new MeshBuilder();
+        var yellow = Palette.BuoyYellow;
+        var id = Matrix4x4.Identity;
+        b.Frustum(id, -0.4f, 0f, 0.25f, 0.42f, 8, yellow);
+        b.Frustum(id, 0f, 0.35f, 0.42f, 0.3f, 8, yellow, yellow);
+        b.Frustum(id, 0.35f, 1.45f, 0.07f, 0.06f, 6, yellow);
+        // The X: two crossed bars.
+        foreach (float a in (ReadOnlySpan<float>)[MathF.PI / 4f, -MathF.PI / 4f])
+            b.Box(Matrix4x4.CreateScale(0.07f, 0.5f, 0.07f) * Matrix4x4.CreateRotationZ(a) * Matrix4x4.CreateTranslation(0f, 1.65f, 0f), yellow);
+        return b.ToMesh("edge marker");
+    }
+
     public static Mesh TurbineTower()
     {
         var b = new MeshBuilder();

@@ -64,6 +64,8 @@ public static class TextKeys
     public const string HudModeTilt = "hud_mode_tilt";
     /// <summary>Knots, after the speed readout.</summary>
     public const string HudSpeedUnit = "hud_speed_unit";
+    /// <summary>The prompt near the edge of the sailing area.</summary>
+    public const string HudTurnBack = "hud_turn_back";
 
     // The F1 key-help overlay, one line each.
     public const string HelpTitle = "help_title";

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BoatGame.Boat;
 using BoatGame.Content;
 using GameEngine;
 
@@ -27,9 +28,11 @@ public sealed class BoatWake : Component
     public float StartAlpha = 1f;
     /// <summary>Speed (m/s) at and above which the foam is at its densest.</summary>
     public float FullSpeed = 10f;
-    /// <summary>Height of the foam over the calm water around the boat, m.</summary>
+    /// <summary>Height of the foam over the water surface, m.</summary>
     public float Lift = 0.06f;
     public Color Foam = Palette.Foam;
+    /// <summary>The run's sea: each quad rides its surface (flat at 0 without one).</summary>
+    public Sea? Sea;
 
     private readonly List<Quad> _pool = new();
     private int _next;
@@ -43,6 +46,7 @@ public sealed class BoatWake : Component
         public float Age = float.PositiveInfinity;
         public float Length;
         public float Alpha;
+        public Quaternion Yaw;
     }
 
     /// <summary>Quads now showing.</summary>
@@ -96,7 +100,8 @@ public sealed class BoatWake : Component
         var at = Boat!.TransformPoint(Stern);
         var f = Boat.Forward;
         float yaw = MathF.Atan2(f.X, f.Z);
-        q.Transform.SetPositionAndRotation(new Vector3(at.X, Lift, at.Z), Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw));
+        q.Yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+        q.Transform.SetPositionAndRotation(new Vector3(at.X, Lift, at.Z), q.Yaw);
         // Twice the distance run per interval, so neighbours overlap and the trail has no gaps.
         q.Length = MathF.Max(1f, speed * Interval * 2f);
         q.Alpha = StartAlpha * Math.Clamp(speed / FullSpeed, 0.25f, 1f);
@@ -119,11 +124,29 @@ public sealed class BoatWake : Component
 
     private void Show(Quad q)
     {
+        if (Sea is { IsFlat: false })
+        {
+            // Lying on the surface where it was dropped, tilted with it.
+            var p = q.Transform.Position;
+            float now = Sea.Now;
+            var n = Sea.Normal(p.X, p.Z, now);
+            var tilt = FromTo(Vector3.UnitY, n);
+            q.Transform.SetPositionAndRotation(new Vector3(p.X, Sea.Height(p.X, p.Z, now) + Lift, p.Z), tilt * q.Yaw);
+        }
         float t = q.Age / Lifetime;
         float width = StartWidth + (EndWidth - StartWidth) * MathF.Sqrt(t);
         q.Transform.LocalScale = new Vector3(width, 1f, q.Length * (1f + 0.5f * t));
         float fade = 1f - t;
         q.Material.Color = Foam.WithAlpha(q.Alpha * fade * (0.4f + 0.6f * fade));
+    }
+
+    /// <summary>The shortest rotation that turns unit vector <paramref name="a"/> onto unit vector <paramref name="b"/>.</summary>
+    internal static Quaternion FromTo(Vector3 a, Vector3 b)
+    {
+        var axis = Vector3.Cross(a, b);
+        float w = 1f + Vector3.Dot(a, b);
+        if (w < 1e-6f) return Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+        return Quaternion.Normalize(new Quaternion(axis, w));
     }
 
     /// <summary>

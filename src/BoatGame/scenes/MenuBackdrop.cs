@@ -28,7 +28,8 @@ public static class MenuBackdrop
         var meshes = SceneContent.For(rt);
         WaterWorld.Sun(rt);
         WaterWorld.Sky(rt);
-        var (sea, _) = WaterWorld.Sea(rt);
+        var waves = WaterWorld.SeaOf(rt);
+        var (sea, _) = WaterWorld.Sea(rt, waves);
         foreach (var spot in WaterWorld.Islands) Place(rt, $"Island{spot.Seed}", meshes.Island(spot.Seed, spot.Radius), props, spot.Position);
         foreach (var spot in WaterWorld.Rocks)
         {
@@ -42,6 +43,7 @@ public static class MenuBackdrop
         var model = Afloat(rt, stage);
         var afloat = model.AddComponent<MenuBoat>();
         afloat.Number = boat;
+        afloat.Sea = waves;
         afloat.Models[Math.Clamp(boat, 1, 3) - 1] = BoatModel(model.Transform, boat);
         afloat.Make = n => BoatModel(model.Transform, n);
         sea.Target = model.Transform;
@@ -82,14 +84,15 @@ public static class MenuBackdrop
     private static void Turbines(Runtime rt, SceneContent meshes, Material props)
     {
         var island = WaterWorld.Islands[1];
-        for (int i = 0; i < WaterWorld.TurbineSpots.Count; i++)
+        var spots = WaterWorld.TurbineSpots.Select(t => island.Position + t).Concat(WaterWorld.WindFarm).ToList();
+        for (int i = 0; i < spots.Count; i++)
         {
-            var o = Place(rt, $"Turbine{i + 1}", meshes.TurbineTower, props, island.Position + WaterWorld.TurbineSpots[i]);
+            var o = Place(rt, $"Turbine{i + 1}", meshes.TurbineTower, props, spots[i]);
             o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, WaterWorld.TurbineYawDegrees * MathF.PI / 180f);
             var rotor = rt.CreateObject("Rotor", o.Transform);
             rotor.Transform.LocalPosition = Content.PropMeshes.TurbineRotorMount;
             WaterWorld.Render(rotor, meshes.TurbineRotor, props);
-            rotor.AddComponent<Windturbine>().speed = 42f + 7f * i;
+            rotor.AddComponent<Windturbine>().speed = 42f + 7f * (i % 4);
         }
     }
 
@@ -118,8 +121,10 @@ public static class MenuBackdrop
 }
 
 /// <summary>
-/// A boat lying afloat on the menus' sea: it heaves, pitches and rolls gently with the waves and shows the model of
-/// <see cref="Number"/> (made when first shown; the others stay hidden), so a screen can change the boat it shows.
+/// A boat lying afloat on the menus' sea: it rides the run's waves where it lies (its heave the mean of the surface at
+/// its bow, stern and sides, its pitch and roll the surface's slope between them), or on a calm sea heaves, pitches and
+/// rolls gently by itself; it shows the model of <see cref="Number"/> (made when first shown; the others stay hidden),
+/// so a screen can change the boat it shows.
 /// </summary>
 public sealed class MenuBoat : Component
 {
@@ -131,8 +136,12 @@ public sealed class MenuBoat : Component
     public int Number = 1;
     /// <summary>Show the boat chosen last (the shared input state's number) whenever it changes.</summary>
     public bool FollowsChosen;
-    /// <summary>Heave (m) and pitch, roll (degrees) at their largest.</summary>
+    /// <summary>Heave (m) and pitch, roll (degrees) at their largest, on a calm sea.</summary>
     public float Heave = 0.07f, Pitch = 1.4f, Roll = 2.2f;
+    /// <summary>The run's sea; with waves the boat rides them.</summary>
+    public Sea? Sea;
+    /// <summary>How far apart the bow and stern, and the two sides, feel the surface (m).</summary>
+    public Vector2 Span = new(4.5f, 2f);
 
     private int _shown = -1;
     private Vector3 _rest;
@@ -144,6 +153,25 @@ public sealed class MenuBoat : Component
     {
         if (FollowsChosen) Number = Inputmanager.Inst.ShipNumber;
         if (Number != _shown) Show(Number);
+        if (Sea is { IsFlat: false }) Ride(Sea);
+        else Sway();
+    }
+
+    private void Ride(Sea waves)
+    {
+        float now = waves.Now;
+        var forward = Vector3.Transform(Vector3.UnitZ, _heading) * (Span.X * 0.5f);
+        var right = Vector3.Transform(Vector3.UnitX, _heading) * (Span.Y * 0.5f);
+        float H(Vector3 p) => waves.Height(p.X, p.Z, now);
+        float bow = H(_rest + forward), stern = H(_rest - forward), port = H(_rest - right), starboard = H(_rest + right);
+        float y = (bow + stern + port + starboard) * 0.25f;
+        float p = -MathF.Atan2(bow - stern, Span.X) * 180f / MathF.PI;
+        float r = MathF.Atan2(starboard - port, Span.Y) * 180f / MathF.PI;
+        Transform.SetPositionAndRotation(_rest + new Vector3(0f, y, 0f), _heading * Euler.FromEuler(p, 0f, r));
+    }
+
+    private void Sway()
+    {
         // Incommensurate periods of 5…9 s, as the sea's long waves give.
         float t = (float)Runtime.Time.Time;
         float y = Heave * (0.65f * MathF.Sin(t * 1.13f) + 0.35f * MathF.Sin(t * 1.71f + 1.1f));

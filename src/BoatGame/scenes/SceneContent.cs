@@ -11,7 +11,7 @@ namespace BoatGame.Scenes;
 public sealed class SceneContent
 {
     private readonly Dictionary<string, Mesh> _cache = new(StringComparer.Ordinal);
-    private Texture? _foam;
+    private Texture? _foam, _droplet;
 
     /// <summary>The meshes of <paramref name="rt"/>'s game session.</summary>
     public static SceneContent For(Runtime rt) => GameSession.Of(rt).Meshes;
@@ -23,7 +23,9 @@ public sealed class SceneContent
     public Mesh TurbineTower => Get("tower", PropMeshes.TurbineTower);
     public Mesh TurbineRotor => Get("rotor", PropMeshes.TurbineRotor);
     public Mesh WakeQuad => Get("wake", () => Primitives.Plane(1f, 1f));
+    public Mesh EdgeMarker => Get("edge-marker", PropMeshes.EdgeMarker);
     public Texture WakeFoam => _foam ??= BoatWake.FoamTexture();
+    public Texture SprayDroplet => _droplet ??= Spray.DropletTexture();
 
     public Mesh Island(int seed, float radius) => Get($"island-{seed}-{radius}", () => PropMeshes.Island(seed, radius));
     public Mesh Rock(int seed) => Get($"rock-{seed}", () => PropMeshes.Rock(seed));
@@ -44,7 +46,7 @@ public sealed class SceneContent
     {
         var steps = new List<Func<Mesh>>
         {
-            () => Sea, () => Pier, () => RedBuoy, () => GreenBuoy, () => TurbineTower, () => TurbineRotor, () => WakeQuad,
+            () => Sea, () => Pier, () => RedBuoy, () => GreenBuoy, () => TurbineTower, () => TurbineRotor, () => WakeQuad, () => EdgeMarker,
         };
         foreach (var spot in WaterWorld.Islands) steps.Add(() => Island(spot.Seed, spot.Radius));
         foreach (var spot in WaterWorld.Rocks) steps.Add(() => Rock(spot.Seed));
@@ -54,11 +56,19 @@ public sealed class SceneContent
             steps.Add(() => BoatBody(number));
             steps.Add(() => BoatGlass(number));
         }
-        // Each step costs a frame (17 ms at 60 frames a second) however little it does: a few meshes a step keep the load short.
+        // Each step costs a frame (17 ms at 60 frames a second) however little it does: a few meshes a step keep the
+        // load short, and the meshes the menus made already (most of them) cost no step at all.
+        int made = 0;
         for (int i = 0; i < steps.Count; i++)
         {
+            int before = _cache.Count;
             steps[i]();
-            if ((i + 1) % MeshesPerStep == 0 || i == steps.Count - 1) yield return (i + 1) / (float)steps.Count;
+            if (_cache.Count > before) made++;
+            if (made == MeshesPerStep || (i == steps.Count - 1 && made > 0))
+            {
+                made = 0;
+                yield return (i + 1) / (float)steps.Count;
+            }
         }
     }
 

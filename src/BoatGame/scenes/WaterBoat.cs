@@ -1,6 +1,7 @@
 using System.Numerics;
 using BoatGame.Boat;
 using BoatGame.Content;
+using BoatGame.Sound;
 using GameEngine;
 
 namespace BoatGame.Scenes;
@@ -15,7 +16,8 @@ public static class WaterBoat
 {
     public sealed record Built(
         GameObject Object, player Player, Rigidbody Body, BoxCollider Hull, Swimer Swimer, waterDetector Detector,
-        targetRotate Rig, Camera Chase, Camera Cabin, BoatWake Wake, BoatTuning Tuning);
+        targetRotate Rig, Camera Chase, Camera Cabin, BoatWake Wake, BoatTuning Tuning, HullForces HullForces, Spray Spray,
+        EngineRevs Engine);
 
     /// <summary>Pitch of the chase camera below the rig's heading, degrees.</summary>
     public const float ChasePitch = 11f;
@@ -42,7 +44,14 @@ public static class WaterBoat
         swim.voxelsLimit = tuning.VoxelsLimit;
         o.AddComponent<CentreOfMass>().LocalCentre = tuning.CentreOfMass;
 
+        var hullForces = o.AddComponent<HullForces>();
+        hullForces.Tuning = tuning.Hull;
         var p = o.AddComponent<player>();
+        p.RitateBUf = tuning.SteeringTorque;
+        o.AddComponent<HullSlide>();
+        var engine = o.AddComponent<EngineRevs>();
+        engine.Tuning = tuning.Engine;
+        o.AddComponent<EnginePitch>().Engine = engine;
 
         // One marker per boat in catalogue order: the model takes its local position and scale.
         for (int n = 1; n <= 3; n++)
@@ -80,7 +89,20 @@ public static class WaterBoat
         p.pointOfMass = p.pointerList[0];
 
         var wake = Wake(rt, o.Transform, body, number);
-        return new Built(o, p, body, hull, swim, detector, rig, chase, cabin, wake, tuning);
+        var spray = rt.CreateObject("Spray").AddComponent<Spray>();
+        spray.Body = body;
+        spray.Hull = hullForces;
+        spray.Sea = WaterWorld.SeaOf(rt);
+        spray.Cameras.AddRange([chase, cabin]);
+        // Where the bow's sides meet the water.
+        spray.Bow = new Vector3(tuning.Hull.Beam * 0.38f, -0.2f, tuning.Hull.Length * 0.3f);
+        spray.Build(384, SceneContent.For(rt).SprayDroplet);
+        if (rt.Services.Get<GameSettings>() is { Spray: false })
+        {
+            spray.Enabled = false;
+            spray.GetComponent<MeshRenderer>()!.Enabled = false;
+        }
+        return new Built(o, p, body, hull, swim, detector, rig, chase, cabin, wake, tuning, hullForces, spray, engine);
     }
 
     private static (targetRotate, Camera) ChaseRig(Runtime rt, Transform boat, BoatTuning tuning, int number)
@@ -120,6 +142,7 @@ public static class WaterBoat
         // Just behind the transom of the chosen hull (lengths 4.7, 5.6 and 6.9 m).
         wake.Stern = new Vector3(0f, 0f, number switch { 1 => -2.5f, 2 => -2.9f, _ => -3.5f });
         wake.StartWidth = number switch { 1 => 1.4f, 2 => 1.6f, _ => 1.9f };
+        wake.Sea = WaterWorld.SeaOf(rt);
         var content = SceneContent.For(rt);
         wake.Build(rt, 24, content.WakeQuad, content.WakeFoam);
         return wake;

@@ -24,11 +24,17 @@ public static class WaterHud
         Canvas Canvas, Slider Lever, GameObject SteeringButtons, GameObject LeftButton, GameObject RightButton,
         GameObject WheelObject, Wheel Wheel, WheelRotation Indicator, IReadOnlyList<Wheelbtn> ModeButtons, Engine Engine,
         Button EngineButton, Button CabinButton, Button BackButton, SpeedReadout Speed, GameObject CabinLayer, Image CabinPicture,
-        WheelTypeSelectorhandler Selector, DesktopControls Keys, TiltGauge Tilt);
+        WheelTypeSelectorhandler Selector, DesktopControls Keys, TiltGauge Tilt, GameObject TurnBack, Image Fade, CabinGauges Gauges,
+        SpeedReadout CabinReadout);
 
-    public static Built Build(Runtime rt, player boat, Rigidbody body)
+    /// <param name="rt">The runtime.</param>
+    /// <param name="boat">The boat's controller.</param>
+    /// <param name="body">The boat's body, whose speed the readouts show.</param>
+    /// <param name="revs">The boat's engine, for the cabin's rev counter.</param>
+    /// <param name="number">The boat (1 to 3), for its cockpit's needles.</param>
+    public static Built Build(Runtime rt, player boat, Rigidbody body, EngineRevs? revs = null, int number = 1)
     {
-        var cabin = CabinLayer(rt);
+        var (cabin, gauges, cabinReadout) = CabinLayer(rt, body, revs, number);
         var canvas = UiKit.Canvas(rt, "HudCanvas");
         var hud = canvas.Transform;
 
@@ -45,6 +51,8 @@ public static class WaterHud
         cabinButton.OnClick += () => player.inst?.CabineChange();
         backButton.OnClick += () => player.inst?.Back();
         var speed = Speed(hud, body);
+        var turnBack = TurnBack(hud);
+        var fade = FadeLayer(rt);
 
         var selector = rt.CreateObject("SteeringModes").AddComponent<WheelTypeSelectorhandler>();
         selector.WheeelBtn = buttons;
@@ -67,7 +75,31 @@ public static class WaterHud
         boat.bgCabinesp = [UiKit.Picture(rt, "cabin_1"), UiKit.Picture(rt, "cabin_2"), UiKit.Picture(rt, "cabin_3")];
 
         return new Built(canvas, lever, buttons, left, right, wheelObject, wheel, indicator, modes, engine, engineButton,
-            cabinButton, backButton, speed, CabinLayerOf(cabin), cabin, selector, keys, tilt);
+            cabinButton, backButton, speed, CabinLayerOf(cabin), cabin, selector, keys, tilt, turnBack, fade, gauges, cabinReadout);
+    }
+
+    // ---------------------------------------------------------------- the edge of the sailing area
+
+    /// <summary>The "turn back" prompt: a panel across the upper middle, hidden until the boat nears the edge.</summary>
+    private static GameObject TurnBack(Transform hud)
+    {
+        var panel = UiKit.Panel(hud, "TurnBack", catchesPointer: false);
+        UiKit.Rect(panel).Place(new Vector2(0.5f, 1f), new Vector2(0f, -Margin - 76f - 100f), new Vector2(640f, 64f));
+        var label = UiKit.LocalizedLabel(panel.Transform, "TurnBackText", TextKeys.HudTurnBack, UiKit.BodySize + 4f, UiKit.Text,
+            TextAnchor.MiddleCenter);
+        UiKit.Rect(label).Stretch(16, 6, 16, 6);
+        panel.GameObject.SetActive(false);
+        return panel.GameObject;
+    }
+
+    /// <summary>A black layer over the whole window, above the HUD; the edge's fades set its opacity.</summary>
+    private static Image FadeLayer(Runtime rt)
+    {
+        var canvas = UiKit.Canvas(rt, "FadeCanvas", sortingOrder: 50);
+        var black = UiKit.Image(canvas.Transform, "Fade", null, Color.Black.WithAlpha(0f));
+        UiKit.Rect(black).Stretch();
+        black.Enabled = false;
+        return black;
     }
 
     /// <summary>The cabin overlay's own canvas object, the one the cabin view switches.</summary>
@@ -75,15 +107,46 @@ public static class WaterHud
 
     // ---------------------------------------------------------------- cabin overlay
 
-    /// <summary>A canvas of its own under the HUD: the cockpit picture over the whole window, off until the cabin view.</summary>
-    private static Image CabinLayer(Runtime rt)
+    // The cockpit pictures' instruments (px from the top left of the 1280×720 picture): the speedometer's and the rev
+    // counter's centres, the readout between them, and the needle picture's hub (tools/ArtGen draws them all).
+    private static readonly Vector2 SpeedGaugeAt = new(545, 538), RevGaugeAt = new(735, 538), ReadoutAt = new(640, 599);
+    private static readonly Vector2 ReadoutSize = new(72, 26), NeedleSize = new(32, 96), NeedleHub = new(16, 80);
+    private static readonly Color ReadoutGreen = Color.FromHex("#3FC15A");
+
+    /// <summary>
+    /// A canvas of its own under the HUD: the cockpit picture over the whole window with its live needles and readout,
+    /// off until the cabin view.
+    /// </summary>
+    private static (Image Picture, CabinGauges Gauges, SpeedReadout Readout) CabinLayer(Runtime rt, Rigidbody body, EngineRevs? engine, int number)
     {
         var canvas = UiKit.Canvas(rt, "CabineLayer", sortingOrder: -1);
         var picture = UiKit.Image(canvas.Transform, "CabinPicture", UiKit.Picture(rt, "cabin_1"));
         UiKit.Rect(picture).Stretch();
+        var needle = UiKit.Picture(rt, $"needle_{Math.Clamp(number, 1, 3)}");
+        var gauges = picture.GameObject.AddComponent<CabinGauges>();
+        gauges.Body = body;
+        gauges.Engine = engine;
+        gauges.SpeedNeedle = Needle(picture.Transform, "SpeedNeedle", needle, SpeedGaugeAt);
+        gauges.RevNeedle = Needle(picture.Transform, "RevNeedle", needle, RevGaugeAt);
+        var digits = UiKit.Label(picture.Transform, "CabinSpeed", "0.0", 19f, ReadoutGreen);
+        UiKit.Rect(digits).Place(OnPicture(ReadoutAt), Vector2.Zero, ReadoutSize, new Vector2(0.5f, 0.5f));
+        var readout = digits.GameObject.AddComponent<SpeedReadout>();
+        readout.Body = body;
+        readout.Label = digits;
         canvas.GameObject.SetActive(false);
-        return picture;
+        return (picture, gauges, readout);
     }
+
+    /// <summary>A needle over the picture, turning about its hub at a gauge's centre.</summary>
+    private static RectTransform Needle(Transform picture, string name, Sprite sprite, Vector2 centre)
+    {
+        var img = UiKit.Image(picture, name, sprite);
+        return UiKit.Rect(img).Place(OnPicture(centre), Vector2.Zero, NeedleSize,
+            new Vector2(NeedleHub.X / NeedleSize.X, 1f - NeedleHub.Y / NeedleSize.Y));
+    }
+
+    /// <summary>A point of the 1280×720 cockpit picture (from its top left) as an anchor on the stretched picture.</summary>
+    private static Vector2 OnPicture(Vector2 px) => new(px.X / 1280f, 1f - px.Y / 720f);
 
     // ---------------------------------------------------------------- right edge: throttle lever
 

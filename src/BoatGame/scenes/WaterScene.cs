@@ -16,7 +16,8 @@ namespace BoatGame.Scenes;
 public static class WaterScene
 {
     /// <summary>What the scene was built with, for tests and tools (the scene's objects own it all).</summary>
-    public sealed record Built(WaterWorld.Built World, WaterBoat.Built Boat, WaterHud.Built Hud, ObjectSaver Templates, CourseScene.Built Courses);
+    public sealed record Built(WaterWorld.Built World, WaterBoat.Built Boat, WaterHud.Built Hud, ObjectSaver Templates, SailingAreaEdge Edge,
+        CourseScene.Built Courses);
 
     /// <summary>The parts of the water scene the running game built last; cleared when another water scene starts building.</summary>
     public static Built? Last => GameSession.Current?.Water;
@@ -31,10 +32,18 @@ public static class WaterScene
         int number = Inputmanager.Inst.ShipNumber;
         var boat = WaterBoat.Build(rt, number, world.Water);
         world.Sea.Target = boat.Object.Transform;
-        world.Sea.Body = boat.Body;
-        var hud = WaterHud.Build(rt, boat.Player, boat.Body);
-        var courses = CourseScene.Build(rt, boat, hud, templates, number, WaterWorld.PropsMaterial());
-        session.Water = new Built(world, boat, hud, templates, courses);
+        foreach (var buoy in world.Buoys) buoy.Target = boat.Object.Transform;
+        var hud = WaterHud.Build(rt, boat.Player, boat.Body, boat.Engine, number);
+        var edge = rt.CreateObject("SailingAreaEdge").AddComponent<SailingAreaEdge>();
+        edge.Boat = boat.Player;
+        edge.Body = boat.Body;
+        edge.Sky = world.Sky;
+        edge.Sea = world.Waves;
+        edge.Prompt = hud.TurnBack;
+        edge.Fade = hud.Fade;
+        edge.BuildMarkers(rt, 30, SceneContent.For(rt).EdgeMarker, world.Props);
+        var courses = CourseScene.Build(rt, boat, hud, templates, number, world.Props);
+        session.Water = new Built(world, boat, hud, templates, edge, courses);
     }
 
     /// <summary>Work done before the scene switches in, one step per frame, reporting progress 0…1: the scene's meshes.</summary>

@@ -1,56 +1,51 @@
 using System.Numerics;
+using BoatGame.Boat;
 using BoatGame.Content;
 using GameEngine;
 
 namespace BoatGame.Scenes;
 
 /// <summary>
-/// The sea's look: a GLSL 330 program that moves the grid with a few travelling waves (for the eye only; the float
-/// model keeps a flat sea at height 0), colours it from deep to shallow by a fresnel term, adds the sun's glint and
-/// fades it into the horizon fog. It sees positions and directions in the world the renderer draws in (its own and the
-/// calm zone's points alike), whose axes need not be the engine's: nothing here depends on their sense, the waves are
-/// any smooth function of x and z.
+/// The sea's look: a GLSL 330 program that moves the grid with the run's waves (the same sum of travelling waves the
+/// float model feels, given as uniforms by <see cref="Sea.WriteUniforms"/>), colours it from deep to shallow by a
+/// fresnel term, adds the sun's glint and fades it into the horizon fog. It sees positions and directions in the world
+/// the renderer draws in, the waves' directions included, whose axes need not be the engine's: a wave's phase is a dot
+/// product of two of them, the same in any such world.
 /// </summary>
 public static class WaterShader
 {
-    /// <summary>Local distance from the grid centre (m) where the vertex waves begin to fade out, and where they are gone.</summary>
-    public static readonly Vector2 WaveFade = new(70f, 112f);
+    /// <summary>Uniform of the sea's clock (x, s), set every frame: the waves move with the physics steps, not the frame clock.</summary>
+    public const string SeaTimeUniform = "seaClock";
 
     public static Shader Create() => new("water", Vertex, Fragment);
 
-    /// <summary>A material for the sea with the palette's water colours.</summary>
-    public static Material CreateMaterial()
+    /// <summary>A material for the sea with the palette's water colours and the waves of <paramref name="sea"/>.</summary>
+    public static Material CreateMaterial(Sea sea)
     {
         var m = new Material("water") { Shader = Create() };
         m.Uniforms["deepColor"] = Palette.DeepWater.ToVector4();
         m.Uniforms["shallowColor"] = Palette.ShallowWater.ToVector4();
         m.Uniforms["glintColor"] = Palette.SunGlint.ToVector4();
         m.Uniforms["foamColor"] = Palette.Foam.ToVector4();
-        m.Uniforms["waveFade"] = new Vector4(WaveFade, 0f, 0f);
-        // No calm zone until a follower places one: far away, with distinct radii (smoothstep needs them apart).
-        m.WorldPoints[SeaFollower.CalmUniform] = new Vector3(1e6f, 0f, 1e6f);
-        m.WorldPoints[SeaFollower.CalmTailUniform] = new Vector3(1e6f, 0f, 1e6f);
-        m.Uniforms[SeaFollower.CalmRadiiUniform] = new Vector4(1f, 2f, 0f, 0f);
+        m.Uniforms["waveFade"] = new Vector4(Sea.FadeRadii, 0f, 0f);
+        m.Uniforms[SeaTimeUniform] = Vector4.Zero;
+        sea.WriteUniforms(m);
         return m;
     }
 
-    // Four travelling waves: direction (x, z), wave number k = 2π/λ (1/m), amplitude (m), angular speed (rad/s).
-    // Wavelengths 9…31 m keep at least four grid cells (2.5 m) per wave; amplitudes add to under 0.35 m.
+    // Each wave: its travel direction d and (k = 2π/λ, amplitude a, ω, phase); height a·sin(k·(d·p) − ω·t + phase).
     private const string Waves = """
-        const vec2 WD[4] = vec2[4](vec2(0.83, 0.55), vec2(-0.45, 0.89), vec2(0.97, -0.26), vec2(0.2, -0.98));
-        const float WK[4] = float[4](0.203, 0.349, 0.524, 0.698);
-        const float WA[4] = float[4](0.13, 0.09, 0.055, 0.035);
-        const float WW[4] = float[4](0.98, 1.29, 1.58, 1.83);
-        // Height and its x/z slopes at a world point, each wave scaled by `amp`.
+        uniform vec4 waveDir0; uniform vec4 waveDir1; uniform vec4 waveDir2; uniform vec4 waveDir3; uniform vec4 waveDir4;
+        uniform vec4 wave0; uniform vec4 wave1; uniform vec4 wave2; uniform vec4 wave3; uniform vec4 wave4;
+        // Height and its x/z slopes at a world point, every wave scaled by `amp`.
+        vec3 wave(vec4 d, vec4 w, vec2 p, float t, float amp) {
+            float ph = w.x * dot(d.xz, p) - w.z * t + w.w;
+            float a = w.y * amp;
+            return vec3(a * sin(ph), a * w.x * cos(ph) * d.xz);
+        }
         vec3 waves(vec2 p, float t, float amp) {
-            vec3 r = vec3(0.0);
-            for (int i = 0; i < 4; i++) {
-                float ph = WK[i] * dot(WD[i], p) + WW[i] * t;
-                float a = WA[i] * amp;
-                r.x += a * sin(ph);
-                r.yz += a * WK[i] * cos(ph) * WD[i];
-            }
-            return r;
+            return wave(waveDir0, wave0, p, t, amp) + wave(waveDir1, wave1, p, t, amp) + wave(waveDir2, wave2, p, t, amp)
+                + wave(waveDir3, wave3, p, t, amp) + wave(waveDir4, wave4, p, t, amp);
         }
         """;
 
@@ -62,11 +57,8 @@ public static class WaterShader
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
-        uniform float time;
+        uniform vec4 seaClock;
         uniform vec4 waveFade;
-        uniform vec4 calm;
-        uniform vec4 calmTail;
-        uniform vec4 calmRadii;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out float fragHeight;
@@ -77,12 +69,7 @@ public static class WaterShader
             vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
             float edge = max(abs(vertexPosition.x), abs(vertexPosition.z));
             float amp = 1.0 - smoothstep(waveFade.x, waveFade.y, edge);
-            // Flat water around the boat: the float model knows no waves, and they must not show inside the hull.
-            // The calm reaches back along the wake, from the boat (calm) to calmTail.
-            vec2 seg = calmTail.xz - calm.xz;
-            float along = clamp(dot(world.xz - calm.xz, seg) / max(dot(seg, seg), 0.0001), 0.0, 1.0);
-            amp *= smoothstep(calmRadii.x, calmRadii.y, distance(world.xz, calm.xz + seg * along));
-            vec3 w = waves(world.xz, time, amp);
+            vec3 w = waves(world.xz, seaClock.x, amp);
             fragPosition = world + vec3(0.0, w.x, 0.0);
             fragNormal = normalize(vec3(-w.y, 1.0, -w.z));
             fragHeight = w.x;

@@ -15,8 +15,14 @@ public static class WaterWorld
     /// <summary>Where the boat starts and where the out-of-water reset puts it.</summary>
     public static readonly Vector3 StartPosition = new(0f, 0.43f, 0f);
 
-    /// <summary>The water volume's trigger box: 600 × 600 m of drivable sea, from 5 m deep to 1 m above the surface.</summary>
-    public static readonly Bounds DrivableArea = new(new Vector3(0f, -2f, 0f), new Vector3(300f, 3f, 300f));
+    /// <summary>Half the side of the sailing area (m): its edge, marked by a line of yellow buoys, is this far along x or z.</summary>
+    public const float EdgeHalfSize = 1100f;
+
+    /// <summary>
+    /// The water volume's trigger box: 60 m past the edge all round (a boat crossing the edge is faded back to the pier
+    /// before it gets there), from 6 m deep to 4 m above the mean surface (above the highest crests a hull flies to).
+    /// </summary>
+    public static readonly Bounds DrivableArea = new(new Vector3(0f, -1f, 0f), new Vector3(EdgeHalfSize + 60f, 5f, EdgeHalfSize + 60f));
 
     /// <summary>Edge of one sea grid cell (m) and the cells across the waved part of the grid (2 triangles each).</summary>
     public const float SeaCell = 2.5f;
@@ -31,59 +37,115 @@ public static class WaterWorld
     /// <summary>An island: mesh seed, shore radius (m), centre on the water.</summary>
     public readonly record struct IslandSpot(int Seed, float Radius, Vector3 Position);
 
-    /// <summary>Islands inside the drivable area (they take collisions) and two far ones on the horizon.</summary>
+    /// <summary>
+    /// Islands inside the sailing area (they take collisions), from the home island by the pier out to the far corners,
+    /// and two beyond the edge that show through the haze there. The two west of the start leave a channel between
+    /// them, the Narrows, about 38 m wide.
+    /// </summary>
     public static IReadOnlyList<IslandSpot> Islands { get; } =
     [
         new(3, 26f, new Vector3(41f, 0f, 2f)),        // home island, the pier leads to it
         new(4, 32f, new Vector3(-70f, 0f, 262f)),     // turbine island, far ahead to port
         new(2, 20f, new Vector3(78f, 0f, 175f)),
         new(1, 14f, new Vector3(-38f, 0f, 62f)),
-        new(5, 30f, new Vector3(420f, 0f, 380f)),
-        new(6, 34f, new Vector3(-460f, 0f, -240f)),
+        new(7, 46f, new Vector3(-440f, 0f, 120f)),    // the Narrows, west shore
+        new(8, 38f, new Vector3(-330f, 0f, 170f)),    // the Narrows, east shore
+        new(9, 62f, new Vector3(-240f, 0f, 720f)),
+        new(10, 40f, new Vector3(180f, 0f, 860f)),
+        new(11, 36f, new Vector3(860f, 0f, -180f)),
+        new(12, 55f, new Vector3(560f, 0f, -720f)),
+        new(13, 48f, new Vector3(-780f, 0f, -560f)),
+        new(14, 42f, new Vector3(-900f, 0f, 480f)),
+        new(5, 30f, new Vector3(1450f, 0f, 380f)),    // beyond the edge
+        new(6, 34f, new Vector3(-1460f, 0f, -240f)),
     ];
 
     /// <summary>A rock: mesh seed, centre on the water, scale (the mesh is about 1 m across).</summary>
     public readonly record struct RockSpot(int Seed, Vector3 Position, float Scale);
 
+    /// <summary>
+    /// Rocks near the start and a rock garden south-east of it to weave through. Each stands either on a shore (so that
+    /// it is part of it) or at least 8 m clear of everything else, so no boat can be wedged between two.
+    /// </summary>
     public static IReadOnlyList<RockSpot> Rocks { get; } =
     [
-        new(0, new Vector3(-23f, 0f, 53f), 3.2f),
-        new(1, new Vector3(-27f, 0f, 74f), 2.3f),
-        new(2, new Vector3(-52f, 0f, 55f), 2.8f),
+        new(0, new Vector3(-18f, 0f, 48f), 3.2f),
+        new(1, new Vector3(-24f, 0f, 80f), 2.3f),
+        new(2, new Vector3(-50f, 0f, 54f), 2.8f),     // on the small island's shore
         new(3, new Vector3(17f, 0f, 30f), 2.4f),
         new(4, new Vector3(32f, 0f, 98f), 3.6f),
         new(5, new Vector3(-18f, 0f, 196f), 3f),
+        // The rock garden.
+        new(6, new Vector3(250f, 0f, -300f), 3.4f),
+        new(7, new Vector3(272f, 0f, -318f), 2.6f),
+        new(8, new Vector3(238f, 0f, -330f), 3f),
+        new(9, new Vector3(262f, 0f, -345f), 3.8f),
+        new(10, new Vector3(285f, 0f, -296f), 2.5f),
+        new(11, new Vector3(228f, 0f, -305f), 2.8f),
+        new(12, new Vector3(296f, 0f, -340f), 3.2f),
+        new(13, new Vector3(248f, 0f, -365f), 2.7f),
     ];
 
-    /// <summary>The course: red buoys to port, green to starboard, in gates that wind between the islands.</summary>
+    /// <summary>
+    /// Red buoys to port, green to starboard: the course of gates that winds north from the start, the marks at both
+    /// mouths of the Narrows, and a fairway of green buoys out to the wind farm.
+    /// </summary>
     public static IReadOnlyList<(Vector3 Position, bool Red)> Buoys { get; } =
     [
         (new Vector3(-6f, 0f, 45f), true), (new Vector3(6f, 0f, 45f), false),
         (new Vector3(3f, 0f, 100f), true), (new Vector3(17f, 0f, 100f), false),
         (new Vector3(-19f, 0f, 158f), true), (new Vector3(-5f, 0f, 158f), false),
         (new Vector3(8f, 0f, 222f), true), (new Vector3(22f, 0f, 222f), false),
+        // The Narrows, entered from the south.
+        (new Vector3(-375.5f, 0f, 104.7f), true), (new Vector3(-353.7f, 0f, 114.5f), false),
+        (new Vector3(-408.3f, 0f, 177.5f), true), (new Vector3(-386.5f, 0f, 187.3f), false),
+        // The fairway.
+        (new Vector3(130f, 0f, 290f), false), (new Vector3(200f, 0f, 345f), false), (new Vector3(270f, 0f, 400f), false),
+        (new Vector3(340f, 0f, 455f), false),
     ];
 
     /// <summary>Turbine towers on the turbine island, in its frame (m), all facing the same wind.</summary>
     public static IReadOnlyList<Vector3> TurbineSpots { get; } = [new(12f, 0f, -26f), new(26f, 0f, -8f), new(29f, 0f, 13f)];
     public const float TurbineYawDegrees = 205f;
 
+    /// <summary>The offshore wind farm: three rows of three towers standing in the sea, 160 m apart, north-east of the start.</summary>
+    public static IReadOnlyList<Vector3> WindFarm { get; } =
+    [
+        new(400f, 0f, 540f), new(560f, 0f, 540f), new(720f, 0f, 540f),
+        new(400f, 0f, 700f), new(560f, 0f, 700f), new(720f, 0f, 700f),
+        new(400f, 0f, 860f), new(560f, 0f, 860f), new(720f, 0f, 860f),
+    ];
+
     /// <summary>What the scene's other builders need from the world.</summary>
-    public sealed record Built(GameObject Water, Material SeaMaterial, SeaFollower Sea, Light Sun);
+    public sealed record Built(
+        GameObject Water, Material SeaMaterial, SeaFollower Sea, Light Sun, Sea Waves, IReadOnlyList<FloatsNearBoat> Buoys, Sky Sky, Material Props);
 
     public static Built Build(Runtime rt)
     {
         var props = PropsMaterial();
         var sun = Sun(rt);
-        Sky(rt);
-        var (seaFollower, seaMaterial) = Sea(rt);
+        var sky = Sky(rt);
+        var waves = SeaOf(rt);
+        var (seaFollower, seaMaterial) = Sea(rt, waves);
         var water = WaterVolume(rt);
         foreach (var spot in Islands) Island(rt, spot, props);
         foreach (var spot in Rocks) Rock(rt, spot, props);
         Pier(rt, props);
-        for (int i = 0; i < Buoys.Count; i++) Buoy(rt, i, Buoys[i].Position, Buoys[i].Red, props);
-        for (int i = 0; i < TurbineSpots.Count; i++) Turbine(rt, i, props);
-        return new Built(water, seaMaterial, seaFollower, sun);
+        var buoys = new List<FloatsNearBoat>();
+        for (int i = 0; i < Buoys.Count; i++) buoys.Add(Buoy(rt, i, Buoys[i].Position, Buoys[i].Red, props));
+        var island = Islands[1];
+        for (int i = 0; i < TurbineSpots.Count; i++) Turbine(rt, $"Turbine{i + 1}", island.Position + TurbineSpots[i], i, props, solid: false);
+        for (int i = 0; i < WindFarm.Count; i++) Turbine(rt, $"FarmTurbine{i + 1}", WindFarm[i], i, props, solid: true);
+        return new Built(water, seaMaterial, seaFollower, sun, waves, buoys, sky, props);
+    }
+
+    /// <summary>The run's sea; a runtime the game did not configure gets the calm one.</summary>
+    public static Sea SeaOf(Runtime rt)
+    {
+        if (rt.Services.Get<Sea>() is { } sea) return sea;
+        sea = new Sea(SeaState.Calm, rt.Time);
+        rt.Services.Register(sea);
+        return sea;
     }
 
     /// <summary>White and lit: every prop carries its colours in its vertices.</summary>
@@ -106,7 +168,7 @@ public static class WaterWorld
         return light;
     }
 
-    internal static void Sky(Runtime rt)
+    internal static Sky Sky(Runtime rt)
     {
         var sky = rt.CreateObject("Sky").AddComponent<Sky>();
         sky.ZenithColor = Palette.SkyZenith;
@@ -115,14 +177,15 @@ public static class WaterWorld
         sky.SunSize = 3.2f;
         sky.FogStart = 140f;
         sky.FogEnd = 950f;
+        return sky;
     }
 
     // ---------------------------------------------------------------- sea
 
-    internal static (SeaFollower, Material) Sea(Runtime rt)
+    internal static (SeaFollower, Material) Sea(Runtime rt, Sea sea)
     {
         var o = rt.CreateObject("Sea");
-        var material = WaterShader.CreateMaterial();
+        var material = WaterShader.CreateMaterial(sea);
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = SceneContent.For(rt).Sea;
         r.SharedMaterials.Add(material);
@@ -130,6 +193,7 @@ public static class WaterWorld
         var follow = o.AddComponent<SeaFollower>();
         follow.CellSize = SeaCell;
         follow.Material = material;
+        follow.Sea = sea;
         return (follow, material);
     }
 
@@ -232,7 +296,7 @@ public static class WaterWorld
     /// <summary>Buoy float settings: they ride with their float half under, the topmark well clear.</summary>
     public const float BuoyMass = 45f, BuoyDensity = 330f;
 
-    private static void Buoy(Runtime rt, int index, Vector3 position, bool red, Material props)
+    private static FloatsNearBoat Buoy(Runtime rt, int index, Vector3 position, bool red, Material props)
     {
         var o = rt.CreateObject($"Buoy{index + 1}");
         o.Transform.Position = position + new Vector3(0f, 0.05f, 0f);
@@ -251,21 +315,27 @@ public static class WaterWorld
         swim.voxelsLimit = 8;
         // Ballast low in the float keeps the tall topmark upright.
         o.AddComponent<CentreOfMass>().LocalCentre = new Vector3(0f, -0.2f, 0f);
+        return o.AddComponent<FloatsNearBoat>();
     }
 
-    private static void Turbine(Runtime rt, int index, Material props)
+    /// <summary>A turbine tower with its turning rotor; one standing in the sea gets a collider round its foundation.</summary>
+    private static void Turbine(Runtime rt, string name, Vector3 position, int index, Material props, bool solid)
     {
-        var island = Islands[1];
-        var o = rt.CreateObject($"Turbine{index + 1}");
-        o.Transform.SetPositionAndRotation(island.Position + TurbineSpots[index],
-            Quaternion.CreateFromAxisAngle(Vector3.UnitY, TurbineYawDegrees * MathF.PI / 180f));
+        var o = rt.CreateObject(name);
+        o.Transform.SetPositionAndRotation(position, Quaternion.CreateFromAxisAngle(Vector3.UnitY, TurbineYawDegrees * MathF.PI / 180f));
         Render(o, SceneContent.For(rt).TurbineTower, props);
+        if (solid)
+        {
+            var foot = o.AddComponent<BoxCollider>();
+            foot.Center = new Vector3(0f, 0.5f, 0f);
+            foot.Size = new Vector3(3.2f, 9f, 3.2f);
+        }
         var rotor = rt.CreateObject("Rotor", o.Transform);
         rotor.Transform.LocalPosition = PropMeshes.TurbineRotorMount;
         Render(rotor, SceneContent.For(rt).TurbineRotor, props);
         var spin = rotor.AddComponent<Windturbine>();
         // Neighbours turn at slightly different rates, as real ones do.
-        spin.speed = 42f + 7f * index;
+        spin.speed = 42f + 7f * (index % 4);
     }
 
     internal static MeshRenderer Render(GameObject o, Mesh mesh, Material material)

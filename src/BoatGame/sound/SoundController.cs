@@ -131,6 +131,9 @@ public sealed class SoundController : Component
         if (coroGaz is not null) StopRoutine(coroGaz);
     }
 
+    /// <summary>The source that plays the clip named <paramref name="name"/>, or null.</summary>
+    internal AudioSource? SourceOf(string name) => Find(name);
+
     /// <summary>The first live source whose clip is named exactly <paramref name="name"/> (ordinal); later duplicates are never used.</summary>
     private AudioSource? Find(string name)
     {

@@ -13,6 +13,10 @@ public abstract partial class Collider : Component
 {
     public bool IsTrigger;
 
+    /// <summary>Contact friction of static scenery, 0 or more (a contact uses the larger of its two sides' values); a
+    /// collider on a rigid body uses the body's <see cref="Rigidbody.Friction"/> instead.</summary>
+    public float Friction = 0.2f;
+
     /// <summary>Its world's number for it, from its first entry on (1, 2, …): orders and keys trigger pairs; 0 before.</summary>
     internal int Id;
 

@@ -23,3 +23,16 @@ public struct RaycastHit
     public float Distance;
     public Collider? Collider;
 }
+
+/// <summary>A point where a rigid body touches another collider.</summary>
+public struct ContactPoint
+{
+    /// <summary>World position of the touch.</summary>
+    public Vector3 Point;
+    /// <summary>Unit normal from the other collider toward the body.</summary>
+    public Vector3 Normal;
+    /// <summary>The collider touched (for another rigid body: one of its colliders).</summary>
+    public Collider? OtherCollider;
+    /// <summary>The other body when it is a rigid body; null for static scenery.</summary>
+    public Rigidbody? OtherBody;
+}

@@ -161,6 +161,7 @@ public sealed class PhysicsWorld
             if (c.CurrentKey() != c.BuiltKey) { Rebind(c); continue; }
             // Scenery and triggers follow their own transforms; colliders on a body ride with it.
             if (c.Role is not (ColliderRole.Static or ColliderRole.Trigger)) continue;
+            if (c.StaticBody is { } scenery && scenery.Friction != SafeFriction(c.Friction)) scenery.Friction = SafeFriction(c.Friction);
             int stamp = PoseStampOf(c.Transform);
             if (stamp == c.PoseStamp) continue;
             c.PoseStamp = stamp;
@@ -203,7 +204,7 @@ public sealed class PhysicsWorld
         b.AffectedByGravity = false;
         b.DeactivationTime = TimeSpan.MaxValue;
         rb.Body = b;
-        rb.AppliedMass = rb.AppliedDrag = rb.AppliedAngularDrag = float.NaN;
+        rb.AppliedMass = rb.AppliedDrag = rb.AppliedAngularDrag = rb.AppliedFriction = float.NaN;
         rb.AppliedKinematic = null;
         rb.MassDirty = true;
         ApplyParameters(rb, b, GameTime.FixedStep);
@@ -222,6 +223,11 @@ public sealed class PhysicsWorld
             rb.MassDirty = true;
         }
         if (rb.Mass != rb.AppliedMass) rb.MassDirty = true;
+        if (rb.Friction != rb.AppliedFriction)
+        {
+            rb.AppliedFriction = rb.Friction;
+            b.Friction = SafeFriction(rb.Friction);
+        }
         if (rb.Drag != rb.AppliedDrag || rb.AngularDrag != rb.AppliedAngularDrag)
         {
             rb.AppliedDrag = rb.Drag;
@@ -230,6 +236,8 @@ public sealed class PhysicsWorld
             b.Damping = (DampingPerStep(rb.Drag, dt), DampingPerStep(rb.AngularDrag, dt));
         }
     }
+
+    private static float SafeFriction(float f) => float.IsNaN(f) ? 0f : MathF.Max(0f, f);
 
     private static float DampingPerStep(float perSecond, float dt) => float.IsNaN(perSecond) ? 0f : Math.Clamp(perSecond * dt, 0f, 1f);
 
@@ -308,6 +316,45 @@ public sealed class PhysicsWorld
         return s;
     }
 
+    // ---------------------------------------------------------------- contacts
+
+    /// <summary>The contact points of a body's arbiters, normals turned toward it.</summary>
+    internal static int ContactsOf(RigidBody b, Span<ContactPoint> into)
+    {
+        int n = 0;
+        foreach (var arbiter in b.Contacts)
+        {
+            ref var data = ref arbiter.Handle.Data;
+            bool first = arbiter.Body1 == b;
+            var other = first ? arbiter.Body2 : arbiter.Body1;
+            (Collider? otherCollider, Rigidbody? otherBody) = other.Tag switch
+            {
+                Collider c => (c, null),
+                Rigidbody r => (r.Colliders.Count > 0 ? r.Colliders[0] : null, r),
+                _ => (null, null),
+            };
+            uint mask = data.UsageMask;
+            if ((mask & ContactData.MaskContact0) != 0) Add(ref data.Contact0, into, ref n);
+            if ((mask & ContactData.MaskContact1) != 0) Add(ref data.Contact1, into, ref n);
+            if ((mask & ContactData.MaskContact2) != 0) Add(ref data.Contact2, into, ref n);
+            if ((mask & ContactData.MaskContact3) != 0) Add(ref data.Contact3, into, ref n);
+            if (n == into.Length) break;
+
+            void Add(ref ContactData.Contact c, Span<ContactPoint> into, ref int n)
+            {
+                if (n == into.Length) return;
+                // A positive normal impulse pushes body 2 along the normal: it points from body 1 toward body 2.
+                var normal = c.Normal.ToNumerics();
+                var at = (b.Position + (first ? c.RelativePosition1 : c.RelativePosition2)).ToNumerics();
+                into[n++] = new ContactPoint
+                {
+                    Point = at, Normal = first ? -normal : normal, OtherCollider = otherCollider, OtherBody = otherBody,
+                };
+            }
+        }
+        return n;
+    }
+
     // ---------------------------------------------------------------- binding colliders to bodies
 
     private void Rebind(Collider c)
@@ -356,6 +403,7 @@ public sealed class PhysicsWorld
                 b.Position = frame.Position.ToJ();
                 foreach (var p in c.Parts) AddShape(c, b, p.Convex ? Place(p, Vector3.Zero) : p.Shape);
                 b.MotionType = MotionType.Static;
+                b.Friction = SafeFriction(c.Friction);
                 c.StaticBody = b;
                 break;
             }

@@ -23,6 +23,8 @@ public sealed class Rigidbody : Component
     public float Drag;
     /// <summary>Angular drag per second, like <see cref="Drag"/>.</summary>
     public float AngularDrag = 0.05f;
+    /// <summary>Contact friction, 0 (slides freely) or more; a contact uses the larger of its two sides' values.</summary>
+    public float Friction = 0.2f;
     public bool UseGravity = true;
     /// <summary>Moved only by its transform (and its velocity); pushes dynamic bodies, ignores forces.</summary>
     public bool IsKinematic;
@@ -42,7 +44,7 @@ public sealed class Rigidbody : Component
     internal Vector3 ComRigid;
     /// <summary>Colliders whose shapes are on <see cref="Body"/>.</summary>
     internal readonly List<Collider> Colliders = new();
-    internal float AppliedMass = float.NaN, AppliedDrag = float.NaN, AppliedAngularDrag = float.NaN;
+    internal float AppliedMass = float.NaN, AppliedDrag = float.NaN, AppliedAngularDrag = float.NaN, AppliedFriction = float.NaN;
     internal bool? AppliedKinematic;
     // Gathered until the next world step: velocity change (m/s), angular velocity change (rad/s), angular impulse (N·m·s).
     internal Vector3 PendingVelocity, PendingAngularVelocity, PendingAngularImpulse;
@@ -97,6 +99,13 @@ public sealed class Rigidbody : Component
             if (Body is { } b) b.AngularVelocity = value.ToJ();
         }
     }
+
+    /// <summary>
+    /// The body's contacts with other colliders after the last world step, as many as fit into <paramref name="into"/>;
+    /// returns how many were written. Each is a point of touch with the normal pointing from the other collider toward
+    /// this body.
+    /// </summary>
+    public int GetContacts(Span<ContactPoint> into) => Body is null ? 0 : PhysicsWorld.ContactsOf(Body, into);
 
     /// <summary>Velocity of the body's material at a world point: translation and rotation together.</summary>
     public Vector3 GetPointVelocity(Vector3 worldPoint) =>

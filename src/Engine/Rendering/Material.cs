@@ -40,6 +40,8 @@ public sealed class Material : IAsset
     /// world the renderer draws in, which need not have the engine's axes; these arrive in that world too.
     /// </summary>
     public Dictionary<string, Vector3> WorldPoints { get; } = new();
+    /// <summary>World directions for a custom shader, read there as a vec4 (w = 0), in the world the renderer draws in.</summary>
+    public Dictionary<string, Vector3> WorldDirections { get; } = new();
 
     public bool IsTransparent => RenderQueue >= 2500;
 
@@ -53,6 +55,7 @@ public sealed class Material : IAsset
         };
         foreach (var (k, v) in Uniforms) m.Uniforms[k] = v;
         foreach (var (k, v) in WorldPoints) m.WorldPoints[k] = v;
+        foreach (var (k, v) in WorldDirections) m.WorldDirections[k] = v;
         return m;
     }
 }

@@ -20,6 +20,12 @@ public sealed class Mesh : IAsset
     /// <summary>Bumped on every change so the renderer and mesh colliders can rebuild.</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// Rewritten often (particles): while its vertex and index counts stay, the renderer writes the new positions and
+    /// colours into the buffers it has instead of uploading the mesh again.
+    /// </summary>
+    public bool Dynamic { get; set; }
+
     public int TriangleCount => Indices.Length / 3;
 
     public Bounds Bounds { get; private set; }

@@ -10,14 +10,15 @@ namespace BoatGame.Tests.Boat;
 /// <summary>
 /// The boat as the water scene builds it (the kept model templates, the boat with its markers, cameras, chase rig and
 /// wake, the driving HUD with the throttle lever and the cabin overlay), without the world around it, plus an empty
-/// start menu. Gravity, buoyancy and drag are off and the water detector does not run, so the controller's pushes alone
-/// move the body and the tests set the water contact; the HUD's engine switch and desktop keys do not run either, so the
-/// engine stays off until a test switches it on. One physics step per <see cref="Step"/>, 20 ms of wall clock each.
+/// start menu. Gravity, buoyancy, the hull's forces, the contact slide and drag are off and the water detector does not
+/// run, so the controller's pushes alone move the body and the tests set the water contact; the HUD's engine switch and
+/// desktop keys do not run either, so the engine stays off until a test switches it on. One physics step per <see cref="Step"/>, 20 ms of wall clock each.
 /// Each scene is a runtime of its own, so each test starts as a fresh run.
 /// </summary>
 public sealed class BoatTestScene : IDisposable
 {
     public const float StepSeconds = 0.02f;
+    private const float ControllerRitateBUf = 2.5f;
 
     /// <summary>Local scales the test gives the three placement markers (the scene's are 1), in catalogue order.</summary>
     public static readonly Vector3[] MarkerScales = [new(1, 1, 1), new(0.5f, 0.6f, 0.7f), new(2, 2, 2)];
@@ -139,6 +140,10 @@ public sealed class BoatTestScene : IDisposable
         Body.UseGravity = false;
         Body.Drag = 0f;
         Built.Swimer.Enabled = false;
+        Built.HullForces.Enabled = false;
+        // The controller's own steering factor, in which the tests state their torques (the scene tunes it by boat).
+        Player.RitateBUf = ControllerRitateBUf;
+        BoatObject.GetComponent<HullSlide>()!.Enabled = false;
         Built.Detector.Enabled = false;
         Hud.Engine.Enabled = false;
         Hud.Keys.Enabled = false;

@@ -72,28 +72,37 @@ public sealed class FloatAndResetTests
     }
 
     [Fact]
-    public void LeavingTheWaterVolume_PutsTheBoatBackAtThePier()
+    public void LeavingTheWaterVolume_PutsTheBoatBackAtThePierOnTheSecondStepOut_AndTheScreenFadesIn()
     {
-        // Full ahead toward the north edge of the drivable area, 300 m from the middle.
-        using var f = new WaterSceneFixture(1, at: new Vector3(-150f, 0.15f, 286f));
-        f.Seconds(1f);
-        Assert.True(f.Player.inWater);
+        using var f = new WaterSceneFixture(1, at: WaterSceneFixture.OpenLane);
         f.Hud.Lever.Value = 1f;
-        bool left = false;
-        int steps = 0;
-        for (; steps < 400 && f.BoatTransform.Position.Z > 100f; steps++)
-        {
-            f.Step();
-            left |= !f.Player.inWater;
-        }
-        Assert.True(left, "the water detector never reported leaving the water");
-        Assert.True(steps < 400, $"the boat was never reset; it is at {f.BoatTransform.Position}");
-
+        f.Seconds(3f);
+        Assert.True(f.Player.inWater);
+        var moving = f.Body.Velocity;
+        // Lifted clear of the water volume, as a wild jump would.
+        f.BoatTransform.Position += new Vector3(0f, 20f, 0f);
+        f.Step();
+        Assert.False(f.Player.inWater);
+        // The first step that finds the boat out of the water starts the watch; the second puts it back.
+        f.Step();
+        Assert.True(f.BoatTransform.Position.Y > 10f, "not yet: the reset waits for the second step out of the water");
+        Assert.Equal(0f, f.Scene.Edge.FadeAlpha);
+        f.Step();
         var p = f.BoatTransform.Position;
         Assert.True(Vector3.Distance(p, WaterWorld.StartPosition) < 1f, $"reset to {p}");
         Assert.True(Quaternion.Dot(f.BoatTransform.Rotation, Quaternion.Identity) > 0.999f);
         Assert.Equal(0f, f.Player.speed);
+        // The controller's reset keeps the body's velocity.
+        Assert.True(f.Body.Velocity.Length() > 0.5f * moving.Length(), $"{f.Body.Velocity} after {moving}");
 
+        // The screen went black with the reset and fades back in.
+        var edge = f.Scene.Edge;
+        Assert.InRange(edge.FadeAlpha, 0.9f, 1f);
+        f.Seconds(0.35f);
+        Assert.InRange(edge.FadeAlpha, 0.2f, 0.8f);
+        f.Seconds(0.5f);
+        Assert.Equal(0f, edge.FadeAlpha);
+        Assert.False(f.Hud.Fade.Enabled);
         f.Steps(5);
         Assert.True(f.Player.inWater, "back in the water after the reset");
     }

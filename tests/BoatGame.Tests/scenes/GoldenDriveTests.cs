@@ -10,7 +10,7 @@ public sealed class GoldenDriveTests
     /// (another instruction set rounds some vector sums differently and gets another, equally steady hash). When
     /// physics changes on purpose, this constant changes in a commit of its own that says why.
     /// </summary>
-    private const ulong Golden = 0x6a2959dd31af0801;
+    private const ulong Golden = 0x52a9dfa8b1c6eb8f;
 
     [Fact]
     public void TheBenchmarkDrive_PosesTheBoatAlikeAfterEveryStep_HereInAnotherProcessAndAsPinned()

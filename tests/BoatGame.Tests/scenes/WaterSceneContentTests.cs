@@ -52,43 +52,59 @@ public sealed class WaterSceneContentTests
         var water = f.Rt.Find("Water")!.GetComponent<BoxCollider>()!;
         Assert.True(water.IsTrigger);
         var b = water.Bounds;
-        Assert.Equal(-5f, b.Min.Y, 3);
-        Assert.Equal(1f, b.Max.Y, 3);
-        Assert.True(b.Size.X >= 600f && b.Size.Z >= 600f);
+        // Deep enough for any hull, and high enough that a boat flying off a crest is still in the water.
+        Assert.Equal(-6f, b.Min.Y, 3);
+        Assert.Equal(4f, b.Max.Y, 3);
+        // The sailing area is at least 2 × 2 km, and the volume reaches past its edge.
+        Assert.True(2f * WaterWorld.EdgeHalfSize >= 2000f);
+        Assert.True(b.Min.X < -WaterWorld.EdgeHalfSize - 30f && b.Max.X > WaterWorld.EdgeHalfSize + 30f);
+        Assert.True(b.Min.Z < -WaterWorld.EdgeHalfSize - 30f && b.Max.Z > WaterWorld.EdgeHalfSize + 30f);
         Assert.True(b.Contains(WaterWorld.StartPosition));
-        // Every island, rock, buoy and the pier one can bump into lies inside it.
-        foreach (var spot in WaterWorld.Islands.Where(i => i.Position.Length() < 300f))
-            Assert.True(b.Contains(spot.Position), $"island at {spot.Position}");
-        foreach (var (position, _) in WaterWorld.Buoys) Assert.True(b.Contains(position));
+        // Every island, rock, buoy and turbine one can bump into lies inside the edge.
+        var inside = WaterWorld.Islands.Where(i => SailingAreaEdge.DistanceToEdge(i.Position) > 0f).ToList();
+        Assert.True(inside.Count >= 10, $"{inside.Count} islands to find");
+        foreach (var spot in inside) Assert.True(SailingAreaEdge.DistanceToEdge(spot.Position) > spot.Radius + 50f, $"island at {spot.Position}");
+        foreach (var spot in WaterWorld.Rocks) Assert.True(SailingAreaEdge.DistanceToEdge(spot.Position) > 100f);
+        foreach (var (position, _) in WaterWorld.Buoys) Assert.True(SailingAreaEdge.DistanceToEdge(position) > 100f);
+        foreach (var spot in WaterWorld.WindFarm) Assert.True(SailingAreaEdge.DistanceToEdge(spot) > 100f);
     }
 
     [Fact]
-    public void TheScene_StaysWithinItsTriangleBudget()
+    public void WhereverTheBoatIs_TheChaseCameraSeesAtMostFortyThousandTriangles()
     {
         using var f = new WaterSceneFixture(3);
-        int sea = 0, boat = 0, props = 0, courses = 0;
-        foreach (var r in f.Rt.FindObjectsOfType<MeshRenderer>())
-        {
-            // A renderer switched off (a course's gates far off) is not drawn.
-            if (r.Mesh is null || !r.Enabled) continue;
-            int tris = r.Mesh.TriangleCount;
-            if (r.GameObject.Name == "Sea") sea += tris;
-            else if (r.Transform.Parent?.Parent == f.BoatTransform || r.Transform.Parent == f.BoatTransform) boat += tris;
-            else if (r.GameObject.Name.StartsWith("Foam", StringComparison.Ordinal)) boat += tris;
-            else if (OfACourse(r.Transform)) courses += tris;
-            else props += tris;
-        }
-        Assert.InRange(sea, 15000, 20000);
-        Assert.InRange(props, 5000, 14999);
-        // Every gate of the three courses in sight at once: two buoys with their poles and two flags a gate.
-        Assert.InRange(courses, 1000, 5000);
-        Assert.True(sea + boat + props + courses <= 40000, $"{sea} + {boat} + {props} + {courses}");
-
-        static bool OfACourse(Transform? t)
-        {
-            for (; t is not null; t = t.Parent) if (t.GameObject.GetComponent<BoatGame.Courses.CourseMarks>() is not null) return true;
-            return false;
-        }
+        var renderers = f.Rt.FindObjectsOfType<MeshRenderer>();
+        var sky = f.Scene.World.Sky;
+        int worst = 0, best = int.MaxValue;
+        string where = "";
+        // Boat positions across the sailing area and around its busiest places, looking four ways.
+        var spots = new List<Vector3>();
+        for (float x = -1000f; x <= 1000f; x += 250f)
+            for (float z = -1000f; z <= 1000f; z += 250f) spots.Add(new Vector3(x, 0f, z));
+        spots.AddRange([Vector3.Zero, new(-385f, 0f, 145f), new(560f, 0f, 420f), new(260f, 0f, -250f), new(0f, 0f, -60f)]);
+        foreach (var spot in spots)
+            for (int heading = 0; heading < 360; heading += 45)
+            {
+                var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading * MathF.PI / 180f);
+                // The chase camera: 11.5 m behind and 3 m above the boat, looking a little down.
+                var eye = spot + Vector3.Transform(new Vector3(0f, 3f + 2.2f, -11.5f), rotation);
+                var look = rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitX, WaterBoat.ChasePitch * MathF.PI / 180f);
+                var view = new ViewVolume(eye, look, 55f, 16f / 9f, 0.2f, sky.FogEnd);
+                int tris = 0;
+                foreach (var r in renderers)
+                {
+                    if (r.Mesh is null || !r.IsActiveAndEnabled) continue;
+                    // Everything but the sea stands where it stands; the sea and the boat's own parts go with the camera.
+                    bool withBoat = r.GameObject.Name == "Sea" || r.Transform.IsChildOf(f.BoatTransform)
+                        || r.GameObject.Name.StartsWith("Foam", StringComparison.Ordinal) || r.GameObject.Name == "Spray";
+                    if (withBoat || view.Sees(r.Mesh.Bounds.Transformed(r.Transform.LocalToWorldMatrix))) tris += r.Mesh.TriangleCount;
+                }
+                if (tris > worst) (worst, where) = (tris, $"{spot} heading {heading}");
+                best = Math.Min(best, tris);
+            }
+        Assert.True(worst <= 40000, $"{worst} triangles from {where}");
+        // The sea alone is about 19,000; there is always something to see.
+        Assert.True(best > 20000, $"{best}");
     }
 
     [Fact]
@@ -117,6 +133,32 @@ public sealed class WaterSceneContentTests
     }
 
     [Fact]
+    public void OnlyTheBuoysNearTheBoatFloat_AndTheyRideTheWaves()
+    {
+        using var f = new WaterSceneFixture(1, sea: SeaState.Light);
+        f.Seconds(1f);
+        var near = f.Scene.World.Buoys.Where(b => b.Floating).ToList();
+        var far = f.Scene.World.Buoys.Where(b => !b.Floating).ToList();
+        // The start's gates float; the Narrows' marks and the fairway, hundreds of metres off, rest.
+        Assert.InRange(near.Count, 2, 8);
+        Assert.True(far.Count >= 8, $"{far.Count} resting");
+        Assert.All(far, b => Assert.False(b.GetComponent<Swimer>()!.Enabled));
+        var restingAt = far.Select(b => b.Transform.Position).ToList();
+        var ridingAt = near.Select(b => b.Transform.Position.Y).ToList();
+        f.Seconds(2f);
+        Assert.Equal(restingAt, far.Select(b => b.Transform.Position));
+        Assert.Contains(near.Select((b, i) => MathF.Abs(b.Transform.Position.Y - ridingAt[i])), d => d > 0.02f);
+
+        // Driven out to the Narrows, its marks float and the start's gates rest.
+        var narrows = f.Scene.World.Buoys.First(b => b.Transform.Position.X < -300f);
+        Assert.False(narrows.Floating);
+        f.BoatTransform.Position = new Vector3(-365f, 0.15f, 80f);
+        f.Steps(3);
+        Assert.True(narrows.Floating);
+        Assert.False(f.Scene.World.Buoys.First(b => MathF.Abs(b.Transform.Position.X) < 30f).Floating);
+    }
+
+    [Fact]
     public void Buoys_FloatUprightByTheirOwnBuoyancy()
     {
         using var f = new WaterSceneFixture();
@@ -135,21 +177,33 @@ public sealed class WaterSceneContentTests
     }
 
     [Fact]
-    public void Turbines_StandOnTheirIslandWithTurningRotors()
+    public void Turbines_StandOnTheirIslandAndInTheWindFarm_WithTurningRotors()
     {
         using var f = new WaterSceneFixture();
         var rotors = f.Rt.FindObjectsOfType<Windturbine>();
-        Assert.Equal(WaterWorld.TurbineSpots.Count, rotors.Count);
+        Assert.Equal(WaterWorld.TurbineSpots.Count + WaterWorld.WindFarm.Count, rotors.Count);
         var before = rotors.Select(r => r.Transform.LocalRotation).ToArray();
         f.Seconds(1f);
         var island = WaterWorld.Islands[1];
+        int onIsland = 0, atSea = 0;
         for (int i = 0; i < rotors.Count; i++)
         {
             Assert.Equal(PropMeshes.TurbineRotorMount, rotors[i].Transform.LocalPosition);
             Assert.True(Quaternion.Dot(before[i], rotors[i].Transform.LocalRotation) < 0.999f, "the rotor turns");
-            var tower = rotors[i].Transform.Parent!.Position;
-            Assert.True(new Vector2(tower.X - island.Position.X, tower.Z - island.Position.Z).Length() < island.Radius);
+            var tower = rotors[i].Transform.Parent!;
+            var p = tower.Position;
+            if (new Vector2(p.X - island.Position.X, p.Z - island.Position.Z).Length() < island.Radius) onIsland++;
+            else
+            {
+                // A tower in the sea stands on a solid foundation.
+                atSea++;
+                var foot = tower.GameObject.GetComponent<BoxCollider>();
+                Assert.NotNull(foot);
+                Assert.False(foot.IsTrigger);
+            }
         }
+        Assert.Equal(WaterWorld.TurbineSpots.Count, onIsland);
+        Assert.Equal(WaterWorld.WindFarm.Count, atSea);
     }
 
     [Fact]
@@ -227,7 +281,26 @@ public sealed class WaterSceneContentTests
     }
 
     [Fact]
-    public void TheAsynchronousLoad_PreparesTheMeshesOverSeveralFrames()
+    public void TheWarmUp_MakesTheMeshesOverSeveralSteps_AndTakesNoStepForMeshesMadeAlready()
+    {
+        var fresh = new SceneContent();
+        var shares = fresh.Warm().ToList();
+        Assert.True(shares.Count > 3, $"{shares.Count} steps");
+        Assert.Equal(shares.Order(), shares);
+        Assert.Equal(1f, shares[^1]);
+        Assert.Empty(fresh.Warm());
+
+        // The menus' backdrop makes the sea, the land and a boat: what is left takes fewer steps.
+        var afterMenus = new SceneContent();
+        _ = afterMenus.Sea;
+        foreach (var spot in WaterWorld.Islands) _ = afterMenus.Island(spot.Seed, spot.Radius);
+        _ = afterMenus.BoatBody(1);
+        int left = afterMenus.Warm().Count();
+        Assert.InRange(left, 1, shares.Count - 2);
+    }
+
+    [Fact]
+    public void TheAsynchronousLoad_WithTheMeshesMade_SwitchesWithinAFrameOrTwo()
     {
         using var f = new WaterSceneFixture();
         f.Tap(f.Hud.BackButton);
@@ -236,7 +309,7 @@ public sealed class WaterSceneContentTests
         int frames = 0;
         while (!op.IsDone && frames < 200) { f.Step(); frames++; }
         Assert.True(op.IsDone);
-        Assert.True(frames > 3, $"switched after {frames} frames");
+        Assert.InRange(frames, 1, 2);
         Assert.Equal((int)SceneIndex.Water, f.Rt.ActiveScene.BuildIndex);
         f.Rebind();
         Assert.True(f.Player.boat.Exists());

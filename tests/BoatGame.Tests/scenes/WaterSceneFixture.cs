@@ -32,10 +32,14 @@ internal sealed class WaterSceneFixture : IDisposable
     /// <param name="mode">The steering mode stored before the scene starts.</param>
     /// <param name="at">Where the boat object is put before its first frame (the start pose when null).</param>
     /// <param name="firstStep">Runs the first frame (one physics step) before handing over.</param>
+    /// <param name="language">The device language.</param>
+    /// <param name="sea">The sea state; calm (the flat plane at 0) unless a test is about the waves.</param>
+    /// <param name="recordAudio">A WAV file to record the whole run's sound into.</param>
     public WaterSceneFixture(int boat = 1, WheelStatus mode = WheelStatus.wheel, Vector3? at = null, AdsMode ads = AdsMode.Off,
-        bool firstStep = true, SystemLanguage language = SystemLanguage.English)
+        bool firstStep = true, SystemLanguage language = SystemLanguage.English, SeaState sea = SeaState.Calm, string? recordAudio = null)
     {
-        Host = new HeadlessHost(app: new BoatGameApp(new GameSettings { Ads = ads, Boat = boat }, SimulatedDevice.For(ads)), language: language);
+        Host = new HeadlessHost(app: new BoatGameApp(new GameSettings { Ads = ads, Boat = boat, Sea = sea }, SimulatedDevice.For(ads)),
+            language: language, recordAudio: recordAudio);
         Inputmanager.Inst.wheelStatus.Value = mode;
         Rt.LoadSceneNow(SceneIndex.Water);
         Scene = WaterScene.Last ?? throw new InvalidOperationException("the water scene did not build");
@@ -77,6 +81,12 @@ internal sealed class WaterSceneFixture : IDisposable
 
     /// <summary>Angle between the boat's up axis and the world's, degrees.</summary>
     public float Tilt => MathF.Acos(Math.Clamp(BoatTransform.Up.Y, -1f, 1f)) * 180f / MathF.PI;
+
+    /// <summary>Heel, degrees: positive with the starboard side down.</summary>
+    public float Heel => -MathF.Asin(Math.Clamp(BoatTransform.Right.Y, -1f, 1f)) * 180f / MathF.PI;
+
+    /// <summary>Trim, degrees: positive with the bow up.</summary>
+    public float Trim => MathF.Asin(Math.Clamp(BoatTransform.Forward.Y, -1f, 1f)) * 180f / MathF.PI;
 
     /// <summary>The boat's heading, radians from +z toward +x.</summary>
     public float Heading

@@ -60,4 +60,26 @@ internal static class SignalKit
         for (int i = 0; i < r.Length; i++) r[i] = (float)(window[i] - m.Gain * reference[m.Lag + i]);
         return r;
     }
+
+    /// <summary>
+    /// The strongest spectral line (Hz) of a window between <paramref name="lowHz"/> and <paramref name="highHz"/>, refined
+    /// between its neighbours: for an engine loop with the band set round its firing rate, that rate. The Hann-windowed
+    /// window is zero-padded to 2^18 points.
+    /// </summary>
+    public static double Fundamental(ReadOnlySpan<float> window, int rate, double lowHz, double highHz)
+    {
+        const int m = 1 << 18;
+        int w = Math.Min(window.Length, m);
+        var hann = new float[w];
+        for (int i = 0; i < w; i++) hann[i] = (float)(window[i] * (0.5 - 0.5 * Math.Cos(2 * Math.PI * i / (w - 1))));
+        var (re, im) = Fft.Forward(hann, m);
+        double binHz = (double)rate / m;
+        int lo = (int)(lowHz / binHz), hi = (int)(highHz / binHz);
+        double Mag(int k) => Math.Sqrt(re[k] * re[k] + im[k] * im[k]);
+        int best = lo;
+        for (int k = lo; k <= hi; k++) if (Mag(k) > Mag(best)) best = k;
+        double a = Mag(best - 1), b = Mag(best), c = Mag(best + 1);
+        double shift = a - 2 * b + c == 0 ? 0 : 0.5 * (a - c) / (a - 2 * b + c);
+        return (best + shift) * binHz;
+    }
 }
