@@ -25,7 +25,7 @@ public static class CourseBook
             new(-8f, -45f, 317f, 20f),
             new(-22f, 5f, 344f, 20f),
         ],
-        Medals = [new(41_000, 46_000, 54_000), new(28_500, 31_500, 37_000), new(23_000, 25_500, 30_000)],
+        Medals = [new(44_500, 50_000, 58_500), new(31_500, 35_500, 41_500), new(33_000, 37_000, 43_500)],
     };
 
     public static Course Slalom { get; } = new()
@@ -36,7 +36,7 @@ public static class CourseBook
         AreaMargin = 80f,
         Gates =
         [
-            new(-45f, 35f, 313f, 18f),
+            new(-45f, 35f, 313f, 24f),
             new(-100f, 95f, 351f, 18f),
             new(-70f, 160f, 69f, 18f),
             new(0f, 130f, 105f, 18f),
@@ -47,7 +47,7 @@ public static class CourseBook
             new(-30f, 220f, 257f, 18f),
             new(-110f, 205f, 259f, 18f),
         ],
-        Medals = [new(77_000, 86_000, 101_000), new(53_000, 59_000, 69_500), new(43_500, 48_500, 57_000)],
+        Medals = [new(82_500, 92_500, 109_000), new(58_000, 65_000, 76_500), new(58_000, 65_000, 76_500)],
     };
 
     public static Course WindFarm { get; } = new()
@@ -58,23 +58,18 @@ public static class CourseBook
         AreaMargin = 110f,
         Gates =
         [
-            new(-75f, -5f, 235f, 18f),
-            new(-120f, -150f, 222f, 18f),
-            new(-240f, -200f, 302f, 18f),
-            new(-250f, -60f, 10f, 18f),
-            new(-200f, 50f, 21f, 18f),
-            new(-170f, 140f, 16f, 18f),
-            new(-150f, 225f, 67f, 18f),
-            new(-50f, 205f, 88f, 18f),
-            new(60f, 262f, 82f, 18f),
-            new(180f, 230f, 126f, 18f),
-            new(250f, 120f, 164f, 18f),
-            new(250f, -80f, 190f, 18f),
-            new(200f, -220f, 229f, 18f),
-            new(60f, -250f, 271f, 18f),
-            new(-60f, -220f, 284f, 18f),
+            new(115f, 310f, 52f, 20f),
+            new(255f, 420f, 52f, 20f),
+            new(480f, 540f, 0f, 20f),
+            new(480f, 700f, 0f, 20f),
+            new(480f, 860f, 0f, 20f),
+            new(560f, 960f, 90f, 20f),
+            new(640f, 860f, 180f, 20f),
+            new(640f, 700f, 180f, 20f),
+            new(640f, 540f, 180f, 20f),
+            new(520f, 430f, 227f, 20f),
         ],
-        Medals = [new(208_000, 232_000, 273_000), new(141_500, 158_000, 185_500), new(116_000, 129_500, 152_000)],
+        Medals = [new(178_000, 199_500, 235_000), new(119_500, 134_000, 157_500), new(101_000, 113_000, 133_500)],
     };
 
     public static IReadOnlyList<Course> All { get; } = [Pier, Slalom, WindFarm];

@@ -78,7 +78,7 @@ public sealed class CourseAbandonTests : IDisposable
         // Hard to port: circles west of the start gate, inside the course and through none of its gates.
         _d.Rt.Input.SetKey(Key.A, true);
         int limit = CourseBook.Pier.TimeLimitMs(3);
-        Assert.Equal(120_000, limit);
+        Assert.Equal(130_500, limit);
         Frames(limit / 1000.0 + 5, () => Trials.Run is null);
         Assert.Equal(AbandonReason.TimeUp, Trials.LastAbandon);
         Assert.Equal("Out of time: run abandoned", Trials.Hud!.Notice!.Value);

@@ -94,8 +94,8 @@ public sealed class CourseHudTests
         Assert.True(board.Group.IsShown(), "the slalom's board under its start gate");
         Assert.Equal("Island Slalom", board.Title!.Value);
         Assert.Equal("No time yet", board.Best!.Value);
-        Assert.Equal("1:17.00", board.Medals[0]!.Value);
-        Assert.Equal("1:41.00", board.Medals[2]!.Value);
+        Assert.Equal("1:22.50", board.Medals[0]!.Value);
+        Assert.Equal("1:49.00", board.Medals[2]!.Value);
         Assert.Equal("Drive through the start gate", board.Hint!.Value);
         Span<Vector2> corners = stackalloc Vector2[4];
         ((RectTransform)board.Transform).GetWorldCorners(corners);
@@ -122,7 +122,7 @@ public sealed class CourseHudTests
         Assert.Equal("Penalty: +5.00 s", p.Penalty!.Value);
         Assert.Equal("Silver", p.MedalLine!.Value);
         Assert.Equal("New best!", p.BestLine!.Value);
-        Assert.Equal(["0:41.00", "0:46.00", "0:54.00"], p.MedalTimes.Select(t => t!.Value));
+        Assert.Equal(["0:44.50", "0:50.00", "0:58.50"], p.MedalTimes.Select(t => t!.Value));
         // Gold out of reach, silver and bronze reached.
         Assert.True(p.Medals[0]!.Color.A < 0.5f && p.Medals[1]!.Color.A == 1f && p.Medals[2]!.Color.A == 1f);
         f.Seconds(CourseHud.ResultSeconds + 0.1f);

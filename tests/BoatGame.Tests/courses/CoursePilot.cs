@@ -60,7 +60,7 @@ public sealed class CoursePilot(Course course, PilotControls controls, params Ve
         _lastTime = at;
         var input = rt.Input;
 
-        Unstick(boat, at, frameTime);
+        Unstick(boat, at);
         if (controls == PilotControls.Keys)
         {
             bool ahead = !_backing;
@@ -83,15 +83,20 @@ public sealed class CoursePilot(Course course, PilotControls controls, params Ve
 
     // ---------------------------------------------------------------- off a shore
 
-    /// <summary>Slower than this (m/s) for <see cref="StuckSeconds"/> at full ahead, the boat is against something.</summary>
+    /// <summary>
+    /// Less far than <see cref="StuckSpeed"/> × <see cref="StuckSeconds"/> (m) in <see cref="StuckSeconds"/> at full
+    /// ahead, the boat is against something (pressed to a shore it rocks back and forth, so its speed alone does not tell).
+    /// </summary>
     public float StuckSpeed = 1.5f, StuckSeconds = 2f, BackSeconds = 2.5f;
 
-    private double _slowFor, _backUntil, _aheadSince;
+    private double _stillSince, _backUntil, _aheadSince;
+    private Vector2 _stillAt;
     private bool _backing;
 
     // Against a shore or a rock: astern for a moment, then ahead again (by the keys, or by the lever to the other end).
-    private void Unstick(Transform boat, double at, float frameTime)
+    private void Unstick(Transform boat, double at)
     {
+        var p = new Vector2(boat.Position.X, boat.Position.Z);
         if (_backing)
         {
             if (at < _backUntil) return;
@@ -99,14 +104,12 @@ public sealed class CoursePilot(Course course, PilotControls controls, params Ve
             _leverPushed = false;
             _touchPhase = 0;
             _aheadSince = at;
-            _slowFor = 0;
+            (_stillAt, _stillSince) = (p, at);
             return;
         }
-        float speed = boat.GameObject.GetComponent<Rigidbody>()?.Velocity.Length() ?? 0f;
         // The first seconds ahead (from the start, or after backing) are the boat getting under way.
-        if (at - _aheadSince < 6.0 || speed >= StuckSpeed) { _slowFor = 0; return; }
-        _slowFor += frameTime;
-        if (_slowFor < StuckSeconds) return;
+        if (at - _aheadSince < 6.0 || Vector2.Distance(p, _stillAt) > StuckSpeed * StuckSeconds) { (_stillAt, _stillSince) = (p, at); return; }
+        if (at - _stillSince < StuckSeconds) return;
         _backing = true;
         _backUntil = at + BackSeconds;
         _leverPushed = false;
@@ -176,7 +179,7 @@ public sealed class CoursePilot(Course course, PilotControls controls, params Ve
     }
 
     /// <summary>Heading error (degrees, looked ahead) for which the keys turn the wheel to full lock.</summary>
-    public float WheelFullLockError = 20f;
+    public float WheelFullLockError = 12f;
 
     private static float Wrap(float degrees)
     {
@@ -307,8 +310,9 @@ public static class CourseRoutes
 {
     public static Vector2[] From(Course course) => course.Id switch
     {
-        // The long run starts heading south-west: a turn to port off the pier, south of the slalom's start.
-        "windfarm" => [new(-22f, 22f)],
+        // The long run starts out by the fairway to the wind farm: north past the home island and the rock off the
+        // buoyed gates, west of the island to the north, then lined up with the fairway.
+        "windfarm" => [new(0f, 25f), new(30f, 55f), new(50f, 100f), new(45f, 200f), new(75f, 265f)],
         _ => [],
     };
 
