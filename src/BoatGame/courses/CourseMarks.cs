@@ -1,4 +1,5 @@
 using System.Numerics;
+using BoatGame.Boat;
 using BoatGame.Content;
 using GameEngine;
 
@@ -30,6 +31,8 @@ public sealed class CourseMarks : Component
     public List<MeshRenderer> Renderers = new();
     /// <summary>Whose distance decides which gates are drawn (the boat); all are drawn without one.</summary>
     public Transform? Viewer;
+    /// <summary>The waves the drawn gates ride (each gate as one piece: up and down with the water under its buoys, rolled by the difference).</summary>
+    public Sea? Sea;
 
     private CourseRun? _run;
 
@@ -54,6 +57,7 @@ public sealed class CourseMarks : Component
     protected override void OnFrame()
     {
         Cull();
+        Ride();
         if (_run is not { Finished: false } run || run.NextGate >= Flags.Count) return;
         float t = (float)Runtime.Time.Time * PulseRate * MathF.Tau;
         float k = 1f - PulseDepth * (0.5f + 0.5f * MathF.Sin(t));
@@ -75,6 +79,21 @@ public sealed class CourseMarks : Component
         }
     }
 
+    private void Ride()
+    {
+        if (Sea is not { IsFlat: false } sea || Course is null) return;
+        for (int i = 0; i < Course.Gates.Count && i < Gates.Count && i * 2 < Renderers.Count; i++)
+        {
+            if (!Renderers[i * 2].Enabled) continue;
+            var g = Course.Gates[i];
+            Vector2 l = g.LeftBuoy, r = g.RightBuoy;
+            float hl = sea.Height(l.X, l.Y), hr = sea.Height(r.X, r.Y);
+            var heading = Quaternion.CreateFromAxisAngle(Vector3.UnitY, g.HeadingDegrees * MathF.PI / 180f);
+            var roll = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(hr - hl, g.Width));
+            Gates[i].Transform.SetPositionAndRotation(g.World + new Vector3(0f, (hl + hr) / 2f, 0f), heading * roll);
+        }
+    }
+
     /// <summary>The course's gates as scene objects; the marks component sits on the course's root object.</summary>
     public static CourseMarks Build(Runtime rt, Course course, Material buoyMaterial, Transform? viewer = null)
     {
@@ -83,6 +102,7 @@ public sealed class CourseMarks : Component
         var marks = root.AddComponent<CourseMarks>();
         marks.Course = course;
         marks.Viewer = viewer;
+        marks.Sea = rt.Services.Get<Sea>();
         for (int i = 0; i < course.Gates.Count; i++)
         {
             var g = course.Gates[i];
