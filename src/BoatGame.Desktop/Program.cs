@@ -15,7 +15,7 @@ var logFile = new Option<string?>("--log-file") { Description = "Write the log h
 var ads = new Option<AdsMode>("--ads") { Description = "Simulated ads: online, offline (nothing loads) or off", DefaultValueFactory = _ => AdsMode.Online };
 var quitAfter = new Option<double?>("--quit-after") { Description = "End the run after this many seconds of run time" };
 var seed = new Option<int>("--seed") { Description = "Seed for random numbers (0: from the clock)" };
-var fps = new Option<int>("--fps") { Description = "Frame-rate cap (0: unlimited)", DefaultValueFactory = _ => 60 };
+var fps = new Option<int>("--fps") { Description = "Frame-rate cap for this run (0: unlimited; default: the one chosen in the settings, 60 at first)" };
 var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the window to this file at --at seconds" };
 var at = new Option<double>("--at") { Description = "Run time in seconds for --screenshot", DefaultValueFactory = _ => 1.0 };
 var screenshotAt = new Option<string[]>("--screenshot-at")
@@ -73,7 +73,8 @@ root.SetAction(parse =>
         LogFile = parse.GetValue(logFile),
         QuitAfter = parse.GetValue(quitAfter),
         Seed = parse.GetValue(seed),
-        Fps = parse.GetValue(fps),
+        // Given: it holds for this run; left out: the player's own cap.
+        Fps = parse.GetResult(fps) is { Implicit: false } ? parse.GetValue(fps) : null,
         Screenshot = parse.GetValue(screenshot),
         ScreenshotAt = parse.GetValue(at),
         Screenshots = shots,

@@ -75,6 +75,10 @@ public sealed class BoatGameApp(GameSettings? settings = null, Action<Runtime>? 
         runtime.Services.Register(Settings);
         runtime.Services.Register(new Sea(ChooseSea(runtime.Preferences), runtime.Time));
         var session = GameSession.Of(runtime);
+        // The player's settings apply before the first scene: volumes, window, language, controls.
+        _ = session.Settings;
+        LanguageFollower.Attach(runtime);
+        runtime.UI.FocusRingSprite = UiKit.FocusRing(runtime);
         if (Settings.Boat is int boat) session.Input.ShipNumber = boat;
         // Pictures are the session's own: the prepared ones go to the first run only, any later one makes its own.
         if (Interlocked.Exchange(ref _prepared, null) is { } pictures) UiKit.Adopt(runtime, pictures);

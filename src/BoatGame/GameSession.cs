@@ -3,6 +3,7 @@ using BoatGame.Localization;
 using BoatGame.Menus;
 using BoatGame.Scenes;
 using BoatGame.Services;
+using BoatGame.Settings;
 using BoatGame.Sound;
 using GameEngine;
 using PhraseTable = BoatGame.Localization.Localization;
@@ -24,6 +25,34 @@ public sealed class GameSession
 
     /// <summary>The chosen boat, the catalogue and the steering mode; made with the session, never replaced.</summary>
     public Inputmanager Input { get; } = new();
+
+    private PlayerSettings? _settings;
+
+    /// <summary>The player's settings, read from the preferences and applied on first use (the game's configure step).</summary>
+    public PlayerSettings Settings => _settings ??= new PlayerSettings(Runtime);
+
+    /// <summary>Screens opened over the scene (settings, pause), the last on top; they take the back key in turn.</summary>
+    internal List<Component> Screens { get; } = new();
+
+    /// <summary>The screen on top that is still shown, or null.</summary>
+    public Component? TopScreen
+    {
+        get
+        {
+            for (int i = Screens.Count - 1; i >= 0; i--)
+            {
+                if (Screens[i].Exists() && Screens[i].IsActiveAndEnabled) return Screens[i];
+                if (!Screens[i].Exists()) Screens.RemoveAt(i);
+            }
+            return null;
+        }
+    }
+
+    /// <summary>The settings screen built in the current scene (one of an earlier scene counts as absent).</summary>
+    public SettingsScreen? SettingsScreen { get; set; }
+
+    /// <summary>The water scene's pause, while a water scene runs.</summary>
+    public Scenes.GamePause? Pause { get; set; }
 
     /// <summary>The boat controller of the current water scene; replaced by the next one's set-up.</summary>
     public player? Player { get; set; }

@@ -93,7 +93,7 @@ public sealed class RaylibHost
             display.Dispose();
             SetExitKey(KeyboardKey.Null);
             SetIcon(log);
-            SetTargetFPS(host._options.BenchFrames is > 0 ? 0 : Math.Max(0, host._options.Fps));
+            SetTargetFPS(host._options.BenchFrames is > 0 ? 0 : Math.Max(0, host._options.Fps ?? 60));
         }
 
         /// <summary>While the window opens: the fonts' glyph tables and the texts' code points (about 20 ms, no raylib call).</summary>
@@ -105,6 +105,8 @@ public sealed class RaylibHost
         public void Attach(Runtime runtime)
         {
             runtime.UI.TextMeasurer = _font!;
+            // A cap from the command line (or the benchmark's none) holds for this run whatever the game's settings say.
+            runtime.Display.FrameRateCapOverride = host._options.BenchFrames is > 0 ? 0 : host._options.Fps;
             _meshes = new MeshCache();
             _textures = new TextureCache(runtime.Log);
             _shaders = new ShaderCache(runtime.Log);
@@ -226,6 +228,7 @@ public sealed class RaylibHost
             script?.Apply(runtime, runtime.Time.UnscaledTime + dt);
             host.BeforeFrame?.Invoke(runtime, runtime.Time.UnscaledTime + dt, dt);
             WindowKeys();
+            ApplyDisplay();
             long t0 = Stopwatch.GetTimestamp();
             runtime.BeginFrame(dt);
             long t1 = Stopwatch.GetTimestamp();
@@ -301,16 +304,41 @@ public sealed class RaylibHost
             {
                 input.GamepadLeftStick = default; input.GamepadLeftTrigger = 0; input.GamepadRightTrigger = 0;
             }
+            for (var b = PadButton.A; b < PadButton.Count; b++) input.SetPadButton(b, pad && IsGamepadButtonDown(0, Conv.Pad(b)));
         }
 
         private void WindowKeys()
         {
             // Through Input, so scripted presses work too (the device keys are already in it).
             var input = runtime.Input;
-            if (input.GetKeyDownRaw(Key.F11)) ToggleBorderlessWindowed();
+            if (input.GetKeyDownRaw(Key.F11)) runtime.Display.FullScreen = !runtime.Display.FullScreen;
             if (input.GetKeyDownRaw(Key.F3)) renderer.DebugOverlay = !renderer.DebugOverlay;
             if (input.GetKeyDownRaw(Key.F2))
                 _shots.Insert(0, (0, Path.Combine(dataDir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png")));
+        }
+
+        private int _appliedCap = -1;
+        private bool _borderless;
+
+        /// <summary>What the game's display settings ask, brought about at the start of a frame; no call while nothing changed.</summary>
+        private void ApplyDisplay()
+        {
+            var display = runtime.Display;
+            int cap = display.EffectiveFrameRateCap;
+            if (cap != _appliedCap)
+            {
+                SetTargetFPS(cap);
+                _appliedCap = cap;
+            }
+            // Borderless rather than exclusive full screen: under some X servers the exclusive mode leaves the drawing
+            // at the old size (the window's contents stretch wrong), while the borderless window always fills the monitor.
+            if (display.FullScreen != _borderless)
+            {
+                ToggleBorderlessWindowed();
+                _borderless = display.FullScreen;
+                runtime.Log.Info(_borderless ? "window: borderless full screen" : "window: windowed");
+            }
+            display.MeasuredFps = renderer.Fps;
         }
 
         private void TakeDueScreenshots()

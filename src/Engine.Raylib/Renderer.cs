@@ -79,6 +79,7 @@ internal sealed class Renderer : IDebugDraw
         list.Add(DrawKind.Begin2D);
         CollectUI(rt, height);
         if (DebugOverlay) Overlay(rt, width, height);
+        else if (rt.Display.ShowFps) FpsCounter(rt, width, height);
     }
 
     // ---------------------------------------------------------------- 3D
@@ -308,6 +309,23 @@ internal sealed class Renderer : IDebugDraw
         Append(s, ref n, "   physics ");
         rt.Time.LastPhysicsMilliseconds.TryFormat(s[n..], out w, "0.00", System.Globalization.CultureInfo.InvariantCulture); n += w;
         Append(s, ref n, " ms");
+        TextLine(rt, s[..n], width, height);
+    }
+
+    /// <summary>The player's frame-rate readout ("60 FPS"), where the debug line would go.</summary>
+    private void FpsCounter(Runtime rt, int width, int height)
+    {
+        Span<char> s = _overlay;
+        Fps.TryFormat(s, out int n);
+        " FPS".AsSpan().CopyTo(s[n..]);
+        n += 4;
+        TextLine(rt, s[..n], width, height);
+    }
+
+    /// <summary>One line of 18 px white text on a dark box, placed where it covers no control.</summary>
+    private void TextLine(Runtime rt, ReadOnlySpan<char> s, int width, int height)
+    {
+        int n = s.Length;
         var box = OverlaySpot(rt, 16 + n * 9.5f, 30, width, height);
         ref var bg = ref _list.Add(DrawKind.Rect);
         bg.D = box; bg.C = new RColor(0, 0, 0, 160);
@@ -322,9 +340,9 @@ internal sealed class Renderer : IDebugDraw
             }
             x += _font.Advance(cp, 18f / MathF.Max(_font.UiScale, 0.01f)) * _font.UiScale;
         }
-
-        static void Append(Span<char> s, ref int n, string t) { t.AsSpan().CopyTo(s[n..]); n += t.Length; }
     }
+
+    private static void Append(Span<char> s, ref int n, string t) { t.AsSpan().CopyTo(s[n..]); n += t.Length; }
 
     /// <summary>
     /// Where the debug line goes (screen pixels, top-left origin): the first place down the left edge, then along the top,

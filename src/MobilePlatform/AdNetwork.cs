@@ -222,6 +222,25 @@ internal sealed class AdOverlay : Component
     private Text? _caption;
     private int _shows;
     private InterstitialAd? _current;
+    /// <summary>Labels with their text key and built-in English, filled again when the device's language changes.</summary>
+    private readonly List<(Text Label, string Key, string English, string Prefix)> _texts = new();
+
+    protected override void OnStart() => Runtime.Platform.LanguageChanged += Retext;
+
+    protected override void OnDestroyed() => Runtime.Platform.LanguageChanged -= Retext;
+
+    private void Retext()
+    {
+        var opts = Network!.Options;
+        foreach (var (label, key, english, prefix) in _texts)
+            if (label.Exists()) label.Value = prefix + opts.Text(key, english);
+    }
+
+    private Text Localized(Text label, string key, string english, string prefix = "")
+    {
+        _texts.Add((label, key, english, prefix));
+        return label;
+    }
 
     public void BuildBanner(BannerView b)
     {
@@ -231,7 +250,8 @@ internal sealed class AdOverlay : Component
         float y = b.Position == AdPosition.Bottom ? 0 : 1;
         rt.AnchorMin = new Vector2(0, y); rt.AnchorMax = new Vector2(1, y); rt.Pivot = new Vector2(0.5f, y);
         rt.AnchoredPosition = Vector2.Zero; rt.SizeDelta = new Vector2(0, opts.BannerHeight);
-        OverlayKit.Label(panel.GameObject, "AdBannerText", opts.Text(SimulatedTexts.Banner, "Test ad  ·  banner"), 20, Color.FromHex("#0E2433"));
+        Localized(OverlayKit.Label(panel.GameObject, "AdBannerText", opts.Text(SimulatedTexts.Banner, "Test ad  ·  banner"), 20, Color.FromHex("#0E2433")),
+            SimulatedTexts.Banner, "Test ad  ·  banner");
         panel.GameObject.SetActive(false);
         _banners.Add((b, panel.GameObject));
     }
@@ -246,7 +266,8 @@ internal sealed class AdOverlay : Component
             OverlayKit.Rt(cover).Stretch();
             _interstitial = cover.GameObject;
             bool creative = opts.HouseAds.Count > 0;
-            var label = OverlayKit.Label(_interstitial, "AdLabel", opts.Text(SimulatedTexts.Advertisement, "Advertisement"), creative ? 28 : 56, Color.White);
+            var label = Localized(OverlayKit.Label(_interstitial, "AdLabel", opts.Text(SimulatedTexts.Advertisement, "Advertisement"), creative ? 28 : 56, Color.White),
+                SimulatedTexts.Advertisement, "Advertisement");
             OverlayKit.Place(label, new Vector2(0.5f, creative ? 1 : 0.5f), new Vector2(0, creative ? -80 : 0), new Vector2(800, 70));
             if (creative)
             {
@@ -256,11 +277,14 @@ internal sealed class AdOverlay : Component
                 _caption = OverlayKit.Label(_interstitial, "AdCaption", "", 36, Color.White);
                 OverlayKit.Place(_caption, new Vector2(0.5f, 0.5f), new Vector2(0, -215), new Vector2(1100, 50));
             }
-            var tag = OverlayKit.Label(_interstitial, "AdTestTag", opts.Text(SimulatedTexts.TestTag, "Simulated test ad"), 22, OverlayKit.Secondary);
+            var tag = Localized(OverlayKit.Label(_interstitial, "AdTestTag", opts.Text(SimulatedTexts.TestTag, "Simulated test ad"), 22, OverlayKit.Secondary),
+                SimulatedTexts.TestTag, "Simulated test ad");
             OverlayKit.Place(tag, new Vector2(0.5f, creative ? 0 : 0.5f), new Vector2(0, creative ? 60 : -70), new Vector2(600, 40));
             _close = OverlayKit.Button(_interstitial, "AdCloseButton", "✕  " + opts.Text(SimulatedTexts.Close, "Close"), OverlayKit.Accent, Color.FromHex("#0E2433"));
             OverlayKit.Place(_close, new Vector2(1, 1), new Vector2(-120, -50), new Vector2(200, 64));
+            Localized(_close.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>()!, SimulatedTexts.Close, "Close", "✕  ");
             _close.OnClick += () => _current?.Close();
+            _close.MainAction = true;
         }
         // House ads in turn: one per show.
         if (opts.HouseAds.Count > 0 && _picture is not null && _caption is not null)
@@ -283,6 +307,8 @@ internal sealed class AdOverlay : Component
 
     protected override void OnFrame()
     {
+        // The back key (Esc, the pad's B) closes the interstitial, as the Close button does.
+        if (_current is not null && _close.Exists() && OverlayKit.BackReleased(Runtime.Input)) _close!.Click();
         Network?.Tick();
         foreach (var (view, panel) in _banners)
             if (panel.ActiveSelf != view.IsVisible) panel.SetActive(view.IsVisible);

@@ -86,6 +86,7 @@ internal sealed class DialogOverlay : Component
             _ok = OverlayKit.Button(panel.GameObject, "AlertPositiveButton", "", OverlayKit.Accent, Color.FromHex("#0E2433"));
             _cancel = OverlayKit.Button(panel.GameObject, "AlertNegativeButton", "", Color.White.WithAlpha(0.2f), Color.White);
             _ok.OnClick += () => { _alert!.SetActive(false); Owner?.RaisePositive(); };
+            _ok.MainAction = true;
             _cancel.OnClick += () => { _alert!.SetActive(false); Owner?.RaiseNegative(); };
         }
         _alertText!.Value = message;
@@ -102,6 +103,8 @@ internal sealed class DialogOverlay : Component
 
     protected override void OnFrame()
     {
+        // The back key answers an open alert as its second button, or as its only one.
+        if (AlertOpen && OverlayKit.BackReleased(Runtime.Input)) (_cancel!.GameObject.ActiveSelf ? _cancel : _ok)!.Click();
         if (!_toast.Exists() || !_toast!.ActiveSelf) return;
         _toastLeft -= Runtime.Time.UnscaledDeltaTime;
         float shown = _toastLength - _toastLeft;

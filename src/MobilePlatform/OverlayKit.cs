@@ -59,5 +59,17 @@ internal static class OverlayKit
 
     public static RectTransform Rt(Component c) => (RectTransform)c.Transform;
 
+    /// <summary>
+    /// The device's back key (Escape) or the pad's B came up this frame, seen through an overlay that blocks the game's
+    /// input; taken, so nothing beneath acts on the same press once the overlay is gone.
+    /// </summary>
+    public static bool BackReleased(Input input)
+    {
+        bool key = input.GetKeyUpRaw(Key.Escape), pad = input.GetPadButtonUpRaw(PadButton.B);
+        if (key) input.ConsumeKey(Key.Escape);
+        if (pad) input.ConsumePadButton(PadButton.B);
+        return key || pad;
+    }
+
     public static void Place(Component c, Vector2 anchor, Vector2 pos, Vector2 size) => Rt(c).Place(anchor, pos, size);
 }

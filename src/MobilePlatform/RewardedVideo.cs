@@ -84,6 +84,21 @@ internal sealed class VideoOverlay : Component
     private Text? _remaining, _title, _subtitle;
     private Image? _scenery, _subject;
     private CanvasGroup? _titles;
+    private Button? _skip;
+    private Text? _label, _skipCaption;
+
+    protected override void OnStart() => Runtime.Platform.LanguageChanged += Retext;
+
+    protected override void OnDestroyed() => Runtime.Platform.LanguageChanged -= Retext;
+
+    /// <summary>The film's own labels in the device's language now; the time left is written afresh each second.</summary>
+    private void Retext()
+    {
+        var opts = Network!.Options;
+        if (_label.Exists()) _label!.Value = opts.Text(SimulatedTexts.RewardedTitle, "Advertisement  ·  rewarded video");
+        if (_skipCaption.Exists()) _skipCaption!.Value = opts.Text(SimulatedTexts.Skip, "Skip");
+        _shownSeconds = -1;
+    }
     private float _length, _elapsed;
     private bool _running;
     private int _shownSeconds = -1;
@@ -128,12 +143,16 @@ internal sealed class VideoOverlay : Component
         topRect.AnchoredPosition = Vector2.Zero; topRect.SizeDelta = new Vector2(0, 84);
         var title = OverlayKit.Label(top.GameObject, "RewardedVideoLabel",
             opts.Text(SimulatedTexts.RewardedTitle, "Advertisement  ·  rewarded video"), 24, Color.White, TextAnchor.MiddleLeft);
+        _label = title;
         OverlayKit.Rt(title).Stretch(32, 0, 560, 0);
         _remaining = OverlayKit.Label(top.GameObject, "RewardedVideoRemaining", "", 24, OverlayKit.Secondary, TextAnchor.MiddleRight);
         OverlayKit.Rt(_remaining).Stretch(560, 0, 230, 0);
         var skip = OverlayKit.Button(top.GameObject, "RewardSkipButton", opts.Text(SimulatedTexts.Skip, "Skip"), Color.White.WithAlpha(0.25f), Color.White);
         OverlayKit.Place(skip, new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(180, 60));
         skip.OnClick += () => Finish(ShowResult.Skipped);
+        skip.MainAction = true;
+        _skip = skip;
+        _skipCaption = skip.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>();
 
         // The timeline: a thin track along the bottom edge, filling as the video plays.
         var track = OverlayKit.Rect(_panel, "RewardedVideoTrack", Color.White.WithAlpha(0.25f), catchesPointer: false);
@@ -199,6 +218,8 @@ internal sealed class VideoOverlay : Component
     protected override void OnFrame()
     {
         if (!_running) return;
+        // The back key skips, as the Skip button does.
+        if (_skip.Exists() && OverlayKit.BackReleased(Runtime.Input)) { _skip!.Click(); return; }
         _elapsed += Runtime.Time.UnscaledDeltaTime;
         Refresh();
         if (_elapsed >= _length) Finish(ShowResult.Finished);

@@ -36,6 +36,7 @@ public sealed record RunOptions
     public required string Name { get; init; }
     public required string DataDir { get; init; }
     public string? Script { get; init; }
+    /// <summary>Given as --language; empty leaves it out (the system's, or the game's saved choice).</summary>
     public string Language { get; init; } = "en";
     public string Ads { get; init; } = "online";
     public double QuitAfter { get; init; } = 30;
@@ -103,8 +104,16 @@ public sealed partial class GameRun
             WorkingDirectory = run.Folder,   // raylib's own F12 screenshot would land here, not in the repo
         };
         void Arg(params string[] a) { foreach (var s in a) psi.ArgumentList.Add(s); }
-        Arg(GameBuild.Dll, "--data-dir", o.DataDir, "--log-file", run.LogFile, "--language", o.Language, "--ads", o.Ads,
+        Arg(GameBuild.Dll, "--data-dir", o.DataDir, "--log-file", run.LogFile, "--ads", o.Ads,
             "--record-audio", run.Recording, "--quit-after", o.QuitAfter.ToString(CultureInfo.InvariantCulture), "--seed", "7");
+        // An empty language leaves it to the system and the game's own setting (LANG is set to English for the run).
+        if (o.Language.Length > 0) Arg("--language", o.Language);
+        else
+        {
+            psi.Environment.Remove("LC_ALL");
+            psi.Environment.Remove("LC_MESSAGES");
+            psi.Environment["LANG"] = "en_US.UTF-8";
+        }
         if (o.Script is { } script) Arg("--script", Path.Combine(GameBuild.Scripts, script));
         if (o.Width != 1280 || o.Height != 720) Arg("--width", o.Width.ToString(CultureInfo.InvariantCulture), "--height", o.Height.ToString(CultureInfo.InvariantCulture));
         if (o.Scene is int scene) Arg("--scene", scene.ToString(CultureInfo.InvariantCulture));

@@ -52,8 +52,18 @@ public sealed class PlayThrough : IDisposable
     public GameRun? Japanese { get; }
     /// <summary>The water scene in a small window (960×540), boat 2 driven astern.</summary>
     public GameRun? SmallAstern { get; }
+    /// <summary>Keys alone, from the policy window to the water, the pause and the settings and back to the menu.</summary>
+    public GameRun? Keyboard { get; }
+    /// <summary>The keyboard run's data folder started again.</summary>
+    public GameRun? KeyboardLater { get; }
     /// <summary>Boat 2 driven in its cabin view on a calm sea.</summary>
     public GameRun? Cabin { get; }
+
+    /// <summary>Run seconds of the keyboard run's moments, as its script leads there.</summary>
+    public static class KeyboardAt
+    {
+        public const double Pause = 12.3, Settings = 14.6, Russian = 17.4, PauseAgain = 18.3, Menu = 20.5;
+    }
 
     /// <summary>Run seconds of the cabin run's screenshots, as its script leads there.</summary>
     public static class CabinAt
@@ -137,7 +147,25 @@ public sealed class PlayThrough : IDisposable
             }, Artefacts);
             return (japanese, small, cabin);
         });
+        var keyboard = Task.Run(() =>
+        {
+            var keys = GameRun.Start(new RunOptions
+            {
+                // No --language, which would hold the run's language whatever the settings choose.
+                Name = "keyboard", DataDir = Data("keyboard"), Script = "keyboard-only.txt", QuitAfter = 30, Language = "",
+                Screenshots = [(KeyboardAt.Pause, "pause"), (KeyboardAt.Settings, "settings"), (KeyboardAt.Russian, "settings-ru"),
+                    (KeyboardAt.PauseAgain, "pause-ru"), (KeyboardAt.Menu, "menu-ru")],
+            }, Artefacts);
+            var later = GameRun.Start(new RunOptions
+            {
+                Name = "keyboard-later", DataDir = Data("keyboard"), Script = "keyboard-later.txt", QuitAfter = 10,
+                // No --language: the saved choice is what the run shows (the runs' default passes en, which would win).
+                Language = "", Screenshots = [(1.5, "menu")],
+            }, Artefacts);
+            return (keys, later);
+        });
         (First, Second) = firstAndSecond.GetAwaiter().GetResult();
+        (Keyboard, KeyboardLater) = keyboard.GetAwaiter().GetResult();
         (Offline, Russian, GateBack) = others.GetAwaiter().GetResult();
         (Japanese, SmallAstern, Cabin) = more.GetAwaiter().GetResult();
     }

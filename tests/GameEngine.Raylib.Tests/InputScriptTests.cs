@@ -169,6 +169,38 @@ public class InputScriptTests
     }
 
     [Fact]
+    public void GamepadButtonsStickAndTriggersReachTheInput_APressReleasingOnTheNextFrame()
+    {
+        var host = new HeadlessHost();
+        using (host)
+        {
+            var player = new InputScriptPlayer(InputScript.Parse("pad press Start\npad down B\nstick -0.5 1\ntrigger right 0.75\nwait 0.1\npad up B"));
+            var input = host.Runtime.Input;
+            var seen = new List<string>();
+            for (int i = 0; i < 10; i++)
+            {
+                player.Apply(host.Runtime, host.Runtime.Time.UnscaledTime + host.FrameTime);
+                if (input.GetPadButtonDown(PadButton.Start)) seen.Add("start down");
+                if (input.GetPadButtonUp(PadButton.Start)) seen.Add("start up");
+                if (input.GetPadButtonUp(PadButton.B)) seen.Add("b up");
+                host.Frame();
+            }
+            Assert.Equal(["start down", "start up", "b up"], seen);
+            Assert.Equal((new Vector2(-0.5f, 1f), 0.75f, 0f, true),
+                (input.GamepadLeftStick, input.GamepadRightTrigger, input.GamepadLeftTrigger, input.GamepadConnected));
+        }
+    }
+
+    [Theory]
+    [InlineData("pad press Z")]
+    [InlineData("pad press 3")]
+    [InlineData("pad hold A")]
+    [InlineData("stick 2 0")]
+    [InlineData("trigger middle 0.5")]
+    [InlineData("trigger left 1.5")]
+    public void ABadGamepadLineIsRefused(string line) => Assert.Throws<FormatException>(() => InputScript.Parse(line));
+
+    [Fact]
     public void WhileTheScriptRunsItsPointerWinsOverTheDevice_AndAfterwardsTheDeviceHasItBack()
     {
         var (host, _, _, _) = Scene();

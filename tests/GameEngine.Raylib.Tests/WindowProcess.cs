@@ -21,6 +21,7 @@ internal static class WindowProcess
         ["hosted-run-broken-game"] = HostedRunTests.BrokenGameInWindow,
         ["hosted-run-broken-scene"] = HostedRunTests.BrokenSceneInWindow,
         ["gate"] = StartupTests.GateInWindow,
+        ["display"] = DisplayWindowTests.InWindow,
     };
 
     /// <summary>The process's entry: <c>SCENARIO FOLDER [DISPLAY]</c>.</summary>

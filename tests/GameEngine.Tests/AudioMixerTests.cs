@@ -180,6 +180,53 @@ public sealed class AudioMixerTests : IDisposable
         Assert.All(o, v => Assert.Equal(expected, v, 5));
     }
 
+    [Theory]
+    [InlineData(1f, 1f, false, false, 0.25f)]
+    [InlineData(0.5f, 1f, false, false, 0.125f)]
+    [InlineData(1f, 0.4f, false, false, 0.1f)]
+    [InlineData(0.5f, 0.4f, false, false, 0.05f)]
+    [InlineData(1f, 1f, true, false, 0f)]     // muted
+    [InlineData(1f, 1f, false, true, 0f)]     // the group muted
+    public void TheMasterVolumeAndTheSourcesGroupScaleIt_MuteSilencesIt(float master, float group, bool muted, bool groupMuted, float expected)
+    {
+        Mixer.DeviceAttached = true;
+        Mixer.MasterVolume = master;
+        Mixer.Muted = muted;
+        var engine = Mixer.Group("engine");
+        engine.Volume = group;
+        engine.Muted = groupMuted;
+        var s = Source(Constant("c", 0.25f, 48000), loop: true);
+        s.Group = engine;
+        Source(Constant("elsewhere", 0.25f, 48000), volume: 0f).Play();
+        s.Play();
+        // The master volume reaches the ear over 30 ms, so a slider step does not click; read past that.
+        var o = new float[2 * 4800];
+        Mixer.Render(o);
+        Assert.All(o.AsSpan(2 * 2400).ToArray(), v => Assert.Equal(expected, v, 4));
+        Assert.True(s.IsPlaying);
+    }
+
+    [Fact]
+    public void PausedTheSourcesHoldStill_ButOneThatIgnoresThePausePlaysOn_AndUnpausedTheyGoOnWhereTheyWere()
+    {
+        var held = Source(Constant("engine", 0.2f, 48000), loop: true);
+        var click = Source(Constant("click", 0.2f, 48000 * 3));
+        click.IgnoreListenerPause = true;
+        held.Play();
+        _host.Advance(0.5);
+        float at = held.Time;
+        Mixer.Paused = true;
+        click.Play();
+        _host.Advance(0.5);
+        Assert.Equal(at, held.Time);
+        Assert.True(held.IsPlaying);
+        Assert.Equal(0.5f, click.Time, 1);
+
+        Mixer.Paused = false;
+        _host.Advance(0.25);
+        Assert.Equal(at + 0.25f, held.Time, 1);
+    }
+
     [Fact]
     public void Limiter_PassesQuietMixes_AndKeepsLoudOnesInsideFullScale()
     {

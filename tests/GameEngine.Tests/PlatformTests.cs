@@ -35,6 +35,33 @@ public class PlatformTests
     }
 
     [Fact]
+    public void TheChosenLanguageIsTheOneReported_UntilItIsTakenBack_AndEachChangeIsAnnounced()
+    {
+        var p = new HeadlessPlatform(new Log { ToConsole = false }, SystemLanguage.German);
+        int changes = 0;
+        p.LanguageChanged += () => changes++;
+
+        p.ChosenLanguage = SystemLanguage.Japanese;
+        Assert.Equal((SystemLanguage.Japanese, SystemLanguage.German, 1), (p.SystemLanguage, p.DeviceLanguage, changes));
+        p.ChosenLanguage = SystemLanguage.Japanese;
+        p.ChosenLanguage = SystemLanguage.German;   // the same as the device's: nothing reported changes
+        Assert.Equal(2, changes);
+        p.ChosenLanguage = SystemLanguage.German;
+        p.ChosenLanguage = null;
+        Assert.Equal((SystemLanguage.German, 2), (p.SystemLanguage, changes));
+    }
+
+    [Fact]
+    public void ALanguageFromTheCommandLineWinsForTheRun_TheChoiceIsKeptForLater()
+    {
+        var p = new HeadlessPlatform(new Log { ToConsole = false }, SystemLanguage.Russian, languageFromCommandLine: true);
+        int changes = 0;
+        p.LanguageChanged += () => changes++;
+        p.ChosenLanguage = SystemLanguage.Portuguese;
+        Assert.Equal((SystemLanguage.Russian, SystemLanguage.Portuguese, 0), (p.SystemLanguage, p.ChosenLanguage, changes));
+    }
+
+    [Fact]
     public void ARefusedAddressFailsAtOnce_AndWithoutAWindowThereIsNoClipboard()
     {
         var log = new Log { Capture = true, ToConsole = false };

@@ -23,6 +23,8 @@ public static class Catalog
         new("engine_off.png", 128, 128, () => UiSprites.Engine(false)),
         new("camera.png", 128, 128, UiSprites.Camera),
         new("back.png", 128, 128, UiSprites.Back),
+        new("pause.png", 128, 128, UiSprites.Pause),
+        new("gear.png", 128, 128, UiSprites.Gear),
         new("mode_btn.png", 96, 96, () => UiSprites.Mode(0, false)),
         new("mode_btn_selected.png", 96, 96, () => UiSprites.Mode(0, true)),
         new("mode_wheel.png", 96, 96, () => UiSprites.Mode(1, false)),

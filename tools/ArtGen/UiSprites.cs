@@ -160,6 +160,37 @@ public static class UiSprites
         return c;
     }
 
+    /// <summary>Pause: two upright bars on the panel base.</summary>
+    public static Canvas Pause()
+    {
+        const int s = 128;
+        var c = new Canvas(s, s, 4);
+        IconBase(c, s);
+        var icon = Sdf.RoundRect(40, 36, 17, 56, 5).Union(Sdf.RoundRect(71, 36, 17, 56, 5));
+        Shadow(c, icon, 2, 2, 0.35f);
+        c.Fill(icon, Text);
+        return c;
+    }
+
+    /// <summary>Settings: a cog of eight teeth with its hub open, on the panel base.</summary>
+    public static Canvas Gear()
+    {
+        const int s = 128;
+        var c = new Canvas(s, s, 4);
+        IconBase(c, s);
+        var o = V(64, 63);
+        var icon = Sdf.Circle(o, 27);
+        for (int i = 0; i < 8; i++)
+        {
+            var tooth = Sdf.RoundBox(o - V(0, 31), V(7.5f, 9), 3);
+            icon = icon.Union(tooth.Rotate(i * MathF.PI / 4, o));
+        }
+        icon = icon.Subtract(Sdf.Circle(o, 11));
+        Shadow(c, icon, 2, 2, 0.35f);
+        c.Fill(icon, Text);
+        return c;
+    }
+
     /// <summary>Steering-mode buttons: 0 = two buttons, 1 = wheel, 2 = tilt. Selected ones are accent with a dark icon.</summary>
     public static Canvas Mode(int mode, bool selected)
     {

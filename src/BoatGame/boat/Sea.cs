@@ -54,7 +54,8 @@ public sealed class Sea
     ];
 
     private readonly GameTime? _time;
-    private readonly int _count;
+    private SeaState _state;
+    private int _count;
     // The waves as the hot loops want them: direction (x, z), wave number k = 2π/λ, amplitude, angular speed, phase.
     private readonly float[] _dx = new float[MaxWaves], _dz = new float[MaxWaves], _k = new float[MaxWaves];
     private readonly float[] _a = new float[MaxWaves], _w = new float[MaxWaves], _phase = new float[MaxWaves];
@@ -63,8 +64,31 @@ public sealed class Sea
     /// <param name="time">The game time whose physics steps the sea moves with; without one the sea stands at t = 0.</param>
     public Sea(SeaState state, GameTime? time = null)
     {
-        State = state;
         _time = time;
+        Load(state);
+    }
+
+    /// <summary>
+    /// The sea state. Setting it changes the waves at once, for the physics and (through <see cref="Version"/>) for the
+    /// water drawn: the player's choice in the settings applies on the water it is made over.
+    /// </summary>
+    public SeaState State
+    {
+        get => _state;
+        set
+        {
+            if (value == _state || !Enum.IsDefined(value)) return;
+            Load(value);
+            Version++;
+        }
+    }
+
+    /// <summary>Counts the changes of <see cref="State"/>: a material written at another count needs <see cref="WriteUniforms"/> again.</summary>
+    public int Version { get; private set; }
+
+    private void Load(SeaState state)
+    {
+        _state = state;
         var waves = WavesOf(state);
         _count = waves.Length;
         for (int i = 0; i < _count; i++)
@@ -79,8 +103,6 @@ public sealed class Sea
             _phase[i] = w.Phase;
         }
     }
-
-    public SeaState State { get; }
 
     /// <summary>True for the calm sea: the surface is the plane at 0 everywhere and always.</summary>
     public bool IsFlat => _count == 0;

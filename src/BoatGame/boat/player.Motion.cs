@@ -40,7 +40,7 @@ public sealed partial class player
 
     protected override void OnPhysicsStep()
     {
-        if ((_backPending || Runtime.Input.GetKeyUp(Key.Escape)) && _backHandledFrame != Runtime.Time.FrameCount)
+        if ((_backPending || BackKeyReleased()) && _backHandledFrame != Runtime.Time.FrameCount)
         {
             _backPending = false;
             _backHandledFrame = Runtime.Time.FrameCount;
@@ -88,8 +88,11 @@ public sealed partial class player
 
     protected override void OnFrame()
     {
-        if (Runtime.Input.GetKeyUp(Key.Escape) && _backHandledFrame != Runtime.Time.FrameCount) _backPending = true;
+        if (BackKeyReleased() && _backHandledFrame != Runtime.Time.FrameCount) _backPending = true;
     }
+
+    /// <summary>Escape or the back action's key or pad button, while no screen over the water (pause, settings) has it.</summary>
+    private bool BackKeyReleased() => Controls.BackKey.Released(this) && !Scenes.GamePause.IsPaused(Runtime);
 
     /// <summary>Stepped speed model: at most one change of <see cref="speed"/> per call and per 200 ms of the runtime's wall clock.</summary>
     public void CalculationSpeed() => CalculationSpeed(Now);

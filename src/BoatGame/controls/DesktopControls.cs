@@ -2,18 +2,21 @@ using System.Numerics;
 using System.Text;
 using BoatGame.Boat;
 using BoatGame.Localization;
+using BoatGame.Scenes;
+using BoatGame.Settings;
 using GameEngine;
 
 namespace BoatGame.Controls;
 
 /// <summary>
-/// Keyboard and gamepad for a desktop player, who has no touch screen and no accelerometer. The throttle keys and the
-/// pad's triggers or stick write the boat's throttle command, which the lever shows; every other key acts through an
-/// on-screen control's own path: the steering keys press the steering buttons, turn the wheel as a finger would or
-/// tilt the emulated device (by the current mode), and the other keys tap their buttons. Escape is the back key, which
-/// the boat controller reads itself.
+/// Keyboard and gamepad for a desktop player, who has no touch screen and no accelerometer. The keys and pad buttons
+/// are the player's bindings (<see cref="KeyBindings"/>). The throttle keys and the pad's triggers or stick write the
+/// boat's throttle command, which the lever shows; every other key acts through an on-screen control's own path: the
+/// steering keys and the pad's left stick press the steering buttons, turn the wheel as a finger would or tilt the
+/// emulated device (by the current mode), and the other keys and buttons tap their buttons. The back key is the boat
+/// controller's and pausing is the pause's; while the game is paused nothing here acts.
 /// </summary>
-public sealed class DesktopControls : Component
+public sealed class DesktopControls : Component, ILanguageFollower
 {
     /// <summary>The boat whose throttle command the keys and the pad write; when empty, the scene's controller.</summary>
     public player? Boat;
@@ -41,23 +44,39 @@ public sealed class DesktopControls : Component
     public float TiltReturnRate = 2f;
     /// <summary>Gamepad stick and trigger travel ignored around rest, 0…1.</summary>
     public float PadDeadZone = 0.1f;
+    /// <summary>Sideways stick travel that presses a steering button, 0…1.</summary>
+    public float StickPress = 0.35f;
 
     /// <summary>Text of the F1 overlay; when empty, the help lines of the global text source (English without one).</summary>
     public string? HelpText;
 
-    /// <summary>The overlay's lines: text key and the English line used when the text source cannot give it.</summary>
+    /// <summary>
+    /// The overlay's lines: text key and the English line used when the text source cannot give it; the markers stand for
+    /// the keys bound to the actions (see <see cref="HelpMarkers"/>).
+    /// </summary>
     internal static readonly (string Key, string English)[] HelpLines =
     [
         (TextKeys.HelpTitle, "Keyboard controls"),
-        (TextKeys.HelpThrottle, "W / S or Up / Down: throttle ahead / astern"),
-        (TextKeys.HelpSteer, "A / D or Left / Right: steer left / right"),
-        (TextKeys.HelpMode, "1 / 2 / 3: steer with buttons / wheel / tilt"),
-        (TextKeys.HelpEngine, "E: engine on / off"),
-        (TextKeys.HelpCabin, "C: cabin view on / off"),
-        (TextKeys.HelpBack, "Esc: back"),
-        (TextKeys.HelpHelp, "F1: show / hide this help"),
+        (TextKeys.HelpThrottle, "{ahead} / {astern}: throttle ahead / astern"),
+        (TextKeys.HelpSteer, "{left} / {right}: steer left / right"),
+        (TextKeys.HelpMode, "{buttons} / {wheel} / {tilt}: steer with buttons / wheel / tilt"),
+        (TextKeys.HelpEngine, "{engine}: engine on / off"),
+        (TextKeys.HelpCabin, "{cabin}: cabin view on / off"),
+        (TextKeys.HelpBack, "{back}: back"),
+        (TextKeys.HelpPause, "{pause}: pause"),
+        (TextKeys.HelpHelp, "{help}: show / hide this help"),
         (TextKeys.HelpDebug, "F3: debug overlay"),
         (TextKeys.HelpFullscreen, "F11: full screen"),
+    ];
+
+    /// <summary>Each help marker and the action whose keys it stands for.</summary>
+    internal static readonly (string Marker, GameAction Action)[] HelpMarkers =
+    [
+        ("{ahead}", GameAction.ThrottleAhead), ("{astern}", GameAction.ThrottleAstern),
+        ("{left}", GameAction.SteerLeft), ("{right}", GameAction.SteerRight),
+        ("{buttons}", GameAction.ModeButtons), ("{wheel}", GameAction.ModeWheel), ("{tilt}", GameAction.ModeTilt),
+        ("{engine}", GameAction.Engine), ("{cabin}", GameAction.Cabin), ("{back}", GameAction.Back),
+        ("{pause}", GameAction.Pause), ("{help}", GameAction.Help),
     ];
 
     // Per-frame state; the event is reused so holding a key allocates nothing.
@@ -65,6 +84,8 @@ public sealed class DesktopControls : Component
     private GameObject? _pressedButton;
     private Wheel? _heldWheel;
     private float _fingerAngle;
+    // Degrees the finger has been moved clockwise round the held wheel since the press (the wheel itself stops at ±180).
+    private float _turned;
     private float _tilt;
     private bool _tiltWritten;
     private bool _padThrottle;
@@ -78,19 +99,29 @@ public sealed class DesktopControls : Component
 
     protected override void OnFrame()
     {
+        // Paused: the controls let go and wait; the throttle command and the emulated tilt stay where they are.
+        if (GamePause.IsPaused(Runtime))
+        {
+            ReleaseButton();
+            ReleaseWheel();
+            return;
+        }
         var input = Runtime.Input;
         float dt = Runtime.Time.DeltaTime;
+        var settings = PlayerSettings.Of(Runtime);
+        var keys = settings.Keys;
 
-        if (input.GetKeyDown(Key.E)) Tap(EngineButtonInScene);
-        if (input.GetKeyDown(Key.C)) Tap(CabinButton);
-        if (input.GetKeyDown(Key.Digit1)) TapMode(WheelStatus.btn);
-        if (input.GetKeyDown(Key.Digit2)) TapMode(WheelStatus.wheel);
-        if (input.GetKeyDown(Key.Digit3)) TapMode(WheelStatus.Gsens);
-        if (input.GetKeyDown(Key.F1)) ToggleHelp();
+        if (keys.Pressed(input, GameAction.Engine)) Tap(EngineButtonInScene);
+        if (keys.Pressed(input, GameAction.Cabin)) Tap(CabinButton);
+        if (keys.Pressed(input, GameAction.ModeButtons)) TapMode(WheelStatus.btn);
+        if (keys.Pressed(input, GameAction.ModeWheel)) TapMode(WheelStatus.wheel);
+        if (keys.Pressed(input, GameAction.ModeTilt)) TapMode(WheelStatus.Gsens);
+        if (keys.Pressed(input, GameAction.Help)) ToggleHelp();
 
-        Throttle(input, dt);
+        Throttle(input, keys, dt);
 
-        int steer = (Held(input, Key.D, Key.Right) ? 1 : 0) - (Held(input, Key.A, Key.Left) ? 1 : 0);
+        int steer = (keys.Held(input, GameAction.SteerRight) ? 1 : 0) - (keys.Held(input, GameAction.SteerLeft) ? 1 : 0);
+        float stick = DeadZone(input.GamepadLeftStick.X);
         var mode = Inputmanager.Inst.wheelStatus.Value;
         if (mode != _steerMode)
         {
@@ -98,8 +129,8 @@ public sealed class DesktopControls : Component
             ReleaseWheel();
             _steerMode = mode;
         }
-        if (mode == WheelStatus.btn) SteerButtons(steer);
-        else if (mode == WheelStatus.wheel) SteerWheel(steer, dt);
+        if (mode == WheelStatus.btn) SteerButtons(steer != 0 ? steer : stick <= -StickPress ? -1 : stick >= StickPress ? 1 : 0);
+        else if (mode == WheelStatus.wheel) SteerWheel(steer, stick, settings.SteeringFactor, dt);
         Tilt(input, mode == WheelStatus.Gsens ? steer : 0, mode == WheelStatus.Gsens, dt);
     }
 
@@ -114,12 +145,12 @@ public sealed class DesktopControls : Component
 
     // ---------------------------------------------------------------- throttle
 
-    private void Throttle(Input input, float dt)
+    private void Throttle(Input input, KeyBindings keys, float dt)
     {
         var p = Boat.Exists() ? Boat : player.inst;
         if (!p.Exists()) return;
         var command = p!.slidervalue;
-        int dir = (Held(input, Key.W, Key.Up) ? 1 : 0) - (Held(input, Key.S, Key.Down) ? 1 : 0);
+        int dir = (keys.Held(input, GameAction.ThrottleAhead) ? 1 : 0) - (keys.Held(input, GameAction.ThrottleAstern) ? 1 : 0);
         if (dir != 0)
         {
             command.Value = Math.Clamp(command.Value + dir * LeverRate * dt, -1f, 1f);
@@ -164,14 +195,19 @@ public sealed class DesktopControls : Component
 
     // ---------------------------------------------------------------- wheel
 
-    private void SteerWheel(int steer, float dt)
+    /// <summary>
+    /// Keys turn the held wheel at <see cref="WheelRate"/> (times the steering sensitivity) while held; the stick holds it
+    /// at its own share of full lock (times the sensitivity). Letting go of both lets the wheel spring back.
+    /// </summary>
+    private void SteerWheel(int steer, float stick, float sensitivity, float dt)
     {
-        if (steer == 0) { ReleaseWheel(); return; }
+        if (steer == 0 && stick == 0f) { ReleaseWheel(); return; }
         if (_heldWheel is null)
         {
             var w = Wheel.Exists() ? Wheel : Runtime.FindObjectOfType<Wheel>();
             if (!w.Exists() || !w!.IsActiveAndEnabled) return;
             _heldWheel = w;
+            _turned = 0f;
             _fingerAngle = FingerStart;
             Aim(w.GameObject, Finger(w));
             SendDown(w.GameObject);
@@ -179,10 +215,21 @@ public sealed class DesktopControls : Component
         }
         // Hidden while held by other means: it can hear nothing more, and a new key press starts afresh.
         if (!_heldWheel.Exists() || !_heldWheel.IsActiveAndEnabled) { _heldWheel = null; return; }
-        // Counter-clockwise turns the wheel left.
-        float step = MathF.Min(WheelRate * dt, MaxFingerStep);
-        if (step <= 0f) return;
-        _fingerAngle = (_fingerAngle - steer * step) % 360f;
+        float move;
+        if (steer != 0)
+        {
+            float step = MathF.Min(WheelRate * sensitivity * dt, MaxFingerStep);
+            if (step <= 0f) return;
+            move = steer * step;
+        }
+        else
+        {
+            move = Math.Clamp(Math.Clamp(stick * 180f * sensitivity, -180f, 180f) - _turned, -MaxFingerStep, MaxFingerStep);
+            if (move == 0f) return;
+        }
+        _turned += move;
+        // Clockwise (a falling angle) turns the wheel right.
+        _fingerAngle = (_fingerAngle - move) % 360f;
         _event.Delta = Finger(_heldWheel) - _event.Position;
         _event.Position = Finger(_heldWheel);
         SendDrag(_heldWheel.GameObject);
@@ -262,7 +309,15 @@ public sealed class DesktopControls : Component
 
     private void ToggleHelp()
     {
-        if (_help.Exists()) { _help!.SetActive(!_help.ActiveSelf); if (_help.ActiveSelf) _help.Transform.SetAsLastSibling(); return; }
+        if (_help.Exists())
+        {
+            _help!.SetActive(!_help.ActiveSelf);
+            if (!_help.ActiveSelf) return;
+            _help.Transform.SetAsLastSibling();
+            // The keys may have been rebound since it was made.
+            _helpText!.Value = string.IsNullOrEmpty(HelpText) ? LocalizedHelp() : HelpText;
+            return;
+        }
         var parent = OverlayParent.Exists() ? OverlayParent : Runtime.FindObjectOfType<Canvas>()?.Transform;
         if (parent is null) return;
         _help = Runtime.CreateObject("DesktopHelp", parent, ui: true);
@@ -275,14 +330,24 @@ public sealed class DesktopControls : Component
         var label = Runtime.CreateObject("DesktopHelpText", _help.Transform, ui: true);
         ((RectTransform)label.Transform).Stretch(24, 24, 24, 24);
         var text = label.AddComponent<Text>();
+        _helpText = text;
         text.Value = string.IsNullOrEmpty(HelpText) ? LocalizedHelp() : HelpText;
-        text.FontSize = 20f;
+        text.FontSize = 19f;
         text.Alignment = TextAnchor.UpperLeft;
         text.Color = Color.White;
     }
 
-    private static string LocalizedHelp()
+    private Text? _helpText;
+
+    /// <summary>The list again in the language chosen now, when it has been made.</summary>
+    public void LanguageChanged()
     {
+        if (_helpText.Exists() && string.IsNullOrEmpty(HelpText)) _helpText!.Value = LocalizedHelp();
+    }
+
+    private string LocalizedHelp()
+    {
+        var keys = PlayerSettings.Of(Runtime).Keys;
         DTextSource? source;
         try { source = DLocalizationManager.Instance; }
         catch (LocalizationResourceException) { source = null; }
@@ -296,9 +361,20 @@ public sealed class DesktopControls : Component
                 catch (LocalizationResourceException) { source = null; }
             }
             if (sb.Length > 0) sb.Append('\n');
-            sb.Append(string.IsNullOrEmpty(line) ? english : line);
+            if (string.IsNullOrEmpty(line)) line = english;
+            foreach (var (marker, action) in HelpMarkers)
+                if (line.Contains(marker, StringComparison.Ordinal)) line = line.Replace(marker, KeysOf(keys, action), StringComparison.Ordinal);
+            sb.Append(line);
         }
         return sb.ToString();
+    }
+
+    /// <summary>An action's keys as the help writes them: "W, ↑", one key alone, or "—" when none is bound.</summary>
+    internal static string KeysOf(KeyBindings keys, GameAction action)
+    {
+        Key a = keys.KeyOf(action), b = keys.OtherKeyOf(action);
+        if (a == Key.None) (a, b) = (b, Key.None);
+        return b == Key.None ? KeyBindings.KeyName(a) : KeyBindings.KeyName(a) + ", " + KeyBindings.KeyName(b);
     }
 
     /// <summary>The key overlay, once F1 has made it.</summary>
@@ -342,8 +418,6 @@ public sealed class DesktopControls : Component
     }
 
     // ---------------------------------------------------------------- helpers
-
-    private static bool Held(Input input, Key a, Key b) => input.GetKey(a) || input.GetKey(b);
 
     private float DeadZone(float v) => MathF.Abs(v) <= PadDeadZone ? 0f : v;
 

@@ -6,7 +6,8 @@ namespace BoatGame.Controls;
 
 /// <summary>
 /// Shows the controls of the stored steering mode (the buttons, the wheel or neither) and, in tilt mode, feeds the
-/// device's sideways acceleration (units of g) into the boat's steering input every physics step.
+/// device's sideways acceleration (units of g), times the player's steering sensitivity and turned round when the
+/// player inverts tilt, into the boat's steering input every physics step.
 /// </summary>
 public sealed class WheelTypeSelectorhandler : Component
 {
@@ -44,11 +45,13 @@ public sealed class WheelTypeSelectorhandler : Component
         if (o.Exists()) o!.SetActive(on);
     }
 
-    // Raw reading: no dead band, scaling or smoothing; a tilt past 1 g sideways gives a magnitude above 1.
+    // The reading with no dead band or smoothing; a tilt past 1 g sideways gives a magnitude above 1. Only the player's
+    // steering settings touch it: the sensitivity scales it (1 as shipped) and the invert setting turns its sign.
     protected override void OnPhysicsStep()
     {
         if (Inputmanager.Inst.wheelStatus.Value != WheelStatus.Gsens || player.inst is not { } p) return;
-        float x = Runtime.Input.Acceleration.X;
+        var settings = Settings.PlayerSettings.Of(Runtime);
+        float x = Runtime.Input.Acceleration.X * settings.SteeringFactor * (settings.TiltInverted ? -1f : 1f);
         if (x < 0f)
         {
             p.WheelCollider_Status = rotate.left;

@@ -41,6 +41,8 @@ public class DTextSource : Component
     public bool runtimeLanguageDefinition = true;
 
     private bool inited;
+    /// <summary>The platform's language at the last load: when it reports another, a source that takes the device's loads again.</summary>
+    private SystemLanguage _loadedFor;
 
     /// <summary>Entries loaded; 0 before the first load. Never loads.</summary>
     public int KeysTotal => dictionary?.Count ?? 0;
@@ -49,9 +51,10 @@ public class DTextSource : Component
     /// <exception cref="LocalizationResourceException">The resource is missing, not well-formed, or has no entry.</exception>
     public void Init(bool forced = false)
     {
-        if (inited && !forced) return;
+        var system = Runtime.Platform.SystemLanguage;
+        if (inited && !forced && (!runtimeLanguageDefinition || system == _loadedFor)) return;
         if (runtimeLanguageDefinition)
-            language = _SystemLanguagesToCodes.TryGetValue(Runtime.Platform.SystemLanguage, out var code) ? code : DEFAULT_LANGUAGE_CODE;
+            language = _SystemLanguagesToCodes.TryGetValue(system, out var code) ? code : DEFAULT_LANGUAGE_CODE;
 
         var root = LoadDocument(Runtime.Resources, resource);
         var template = root.Elements().FirstOrDefault()
@@ -87,6 +90,7 @@ public class DTextSource : Component
         }
         dictionary = table;
         inited = true;
+        _loadedFor = system;
     }
 
     /// <summary>Sets <see cref="language"/> and loads again; lasts only when <see cref="runtimeLanguageDefinition"/> is false.</summary>

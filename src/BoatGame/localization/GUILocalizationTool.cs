@@ -11,6 +11,9 @@ public sealed class GUILocalizationTool : Component
 
     protected override void OnStart() => Localize();
 
+    /// <summary>Fills the widgets again (the language changed).</summary>
+    internal void Refresh() => Localize();
+
     private void Localize()
     {
         foreach (var t in localizedTexts) t.Localize();

@@ -7,7 +7,10 @@ public sealed class L18n : Component
 {
     public string? key;
 
-    protected override void OnStart()
+    protected override void OnStart() => Refresh();
+
+    /// <summary>Sets the text again (the language changed).</summary>
+    public void Refresh()
     {
         var phrases = Localization.inst;
         // A destroyed instance, or one of another runtime (tests), counts as absent.

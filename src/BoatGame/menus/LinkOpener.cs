@@ -6,7 +6,7 @@ namespace BoatGame.Menus;
 /// <summary>
 /// Opens the link under a click on the rich text of its own object; a click beside every link opens nothing. When no
 /// application opens it (no browser, or the opener gives up), the address goes on the clipboard and the notice says
-/// so and shows it.
+/// so and shows it. Pressed by keys or a gamepad while it has the focus, it opens its first link.
 /// </summary>
 public sealed class LinkOpener : Component, IPointerClickHandler
 {
@@ -22,6 +22,8 @@ public sealed class LinkOpener : Component, IPointerClickHandler
         var text = GetComponent<RichText>();
         if (text is null) return;
         int index = text.FindLinkAt(e.Position);
+        // Pressed by keys or a gamepad (the text holds the focus): its first link.
+        if (index < 0 && e.FromNavigation) index = 0;
         if (index < 0) return;
         var address = text.GetLinkId(index);
         // The platform hands only http, https and market addresses to the system, as one argument, never through a shell.
@@ -52,4 +54,16 @@ public sealed class LinkOpener : Component, IPointerClickHandler
 
     /// <summary>What stands for the address in the notice's text.</summary>
     public const string UrlMarker = "{url}";
+}
+
+/// <summary>
+/// Lets keys and a gamepad focus a text with links: pressed, its <see cref="LinkOpener"/> opens the first link. It draws
+/// nothing and tints nothing; the focus ring shows it.
+/// </summary>
+public sealed class LinkFocus : Selectable
+{
+    public LinkFocus()
+    {
+        HighlightedColor = PressedColor = Color.White;
+    }
 }

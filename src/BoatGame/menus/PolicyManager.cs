@@ -1,3 +1,4 @@
+using BoatGame.Controls;
 using BoatGame.Localization;
 using GameEngine;
 
@@ -50,7 +51,7 @@ public sealed class PolicyManager : Component
 
     protected override void OnFrame()
     {
-        if (Runtime.Input.GetKeyUp(Key.Escape)) QuitApplication();
+        if (BackKey.Released(this)) QuitApplication();
     }
 
     /// <summary>The first style of the gate's type, else the first of all (null only for an empty list).</summary>

@@ -7,7 +7,7 @@ namespace BoatGame.Menus;
 /// The privacy-policy window: fills one layout with the header, the main text with its policy link and the OK
 /// caption, styles and shows it, and fades the screen in. The OK press invokes <see cref="OnUserAcceptsPolicy"/>.
 /// </summary>
-public class PolicyView : Component
+public class PolicyView : Component, ILanguageFollower
 {
     protected const string DEFAULT_LANGUAGE_CODE = "EN";
 
@@ -56,16 +56,9 @@ public class PolicyView : Component
         }
 
         w.Style = viewStyle;
-
-        language = _SystemLanguagesToCodes.TryGetValue(Runtime.Platform.SystemLanguage, out var code) ? code : DEFAULT_LANGUAGE_CODE;
-        if (string.IsNullOrEmpty(language)) language = DEFAULT_LANGUAGE_CODE;
-
-        // A dictionary that does not load must not keep a first-time player at a gate without texts or an OK button.
-        string T(string key) => textSource is null ? "" : TextLookup.Get(Runtime, textSource, key, BuiltInEnglish.GetValueOrDefault(key));
-
-        if (w.headerText is not null) w.headerText.Value = T("header_text");
-        if (w.mainText is not null) w.mainText.Value = MainText(language, urlLink, T("main_text_policy"), T("main_text"));
-        if (w.okText is not null) w.okText.Value = T("button_ok");
+        _url = urlLink;
+        _texts = textSource;
+        FillTexts(w);
 
         // Only this view's own listener is replaced: the scene's (a click sound) stay on the button.
         if (_okButton is not null) _okButton.OnClick -= _accept;
@@ -73,6 +66,30 @@ public class PolicyView : Component
         if (_okButton is not null) _okButton.OnClick += _accept;
 
         w.GameObject.SetActive(true);
+    }
+
+    private string _url = "";
+    private DTextSource? _texts;
+
+    /// <summary>The header, the main text with its link and the OK caption, in the platform's language now.</summary>
+    private void FillTexts(PolicyWindow w)
+    {
+        language = _SystemLanguagesToCodes.TryGetValue(Runtime.Platform.SystemLanguage, out var code) ? code : DEFAULT_LANGUAGE_CODE;
+        if (string.IsNullOrEmpty(language)) language = DEFAULT_LANGUAGE_CODE;
+
+        // A dictionary that does not load must not keep a first-time player at a gate without texts or an OK button.
+        var textSource = _texts;
+        string T(string key) => textSource is null ? "" : TextLookup.Get(Runtime, textSource, key, BuiltInEnglish.GetValueOrDefault(key));
+
+        if (w.headerText is not null) w.headerText.Value = T("header_text");
+        if (w.mainText is not null) w.mainText.Value = MainText(language, _url, T("main_text_policy"), T("main_text"));
+        if (w.okText is not null) w.okText.Value = T("button_ok");
+    }
+
+    /// <summary>The texts again, in the language chosen now.</summary>
+    public void LanguageChanged()
+    {
+        if (window is { } w) FillTexts(w);
     }
 
     /// <summary>The window's texts when the dictionary cannot be read.</summary>

@@ -7,7 +7,7 @@ namespace BoatGame.Menus;
 /// Names the boat the unlock question is about: follows the window's <see cref="popup.tempName"/> and puts that boat's
 /// name into the question (its "{boat}" marker) and its picture beside it.
 /// </summary>
-public sealed class PopupBoat : Component
+public sealed class PopupBoat : Component, ILanguageFollower
 {
     /// <summary>What stands for the boat's name in the question's text.</summary>
     public const string BoatMarker = "{boat}";
@@ -24,6 +24,8 @@ public sealed class PopupBoat : Component
     private string? _shown;
 
     protected override void OnStart() => Refresh();
+
+    public void LanguageChanged() => Refresh();
 
     protected override void OnFrame()
     {

@@ -1,5 +1,6 @@
 using System.Collections;
 using BoatGame.Boat;
+using BoatGame.Controls;
 using BoatGame.Services;
 using GameEngine;
 
@@ -46,7 +47,7 @@ public sealed class SelectedUIHandl : Component
 
     protected override void OnFrame()
     {
-        if (Runtime.Input.GetKeyUp(Key.Escape)) Back();
+        if (BackKey.Released(this)) Back();
     }
 
     /// <summary>Back to the start menu, one counted scene loading; nothing once a boat is chosen (the back key and the Back button).</summary>

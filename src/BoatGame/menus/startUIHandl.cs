@@ -1,3 +1,4 @@
+using BoatGame.Controls;
 using BoatGame.Localization;
 using BoatGame.Services;
 using BoatGame.Sound;
@@ -8,7 +9,7 @@ namespace BoatGame.Menus;
 
 /// <summary>
 /// The start menu: keeps the screen in landscape, plays (boat selection, one counted scene loading), opens the
-/// publisher's store page, and quits on the back key.
+/// publisher's store page and the settings, and quits on the back key (the settings take it while they are open).
 /// </summary>
 public sealed class startUIHandl : Component
 {
@@ -20,6 +21,8 @@ public sealed class startUIHandl : Component
     public Button? start;
     /// <summary>More games: opens the store page.</summary>
     public Button? more;
+    /// <summary>The gear: opens the settings over the menu.</summary>
+    public Button? SettingsButton;
     /// <summary>Where the store-unavailable message is looked up; the global dictionary when absent.</summary>
     public DTextSource? texts;
 
@@ -33,11 +36,12 @@ public sealed class startUIHandl : Component
 
         if (start is not null) start.OnClick += OnPlay;
         if (more is not null) more.OnClick += OnMoreGames;
+        if (SettingsButton is not null) SettingsButton.OnClick += OnSettings;
     }
 
     protected override void OnFrame()
     {
-        if (Runtime.Input.GetKeyUp(Key.Escape)) Runtime.Platform.Quit();
+        if (BackKey.Released(this)) Runtime.Platform.Quit();
     }
 
     private void OnPlay()
@@ -45,6 +49,12 @@ public sealed class startUIHandl : Component
         SoundController.inst?.Play("click", false);
         Runtime.LoadScene(SceneIndex.Selection);
         AdsController.Instance?.SceneLoading();
+    }
+
+    private void OnSettings()
+    {
+        SoundController.inst?.Play("click", false);
+        Settings.SettingsScreen.Open(Runtime);
     }
 
     private void OnMoreGames()

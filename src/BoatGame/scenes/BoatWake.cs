@@ -7,7 +7,8 @@ namespace BoatGame.Scenes;
 
 /// <summary>
 /// A light foam wake behind the moving boat, for the eye only: a fixed pool of flat quads laid at the stern one after
-/// another, each staying where it was dropped while it widens and fades. Nothing is made once the pool exists.
+/// another, each staying where it was dropped while it widens and fades. Nothing is made once the pool exists. At the
+/// low quality level no foam is laid.
 /// </summary>
 public sealed class BoatWake : Component
 {
@@ -87,6 +88,8 @@ public sealed class BoatWake : Component
 
         _sinceLast += dt;
         if (!Body.Exists() || Boat is null || _pool.Count == 0) return;
+        // The low quality level lays no foam (what is laid fades as usual).
+        if (Runtime.Display.EffectiveQuality == QualityLevel.Low) return;
         var v = Body!.Velocity;
         float speed = new Vector2(v.X, v.Z).Length();
         if (speed < MinSpeed || _sinceLast < Interval) return;

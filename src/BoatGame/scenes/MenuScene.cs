@@ -41,6 +41,7 @@ public static class MenuScene
 
         var play = UiKit.PrimaryButton(canvas.Transform, "PlayButton", Caption.Localized(TextKeys.MenuPlay), new Vector2(420, 88));
         UiKit.Rect(play).Place(new Vector2(0f, 0.5f), new Vector2(72, -6), new Vector2(420, 88));
+        play.MainAction = true;
         var more = UiKit.SecondaryButton(canvas.Transform, "MoreGamesButton", Caption.Localized(TextKeys.MenuMoreGames), new Vector2(420, 76));
         UiKit.Rect(more).Place(new Vector2(0f, 0.5f), new Vector2(72, -112), new Vector2(420, 76));
 
@@ -48,9 +49,17 @@ public static class MenuScene
         var version = UiKit.Label(canvas.Transform, "Version", "v" + GameVersion.Text, UiKit.CaptionSize, UiKit.Text, TextAnchor.MiddleRight, shadow: true);
         UiKit.Rect(version).Place(new Vector2(1f, 1f), new Vector2(-16, -10), new Vector2(240, 24));
 
+        // Top right, under the version: the settings.
+        var settings = UiKit.SecondaryButton(canvas.Transform, "SettingsButton", Caption.Localized(TextKeys.SettingsTitle), new Vector2(280, 68));
+        UiKit.Rect(settings).Place(new Vector2(1f, 1f), new Vector2(-28, -44), new Vector2(280, 68));
+        UiKit.Rect(UiKit.CaptionOf(settings)!).Stretch(70, 4, 14, 4);
+        var gear = UiKit.Image(settings.Transform, "SettingsIcon", UiKit.Picture(rt, "gear"));
+        UiKit.Rect(gear).Place(new Vector2(0f, 0.5f), new Vector2(8, 0), new Vector2(56, 56), new Vector2(0f, 0.5f));
+
         var ui = rt.CreateObject("StartUI").AddComponent<startUIHandl>();
         ui.start = play;
         ui.more = more;
+        ui.SettingsButton = settings;
     }
 
     /// <summary>The run-long controllers: sound, banner and interstitial ads, rewarded videos and the toasts beside them.</summary>

@@ -98,6 +98,8 @@ public static class PolicyScene
         // The link is tapped on this widget.
         main.RaycastTarget = true;
         var opener = main.GameObject.AddComponent<LinkOpener>();
+        // Focusable, so keys and a gamepad reach the link too (their press opens it).
+        main.GameObject.AddComponent<LinkFocus>();
         window.mainText = main;
 
         // Below the window, shown when no browser opens the link: the address, for the player to open elsewhere.
@@ -111,6 +113,7 @@ public static class PolicyScene
         var ok = UiKit.PrimaryButton(image.Transform, "OkButton", Caption.Of(""), new Vector2(MathF.Min(420, textWidth), 80), richCaption: true);
         UiKit.Rect(ok).Place(new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(MathF.Min(420, textWidth), 80));
         window.okButton = ok;
+        ok.MainAction = true;
         // Bound in the scene, beside the listener the view adds for the acceptance.
         ok.OnClick += () => SoundController.inst?.OutPlay("click");
         window.okText = (RichText)UiKit.CaptionOf(ok)!;

@@ -107,6 +107,8 @@ public static class SelectionScene
         var card = UiKit.Card(parent, BoatButtonNames[number - 1], CardSize);
         UiKit.Rect(card).AnchoredPosition = position;
         var press = card.GameObject.AddComponent<Button>();
+        // The boat chosen last is where the keys start.
+        press.MainAction = number == Inputmanager.Inst.ShipNumber;
         press.HighlightedColor = new Color(1f, 1f, 1f);
         press.PressedColor = new Color(0.82f, 0.82f, 0.82f);
 
@@ -222,6 +224,7 @@ public static class SelectionScene
         ];
 
         var yes = UiKit.PrimaryButton(panel.Transform, "YesButton", Caption.Localized(TextKeys.UnlockWatch), new Vector2(300, 80));
+        yes.MainAction = true;
         UiKit.Rect(yes).Place(new Vector2(0.5f, 0f), new Vector2(166, 36), new Vector2(300, 80), new Vector2(0.5f, 0f));
         var close = UiKit.SecondaryButton(panel.Transform, "CloseButton", Caption.Localized(TextKeys.UnlockNotNow), new Vector2(300, 80));
         UiKit.Rect(close).Place(new Vector2(0.5f, 0f), new Vector2(-166, 36), new Vector2(300, 80), new Vector2(0.5f, 0f));

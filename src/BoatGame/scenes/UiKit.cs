@@ -80,6 +80,12 @@ public static class UiKit
     public static Sprite RoundedPanel(Runtime rt, string name, Color fill, Color rim) =>
         Generated(rt, name, () => RoundedTexture(name, 64, 16f, fill, rim), 20);
 
+    /// <summary>
+    /// The keyboard and gamepad focus ring: a white frame 5 px wide with rounded corners, edged in the panel colour on
+    /// both sides so it reads on the sky, on panels and on the accent buttons alike; nine-sliced, drawn untinted.
+    /// </summary>
+    public static Sprite FocusRing(Runtime rt) => Generated(rt, "focus_ring", FocusRingTexture, 16);
+
     /// <summary>A white disc with a soft edge, tinted by the image colour, 128 × 128.</summary>
     public static Sprite Disc(Runtime rt) => Generated(rt, "disc", DiscTexture);
 
@@ -492,6 +498,27 @@ public static class UiKit
             }
         }
         return Padded("backdrop", w, h, px);
+    }
+
+    private static Texture FocusRingTexture()
+    {
+        const int size = 48;
+        const float radius = 14f, ring = 5f, edge = 1.8f;
+        var px = new byte[size * size * 4];
+        float half = size / 2f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                // Signed distance to the rounded square whose edge is the ring's middle, 2 px inside the picture's rim.
+                var q = new Vector2(MathF.Abs(x + 0.5f - half), MathF.Abs(y + 0.5f - half)) - new Vector2(half - 2f - ring / 2f - edge - radius);
+                float d = new Vector2(MathF.Max(q.X, 0), MathF.Max(q.Y, 0)).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0) - radius;
+                float a = MathF.Abs(d);
+                float white = Math.Clamp(ring / 2f + 0.5f - a, 0f, 1f);
+                float outline = Math.Clamp(ring / 2f + edge + 0.5f - a, 0f, 1f);
+                var c = Color.Lerp(PanelSolid, Text, white);
+                Put(px, size, x, y, c.WithAlpha(MathF.Max(white, outline * 0.9f)));
+            }
+        return Padded("focus_ring", size, size, px);
     }
 
     private static Texture ShadeTexture()

@@ -9,8 +9,8 @@ namespace BoatGame.Scenes;
 /// <summary>
 /// The driving HUD over the water scene, laid out on the 1280×720 reference and anchored to the window's edges with
 /// the bottom band left to the banner: the throttle lever on the right edge, the wheel or the two arrow buttons on the
-/// left, the steering-mode buttons top left, engine, cabin and back top right, the speed in knots top centre; plus the
-/// cabin overlay underneath, the mode selector and the desktop keys.
+/// left, the steering-mode buttons top left, pause, engine, cabin and back top right, the speed in knots top centre;
+/// plus the cabin overlay underneath, the mode selector, the desktop keys and the pause screen over it all.
 /// </summary>
 public static class WaterHud
 {
@@ -24,8 +24,8 @@ public static class WaterHud
         Canvas Canvas, Slider Lever, GameObject SteeringButtons, GameObject LeftButton, GameObject RightButton,
         GameObject WheelObject, Wheel Wheel, WheelRotation Indicator, IReadOnlyList<Wheelbtn> ModeButtons, Engine Engine,
         Button EngineButton, Button CabinButton, Button BackButton, SpeedReadout Speed, GameObject CabinLayer, Image CabinPicture,
-        WheelTypeSelectorhandler Selector, DesktopControls Keys, TiltGauge Tilt, GameObject TurnBack, Image Fade, CabinGauges Gauges,
-        SpeedReadout CabinReadout);
+        WheelTypeSelectorhandler Selector, DesktopControls Keys, TiltGauge Tilt, Button PauseButton, GamePause Pause, GameObject TurnBack,
+        Image Fade, CabinGauges Gauges, SpeedReadout CabinReadout);
 
     /// <param name="rt">The runtime.</param>
     /// <param name="boat">The boat's controller.</param>
@@ -36,6 +36,8 @@ public static class WaterHud
     {
         var (cabin, gauges, cabinReadout) = CabinLayer(rt, body, revs, number);
         var canvas = UiKit.Canvas(rt, "HudCanvas");
+        // Played with keys of its own: the arrows steer here, they do not move a focus.
+        canvas.Navigable = false;
         var hud = canvas.Transform;
 
         var (lever, _) = Lever(rt, hud, boat);
@@ -47,6 +49,7 @@ public static class WaterHud
         var (engineButton, engine) = EngineButton(rt, hud);
         var cabinButton = TopRight(rt, hud, "CabinButton", "camera", 1, TextKeys.HudCabin);
         var backButton = TopRight(rt, hud, "BackButton", "back", 0, TextKeys.HudBack);
+        var pauseButton = TopRight(rt, hud, "PauseButton", "pause", 3, TextKeys.HudPause);
         // Closures made once here; the handlers find the scene's controller when tapped.
         cabinButton.OnClick += () => player.inst?.CabineChange();
         backButton.OnClick += () => player.inst?.Back();
@@ -68,6 +71,8 @@ public static class WaterHud
         keys.CabinButton = cabinButton;
         keys.OverlayParent = hud;
 
+        var pause = PauseScreen.Build(rt, pauseButton);
+
         boat.CabineLayer = CabinLayerOf(cabin);
         var cabinPicture = cabin.GameObject.AddComponent<CabinPicture>();
         cabinPicture.Image = cabin;
@@ -75,7 +80,8 @@ public static class WaterHud
         boat.bgCabinesp = [UiKit.Picture(rt, "cabin_1"), UiKit.Picture(rt, "cabin_2"), UiKit.Picture(rt, "cabin_3")];
 
         return new Built(canvas, lever, buttons, left, right, wheelObject, wheel, indicator, modes, engine, engineButton,
-            cabinButton, backButton, speed, CabinLayerOf(cabin), cabin, selector, keys, tilt, turnBack, fade, gauges, cabinReadout);
+            cabinButton, backButton, speed, CabinLayerOf(cabin), cabin, selector, keys, tilt, pauseButton, pause, turnBack, fade, gauges,
+            cabinReadout);
     }
 
     // ---------------------------------------------------------------- the edge of the sailing area

@@ -13,6 +13,9 @@ public sealed class ClickSound : Component
     {
         if (source is null || source.IsDestroyed || GetComponent<AudioSource>() is null) source = AddComponent<AudioSource>();
         source.Clip = click;
+        // A UI click: the effects volume, and heard over a pause.
+        source.Group = Runtime.Audio.Group(Settings.PlayerSettings.EffectsGroup);
+        source.IgnoreListenerPause = true;
     }
 
     public void Play() => source?.Play();

@@ -1,6 +1,7 @@
 using System.Collections;
 using BoatGame.Boat;
 using BoatGame.Core;
+using BoatGame.Settings;
 using GameEngine;
 
 namespace BoatGame.Sound;
@@ -14,6 +15,11 @@ public sealed class SoundController : Component
     /// <summary>The clips every scene gives the controller, in registry order; files are "sounds/&lt;name&gt;.wav".</summary>
     public static readonly IReadOnlyList<string> ClipNames =
         ["wave", "start", "idle_gaz", "gaz", "back_gaz", "m_gaz", "hight_gaz", "click", "unlock"];
+
+    /// <summary>The engine's clips, which follow the engine volume; the rest follow the effects volume.</summary>
+    private static readonly string[] EngineClips = ["start", "idle_gaz", "gaz", "back_gaz", "m_gaz", "hight_gaz"];
+    /// <summary>The UI's clips, which play on while the game is paused.</summary>
+    private static readonly string[] UiClips = ["click", "unlock"];
 
     /// <summary>The loops whose pitch <see cref="SetPinch"/> bends, in that order.</summary>
     private static readonly string[] PitchedLoops = ["back_gaz", "hight_gaz", "m_gaz"];
@@ -67,11 +73,16 @@ public sealed class SoundController : Component
         }
         Runtime.KeepAcrossLoads(GameObject);
         inst = this;
+        var engine = Runtime.Audio.Group(PlayerSettings.EngineGroup);
+        var effects = Runtime.Audio.Group(PlayerSettings.EffectsGroup);
         foreach (var clip in audioClips)
         {
             if (clip is null) continue;
             var s = AddComponent<AudioSource>();
             s.Clip = clip;
+            s.Group = EngineClips.Contains(clip.Name) ? engine : effects;
+            // The UI's own sounds go on under a pause: its buttons click.
+            s.IgnoreListenerPause = UiClips.Contains(clip.Name);
             s.Stop();
             sourses.Add(s);
         }

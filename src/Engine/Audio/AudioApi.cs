@@ -32,6 +32,10 @@ public sealed class AudioSource : Component
     public float Volume = 1f;
     /// <summary>Playback rate: 1 is normal, 2 an octave up and twice as fast, negative plays backwards.</summary>
     public float Pitch = 1f;
+    /// <summary>The kind of sound whose volume this one also follows; none: only its own and the master volume.</summary>
+    public AudioGroup? Group;
+    /// <summary>Plays on while the mixer is paused (the pause screen's own clicks).</summary>
+    public bool IgnoreListenerPause;
 
     // Written under the mixer's lock: the device may mix on its own thread.
     /// <summary>Playback position in frames of the clip.</summary>

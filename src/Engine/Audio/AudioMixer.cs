@@ -35,6 +35,13 @@ public sealed class AudioMixer : IDisposable
 
     // Master level 0…1 and where it is going, per output frame (guarded by _gate).
     private float _level = 1f, _target = 1f, _stepPerFrame = float.PositiveInfinity;
+    // The player's master volume (0 when muted) and the gain heard now, which follows it within GainRampSeconds.
+    private float _volume = 1f, _gain = 1f;
+    private bool _muted;
+    private volatile bool _paused;
+    private readonly Dictionary<string, AudioGroup> _groups = new(StringComparer.Ordinal);
+    /// <summary>A volume change reaches the ear over this long, so a slider step is not a click.</summary>
+    private const float GainRampSeconds = 0.03f;
 
     private WavRecorder? _recorder;
     private float[]? _ring;
@@ -80,6 +87,40 @@ public sealed class AudioMixer : IDisposable
         {
             _target = float.IsFinite(level) ? Math.Clamp(level, 0f, 1f) : 1f;
             _stepPerFrame = seconds > 0 && float.IsFinite(seconds) ? 1f / (seconds * _outputRate) : float.PositiveInfinity;
+        }
+    }
+
+    /// <summary>The player's master volume, 0 … 1, on top of every group and any fade.</summary>
+    public float MasterVolume
+    {
+        get { lock (_gate) return _volume; }
+        set { lock (_gate) _volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f; }
+    }
+
+    /// <summary>Silences everything mixed without stopping anything.</summary>
+    public bool Muted
+    {
+        get { lock (_gate) return _muted; }
+        set { lock (_gate) _muted = value; }
+    }
+
+    /// <summary>
+    /// Holds every source in place, silent, except those with <see cref="AudioSource.IgnoreListenerPause"/> (a pause screen's
+    /// clicks); taking it off resumes them where they were. Sources stay playing for <see cref="AudioSource.IsPlaying"/>.
+    /// </summary>
+    public bool Paused
+    {
+        get => _paused;
+        set => _paused = value;
+    }
+
+    /// <summary>The group named <paramref name="name"/>, made on first use with volume 1.</summary>
+    public AudioGroup Group(string name)
+    {
+        lock (_gate)
+        {
+            if (!_groups.TryGetValue(name, out var g)) _groups[name] = g = new AudioGroup(name, _gate);
+            return g;
         }
     }
 
@@ -136,9 +177,11 @@ public sealed class AudioMixer : IDisposable
             interleavedStereo.Clear();
             var o = interleavedStereo[..(interleavedStereo.Length & ~1)];
             int frames = o.Length / 2;
+            bool paused = _paused;
             for (int k = _voices.Count - 1; k >= 0; k--)
             {
                 var s = _voices[k];
+                if (paused && !s.IgnoreListenerPause && !s.IsDestroyed) continue;
                 if (s.Playing) s.Playing = !s.IsDestroyed && Mix(s, o, frames);
                 if (s.Playing) continue;
                 s.InMixer = false;
@@ -146,6 +189,8 @@ public sealed class AudioMixer : IDisposable
                 _voices.RemoveAt(_voices.Count - 1);
             }
             if (_level != 1f || _target != 1f) Fade(o);
+            float want = _muted ? 0f : _volume;
+            if (_gain != 1f || want != 1f) Gain(o, want);
             for (int i = 0; i < o.Length; i++) o[i] = Limit(o[i]);
             if (_ring is not null) Append(o);
         }
@@ -179,6 +224,7 @@ public sealed class AudioMixer : IDisposable
         bool loop = s.Loop;
         float vol = s.Volume;
         vol = vol > 0f ? MathF.Min(vol, 1f) : 0f;   // also turns NaN into silence
+        if (s.Group is { } group) vol *= group.Gain;
         double step = s.Pitch * (double)clip.SampleRate / _outputRate;
         if (!double.IsFinite(step)) step = 0;
         double pos = s.Position;
@@ -223,6 +269,18 @@ public sealed class AudioMixer : IDisposable
                 _level = _level < _target ? MathF.Min(_target, _level + _stepPerFrame) : MathF.Max(_target, _level - _stepPerFrame);
             o[f] *= _level;
             o[f + 1] *= _level;
+        }
+    }
+
+    /// <summary>Scales interleaved stereo by the player's volume, moving toward <paramref name="want"/> over <see cref="GainRampSeconds"/>.</summary>
+    private void Gain(Span<float> o, float want)
+    {
+        float step = 1f / (GainRampSeconds * _outputRate);
+        for (int f = 0; f + 1 < o.Length; f += 2)
+        {
+            if (_gain != want) _gain = _gain < want ? MathF.Min(want, _gain + step) : MathF.Max(want, _gain - step);
+            o[f] *= _gain;
+            o[f + 1] *= _gain;
         }
     }
 
@@ -351,4 +409,35 @@ public sealed class AudioMixer : IDisposable
             _voices.Clear();
         }
     }
+}
+
+/// <summary>
+/// A volume for a kind of sound (engine, effects, …) that its sources mix at, on top of their own volume. Made by
+/// <see cref="AudioMixer.Group"/>; thread-safe like the mixer.
+/// </summary>
+public sealed class AudioGroup
+{
+    private readonly object _gate;
+    private float _volume = 1f;
+    private bool _muted;
+
+    internal AudioGroup(string name, object gate) { Name = name; _gate = gate; }
+
+    public string Name { get; }
+
+    /// <summary>0 … 1.</summary>
+    public float Volume
+    {
+        get { lock (_gate) return _volume; }
+        set { lock (_gate) _volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f; }
+    }
+
+    public bool Muted
+    {
+        get { lock (_gate) return _muted; }
+        set { lock (_gate) _muted = value; }
+    }
+
+    /// <summary>What the group's sources are multiplied by; the mixer reads it holding its lock.</summary>
+    internal float Gain => _muted ? 0f : _volume;
 }

@@ -30,7 +30,23 @@ public interface IPlatform
     bool AutorotateToLandscapeLeft { get; set; }
     bool AutorotateToLandscapeRight { get; set; }
 
+    /// <summary>
+    /// The language the game is told the system has: the command line's for this run when one was given, else the one
+    /// the player chose in the game, else the device's.
+    /// </summary>
     SystemLanguage SystemLanguage { get; }
+
+    /// <summary>The device's own language (or the command line's, when <see cref="LanguageFromCommandLine"/>).</summary>
+    SystemLanguage DeviceLanguage { get; }
+
+    /// <summary>True when the command line named the language: it wins over <see cref="ChosenLanguage"/> for this run.</summary>
+    bool LanguageFromCommandLine { get; }
+
+    /// <summary>The player's choice; null follows the device. Raises <see cref="LanguageChanged"/> when the reported language changes.</summary>
+    SystemLanguage? ChosenLanguage { get; set; }
+
+    /// <summary>Raised when <see cref="SystemLanguage"/> changed.</summary>
+    event Action? LanguageChanged;
 
     /// <summary>The title the game wants on its window; a host with a window shows it (null leaves the host's own).</summary>
     string? WindowTitle { get; set; }
@@ -47,9 +63,10 @@ public abstract class PlatformBase : IPlatform
     private readonly Random _random;
     protected Log Log { get; }
 
-    protected PlatformBase(Log log, SystemLanguage language, int seed)
+    protected PlatformBase(Log log, SystemLanguage language, int seed, bool languageFromCommandLine = false)
     {
-        Log = log; SystemLanguage = language; _random = seed == 0 ? new Random() : new Random(seed);
+        Log = log; DeviceLanguage = language; LanguageFromCommandLine = languageFromCommandLine;
+        _random = seed == 0 ? new Random() : new Random(seed);
     }
 
     public event Action? QuitRequested;
@@ -60,7 +77,23 @@ public abstract class PlatformBase : IPlatform
     public bool AutorotateToPortraitUpsideDown { get; set; } = true;
     public bool AutorotateToLandscapeLeft { get; set; } = true;
     public bool AutorotateToLandscapeRight { get; set; } = true;
-    public SystemLanguage SystemLanguage { get; }
+    public SystemLanguage SystemLanguage => LanguageFromCommandLine ? DeviceLanguage : _chosen ?? DeviceLanguage;
+    public SystemLanguage DeviceLanguage { get; }
+    public bool LanguageFromCommandLine { get; }
+    public event Action? LanguageChanged;
+    private SystemLanguage? _chosen;
+
+    public SystemLanguage? ChosenLanguage
+    {
+        get => _chosen;
+        set
+        {
+            var before = SystemLanguage;
+            _chosen = value;
+            if (SystemLanguage != before) LanguageChanged?.Invoke();
+        }
+    }
+
     public string? WindowTitle { get; set; }
 
     public float RandomRange(float min, float max)
@@ -148,7 +181,8 @@ public static class UrlPolicy
 /// <summary>Records what the game asked for; nothing leaves the process (tests, headless runs).</summary>
 public sealed class HeadlessPlatform : PlatformBase
 {
-    public HeadlessPlatform(Log log, SystemLanguage language = SystemLanguage.English, int seed = 1) : base(log, language, seed) { }
+    public HeadlessPlatform(Log log, SystemLanguage language = SystemLanguage.English, int seed = 1, bool languageFromCommandLine = false)
+        : base(log, language, seed, languageFromCommandLine) { }
 
     public List<string> OpenedUrls { get; } = new();
     public int QuitCount { get; private set; }
@@ -183,7 +217,8 @@ public sealed class HeadlessPlatform : PlatformBase
 /// <summary>The desktop: xdg-open (or open / the shell on other systems), started with an argument list, never through a shell.</summary>
 public sealed class DesktopPlatform : PlatformBase
 {
-    public DesktopPlatform(Log log, SystemLanguage language, int seed = 0) : base(log, language, seed) { }
+    public DesktopPlatform(Log log, SystemLanguage language, int seed = 0, bool languageFromCommandLine = false)
+        : base(log, language, seed, languageFromCommandLine) { }
 
     protected override UrlOpening Open(string url)
     {

@@ -36,6 +36,8 @@ public sealed class Runtime : IDisposable
     public UISystem UI { get; }
     /// <summary>Lines the window shows over every scene (saving problems and the like).</summary>
     public Notices Notices { get; }
+    /// <summary>What the window should be (full screen, frame-rate cap, FPS counter, quality level).</summary>
+    public Display Display { get; } = new();
 
     /// <summary>Services a host or game registers for others to find (see <see cref="ServiceRegistry"/>).</summary>
     public ServiceRegistry Services { get; } = new();

@@ -31,7 +31,8 @@ public sealed record HostOptions
     public string? Script { get; init; }
     /// <summary>A script given as text, played when <see cref="Script"/> names no file (a launcher's built-in one).</summary>
     public string? ScriptText { get; init; }
-    public int Fps { get; init; } = 60;
+    /// <summary>Frame-rate cap for this run (0: none); null leaves it to the game's display settings.</summary>
+    public int? Fps { get; init; }
     public string? Screenshot { get; init; }
     public double ScreenshotAt { get; init; } = 1.0;
     /// <summary>More screenshots: (run time in seconds, PNG path) each.</summary>

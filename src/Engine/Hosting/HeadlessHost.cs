@@ -16,13 +16,13 @@ public sealed class HeadlessHost : IDisposable
     public float FrameTime { get; set; } = 1f / 60f;
 
     public HeadlessHost(IGameApp? app = null, string? dataDir = null, SystemLanguage language = SystemLanguage.English,
-        string? contentRoot = null, bool captureLog = true, int seed = 1, string? recordAudio = null)
+        string? contentRoot = null, bool captureLog = true, int seed = 1, string? recordAudio = null, bool languageFromCommandLine = false)
     {
         _ownsDataDir = dataDir is null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "headless-host-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         var log = new Log { Capture = captureLog, ToConsole = false };
-        Platform = new HeadlessPlatform(log, language, seed);
+        Platform = new HeadlessPlatform(log, language, seed, languageFromCommandLine);
         Runtime = new Runtime(new RuntimeOptions
         {
             PreferencesFile = Path.Combine(DataDir, "preferences.json"),

@@ -70,7 +70,8 @@ public static class HostedRun
             var prepared = Task.Run(app.Prepare);
             making = Task.Run(() =>
             {
-                var platform = new DesktopPlatform(log, DesktopPlatform.DetectLanguage(options.Language), options.Seed);
+                var platform = new DesktopPlatform(log, DesktopPlatform.DetectLanguage(options.Language), options.Seed,
+                    languageFromCommandLine: !string.IsNullOrWhiteSpace(options.Language));
                 var made = new Runtime(new RuntimeOptions
                 {
                     PreferencesFile = Path.Combine(data, "preferences.json"),

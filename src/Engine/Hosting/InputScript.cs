@@ -3,18 +3,20 @@ using System.Numerics;
 
 namespace GameEngine;
 
-public enum ScriptCommandKind { PointerDown, PointerMove, PointerUp, Click, KeyDown, KeyUp, KeyPress, Tilt, Quit }
+public enum ScriptCommandKind { PointerDown, PointerMove, PointerUp, Click, KeyDown, KeyUp, KeyPress, Tilt, Quit, PadDown, PadUp, PadPress, Stick, Trigger }
 
 /// <summary>One timed line of an input script.</summary>
 public readonly record struct ScriptCommand(
-    ScriptCommandKind Kind, double Time, int Line, Vector2? Point = null, string? Target = null, Key Key = Key.None, float Value = 0);
+    ScriptCommandKind Kind, double Time, int Line, Vector2? Point = null, string? Target = null, Key Key = Key.None, float Value = 0,
+    PadButton Button = PadButton.None);
 
 /// <summary>
 /// Timed input read from a text file, one command a line, replayed against the run's time (seconds since start, not slowed
 /// by pauses). Points are in the 1280×720 UI reference with the origin at the top-left (x right, y down), or "@Name" for the
 /// centre of the named object's rectangle. Commands:
 /// <c>wait S</c>, <c>at S</c>, <c>down X Y|@Name</c>, <c>move X Y|@Name</c>, <c>up [X Y|@Name]</c>, <c>click X Y|@Name</c>,
-/// <c>key down|up|press KEY</c>, <c>tilt X</c> (sideways acceleration in g), <c>quit</c>; "#" starts a comment.
+/// <c>key down|up|press KEY</c>, <c>tilt X</c> (sideways acceleration in g), <c>pad down|up|press BUTTON</c> (gamepad 0),
+/// <c>stick X Y</c> (its left stick, −1…1, y up), <c>trigger left|right V</c> (0…1), <c>quit</c>; "#" starts a comment.
 /// </summary>
 public sealed class InputScript
 {
@@ -106,6 +108,31 @@ public sealed class InputScript
                     if ((int)kind < 0) Fail("expected key down, key up or key press");
                     list.Add(new ScriptCommand(kind, time, lineNo, Key: key));
                     break;
+                case "pad" when w.Length == 3:
+                    if (!w[2].All(char.IsAsciiLetter) || !Enum.TryParse<PadButton>(w[2], true, out var button)
+                        || !Enum.IsDefined(button) || button is PadButton.None or PadButton.Count)
+                        Fail($"unknown gamepad button '{Excerpt(w[2])}'");
+                    var padKind = w[1].ToLowerInvariant() switch
+                    {
+                        "down" => ScriptCommandKind.PadDown, "up" => ScriptCommandKind.PadUp, "press" => ScriptCommandKind.PadPress,
+                        _ => (ScriptCommandKind)(-1),
+                    };
+                    if ((int)padKind < 0) Fail("expected pad down, pad up or pad press");
+                    list.Add(new ScriptCommand(padKind, time, lineNo, Button: button));
+                    break;
+                case "stick" when w.Length == 3:
+                    if (!float.TryParse(w[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var sx) ||
+                        !float.TryParse(w[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var sy) || !(MathF.Abs(sx) <= 1) || !(MathF.Abs(sy) <= 1))
+                        Fail("expected a stick position X Y from -1 to 1");
+                    list.Add(new ScriptCommand(ScriptCommandKind.Stick, time, lineNo, Point: new Vector2(sx, sy)));
+                    break;
+                case "trigger" when w.Length == 3:
+                    bool right = w[1].Equals("right", StringComparison.OrdinalIgnoreCase);
+                    if (!right && !w[1].Equals("left", StringComparison.OrdinalIgnoreCase)) Fail("expected trigger left or trigger right");
+                    if (!float.TryParse(w[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var pull) || !(pull is >= 0 and <= 1))
+                        Fail("expected a trigger pull from 0 to 1");
+                    list.Add(new ScriptCommand(ScriptCommandKind.Trigger, time, lineNo, Value: pull, Button: right ? PadButton.RightShoulder : PadButton.LeftShoulder));
+                    break;
                 case "tilt" when w.Length == 2:
                     if (!float.TryParse(w[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || !float.IsFinite(t)) Fail("not a number");
                     list.Add(new ScriptCommand(ScriptCommandKind.Tilt, time, lineNo, Value: t));
@@ -137,11 +164,18 @@ public sealed class InputScriptPlayer
     private readonly bool[] _keyChanged = new bool[(int)Key.Count];
     private bool _releasePointer;
     private readonly List<Key> _releaseKeys = new();
+    private readonly bool[] _padOwned = new bool[(int)PadButton.Count];
+    private readonly bool[] _padDown = new bool[(int)PadButton.Count];
+    private readonly bool[] _padChanged = new bool[(int)PadButton.Count];
+    private readonly List<PadButton> _releasePad = new();
+    private bool _stickOwned, _triggersOwned;
+    private Vector2 _stick;
+    private float _leftTrigger, _rightTrigger;
 
     public InputScriptPlayer(InputScript script) { _script = script; }
 
     /// <summary>Every command has been applied (releases after clicks included).</summary>
-    public bool Finished => _next >= _script.Commands.Count && !_releasePointer && _releaseKeys.Count == 0;
+    public bool Finished => _next >= _script.Commands.Count && !_releasePointer && _releaseKeys.Count == 0 && _releasePad.Count == 0;
 
     /// <param name="now">The run's time at the end of the coming frame, seconds.</param>
     public void Apply(Runtime runtime, double now)
@@ -155,6 +189,7 @@ public sealed class InputScriptPlayer
             _next = _script.Commands.Count;
             _releasePointer = false;
             _releaseKeys.Clear();
+            _releasePad.Clear();
             runtime.Log.Error($"input script stopped: {e.GetType().Name}: {e.Message}");
         }
     }
@@ -168,6 +203,9 @@ public sealed class InputScriptPlayer
         if (_releasePointer) { _releasePointer = false; _pointerDown = false; _pointerChanged = true; }
         foreach (var k in _releaseKeys) { _keyDown[(int)k] = false; _keyChanged[(int)k] = true; }
         _releaseKeys.Clear();
+        Array.Clear(_padChanged);
+        foreach (var b in _releasePad) { _padDown[(int)b] = false; _padChanged[(int)b] = true; }
+        _releasePad.Clear();
 
         while (_next < _script.Commands.Count)
         {
@@ -191,7 +229,18 @@ public sealed class InputScriptPlayer
                 if (Finished && !_keyDown[k]) _keyOwned[k] = false;
             }
         if (_tiltOwned) input.Acceleration = input.RawAcceleration with { X = _tilt };
+        for (int b = 0; b < _padOwned.Length; b++)
+            if (_padOwned[b])
+            {
+                input.SetPadButton((PadButton)b, _padDown[b]);
+                if (Finished && !_padDown[b]) _padOwned[b] = false;
+            }
+        if (_stickOwned) input.GamepadLeftStick = _stick;
+        if (_triggersOwned) { input.GamepadLeftTrigger = _leftTrigger; input.GamepadRightTrigger = _rightTrigger; }
+        if (_padTouched) input.GamepadConnected = true;
     }
+
+    private bool _padTouched;
 
     // False: the command must wait for the next frame.
     private bool Run(Runtime runtime, ScriptCommand c)
@@ -220,6 +269,23 @@ public sealed class InputScriptPlayer
                 return true;
             case ScriptCommandKind.Tilt:
                 _tiltOwned = true; _tilt = c.Value;
+                return true;
+            case ScriptCommandKind.PadDown or ScriptCommandKind.PadUp or ScriptCommandKind.PadPress:
+                int b = (int)c.Button;
+                if (_padChanged[b]) return false;
+                _padTouched = true;
+                _padOwned[b] = true;
+                _padDown[b] = c.Kind != ScriptCommandKind.PadUp;
+                _padChanged[b] = true;
+                if (c.Kind == ScriptCommandKind.PadPress) _releasePad.Add(c.Button);
+                return true;
+            case ScriptCommandKind.Stick:
+                _padTouched = _stickOwned = true;
+                _stick = c.Point!.Value;
+                return true;
+            case ScriptCommandKind.Trigger:
+                _padTouched = _triggersOwned = true;
+                if (c.Button == PadButton.RightShoulder) _rightTrigger = c.Value; else _leftTrigger = c.Value;
                 return true;
             case ScriptCommandKind.Quit:
                 runtime.Log.Info($"script: quit (line {c.Line})");

@@ -13,6 +13,8 @@ public sealed class PointerEventData
     public GameObject? PointerPress;
     public GameObject? PointerDrag;
     public GameObject? PointerEnter;
+    /// <summary>Made by keys or a gamepad pressing the focused control: the position is only the control's centre.</summary>
+    public bool FromNavigation;
 }
 
 public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }
@@ -32,9 +34,20 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     public Color HighlightedColor = new(0.96f, 0.96f, 0.96f);
     public Color PressedColor = new(0.78f, 0.78f, 0.78f);
     public Color DisabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
+    /// <summary>Reachable by keyboard and gamepad focus (when its canvas is too).</summary>
+    public bool Navigable = true;
+    /// <summary>The screen's main action: what the focus lands on first when the screen (or its popup) appears.</summary>
+    public bool MainAction;
+    /// <summary>
+    /// How far the focus ring stands out beyond the control's rectangle on each side (x left and right, y top and bottom),
+    /// canvas units: for a control that draws past its rectangle, such as a slider's knob at the ends of its travel.
+    /// </summary>
+    public Vector2 FocusRingMargin;
 
     public bool IsPressed { get; private set; }
     public bool IsHovered { get; internal set; }
+    /// <summary>Holds the keyboard and gamepad focus (see <see cref="UISystem.Focused"/>).</summary>
+    public bool IsFocused { get; internal set; }
 
     /// <summary>The tint the renderer applies now.</summary>
     public Color CurrentTint =>
@@ -88,6 +101,15 @@ public sealed class Slider : Selectable, IDragHandler
     [Authored] private float _value;
 
     public event Action<float>? OnValueChanged;
+    /// <summary>
+    /// Raised when a change is complete: at the release of a press or drag that moved the value, and at each step taken
+    /// by keys or a gamepad (<see cref="Step"/>). Listeners that save the value listen here, not to every drag frame.
+    /// </summary>
+    public event Action<float>? OnValueCommitted;
+    /// <summary>One key or d-pad step, in value units; 0 takes a twentieth of the range.</summary>
+    public float KeyStep;
+
+    private float _pressValue;
 
     public float Value
     {
@@ -114,8 +136,27 @@ public sealed class Slider : Selectable, IDragHandler
 
     public override void OnPointerDown(PointerEventData e)
     {
+        _pressValue = _value;
         base.OnPointerDown(e);
         if (IsInteractable()) SetFromPointer(e.Position);
+    }
+
+    public override void OnPointerUp(PointerEventData e)
+    {
+        bool held = IsPressed;
+        base.OnPointerUp(e);
+        if (held && _value != _pressValue) OnValueCommitted?.Invoke(_value);
+    }
+
+    /// <summary>Moves the value by <paramref name="steps"/> key steps (negative: down), as a key or the d-pad does.</summary>
+    public void Step(int steps)
+    {
+        if (!IsInteractable()) return;
+        float step = KeyStep > 0 ? KeyStep : MathF.Abs(MaxValue - MinValue) / 20f;
+        if (WholeNumbers) step = MathF.Max(1f, MathF.Round(step));
+        float before = _value;
+        Value = _value + steps * step * (MaxValue >= MinValue ? 1 : -1);
+        if (_value != before) OnValueCommitted?.Invoke(_value);
     }
 
     public void OnDrag(PointerEventData e)

@@ -5,8 +5,9 @@ namespace GameEngine;
 /// <summary>
 /// Lays out the canvases and routes pointer input. Draw order is canvas sorting order, then hierarchy order
 /// (later on top); the pointer lands on the topmost raycast target under it, and a press owns the pointer until release.
+/// Keys and the gamepad move a focus among the controls (see the navigation part).
 /// </summary>
-public sealed class UISystem
+public sealed partial class UISystem
 {
     private readonly Runtime _runtime;
     private readonly List<Canvas> _canvases = new();
@@ -25,6 +26,9 @@ public sealed class UISystem
 
     /// <summary>Graphics in draw order, as of the last layout.</summary>
     public IReadOnlyList<Graphic> DrawList => _drawList;
+
+    /// <summary>The object that took the current press, if any.</summary>
+    public GameObject? PointerPress => _press;
 
     /// <summary>Screen pixels per reference unit of the letterboxed UI, and the letterbox offset.</summary>
     public float Scale { get; private set; } = 1f;
@@ -68,7 +72,9 @@ public sealed class UISystem
         _canvases.Sort(static (a, b) => a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.Order.CompareTo(b.Order));
 
         var screen = _runtime.Input.ScreenSize;
+        PlaceFocusRing(screen);
         _drawList.Clear();
+        _selectables.Clear();
         foreach (var canvas in _canvases)
         {
             var refSize = canvas.ReferenceResolution;
@@ -115,7 +121,10 @@ public sealed class UISystem
         if (!o.ActiveSelf) return;
         var components = o.Components;
         for (int i = 0; i < components.Count; i++)
+        {
             if (components[i] is Graphic g && g.Enabled && !g.IsDestroyed) _drawList.Add(g);
+            else if (components[i] is Selectable sel && sel.Enabled && !sel.IsDestroyed) _selectables.Add(sel);
+        }
         for (int i = 0; i < o.Transform.ChildCount; i++) Collect(o.Transform.GetChild(i).GameObject);
     }
 
@@ -167,6 +176,7 @@ public sealed class UISystem
             _event.PointerDrag = _drag;
             _event.PointerEnter = target;
             if (_press is not null) Send<IPointerDownHandler>(_press, static (h, e) => h.OnPointerDown(e));
+            PointerPressed(target);
         }
         else if (input.PointerDown && _drag is not null && _event.Delta != Vector2.Zero)
         {
@@ -183,6 +193,7 @@ public sealed class UISystem
             _press = _click = _drag = null;
             _dragging = false;
         }
+        Navigate();
     }
 
     private static T? FindUp<T>(GameObject o) where T : class
@@ -199,11 +210,13 @@ public sealed class UISystem
         return null;
     }
 
-    private void Send<T>(GameObject target, Action<T, PointerEventData> call) where T : class
+    private void Send<T>(GameObject target, Action<T, PointerEventData> call) where T : class => Send(target, call, _event);
+
+    private void Send<T>(GameObject target, Action<T, PointerEventData> call, PointerEventData e) where T : class
     {
         _handlers.Clear();
         foreach (var c in target.Components) if (c is T && c.IsActiveAndEnabled) _handlers.Add(c);
         foreach (var c in _handlers)
-            _runtime.Call(c, (call, _event), static (x, a) => a.call((T)(object)x, a._event), typeof(T).Name);
+            _runtime.Call(c, (call, e), static (x, a) => a.call((T)(object)x, a.e), typeof(T).Name);
     }
 }

@@ -11,6 +11,11 @@ public sealed class Canvas : Component
     public float ScaleFactor { get; internal set; } = 1f;
     /// <summary>When true the canvas covers the whole window (backgrounds); else the letterboxed reference area.</summary>
     public bool FillScreen;
+    /// <summary>
+    /// Its controls take keyboard and gamepad focus. Off for a layer that is played with keys of its own (a driving HUD,
+    /// whose arrows steer rather than move a focus).
+    /// </summary>
+    public bool Navigable = true;
 }
 
 /// <summary>Opacity and input switches for everything below it.</summary>

@@ -270,9 +270,10 @@ public class DesktopControlsTests
     }
 
     [Theory]
-    [InlineData(SystemLanguage.English, false, "Keyboard controls", "W / S or ↑ / ↓: throttle ahead / astern")]
+    [InlineData(SystemLanguage.English, false, "Keyboard controls", "W, ↑ / S, ↓: throttle ahead / astern")]
     [InlineData(SystemLanguage.Russian, false, "Управление с клавиатуры", "E — включить / выключить мотор")]
     [InlineData(SystemLanguage.Russian, true, "Keyboard controls", "E: engine on / off")]   // no texts: English
+    [InlineData(SystemLanguage.English, false, "Keyboard controls", "Esc: back")]
     public void F1ShowsAndHidesTheListOfKeys_InTheDevicesLanguage(SystemLanguage language, bool withoutTexts, string title, string line)
     {
         var empty = Directory.CreateTempSubdirectory("controls-no-texts-");

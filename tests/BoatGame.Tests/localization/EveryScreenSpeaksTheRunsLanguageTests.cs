@@ -95,6 +95,18 @@ public sealed partial class EveryScreenSpeaksTheRunsLanguageTests(ITestOutputHel
         Check("key help");
         Key(f, GameEngine.Key.Digit3);
         Check("tilt steering");
+        Key(f, GameEngine.Key.P);
+        Check("pause screen");
+        f.Tap("PauseSettingsButton");
+        for (int page = 1; page <= 6; page++)
+        {
+            f.Tap($"Tab{page}");
+            Check($"settings page {page}");
+        }
+        f.Tap("Bind_Engine_Key");
+        Check("settings, waiting for a key");
+        Key(f, GameEngine.Key.C);
+        Check("settings, a key swapped");
 
         output.WriteLine($"{code}: {screens.Count} screens");
         Assert.True(wrong.Count == 0, $"texts in another language than {code}:\n" + string.Join("\n", wrong));
@@ -115,16 +127,35 @@ public sealed partial class EveryScreenSpeaksTheRunsLanguageTests(ITestOutputHel
             .Where(t => t.IsActiveAndEnabled && t.Color.A > 0.01f && UISystem.GroupAlpha(t.Transform) > 0.01f)
             .Select(TextLayout.Plain).Where(s => s.Trim().Length > 0).ToList();
 
-    /// <summary>What is left of <paramref name="text"/> once the known texts, addresses, numbers and signs are taken out: letters only.</summary>
+    /// <summary>
+    /// What is left of <paramref name="text"/> once the known texts, addresses, numbers, signs and key labels (as printed on
+    /// the keys and the pad, the same in every language) are taken out: letters only.
+    /// </summary>
     internal static string Leftover(string text, IReadOnlyList<string> known)
     {
-        var rest = Version().Replace(Address().Replace(text, " "), " ");
-        // A unit of a letter or two ("m") is taken out where it stands as a word, not out of the middle of others.
-        foreach (var piece in known)
-            rest = piece.Length <= 2 && piece.All(char.IsLetter)
-                ? Regex.Replace(rest, $@"(?<!\p{{L}}){Regex.Escape(piece)}(?!\p{{L}})", " ")
-                : rest.Replace(piece, " ", StringComparison.Ordinal);
-        return new string(rest.Where(char.IsLetter).ToArray());
+        var plain = Version().Replace(Address().Replace(text, " "), " ");
+        // Line by line, key labels first or known texts first, whichever leaves less: a one-letter word of a known text
+        // ("O" in Portuguese) must go with its text, and a short known piece ("s") must not eat into a label ("Esc").
+        var rest = new System.Text.StringBuilder();
+        foreach (var line in plain.Split('\n'))
+        {
+            string first = Letters(Known(KeyLabels.Replace(line, " "))), last = Letters(KeyLabels.Replace(Known(line), " "));
+            rest.Append(first.Length <= last.Length ? first : last);
+        }
+        return rest.ToString();
+
+        string Known(string s)
+        {
+            // A piece of a letter or two ("s" after the seconds, "m" under the arrow) only as a word of its own, not
+            // inside a label ("Esc") or another word.
+            foreach (var piece in known)
+                s = piece.Length <= 2 && piece.All(char.IsLetter)
+                    ? Regex.Replace(s, $@"(?<!\p{{L}}){Regex.Escape(piece)}(?!\p{{L}})", " ")
+                    : s.Replace(piece, " ", StringComparison.Ordinal);
+            return s;
+        }
+
+        static string Letters(string s) => new(s.Where(char.IsLetter).ToArray());
     }
 
     /// <summary>
@@ -151,6 +182,13 @@ public sealed partial class EveryScreenSpeaksTheRunsLanguageTests(ITestOutputHel
         var p = Vector3.Transform(new Vector3(box.Center, 0), text.RectTransform.LocalToWorldMatrix);
         return new Vector2(p.X, p.Y);
     }
+
+    /// <summary>Every key's and pad button's label standing on its own (not inside a word), longest first.</summary>
+    private static readonly Regex KeyLabels = new(
+        @"(?<!\p{L})(" + string.Join("|", Enum.GetValues<GameEngine.Key>().Where(k => k is not (GameEngine.Key.None or GameEngine.Key.Count)).Select(BoatGame.Settings.KeyBindings.KeyName)
+            .Concat(Enum.GetValues<PadButton>().Where(b => b is not (PadButton.None or PadButton.Count)).Select(BoatGame.Settings.KeyBindings.PadName))
+            .Concat(BoatGame.Settings.KeyBindings.Actions.Select(BoatGame.Settings.KeyBindings.FixedPadName).SelectMany(n => n.Split(' ')))
+            .Where(n => n.Any(char.IsLetter)).Distinct().OrderByDescending(n => n.Length).Select(Regex.Escape)) + @")(?!\p{L})");
 
     [GeneratedRegex(@"\{[a-z]+\}")]
     private static partial Regex Marker();

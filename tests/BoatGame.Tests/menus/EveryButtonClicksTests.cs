@@ -8,16 +8,18 @@ namespace BoatGame.Tests.Menus;
 /// <summary>Every button of the game's screens clicks when tapped (the simulated phone's own ad and dialog buttons aside).</summary>
 public class EveryButtonClicksTests
 {
-    public enum Screen { Policy, Menu, Selection, Question, Water }
+    public enum Screen { Policy, Menu, Selection, Question, Water, Settings, Pause }
 
     /// <summary>The buttons each screen shows, by object name.</summary>
     private static readonly Dictionary<Screen, string[]> Buttons = new()
     {
         [Screen.Policy] = ["OkButton"],
-        [Screen.Menu] = ["PlayButton", "MoreGamesButton"],
+        [Screen.Menu] = ["PlayButton", "MoreGamesButton", "SettingsButton"],
         [Screen.Selection] = ["BackButton", "Boat1", "Boat2", "Boat3"],
         [Screen.Question] = ["YesButton", "CloseButton"],
-        [Screen.Water] = ["Modebtn", "Modewheel", "ModeGsens", "EngineButton", "CabinButton", "BackButton"],
+        [Screen.Water] = ["Modebtn", "Modewheel", "ModeGsens", "EngineButton", "CabinButton", "BackButton", "PauseButton"],
+        [Screen.Settings] = ["SettingsBackButton", "Tab1", "Tab2", "Tab3", "Tab4", "Tab5", "Tab6", "Mute0", "Mute1"],
+        [Screen.Pause] = ["ResumeButton", "PauseSettingsButton", "PauseMenuButton"],
     };
 
     public static TheoryData<Screen, string> AllButtons()
@@ -36,6 +38,7 @@ public class EveryButtonClicksTests
         f.RunUntilScene(SceneIndex.Menu);
         f.Host.Frame();
         if (screen == Screen.Menu) return f;
+        if (screen == Screen.Settings) { f.Tap("SettingsButton"); f.Host.Frame(); return f; }
         f.Tap("PlayButton");
         f.RunUntilScene(SceneIndex.Selection);
         f.Host.Frame();
@@ -46,6 +49,7 @@ public class EveryButtonClicksTests
         f.Host.Frames(3);
         if (f.Rt.Find("AdCloseButton") is not null) f.Tap("AdCloseButton");
         f.Host.Advance(4.5);   // past the engine's start sound
+        if (screen == Screen.Pause) { f.Tap("PauseButton"); f.Host.Frame(); }
         return f;
     }
 

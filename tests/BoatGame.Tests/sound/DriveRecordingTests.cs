@@ -1,8 +1,8 @@
 using BoatGame.Boat;
 using BoatGame.Sound;
 using GameEngine;
-using Xunit.Abstractions;
 using TestSupport;
+using Xunit.Abstractions;
 
 namespace BoatGame.Tests.Sound;
 
