@@ -317,9 +317,9 @@ public sealed class CourseHud : Component
         UiKit.Rect(h.SplitFraction).Place(Vector2.Zero, new Vector2(100f, -2f), new Vector2(70f, 34f), Vector2.Zero);
         h.SplitFraction.Wrap = false;
 
-        // The arrow, right of the speed, with the distance under it on one plate.
+        // The arrow, left of the speed (the pause button is right of it), with the distance under it on one plate.
         var arrowPlate = UiKit.Panel(o.Transform, "CourseArrow", catchesPointer: false);
-        UiKit.Rect(arrowPlate).Place(new Vector2(0.5f, 1f), new Vector2(176f, -Margin), new Vector2(100f, 96f), new Vector2(0.5f, 1f));
+        UiKit.Rect(arrowPlate).Place(new Vector2(0.5f, 1f), new Vector2(-176f, -Margin), new Vector2(100f, 96f), new Vector2(0.5f, 1f));
         h.Arrow = UiKit.Image(arrowPlate.Transform, "Arrow", content.Arrow, Palette.UiAccent);
         UiKit.Rect(h.Arrow).Place(new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(58f, 58f), new Vector2(0.5f, 0.5f));
         h.ArrowDistance = UiKit.Label(arrowPlate.Transform, "ArrowDistance", "", 18f, UiKit.Text, TextAnchor.MiddleCenter);

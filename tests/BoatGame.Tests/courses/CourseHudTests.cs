@@ -1,3 +1,4 @@
+using BoatGame.Boat;
 using System.Numerics;
 using BoatGame.Courses;
 using BoatGame.Tests.Scenes;
@@ -127,5 +128,45 @@ public sealed class CourseHudTests
         Assert.True(p.Medals[0]!.Color.A < 0.5f && p.Medals[1]!.Color.A == 1f && p.Medals[2]!.Color.A == 1f);
         f.Seconds(CourseHud.ResultSeconds + 0.1f);
         Assert.False(p.Showing);
+    }
+
+    /// <summary>During a run the arrow, the run panel with its split and a notice cover no control and not the speed, in every window shape.</summary>
+    [Theory]
+    [InlineData(1280, 720, WheelStatus.btn)]
+    [InlineData(960, 540, WheelStatus.wheel)]
+    [InlineData(1024, 768, WheelStatus.btn)]
+    [InlineData(2560, 1080, WheelStatus.Gsens)]
+    public void TheRunsPlates_CoverNoControl(int width, int height, WheelStatus mode)
+    {
+        using var f = new WaterSceneFixture(mode: mode);
+        f.Input.ScreenSize = new Vector2(width, height);
+        var hud = f.Scene.Courses.Hud;
+        var run = new CourseRun(CourseBook.Pier, 1, f.Rt.Time.PhysicsStepCount);
+        hud.RunStarted(run);
+        hud.GatePassed(run, 300);
+        hud.GateMissed(run, 2);
+        f.Steps(2);
+        Assert.True(hud.ArrowGroup!.IsShown() && hud.SplitGroup.IsShown() && hud.NoticeGroup.IsShown());
+        var plates = new[] { hud.ArrowGroup!.Transform, hud.RunPanel!.Transform, hud.NoticeGroup!.Transform };
+        var controls = f.Rt.UI.DrawList.Where(g => g.IsActiveAndEnabled && g.Transform.IsChildOf(f.Hud.Canvas.Transform) &&
+            !plates.Any(p => g.Transform.IsChildOf(p)) && (g.RaycastTarget || g.Transform.IsChildOf(f.Hud.Speed.Transform)));
+        foreach (var plate in plates)
+        {
+            var a = ScreenRect(plate);
+            foreach (var c in controls)
+            {
+                var b = ScreenRect(c.Transform);
+                bool overlaps = a.Min.X < b.Max.X && a.Max.X > b.Min.X && a.Min.Y < b.Max.Y && a.Max.Y > b.Min.Y;
+                Assert.False(overlaps, $"{plate.GameObject.Name} {a} covers {c.GameObject.Name} {b} at {width}×{height}");
+            }
+        }
+    }
+
+    private static (Vector2 Min, Vector2 Max) ScreenRect(Transform t)
+    {
+        Span<Vector2> corners = stackalloc Vector2[4];
+        ((RectTransform)t).GetWorldCorners(corners);
+        return (Vector2.Min(Vector2.Min(corners[0], corners[1]), Vector2.Min(corners[2], corners[3])),
+            Vector2.Max(Vector2.Max(corners[0], corners[1]), Vector2.Max(corners[2], corners[3])));
     }
 }
