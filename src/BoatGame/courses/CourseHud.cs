@@ -14,7 +14,7 @@ namespace BoatGame.Courses;
 /// medal times when a run ends, and a small board over each start gate between runs. Every text a run changes comes
 /// from tables made when the scene starts, so a run formats nothing.
 /// </summary>
-public sealed class CourseHud : Component
+public sealed class CourseHud : Component, ILanguageFollower
 {
     /// <summary>How long a split and a notice stay, seconds of game time; the result stays until tapped or this long.</summary>
     public const float SplitSeconds = 3.5f, NoticeSeconds = 3f, ResultSeconds = 12f;
@@ -60,13 +60,35 @@ public sealed class CourseHud : Component
     private string[] _names = [];
     private string _leftArea = "", _timeUp = "", _moved = "";
     private double _splitUntil = -1, _noticeUntil = -1;
+    // What the panel and the result show, to re-text them.
+    private CourseRun? _run;
+    private CourseResult? _result;
 
     /// <summary>The course names in the run's language, in <see cref="TimeTrials.Courses"/> order.</summary>
     public IReadOnlyList<string> Names => _names;
     public string GateText(int course, int gate) => _gateTexts[course][gate];
     public string MissedText(int course, int gate) => _missedTexts[course][gate];
 
-    protected override void OnStart()
+    protected override void OnStart() => MakeTexts();
+
+    /// <summary>The language chosen in the settings: the tables made again and what shows re-texted (a notice runs out as it is).</summary>
+    public void LanguageChanged()
+    {
+        MakeTexts();
+        if (_run is { } run && RunPanel.IsShown())
+        {
+            int c = CourseIndex(run.Course);
+            if (CourseName is not null) CourseName.Value = c >= 0 ? _names[c] : run.Course.Id;
+            Count(run);
+        }
+        if (Result is { Showing: true } && _result is { } r)
+        {
+            int c = CourseIndex(r.Course);
+            Result.Retext(r, c >= 0 ? _names[c] : r.Course.Id);
+        }
+    }
+
+    private void MakeTexts()
     {
         var courses = Trials?.Courses ?? [];
         string T(string key, string english) => TextLookup.Get(Runtime, null, key, english);
@@ -112,6 +134,7 @@ public sealed class CourseHud : Component
 
     public void RunStarted(CourseRun run)
     {
+        _run = run;
         int c = CourseIndex(run.Course);
         Result?.Hide();
         NoticeGroup.Show(false);
@@ -146,6 +169,7 @@ public sealed class CourseHud : Component
 
     public void Finished(CourseResult r)
     {
+        _result = r;
         RunPanel.Show(false);
         SplitGroup.Show(false);
         int c = CourseIndex(r.Course);
@@ -423,6 +447,14 @@ public sealed class CourseResultPanel : Component
     {
         _until = -1;
         Group.Show(false);
+    }
+
+    /// <summary>The result shown again in the language now chosen, for the rest of its time.</summary>
+    public void Retext(CourseResult r, string courseName)
+    {
+        double until = _until;
+        Show(r, courseName);
+        _until = until;
     }
 
     public void Show(CourseResult r, string courseName)

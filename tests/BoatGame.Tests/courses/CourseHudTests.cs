@@ -130,6 +130,30 @@ public sealed class CourseHudTests
         Assert.False(p.Showing);
     }
 
+    /// <summary>A language chosen in the settings re-texts the run panel, the boards and a result on the screen at once.</summary>
+    [Fact]
+    public void ALanguageChosenInTheSettings_ReTextsThePanelTheBoardsAndTheResult()
+    {
+        var (f, c) = Scene();
+        using var _ = f;
+        var hud = c.Hud;
+        hud.RunStarted(new CourseRun(CourseBook.Pier, 1, f.Rt.Time.PhysicsStepCount));
+
+        f.Rt.Platform.ChosenLanguage = SystemLanguage.Russian;
+        f.Step();
+        Assert.Equal("Круг у пирса", hud.CourseName!.Value);
+        Assert.Equal("Ворота 2/7", hud.GateCount!.Value);
+        Assert.Equal("Слалом у островов", hud.Boards[1].Title!.Value);
+
+        hud.Finished(new CourseResult(CourseBook.Slalom, 1, 90_000, 0, new int[10], new bool[10], Medal.Bronze, 85_000, false, 4500));
+        f.Rt.Platform.ChosenLanguage = SystemLanguage.Japanese;
+        f.Step();
+        Assert.True(hud.Result!.Showing);
+        Assert.Equal("アイランドスラローム", hud.Result.Course!.Value);
+        Assert.Equal("銅メダル", hud.Result.MedalLine!.Value);
+        Assert.Equal("ベスト：1:25.00", hud.Result.BestLine!.Value);
+    }
+
     /// <summary>During a run the arrow, the run panel with its split and a notice cover no control and not the speed, in every window shape.</summary>
     [Theory]
     [InlineData(1280, 720, WheelStatus.btn)]
