@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Windowed soak: round trips start menu → selection → water scene (engine on, throttle, steering in every mode, the
 # cabin view) → start menu, for MINUTES minutes, with the resident memory read from /proc every 5 s (into
-# OUT_FOLDER/rss.csv). Prints the growth from the second minute to the last. The test run keeps a two-minute cut of the
+# OUT_FOLDER/rss.csv). Prints the growth from the second minute to the last. The test run keeps a shorter cut of the
 # same trips (tests/Reliability.Tests/Game/WindowMemoryTests.cs).
 #
 #   xvfb-run -a -s "-screen 0 1280x720x24" bash bench/soak.sh [MINUTES] [OUT_FOLDER]

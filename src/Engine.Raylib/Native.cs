@@ -243,6 +243,20 @@ internal static class Conv
         _ => KeyboardKey.Null,
     };
 
+    /// <summary>The engine's key for a raylib key code (<see cref="Key.None"/> for one it has no name for).</summary>
+    public static Key KeyOf(int raylibKey) => (uint)raylibKey < (uint)FromRaylib.Length ? FromRaylib[raylibKey] : GameEngine.Key.None;
+
+    // raylib's key codes are below 512.
+    private static readonly Key[] FromRaylib = BuildFromRaylib();
+
+    private static Key[] BuildFromRaylib()
+    {
+        var t = new Key[512];
+        for (var k = GameEngine.Key.A; k < GameEngine.Key.Count; k++)
+            if (Key(k) is var rk and not KeyboardKey.Null) t[(int)rk] = k;
+        return t;
+    }
+
     /// <summary>Raylib names the pad's buttons by their place: the right face's bottom button is A on an Xbox pad.</summary>
     public static GamepadButton Pad(PadButton b) => b switch
     {

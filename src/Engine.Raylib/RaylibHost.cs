@@ -281,12 +281,15 @@ public sealed class RaylibHost
         private long _runtimeTicks, _collectTicks, _lastSteps;
         private double _physicsMs;
 
-        private static void ReadInput(Input input)
+        private readonly KeyTaps _taps = new();
+
+        private void ReadInput(Input input)
         {
+            for (int code; (code = GetKeyPressed()) != 0;) _taps.Pressed(Conv.KeyOf(code));
             for (var k = Key.A; k < Key.Count; k++)
             {
                 var rk = Conv.Key(k);
-                if (rk != KeyboardKey.Null) input.SetKey(k, IsKeyDown(rk));
+                if (rk != KeyboardKey.Null) input.SetKey(k, _taps.Next(k, IsKeyDown(rk)));
             }
             int h = GetScreenHeight();
             input.ScreenSize = new Vector2(GetScreenWidth(), h);

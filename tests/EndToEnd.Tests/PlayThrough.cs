@@ -34,8 +34,13 @@ public sealed class PlayThrough : IDisposable
         public const double Policy = 1.2, PolicyBeforeOk = 1.45, Menu = 2.5, Selection = 4.2, Question = 5.2, Video = 7.0, Unlocked = 9.5;
         /// <summary>A second frame of each menu, earlier than its first one: the backdrop is live.</summary>
         public const double MenuEarlier = 1.9, SelectionEarlier = 3.6;
-        /// <summary>The reward moment on boat 2's card, a little after its video ends (8.5 s).</summary>
+        /// <summary>The reward moment on boat 2's card, a little after its video ends (8.5 s), under way.</summary>
         public const double UnlockMoment = 8.9;
+        /// <summary>
+        /// The earliest the rewarded video can end: 3 s from the tap on Watch at 5.5 s (a frame or two later on a loaded
+        /// machine), and the tap on boat 2 again, with its click, which leaves for the water.
+        /// </summary>
+        public const double VideoEnd = 8.5, Boat2Again = 10.0;
         public const double Interstitial = 13.2, Water = 14.6, LeverAhead = 18.0, FullAhead = 22.6;
         public const double WheelRight = 24.0, WheelLeft = 25.0, ButtonsLeft = 27.2, Tilt = 29.8, Cabin = 32.2, Outside = 34.4;
         public const double Back = 35.0, MenuAgain = 36.4, SecondInterstitial = 38.0, SelectionAgain = 39.6, MenuLast = 41.2;

@@ -98,10 +98,12 @@ public sealed class SelectionTests(PlayThrough game, ITestOutputHelper output)
     [GameFact]
     public void AVideoPlayedToTheEndOpensBoat2WithItsMoment_TheUnlockedRibbonOnItsCard()
     {
+        // Early in the moment (the padlock bursting off, the ribbon popping in: how far depends on the frames that ended
+        // the video) and once the ribbon has settled (it pops from 0.2 s to 0.55 s into the moment and holds to 2.7 s).
         var shot = new Picture(Run.Shot("unlock-moment"));
-        int ribbon = shot.Count(480, 240, 800, 350, Looks.AccentOrange);
-        Assert.True(ribbon > 6000, $"expected the accent \"{GameBuild.Text("unlock_done", "EN")}\" ribbon on boat 2's card in {shot}, saw {ribbon} accent pixels");
         var later = new Picture(Run.Shot("unlocked"));
+        int ribbon = later.Count(480, 240, 800, 350, Looks.AccentOrange);
+        Assert.True(ribbon > 6000, $"expected the accent \"{GameBuild.Text("unlock_done", "EN")}\" ribbon on boat 2's card in {later}, saw {ribbon} accent pixels");
         Assert.True(shot.Changed(later, 480, 180, 800, 410) > 0.05, $"expected the moment to move on between {shot} and {later}");
     }
 

@@ -108,11 +108,13 @@ public sealed class SoundTests(PlayThrough game, ITestOutputHelper output)
     {
         var rec = new Recording(Run.Recording);
         double finished = RunTime("rewarded video: Finished", "");
-        // It rings as the "Unlocked!" ribbon pops, once the game's sound is back from under the video.
+        // It rings as the "Unlocked!" ribbon pops (0.42 s into the moment), once the game's sound is back from under the
+        // video: looked for from the earliest end of the video to the next tap, in run time, which the recording keeps.
+        // (The log's wall-clock stamps place the end only roughly on a loaded machine, half a second off and more.)
         Explanation? chime = null;
-        for (double at = finished + 0.3; at < finished + 1.0 && chime is null; at += 0.05)
+        for (double at = PlayThrough.At.VideoEnd; at + ClipBank.WindowSeconds <= PlayThrough.At.Boat2Again && chime is null; at += 0.05)
             if (Explain(rec, at, ["unlock", "click"]) is { } e && e.Get("unlock") is { Share: > 0.8, Gain: > 0.3 }) chime = e;
-        Assert.True(chime is not null, $"expected the reward chime \"unlock\" at its level after the video finished at {finished:0.00} s");
+        Assert.True(chime is not null, $"expected the reward chime \"unlock\" at its level after the video finished (logged at about {finished:0.00} s)");
         output.WriteLine($"the chime: {chime}");
     }
 

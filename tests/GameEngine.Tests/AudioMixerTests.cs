@@ -329,12 +329,18 @@ public sealed class AudioMixerTests : IDisposable
         var buffer = new short[2 * 700];
         Mixer.OnFrame(0.02f);
         Mixer.Render(buffer);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        // A steady leak shows in every window; a one-time event (a late tier-up under a loaded machine) in one at most.
+        long least = long.MaxValue;
+        for (int window = 0; window < 3 && least > 0; window++)
         {
-            Mixer.OnFrame(1f / 60f);
-            Mixer.Render(buffer);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++)
+            {
+                Mixer.OnFrame(1f / 60f);
+                Mixer.Render(buffer);
+            }
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, least);
     }
 }

@@ -5,18 +5,24 @@ using TestSupport;
 namespace Reliability.Tests.Game;
 
 /// <summary>
-/// The two-minute cut of bench/soak.sh: the windowed game makes round trips menu → selection → water scene (engine,
+/// The two-and-a-half-minute cut of bench/soak.sh: the windowed game makes round trips menu → selection → water scene (engine,
 /// throttle, steering in every mode, the cabin view) → menu, and its resident memory is read from /proc at the end of
 /// each trip. Each water visit used to leave about 1.1 MB behind (a new shader program every time), about 4 MB a minute.
 /// </summary>
 public sealed class WindowMemoryTests(Xunit.Abstractions.ITestOutputHelper output) : IDisposable
 {
     /// <summary>
-    /// Allowed trend of the resident memory from trip 4 on, MB a trip (about 1.2 MB a minute); the leak made about
+    /// Allowed trend of the resident memory over the later trips, MB a trip (about 1.2 MB a minute); the leak made about
     /// 0.7 MB a trip, the mended game about 0.02.
     /// </summary>
     private const double AllowedMBPerTrip = 0.25;
-    private const int Trips = 9;
+    private const int Trips = 11;
+    /// <summary>
+    /// The trend is taken from this trip on. Every boat and mode has been met once by trip 3 (the first visits build what
+    /// later ones reuse), but on a loaded machine the process goes on settling for a few trips more (a late tier-up, the
+    /// collector catching up): once a trend of 1.0 MB a trip from trip 4, levelling off.
+    /// </summary>
+    private const int TrendFrom = 6;
     private readonly string _data = Directory.CreateTempSubdirectory("boatgame-memory-").FullName;
 
     public void Dispose() => Directory.Delete(_data, true);
@@ -38,7 +44,7 @@ public sealed class WindowMemoryTests(Xunit.Abstractions.ITestOutputHelper outpu
     }
 
     [WindowFact]
-    public void TwoMinutesOfRoundTripsInTheWindow_DoNotGrowResidentMemory()
+    public void ElevenRoundTripsInTheWindow_DoNotGrowResidentMemory()
     {
         File.WriteAllText(Path.Combine(_data, "preferences.json"), "{\"PrivacyPolicyAccepted\": 1, \"Boat1\": 1, \"Boat2\": 1, \"Boat3\": 1}");
         var script = GameProcess.WriteScript(_data, TripScript(Trips));
@@ -69,11 +75,10 @@ public sealed class WindowMemoryTests(Xunit.Abstractions.ITestOutputHelper outpu
         Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}\n{stderr}");
         Assert.True(rss.Count == Trips + 1, $"saw {rss.Count - 1} of {Trips} trips end:\n{stdout}\n{stderr}");
 
-        // Every boat and mode has been met once by trip 3 (the first visits build what later ones reuse); from trip 4 on
-        // nothing may pile up. The least-squares trend of the samples, so one late collection or a step of the allocator
-        // decides nothing.
-        double slope = Slope(rss, from: 4);
-        output.WriteLine($"trend from trip 4: {slope:0.000} MB a trip; trip 4 → {Trips}: {rss[4]:0.0} → {rss[^1]:0.0} MB");
+        // Once settled nothing may pile up. The least-squares trend of the samples, so one late collection or a step of
+        // the allocator decides nothing; a leak grows to the end.
+        double slope = Slope(rss, from: TrendFrom);
+        output.WriteLine($"trend from trip {TrendFrom}: {slope:0.000} MB a trip; trip {TrendFrom} → {Trips}: {rss[TrendFrom]:0.0} → {rss[^1]:0.0} MB");
         Assert.True(slope <= AllowedMBPerTrip,
             $"resident memory grew by {slope:0.00} MB a round trip (allowed {AllowedMBPerTrip}): {string.Join(", ", rss.Select(r => r.ToString("0.0")))}");
     }
