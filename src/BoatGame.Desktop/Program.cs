@@ -36,6 +36,10 @@ var scene = new Option<int?>("--scene")
 {
     Description = "Start in this scene: 0 policy gate, 1 start menu, 2 boat selection, 3 water (default 0; 3 with --bench-frames and no --script)",
 };
+var quality = new Option<QualityLevel?>("--quality")
+{
+    Description = "Quality level for this run: auto (the 3D scale and level follow the frame time), low, medium or high (default: the game's setting)",
+};
 var boat = new Option<int?>("--boat") { Description = "The boat the menus would have chosen, 1 to 3, for a start on the water" };
 var noSpray = new Option<bool>("--no-spray") { Description = "Leave out the bow spray and the splashes (to measure what they cost)" };
 var sea = new Option<SeaState?>("--sea") { Description = "Sea state: calm, light or choppy, kept for later runs (default: the last one chosen, else light)" };
@@ -57,7 +61,7 @@ Options.Check(screenshotAt, pairs => pairs is null || pairs.All(p => Options.Scr
 var root = new RootCommand("A casual 3D boat-driving game.")
 {
     dataDir, language, logFile, ads, quitAfter, seed, fps, screenshot, at, screenshotAt, script, recordAudio, benchFrames, benchLeaveOut, width, height, headless,
-    scene, boat, sea, noSpray,
+    scene, boat, sea, noSpray, quality,
 };
 root.SetAction(parse =>
 {
@@ -83,6 +87,7 @@ root.SetAction(parse =>
         RecordAudio = parse.GetValue(recordAudio),
         BenchFrames = bench,
         BenchLeaveOut = parse.GetValue(benchLeaveOut),
+        Quality = parse.GetValue(quality),
         Width = parse.GetValue(width),
         Height = parse.GetValue(height),
     };

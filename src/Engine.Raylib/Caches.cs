@@ -194,24 +194,40 @@ internal sealed class ShaderCache
     private readonly ConditionalWeakTable<EShader, StrongBox<int>> _slotOf = new();
     private readonly Dictionary<(string Vertex, string Fragment), int> _bySource = new();
     private readonly Log _log;
-    private RShader _sky;
-    private readonly int _skyInvVp, _skyRes, _skyZenith, _skyHorizon, _skySun, _skySunDir, _skySunCos;
+    // The sky's programs: [0] the full one, [1] the low level's (no glow around the sun).
+    private readonly SkyProgram[] _skies = new SkyProgram[2];
 
-    public RShader Sky => _sky;
+    private struct SkyProgram
+    {
+        public RShader Shader;
+        public int ViewPos, Zenith, Horizon, Sun, SunDir, SunCos;
+    }
+
+    /// <summary>The sky's program for a quality level (id 0 when it did not build: no sky is drawn).</summary>
+    public RShader SkyFor(QualityLevel level) => _skies[level == QualityLevel.Low ? 1 : 0].Shader;
+
+    /// <summary>Writes the nearest depth where its quad lies, in clip space (id 0 when it did not build).</summary>
+    public RShader Occluder { get; private set; }
 
     public ShaderCache(Log log)
     {
         _log = log;
+        Occluder = Compile("occluder", Shaders.OccluderVertex, Shaders.OccluderFragment) ?? default;
         Add(Compile("lit", Shaders.LitVertex, Shaders.LitFragment) ?? LoadShaderFromMemory(null, (string?)null));
         Add(Compile("unlit", Shaders.LitVertex, Shaders.UnlitFragment) ?? _programs[Lit].Shader);
-        _sky = Compile("sky", null, Shaders.SkyFragment) ?? default;
-        if (_sky.Id != 0)
+        _skies[0] = SkyProgramOf(Compile("sky", Shaders.SkyVertex, Shaders.SkyFragment));
+        _skies[1] = SkyProgramOf(Compile("sky-low", Shaders.SkyVertex, Shaders.SkyLowFragment));
+    }
+
+    private static SkyProgram SkyProgramOf(RShader? built)
+    {
+        if (built is not { } s) return default;
+        return new SkyProgram
         {
-            _skyInvVp = GetShaderLocation(_sky, "invViewProj"); _skyRes = GetShaderLocation(_sky, "resolution");
-            _skyZenith = GetShaderLocation(_sky, "zenith"); _skyHorizon = GetShaderLocation(_sky, "horizon");
-            _skySun = GetShaderLocation(_sky, "sunColor"); _skySunDir = GetShaderLocation(_sky, "sunDir");
-            _skySunCos = GetShaderLocation(_sky, "sunCos");
-        }
+            Shader = s, ViewPos = GetShaderLocation(s, "viewPos"), Zenith = GetShaderLocation(s, "zenith"),
+            Horizon = GetShaderLocation(s, "horizon"), Sun = GetShaderLocation(s, "sunColor"), SunDir = GetShaderLocation(s, "sunDir"),
+            SunCos = GetShaderLocation(s, "sunCos"),
+        };
     }
 
     public RShader Get(int slot) => _programs[slot].Shader;
@@ -283,20 +299,26 @@ internal sealed class ShaderCache
             if (p.FogColor >= 0) SetShaderValue(s, p.FogColor, f.SkyHorizon, ShaderUniformDataType.Vec3);
             if (p.FogRange >= 0) SetShaderValue(s, p.FogRange, f.Fog, ShaderUniformDataType.Vec2);
         }
-        if (_sky.Id == 0) return;
-        SetShaderValueMatrix(_sky, _skyInvVp, f.InvViewProjection);
-        SetShaderValue(_sky, _skyRes, new Vector2(f.Width, f.Height), ShaderUniformDataType.Vec2);
-        SetShaderValue(_sky, _skyZenith, f.SkyZenith, ShaderUniformDataType.Vec3);
-        SetShaderValue(_sky, _skyHorizon, f.SkyHorizon, ShaderUniformDataType.Vec3);
-        SetShaderValue(_sky, _skySun, f.SunColor, ShaderUniformDataType.Vec3);
-        SetShaderValue(_sky, _skySunDir, -Vector3.Normalize(f.LightDirection), ShaderUniformDataType.Vec3);
-        SetShaderValue(_sky, _skySunCos, f.SunCos, ShaderUniformDataType.Float);
+        var sky = _skies[f.Quality == QualityLevel.Low ? 1 : 0];
+        if (sky.Shader.Id == 0) return;
+        SetShaderValue(sky.Shader, sky.ViewPos, f.CameraPosition, ShaderUniformDataType.Vec3);
+        SetShaderValue(sky.Shader, sky.Zenith, f.SkyZenith, ShaderUniformDataType.Vec3);
+        SetShaderValue(sky.Shader, sky.Horizon, f.SkyHorizon, ShaderUniformDataType.Vec3);
+        SetShaderValue(sky.Shader, sky.Sun, f.SunColor, ShaderUniformDataType.Vec3);
+        SetShaderValue(sky.Shader, sky.SunDir, -Vector3.Normalize(f.LightDirection), ShaderUniformDataType.Vec3);
+        SetShaderValue(sky.Shader, sky.SunCos, f.SunCos, ShaderUniformDataType.Float);
     }
 
     public void Unload()
     {
         foreach (var p in _programs) if (p.Owned) UnloadShader(p.Shader);
-        if (_sky.Id != 0) UnloadShader(_sky);
+        if (Occluder.Id != 0) UnloadShader(Occluder);
+        Occluder = default;
+        foreach (ref var sky in _skies.AsSpan())
+        {
+            if (sky.Shader.Id != 0) UnloadShader(sky.Shader);
+            sky = default;
+        }
         _programs.Clear(); _slotOf.Clear(); _bySource.Clear();
     }
 }

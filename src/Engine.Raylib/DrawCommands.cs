@@ -49,14 +49,33 @@ internal struct FrameSetup
     public RColor Clear;
     public bool Has3D;
     public Matrix4x4 View, Projection;      // raylib layout
-    public Matrix4x4 InvViewProjection;     // for the sky pass, raylib layout
+    public SkyQuad SkyQuad;                 // the window's corners in the world, for the sky
     public Vector3 CameraPosition;
     public Vector3 LightDirection, LightColor, Ambient;
     public Vector3 SkyZenith, SkyHorizon, SunColor;
     public float SunCos;
     public Vector2 Fog;                     // start, end (m)
     public float Time;                      // game seconds
-    public int Width, Height;
+    public int Width, Height;               // the window's pixels
+    /// <summary>The 3D part's share of the window's width and height (1: drawn straight into the window).</summary>
+    public float Scale;
+    public QualityLevel Quality;
+    /// <summary>Solid opaque UI rectangles (window pixels, top-left origin) that hide the scene under them.</summary>
+    public Occluders Occluders;
+    public int OccluderCount;
+}
+
+[System.Runtime.CompilerServices.InlineArray(Capacity)]
+internal struct Occluders
+{
+    public const int Capacity = 8;
+    private Rectangle _rect;
+}
+
+[System.Runtime.CompilerServices.InlineArray(4)]
+internal struct SkyQuad
+{
+    private Vector3 _corner;
 }
 
 /// <summary>A growable, reused list of commands: no allocation once it has reached a frame's size.</summary>
@@ -96,41 +115,152 @@ internal sealed unsafe class DrawExecutor
         _material = LoadMaterialDefault();
     }
 
+    private RenderTexture2D _target;
+
     /// <summary>Whether a command draws an engine mesh of the given name.</summary>
     public bool DrawsMesh(in DrawCommand c, string name) => c.Kind == DrawKind.Mesh && _meshes.NameOf(c.A) == name;
 
-    /// <summary>Draws inside BeginDrawing/EndDrawing.</summary>
+    /// <summary>
+    /// Draws inside BeginDrawing/EndDrawing. Below a scale of 1 the 3D part goes into a smaller picture stretched over the
+    /// window (fewer pixels to shade); the 2D part is always drawn at the window's own pixels, so text stays sharp.
+    /// </summary>
     public void Execute(in FrameSetup f, ReadOnlySpan<DrawCommand> commands)
     {
-        ClearBackground(f.Clear);
         int i = 0;
-        if (f.Has3D)
+        if (!f.Has3D)
         {
-            _shaders.SetFrameUniforms(f);
-            var sky = _shaders.Sky;
-            if (sky.Id != 0)
-            {
-                BeginShaderMode(sky);
-                DrawRectangle(0, 0, f.Width, f.Height, RColor.White);
-                EndShaderMode();
-            }
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.MatrixMode(MatrixMode.Projection);
-            Rlgl.PushMatrix();
-            Rlgl.LoadIdentity();
-            Rlgl.SetMatrixProjection(f.Projection);
-            Rlgl.MatrixMode(MatrixMode.ModelView);
-            Rlgl.LoadIdentity();
-            Rlgl.SetMatrixModelView(f.View);
-            Rlgl.EnableDepthTest();
-            for (; i < commands.Length && commands[i].Kind != DrawKind.Begin2D; i++) Draw3D(commands[i]);
-            EndMode3D();
-        }
-        else
-        {
+            ClearBackground(f.Clear);
             while (i < commands.Length && commands[i].Kind != DrawKind.Begin2D) i++;
         }
+        else if (f.Scale < 0.999f)
+        {
+            int w = Math.Max(1, (int)MathF.Round(f.Width * f.Scale)), h = Math.Max(1, (int)MathF.Round(f.Height * f.Scale));
+            Target(f.Width, f.Height);
+            _used = (w, h);
+            // The picture is the lower-left corner of a target the window's size: a change of scale makes nothing anew.
+            BeginTextureMode(_target);
+            Rlgl.Viewport(0, 0, w, h);
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(0, 0, w, h);
+            Scene(f, commands, ref i);
+            Rlgl.DisableScissorTest();
+            EndTextureMode();
+            // Copied over the whole window, so the window needs no clear; without blending, since the picture's alpha is
+            // not the scene's coverage (blended surfaces leave it under 1).
+            Stretch(f);
+        }
+        else Scene(f, commands, ref i);
         for (; i < commands.Length; i++) Draw2D(commands[i]);
+    }
+
+    /// <summary>The parts of a frame on their own, for the benchmark: the 2D layer over a clear window, and the stretch.</summary>
+    public void ExecutePart(in FrameSetup f, ReadOnlySpan<DrawCommand> commands, bool layer2D)
+    {
+        ClearBackground(f.Clear);
+        if (!layer2D)
+        {
+            if (f.Has3D && f.Scale < 0.999f && _target.Id != 0) Stretch(f);
+            return;
+        }
+        int i = 0;
+        while (i < commands.Length && commands[i].Kind != DrawKind.Begin2D) i++;
+        for (; i < commands.Length; i++) Draw2D(commands[i]);
+    }
+
+    private void Stretch(in FrameSetup f)
+    {
+        Rlgl.DisableColorBlend();
+        // Half a texel inside the drawn corner, so the filter never reaches the stale texels beyond it.
+        var (w, h) = _used;
+        var source = new Rectangle(0.5f, 0.5f, MathF.Max(1f, w - 1f), -MathF.Max(1f, h - 1f));
+        DrawTexturePro(_target.Texture, source, new Rectangle(0, 0, f.Width, f.Height), Vector2.Zero, 0f, RColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>The 3D commands up to the 2D layer: opaque meshes, then the sky where nothing was drawn, then the rest.</summary>
+    private void Scene(in FrameSetup f, ReadOnlySpan<DrawCommand> commands, ref int i)
+    {
+        ClearBackground(f.Clear);
+        _shaders.SetFrameUniforms(f);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixProjection(f.Projection);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(f.View);
+        Rlgl.EnableDepthTest();
+        Occlude(f);
+        bool sky = false;
+        for (; i < commands.Length && commands[i].Kind != DrawKind.Begin2D; i++)
+        {
+            ref readonly var c = ref commands[i];
+            if (!sky && (c.Flags & DrawFlags.Transparent) != 0) { Sky(f); sky = true; }
+            Draw3D(c);
+        }
+        if (!sky) Sky(f);
+        EndMode3D();
+    }
+
+    /// <summary>
+    /// The sky as one quad at the far depth after the opaque meshes: only the pixels nothing covers are shaded (about
+    /// half the window over the sea), instead of every pixel once for the sky and again for what hides it.
+    /// </summary>
+    private void Sky(in FrameSetup f)
+    {
+        var shader = _shaders.SkyFor(f.Quality);
+        if (shader.Id == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        BeginShaderMode(shader);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        for (int k = 0; k < 4; k++) Rlgl.Vertex3f(f.SkyQuad[k].X, f.SkyQuad[k].Y, f.SkyQuad[k].Z);
+        Rlgl.End();
+        EndShaderMode();
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>
+    /// The UI's opaque rectangles into the depth buffer at the nearest depth, so the scene's pixels under them fail the
+    /// depth test before they are shaded. Drawn a few pixels inside their edges: a smaller 3D picture is stretched with
+    /// filtering, and its border pixels must still be the scene's.
+    /// </summary>
+    private void Occlude(in FrameSetup f)
+    {
+        var shader = _shaders.Occluder;
+        if (f.OccluderCount == 0 || shader.Id == 0 || f.Width <= 0 || f.Height <= 0) return;
+        float inset = 3f / MathF.Max(f.Scale, 0.1f);
+        Rlgl.DrawRenderBatchActive();
+        BeginShaderMode(shader);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(0, 0, 0, 255);
+        for (int k = 0; k < f.OccluderCount; k++)
+        {
+            var r = f.Occluders[k];
+            if (r.Width <= 2 * inset || r.Height <= 2 * inset) continue;
+            float x0 = (r.X + inset) / f.Width * 2f - 1f, x1 = (r.X + r.Width - inset) / f.Width * 2f - 1f;
+            float y0 = 1f - (r.Y + r.Height - inset) / f.Height * 2f, y1 = 1f - (r.Y + inset) / f.Height * 2f;
+            // Counter-clockwise as seen.
+            Rlgl.Vertex3f(x0, y0, 0f); Rlgl.Vertex3f(x1, y0, 0f); Rlgl.Vertex3f(x1, y1, 0f); Rlgl.Vertex3f(x0, y1, 0f);
+        }
+        Rlgl.End();
+        EndShaderMode();
+    }
+
+    /// <summary>The off-screen target for a scaled 3D part, the window's size, made again only when the window's size changes.</summary>
+    private (int W, int H) _used;
+
+    private void Target(int w, int h)
+    {
+        if (_target.Id != 0 && _target.Texture.Width == w && _target.Texture.Height == h) return;
+        if (_target.Id != 0) UnloadRenderTexture(_target);
+        _target = LoadRenderTexture(w, h);
+        SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        // Repeat (raylib's default) would blend the bottom row into the top one at the window's edges.
+        SetTextureWrap(_target.Texture, TextureWrap.Clamp);
     }
 
     private void Draw3D(in DrawCommand c)
@@ -185,5 +315,7 @@ internal sealed unsafe class DrawExecutor
     {
         // The default material's maps array is ours; its shader and textures belong to the caches.
         MemFree(_material.Maps);
+        if (_target.Id != 0) UnloadRenderTexture(_target);
+        _target = default;
     }
 }

@@ -93,7 +93,8 @@ public sealed class RaylibHost
             display.Dispose();
             SetExitKey(KeyboardKey.Null);
             SetIcon(log);
-            SetTargetFPS(host._options.BenchFrames is > 0 ? 0 : Math.Max(0, host._options.Fps ?? 60));
+            // The frame loop keeps the cap itself, so it can tell a frame's work from its wait.
+            SetTargetFPS(0);
         }
 
         /// <summary>While the window opens: the fonts' glyph tables and the texts' code points (about 20 ms, no raylib call).</summary>
@@ -107,6 +108,7 @@ public sealed class RaylibHost
             runtime.UI.TextMeasurer = _font!;
             // A cap from the command line (or the benchmark's none) holds for this run whatever the game's settings say.
             runtime.Display.FrameRateCapOverride = host._options.BenchFrames is > 0 ? 0 : host._options.Fps;
+            if (host._options.Quality is { } quality) runtime.Display.QualityOverride = quality;
             _meshes = new MeshCache();
             _textures = new TextureCache(runtime.Log);
             _shaders = new ShaderCache(runtime.Log);
@@ -213,6 +215,7 @@ public sealed class RaylibHost
             {
                 Frame();
                 if (runtime.Time.UnscaledTime >= limit) break;
+                Pace();
             }
         }
 
@@ -220,6 +223,7 @@ public sealed class RaylibHost
 
         private void Frame(float? fixedDt = null)
         {
+            _frameStart = Stopwatch.GetTimestamp();
             font.Refresh();
             ShowTitle();
             float dt = fixedDt ?? (_first ? 1f / 60f : Math.Clamp(GetFrameTime(), 0f, MaxFrameTime));
@@ -241,20 +245,74 @@ public sealed class RaylibHost
             }
             renderer.Fps = GetFPS();
             int w = GetScreenWidth(), h = GetScreenHeight();
-            renderer.Collect(runtime, _list, w, h);
+            ChooseScale(w, h);
+            renderer.Collect(runtime, _list, w, h, Scale, runtime.Display.EffectiveQuality);
             long t2 = Stopwatch.GetTimestamp();
             BeginDrawing();
             executor.Execute(_list.Setup, _list.Items);
-            TakeDueScreenshots();
+            bool shot = TakeDueScreenshots();
             EndDrawing();
-            if (runtime.ActiveScene != _drawnScene) FirstFrameOfScene();
+            bool first = runtime.ActiveScene != _drawnScene;
+            if (first) FirstFrameOfScene();
             long t3 = Stopwatch.GetTimestamp();
             runtime.EndFrame();
-            _runtimeTicks += t1 - t0 + Stopwatch.GetTimestamp() - t3;
+            long end = Stopwatch.GetTimestamp();
+            _runtimeTicks += t1 - t0 + end - t3;
             _collectTicks += t2 - t1;
             long steps = runtime.Time.PhysicsStepCount;
             _physicsMs += runtime.Time.LastPhysicsMilliseconds * (steps - _lastSteps);
             _lastSteps = steps;
+            // A scene's first frame (its loading) and a frame that saved a picture say nothing about the frames to come.
+            double now = end / (double)Stopwatch.Frequency;
+            if (first) _auto.Restart(now);
+            else if (!shot && runtime.Display.ChosenQuality == QualityLevel.Auto)
+                _auto.Update(now, (end - _frameStart) / (double)Stopwatch.Frequency, 1.0 / (Cap() > 0 ? Cap() : AutoFrameRate));
+        }
+
+        // ---------------------------------------------------------------- frame rate and quality
+
+        /// <summary>What Auto aims at without a cap, frames per second.</summary>
+        private const int AutoFrameRate = 60;
+        private readonly AdaptiveQuality _auto = new(runtime.Display.AutoQuality);
+        private long _frameStart;
+        private int _width, _height;
+
+        /// <summary>The 3D render scale of the frame being drawn.</summary>
+        public float Scale { get; private set; } = 1f;
+
+        /// <summary>The frame-rate cap in force (the benchmark's override is none), frames per second; 0 for none.</summary>
+        private int Cap() => Math.Max(0, runtime.Display.EffectiveFrameRateCap);
+
+        /// <summary>Waits out the rest of the cap's period after a frame's work (from the start of that frame).</summary>
+        private void Pace()
+        {
+            int cap = Cap();
+            if (cap <= 0) return;
+            double left = 1.0 / cap - (Stopwatch.GetTimestamp() - _frameStart) / (double)Stopwatch.Frequency;
+            if (left <= 0) return;
+            WaitTime(left);
+            // The devices were read at the end of the frame, before the wait: read them again, so the next frame sees
+            // input as fresh as when raylib waited itself. A poll empties raylib's queue of key presses, so the presses
+            // it holds are taken first; the host reads only states besides (keys down, the pointer, the pad).
+            TakePresses();
+            PollInputEvents();
+        }
+
+        /// <summary>The scale and, under Auto, the level this frame draws at; a resized window measures afresh.</summary>
+        private void ChooseScale(int w, int h)
+        {
+            var display = runtime.Display;
+            if (w != _width || h != _height)
+            {
+                _width = w; _height = h;
+                _auto.Restart(Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency);
+            }
+            if (display.ChosenQuality == QualityLevel.Auto)
+            {
+                display.AutoQuality = _auto.Level;
+                Scale = _auto.Scale;
+            }
+            else Scale = AdaptiveQuality.ScaleOf(display.EffectiveQuality);
         }
 
         private Scene? _drawnScene;
@@ -283,9 +341,14 @@ public sealed class RaylibHost
 
         private readonly KeyTaps _taps = new();
 
-        private void ReadInput(Input input)
+        private void TakePresses()
         {
             for (int code; (code = GetKeyPressed()) != 0;) _taps.Pressed(Conv.KeyOf(code));
+        }
+
+        private void ReadInput(Input input)
+        {
+            TakePresses();
             for (var k = Key.A; k < Key.Count; k++)
             {
                 var rk = Conv.Key(k);
@@ -320,19 +383,12 @@ public sealed class RaylibHost
                 _shots.Insert(0, (0, Path.Combine(dataDir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png")));
         }
 
-        private int _appliedCap = -1;
         private bool _borderless;
 
         /// <summary>What the game's display settings ask, brought about at the start of a frame; no call while nothing changed.</summary>
         private void ApplyDisplay()
         {
             var display = runtime.Display;
-            int cap = display.EffectiveFrameRateCap;
-            if (cap != _appliedCap)
-            {
-                SetTargetFPS(cap);
-                _appliedCap = cap;
-            }
             // Borderless rather than exclusive full screen: under some X servers the exclusive mode leaves the drawing
             // at the old size (the window's contents stretch wrong), while the borderless window always fills the monitor.
             if (display.FullScreen != _borderless)
@@ -344,8 +400,10 @@ public sealed class RaylibHost
             display.MeasuredFps = renderer.Fps;
         }
 
-        private void TakeDueScreenshots()
+        /// <returns>True when a picture was taken.</returns>
+        private bool TakeDueScreenshots()
         {
+            bool any = false;
             while (_shots.Count > 0 && _shots[0].At <= runtime.Time.UnscaledTime + 1e-9)
             {
                 var path = Path.GetFullPath(_shots[0].Path);
@@ -358,32 +416,47 @@ public sealed class RaylibHost
                 UnloadImage(img);
                 if (ok) runtime.Log.Info($"screenshot saved: {path}");
                 else runtime.Log.Error($"screenshot not saved: {path}");
+                any = true;
             }
+            return any;
         }
 
         /// <summary>
         /// Runs <paramref name="frames"/> uncapped frames; right after each one, replays the draw calls it recorded straight to
-        /// raylib (no scene graph, UI layout, physics or mixer around them), so both see the same load; prints both frame-time
-        /// distributions and where the engine frame's own time goes. With a script, measuring starts once the script has run
-        /// out (so a script can bring the game to the scene to measure).
+        /// raylib (no scene graph, UI layout, physics or mixer around them), then draws an empty frame (clear and present
+        /// at the same size: the renderer's floor), so all three see the same load; prints the three frame-time
+        /// distributions, the first two also as multiples of the floor, and where the engine frame's own time goes. With
+        /// a script, measuring starts once the script has run out (so a script can bring the game to the scene to
+        /// measure); under Auto, once it has had <see cref="AutoSettleSeconds"/> to settle.
         /// </summary>
         public void Bench(int frames)
         {
             while (script is { Finished: false } && !WindowShouldClose() && !runtime.QuitRequested) Frame();
-            for (int i = 0; i < BenchWarmupFrames && !WindowShouldClose(); i++) Frame();
+            long settle = Stopwatch.GetTimestamp() + (long)(AutoSettleSeconds * Stopwatch.Frequency);
+            for (int i = 0; !WindowShouldClose() && !runtime.QuitRequested
+                && (i < BenchWarmupFrames || runtime.Display.ChosenQuality == QualityLevel.Auto && Stopwatch.GetTimestamp() < settle); i++) Frame();
             var engine = new double[frames];
             var raw = new double[frames];
+            var empty = new double[frames];
+            var layer = new double[frames / 8 + 1];
+            var stretch = new double[frames / 8 + 1];
+            var emptyAtParts = new double[frames / 8 + 1];
+            int parts = 0;
             string? leaveOut = host._options.BenchLeaveOut;
             var without = new double[frames];
             var kept = new DrawCommand[1024];
             long allocated = 0, commands = 0;
             long runtimeStart = _runtimeTicks, collectStart = _collectTicks;
             double physicsStart = _physicsMs;
+            float minScale = Scale, maxScale = Scale;
+            int scaleChanges = 0;
+            var firstLevel = runtime.Display.EffectiveQuality;
             // Game time moves by the engine frames alone: the replays in between are not the game's.
             float dt = 1f / 60f;
             int n = 0;
             for (; n < frames && !WindowShouldClose() && !runtime.QuitRequested; n++)
             {
+                float scaleBefore = Scale;
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 Frame(dt);
@@ -393,8 +466,27 @@ public sealed class RaylibHost
                 executor.Execute(_list.Setup, _list.Items);
                 EndDrawing();
                 long t2 = Stopwatch.GetTimestamp();
+                BeginDrawing();
+                ClearBackground(_list.Setup.Clear);
+                EndDrawing();
+                long t3 = Stopwatch.GetTimestamp();
+                // The parts, on every eighth frame only: enough for their medians, and the window is not kept busier.
+                if (n % 8 == 0)
+                {
+                    BeginDrawing();
+                    executor.ExecutePart(_list.Setup, _list.Items, layer2D: true);
+                    EndDrawing();
+                    long t4 = Stopwatch.GetTimestamp();
+                    BeginDrawing();
+                    executor.ExecutePart(_list.Setup, _list.Items, layer2D: false);
+                    EndDrawing();
+                    layer[parts] = (t4 - t3) * 1000.0 / Stopwatch.Frequency;
+                    stretch[parts] = (Stopwatch.GetTimestamp() - t4) * 1000.0 / Stopwatch.Frequency;
+                    emptyAtParts[parts++] = (t3 - t2) * 1000.0 / Stopwatch.Frequency;
+                }
                 engine[n] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
                 raw[n] = (t2 - t1) * 1000.0 / Stopwatch.Frequency;
+                empty[n] = (t3 - t2) * 1000.0 / Stopwatch.Frequency;
                 if (leaveOut is not null)
                 {
                     // The same frame once more without the meshes left out, right after it: the difference is their cost.
@@ -403,17 +495,19 @@ public sealed class RaylibHost
                     int k = 0;
                     foreach (ref readonly var c in items)
                         if (!executor.DrawsMesh(c, leaveOut)) kept[k++] = c;
-                    long t3 = Stopwatch.GetTimestamp();
+                    long t6 = Stopwatch.GetTimestamp();
                     BeginDrawing();
                     executor.Execute(_list.Setup, kept.AsSpan(0, k));
                     EndDrawing();
-                    without[n] = (Stopwatch.GetTimestamp() - t3) * 1000.0 / Stopwatch.Frequency;
+                    without[n] = (Stopwatch.GetTimestamp() - t6) * 1000.0 / Stopwatch.Frequency;
                 }
                 dt = Math.Clamp((float)(engine[n] / 1000), 0f, MaxFrameTime);
                 commands += _list.Count;
+                if (Scale != scaleBefore) scaleChanges++;
+                minScale = MathF.Min(minScale, Scale); maxScale = MathF.Max(maxScale, Scale);
             }
             int m = Math.Max(1, n);
-            var e = Stats(engine.AsSpan(0, n)); var r = Stats(raw.AsSpan(0, n));
+            var e = Stats(engine.AsSpan(0, n)); var r = Stats(raw.AsSpan(0, n)); var z = Stats(empty.AsSpan(0, n));
             var inv = System.Globalization.CultureInfo.InvariantCulture;
             host.BenchOutput.WriteLine(string.Format(inv,
                 "bench: {0} frames, {1} draw commands per frame; engine median {2:0.000} ms p99 {3:0.000} ms; raw replay median {4:0.000} ms p99 {5:0.000} ms; ratio {6:0.000} (median), {7:0.000} (p99); engine allocated {8} B per frame",
@@ -429,10 +523,24 @@ public sealed class RaylibHost
                     leaveOut, wo.Median, Stats(diff).Median));
             }
             host.BenchOutput.WriteLine(string.Format(inv,
+                "bench: empty frame (clear and present, {0}x{1}) median {2:0.000} ms p99 {3:0.000} ms; engine median {4:0.00}x it, raw replay median {5:0.00}x it; engine median {6:0.0} FPS",
+                GetScreenWidth(), GetScreenHeight(), z.Median, z.P99, z.Median > 0 ? e.Median / z.Median : 0, z.Median > 0 ? r.Median / z.Median : 0,
+                e.Median > 0 ? 1000 / e.Median : 0));
+            host.BenchOutput.WriteLine(string.Format(inv,
+                "bench: parts of the frame (each over an empty frame, medians): the 2D layer {0:0.000} ms, the 3D picture's stretch over the window {1:0.000} ms",
+                Stats(layer.AsSpan(0, parts)).Median - Stats(emptyAtParts.AsSpan(0, parts)).Median,
+                Stats(stretch.AsSpan(0, parts)).Median - Stats(emptyAtParts.AsSpan(0, parts)).Median));
+            host.BenchOutput.WriteLine(string.Format(inv,
+                "bench: quality {0} ({1} at the start of measuring, {2} at the end); 3D scale {3:0.00} to {4:0.00}, {5} changes while measuring",
+                runtime.Display.ChosenQuality, firstLevel, runtime.Display.EffectiveQuality, minScale, maxScale, scaleChanges));
+            host.BenchOutput.WriteLine(string.Format(inv,
                 "bench: engine frame on average: runtime {0:0.000} ms (of which physics steps {1:0.000} ms), scene to draw calls {2:0.000} ms",
                 (_runtimeTicks - runtimeStart) * 1000.0 / Stopwatch.Frequency / m, (_physicsMs - physicsStart) / m,
                 (_collectTicks - collectStart) * 1000.0 / Stopwatch.Frequency / m));
         }
+
+        /// <summary>Seconds Auto gets before a benchmark measures it.</summary>
+        private const double AutoSettleSeconds = 3;
 
         private static (double Median, double P99) Stats(Span<double> ms)
         {

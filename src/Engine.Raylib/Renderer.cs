@@ -40,13 +40,17 @@ internal sealed class Renderer : IDebugDraw
         _meshes = meshes; _textures = textures; _shaders = shaders; _font = font;
     }
 
-    public void Collect(Runtime rt, DrawCommandList list, int width, int height)
+    /// <param name="scale">The 3D render scale (a share of the window's width and height, at most 1).</param>
+    /// <param name="quality">The quality level in force (Low to High).</param>
+    public void Collect(Runtime rt, DrawCommandList list, int width, int height, float scale, QualityLevel quality)
     {
         _list = list;
         list.Clear();
         ref var f = ref list.Setup;
         f = default;
         f.Width = width; f.Height = height;
+        f.Scale = Math.Clamp(scale, 0.1f, 1f);
+        f.Quality = quality;
         f.Time = (float)rt.Time.Time;
 
         Camera? camera = null; Light? light = null; Sky? sky = null;
@@ -84,6 +88,9 @@ internal sealed class Renderer : IDebugDraw
 
     // ---------------------------------------------------------------- 3D
 
+    // Counter-clockwise as seen, so the back-face cull keeps the quad.
+    private static readonly Vector2[] SkyCorners = [new(-1.01f, -1.01f), new(1.01f, -1.01f), new(1.01f, 1.01f), new(-1.01f, 1.01f)];
+
     private static void SetUpCamera(ref FrameSetup f, Camera camera, Light? light, Sky? sky, int width, int height)
     {
         f.Has3D = true;
@@ -98,7 +105,14 @@ internal sealed class Renderer : IDebugDraw
         float near = MathF.Max(0.001f, camera.NearClipPlane), far = MathF.Max(near * 2, camera.FarClipPlane);
         f.Projection = Raymath.MatrixPerspective(camera.FieldOfView * MathF.PI / 180f, aspect, near, far);
         var vp = Conv.NumericsLayout(f.View) * Conv.NumericsLayout(f.Projection);
-        f.InvViewProjection = Matrix4x4.Invert(vp, out var inv) ? Conv.RaylibLayout(inv) : Matrix4x4.Identity;
+        // The sky's quad: the window's corners (a little beyond, the clipper trims them) on a plane in front of the eye,
+        // so each pixel's view ray is the interpolated corner minus the eye.
+        if (!Matrix4x4.Invert(vp, out var inv)) inv = Matrix4x4.Identity;
+        for (int k = 0; k < 4; k++)
+        {
+            var p = Vector4.Transform(new Vector4(SkyCorners[k], 0f, 1f), inv);
+            f.SkyQuad[k] = MathF.Abs(p.W) > 1e-12f ? new Vector3(p.X, p.Y, p.Z) / p.W : eyeR + Vector3.UnitZ;
+        }
 
         if (light is not null)
         {
@@ -246,7 +260,11 @@ internal sealed class Renderer : IDebugDraw
         var dest = new Rectangle(at.X, at.Y, r.Width * sx * fill, r.Height * sy);
         ref var c = ref _list.Add(DrawKind.Rect);
         c.D = dest; c.O = Conv.PivotFromTopLeft(r, sx, sy); c.R = Conv.ScreenAngle(angle); c.C = Conv.Color(color);
-        if (sprite is null) return;
+        if (sprite is null)
+        {
+            if (color.A >= 0.999f && c.R == 0f) Occluder(new Rectangle(dest.X - c.O.X, dest.Y - c.O.Y, dest.Width, dest.Height));
+            return;
+        }
         c.T = _textures.Get(sprite.Texture);
         var (x, y, w0, h0) = sprite.Rect;
         c.S = new Rectangle(x, y, w0 * fill, h0);
@@ -257,6 +275,17 @@ internal sealed class Renderer : IDebugDraw
             c.N = new Vector4(bl, bt, br, bb);
         }
         else c.Kind = DrawKind.Quad;
+    }
+
+    /// <summary>
+    /// A solid opaque rectangle of the UI hides the scene under it: a large one goes into the frame's occluders, which
+    /// fill the depth buffer before the scene is drawn, so nothing under them is shaded (a banner over the sea, a panel).
+    /// </summary>
+    private void Occluder(Rectangle r)
+    {
+        ref var f = ref _list.Setup;
+        if (!f.Has3D || f.OccluderCount >= Occluders.Capacity || r.Width * r.Height < 0.01f * f.Width * f.Height) return;
+        f.Occluders[f.OccluderCount++] = r;
     }
 
     private void TextGlyphs(Text text, EColor color, float alpha, int height)

@@ -66,12 +66,24 @@ internal static class Shaders
         }
         """;
 
-    // Full-window pass behind the scene: each pixel's view ray from the inverse view-projection, a gradient by its
-    // height, a sun disc of angular radius acos(sunCos) with a soft glow.
+    // The sky's quad lies on a plane in front of the eye; drawn at the far depth (z = w), behind everything.
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        uniform vec3 viewPos;
+        out vec3 fragDir;
+        void main() {
+            fragDir = vertexPosition - viewPos;
+            vec4 p = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = p.xyww;
+        }
+        """;
+
+    // A gradient by the view ray's height, a sun disc of angular radius acos(sunCos) with a soft glow.
     public const string SkyFragment = """
         #version 330
-        uniform mat4 invViewProj;
-        uniform vec2 resolution;
+        in vec3 fragDir;
         uniform vec3 zenith;
         uniform vec3 horizon;
         uniform vec3 sunColor;
@@ -79,17 +91,45 @@ internal static class Shaders
         uniform float sunCos;
         out vec4 finalColor;
         void main() {
-            vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
-            vec4 nearP = invViewProj * vec4(ndc, -1.0, 1.0);
-            vec4 farP = invViewProj * vec4(ndc, 1.0, 1.0);
-            vec3 dir = normalize(farP.xyz / farP.w - nearP.xyz / nearP.w);
+            vec3 dir = normalize(fragDir);
             float up = clamp(dir.y, 0.0, 1.0);
             vec3 c = mix(horizon, zenith, pow(up, 0.6));
-            float d = dot(dir, normalize(sunDir));
+            float d = dot(dir, sunDir);
             float disc = smoothstep(sunCos - 0.00015, sunCos + 0.00015, d);
             float glow = pow(max(d, 0.0), 64.0) * 0.35;
             c = mix(c, sunColor, clamp(disc + glow, 0.0, 1.0));
             finalColor = vec4(c, 1.0);
         }
+        """;
+
+    // The low level's: the same gradient (a square root for the power) and disc, no glow.
+    public const string SkyLowFragment = """
+        #version 330
+        in vec3 fragDir;
+        uniform vec3 zenith;
+        uniform vec3 horizon;
+        uniform vec3 sunColor;
+        uniform vec3 sunDir;
+        uniform float sunCos;
+        out vec4 finalColor;
+        void main() {
+            vec3 dir = normalize(fragDir);
+            vec3 c = mix(horizon, zenith, sqrt(clamp(dir.y, 0.0, 1.0)));
+            float disc = smoothstep(sunCos - 0.00015, sunCos + 0.00015, dot(dir, sunDir));
+            finalColor = vec4(mix(c, sunColor, disc), 1.0);
+        }
+        """;
+
+    // Quads given straight in clip space (x, y from −1 to 1), at the near plane.
+    public const string OccluderVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        void main() { gl_Position = vec4(vertexPosition.xy, -1.0, 1.0); }
+        """;
+
+    public const string OccluderFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(0.0, 0.0, 0.0, 1.0); }
         """;
 }

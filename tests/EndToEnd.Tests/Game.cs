@@ -45,6 +45,8 @@ public sealed record RunOptions
     /// <summary>The scene the run starts in (as --scene), and the boat for a start on the water (--boat); null: the game's own.</summary>
     public int? Scene { get; init; }
     public int? Boat { get; init; }
+    /// <summary>The quality level (as --quality): a fixed one, so what the pictures show does not depend on the machine's speed.</summary>
+    public string Quality { get; init; } = "high";
     /// <summary>Run seconds → screenshot name (without folder and extension).</summary>
     public IReadOnlyList<(double At, string Name)> Screenshots { get; init; } = [];
     /// <summary>More launcher options (such as --sea).</summary>
@@ -118,6 +120,7 @@ public sealed partial class GameRun
         if (o.Width != 1280 || o.Height != 720) Arg("--width", o.Width.ToString(CultureInfo.InvariantCulture), "--height", o.Height.ToString(CultureInfo.InvariantCulture));
         if (o.Scene is int scene) Arg("--scene", scene.ToString(CultureInfo.InvariantCulture));
         if (o.Boat is int boat) Arg("--boat", boat.ToString(CultureInfo.InvariantCulture));
+        Arg("--quality", o.Quality);
         Arg([.. o.Extra]);
         foreach (var (at, name) in o.Screenshots)
             Arg("--screenshot-at", $"{at.ToString(CultureInfo.InvariantCulture)}={run.Shot(name)}");

@@ -21,6 +21,7 @@ internal static class WindowProcess
         ["hosted-run-broken-game"] = HostedRunTests.BrokenGameInWindow,
         ["hosted-run-broken-scene"] = HostedRunTests.BrokenSceneInWindow,
         ["gate"] = StartupTests.GateInWindow,
+        ["quality-levels"] = QualityLevelsTests.InWindow,
         ["display"] = DisplayWindowTests.InWindow,
     };
 

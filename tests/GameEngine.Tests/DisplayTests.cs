@@ -23,6 +23,16 @@ public class DisplayTests
     }
 
     [Fact]
+    public void ALevelForTheRunWinsOverThePlayers_WhichStaysAsChosen()
+    {
+        var d = new Display { Quality = QualityLevel.High, AutoQuality = QualityLevel.Low };
+        d.QualityOverride = QualityLevel.Auto;
+        Assert.Equal((QualityLevel.Auto, QualityLevel.Low, QualityLevel.High), (d.ChosenQuality, d.EffectiveQuality, d.Quality));
+        d.QualityOverride = QualityLevel.Medium;
+        Assert.Equal((QualityLevel.Medium, QualityLevel.High), (d.EffectiveQuality, d.Quality));
+    }
+
+    [Fact]
     public void EveryChangeIsAnnouncedOnce_ASetToTheSameValueNotAtAll()
     {
         var d = new Display();

@@ -109,7 +109,7 @@ public sealed class Spray : Component
         // Bow spray: more with speed, with the bow deeper in the water and with the bow meeting a wave.
         if (speed > MinSpeed && immersion > 0f)
         {
-            float perSide = Rate * ((speed - MinSpeed) / (10f - MinSpeed)) * (0.4f + immersion) + Rate * 3f * impact;
+            float perSide = (Rate * ((speed - MinSpeed) / (10f - MinSpeed)) * (0.4f + immersion) + Rate * 3f * impact) * Share;
             _owedLeft += perSide * dt;
             _owedRight += perSide * dt;
             EmitBow(t, v, speed, 1f, ref _owedRight);
@@ -119,7 +119,7 @@ public sealed class Spray : Component
         // A landing throws a ring of splash round the hardest hit.
         if (Hull.Exists() && Hull!.LastLanding > MinSlam)
         {
-            int n = Math.Min(MaxBurst, (int)(Hull.LastLanding * Burst) + 4);
+            int n = (int)(Math.Min(MaxBurst, (int)(Hull.LastLanding * Burst) + 4) * Share);
             Splashes++;
             LastBurst = n;
             var at = Hull.LastLandingPoint;
@@ -135,6 +135,10 @@ public sealed class Spray : Component
             }
         }
     }
+
+    /// <summary>The share of the particles thrown at the quality level in force: half at low (they are drawn blended, over each other).</summary>
+    private float Share => Runtime.Display.EffectiveQuality == QualityLevel.Low ? LowShare : 1f;
+    public const float LowShare = 0.5f;
 
     private void EmitBow(Transform t, Vector3 v, float speed, float side, ref float owed)
     {

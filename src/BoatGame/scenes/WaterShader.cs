@@ -77,9 +77,21 @@ public static class WaterShader
         }
         """;
 
+    /// <summary>
+    /// The sea's program for a quality level: high is the whole look; medium drops the third ripple train and the
+    /// ripples' slow swell; low keeps the grid's own normal, the broad sheen of the glint and no foam.
+    /// </summary>
+    public static Shader Create(QualityLevel level)
+    {
+        int n = level switch { QualityLevel.Low => 1, QualityLevel.Medium => 2, _ => 3 };
+        return n == 3 ? Create() : new($"water-{level.ToString().ToLowerInvariant()}", Vertex, Fragment.Replace("#define LEVEL 3", $"#define LEVEL {n}", StringComparison.Ordinal));
+    }
+
     // Ripples too small for the grid only bend the normal, and fade out with distance before they could shimmer.
+    // lightDir arrives normalized.
     private const string Fragment = """
         #version 330
+        #define LEVEL 3
         in vec3 fragPosition;
         in vec3 fragNormal;
         in float fragHeight;
@@ -99,18 +111,24 @@ public static class WaterShader
             float dist = length(toEye);
             vec3 v = toEye / max(dist, 0.001);
             vec2 p = fragPosition.xz;
-            // Two crossing ripple trains at odd angles, so they never line up into a grid.
             float near = 1.0 - smoothstep(15.0, 110.0, dist);
             vec3 n = fragNormal;
-            // Far away the ripples are gone: skip their cost there.
+        #if LEVEL >= 2
+            // Crossing ripple trains at odd angles, so they never line up into a grid; far away they are gone: skip
+            // their cost there.
             if (near > 0.0) {
                 float r1 = sin(dot(p, vec2(2.9, 1.7)) + time * 2.9);
                 float r2 = sin(dot(p, vec2(-1.3, 3.6)) + time * 2.4);
+        #if LEVEL >= 3
                 float r3 = sin(dot(p, vec2(-4.1, -2.3)) + r1 * 0.8 + time * 3.3);
                 // A slow swell of the ripples' strength breaks up their regular pattern.
                 float patch = 0.5 + 0.5 * sin(dot(p, vec2(0.21, -0.29)) + r2 * 0.6 + time * 0.35);
                 n += vec3(r1 * 0.08 - r2 * 0.04 - r3 * 0.05, 0.0, r1 * 0.04 + r2 * 0.08 - r3 * 0.03) * (near * (0.35 + 0.9 * patch));
+        #else
+                n += vec3(r1 * 0.08 - r2 * 0.04, 0.0, r1 * 0.04 + r2 * 0.08) * (near * 0.8);
+        #endif
             }
+        #endif
             n = normalize(n);
 
             // Steep views look into the deep water; grazing ones reflect the bright sky.
@@ -120,16 +138,19 @@ public static class WaterShader
             float fresnel = 0.04 + 0.96 * g2 * g2 * g;
             float crest = clamp(fragHeight * 2.2 + 0.35, 0.0, 1.0);
             vec3 body = mix(deepColor.rgb, shallowColor.rgb, 0.18 + 0.42 * crest + 0.4 * smoothstep(0.0, 0.9, g));
-            vec3 toSun = -normalize(lightDir);
+            vec3 toSun = -lightDir;
             body *= 0.72 + 0.38 * max(dot(n, toSun), 0.0);
             vec3 c = mix(body, fogColor, fresnel * 0.55);
 
             // Sun glint: a tight highlight with a broader sheen around it (one logarithm for both).
             float l = log2(max(dot(n, normalize(toSun + v)), 1e-4));
+        #if LEVEL >= 2
             c += glintColor.rgb * lightColor * (exp2(l * 900.0) * 1.1 + exp2(l * 70.0) * 0.16);
-
             // A faint foam tint on the highest crests nearby.
             c = mix(c, foamColor.rgb, smoothstep(0.22, 0.32, fragHeight) * 0.25 * near);
+        #else
+            c += glintColor.rgb * lightColor * (exp2(l * 70.0) * 0.3);
+        #endif
 
             float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(c, fogColor, f * f), 1.0);

@@ -194,6 +194,7 @@ public static class WaterWorld
         follow.CellSize = SeaCell;
         follow.Material = material;
         follow.Sea = sea;
+        o.AddComponent<SeaLooks>().Material = material;
         return (follow, material);
     }
 

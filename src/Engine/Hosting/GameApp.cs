@@ -39,6 +39,8 @@ public sealed record HostOptions
     public IReadOnlyList<(double At, string Path)> Screenshots { get; init; } = [];
     public double? QuitAfter { get; init; }
     public int? BenchFrames { get; init; }
+    /// <summary>A quality level for this run (null leaves the game's own).</summary>
+    public QualityLevel? Quality { get; init; }
     /// <summary>With <see cref="BenchFrames"/>: also replay each frame's draw calls without the meshes of this name, to see what drawing them costs.</summary>
     public string? BenchLeaveOut { get; init; }
     public int Width { get; init; } = 1280;

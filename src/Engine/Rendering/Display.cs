@@ -56,8 +56,17 @@ public sealed class Display
         set => Set(ref _autoQuality, value is QualityLevel.Low or QualityLevel.Medium or QualityLevel.High ? value : QualityLevel.Medium);
     }
 
-    /// <summary>The level in force: <see cref="Quality"/>, with <see cref="QualityLevel.Auto"/> resolved.</summary>
-    public QualityLevel EffectiveQuality => _quality == QualityLevel.Auto ? _autoQuality : _quality;
+    /// <summary>
+    /// A level given for this run only (the command line); while set it wins over <see cref="Quality"/>, which the player
+    /// can still change for later runs.
+    /// </summary>
+    public QualityLevel? QualityOverride { get; set; }
+
+    /// <summary>The level asked for in this run: the override when there is one, else the player's (may be Auto).</summary>
+    public QualityLevel ChosenQuality => QualityOverride ?? _quality;
+
+    /// <summary>The level in force: <see cref="ChosenQuality"/>, with <see cref="QualityLevel.Auto"/> resolved.</summary>
+    public QualityLevel EffectiveQuality => ChosenQuality == QualityLevel.Auto ? _autoQuality : ChosenQuality;
 
     /// <summary>Frames per second as the window host last measured them; 0 without a window.</summary>
     public int MeasuredFps { get; set; }

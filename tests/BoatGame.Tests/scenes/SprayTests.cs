@@ -1,14 +1,16 @@
 using System.Numerics;
 using BoatGame.Boat;
+using GameEngine;
 
 namespace BoatGame.Tests.Scenes;
 
 public sealed class SprayTests
 {
     /// <summary>Mean particles flying over 4 s at a lever setting, once the boat is up to speed.</summary>
-    private static float SprayAt(float lever, SeaState sea, int boat = 2)
+    private static float SprayAt(float lever, SeaState sea, int boat = 2, QualityLevel quality = QualityLevel.Auto)
     {
         using var f = new WaterSceneFixture(boat, at: WaterSceneFixture.OpenLane, sea: sea);
+        f.Rt.Display.Quality = quality;
         f.Hud.Lever.Value = lever;
         f.Seconds(10f);
         float alive = 0f;
@@ -18,6 +20,14 @@ public sealed class SprayTests
             alive += f.Boat.Spray.Alive / 200f;
         }
         return alive;
+    }
+
+    [Fact]
+    public void TheLowQualityThrowsAboutHalfTheSpray()
+    {
+        float high = SprayAt(1f, SeaState.Choppy, quality: QualityLevel.High);
+        float low = SprayAt(1f, SeaState.Choppy, quality: QualityLevel.Low);
+        Assert.InRange(low / high, 0.3f, 0.7f);
     }
 
     [Fact]
