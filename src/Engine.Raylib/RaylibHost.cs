@@ -27,6 +27,12 @@ public sealed class RaylibHost
     public bool Hidden { get; init; }
     /// <summary>Called once the runtime exists, before the first scene loads (tests reach the game through it).</summary>
     public Action<Runtime>? Started { get; init; }
+    /// <summary>
+    /// Called every frame once the devices and the input script are read, before the frame runs, with the run time at
+    /// the end of the coming frame and its length: what it writes into <see cref="Input"/> counts as the devices' (tests
+    /// drive the game through it as a player would).
+    /// </summary>
+    public Action<Runtime, double, float>? BeforeFrame { get; init; }
     /// <summary>The X display checked before the window opens (DISPLAY by default; raylib itself always opens DISPLAY).</summary>
     public string? Display { get; init; } = Environment.GetEnvironmentVariable("DISPLAY");
     /// <summary>Where benchmark results go (the console by default).</summary>
@@ -224,6 +230,7 @@ public sealed class RaylibHost
             _first = false;
             ReadInput(runtime.Input);
             script?.Apply(runtime, runtime.Time.UnscaledTime + dt);
+            host.BeforeFrame?.Invoke(runtime, runtime.Time.UnscaledTime + dt, dt);
             WindowKeys();
             ApplyDisplay();
             long t0 = Stopwatch.GetTimestamp();

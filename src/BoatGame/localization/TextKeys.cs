@@ -83,6 +83,32 @@ public static class TextKeys
     public const string HelpDebug = "help_debug";
     public const string HelpFullscreen = "help_fullscreen";
 
+    // Time trials: the course names, the run panel, notices, the result and the start-gate boards.
+    public const string CoursePier = "course_pier";
+    public const string CourseSlalom = "course_slalom";
+    public const string CourseWindFarm = "course_windfarm";
+    /// <summary>"Gate {gate}/{gates}": the gate to drive through next of all.</summary>
+    public const string CourseGate = "course_gate";
+    /// <summary>"Gate {gate} missed: +{seconds} s".</summary>
+    public const string CourseMissed = "course_missed";
+    public const string CourseLeftArea = "course_left_area";
+    public const string CourseTimeUp = "course_time_up";
+    public const string CourseBoatMoved = "course_boat_moved";
+    /// <summary>"{metres} m", the distance under the arrow.</summary>
+    public const string CourseDistance = "course_distance";
+    public const string CourseFinished = "course_finished";
+    /// <summary>"Penalty: +{seconds} s".</summary>
+    public const string CoursePenalty = "course_penalty";
+    public const string CourseNewBest = "course_new_best";
+    /// <summary>"Best: {time}".</summary>
+    public const string CourseBest = "course_best";
+    public const string CourseNoTime = "course_no_time";
+    public const string CourseStartHint = "course_start_hint";
+    public const string CourseNoMedal = "course_no_medal";
+    public const string MedalGold = "medal_gold";
+    public const string MedalSilver = "medal_silver";
+    public const string MedalBronze = "medal_bronze";
+
     // The pause screen.
     public const string PauseTitle = "pause_title";
     public const string PauseResume = "pause_resume";

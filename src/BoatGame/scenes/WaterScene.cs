@@ -1,4 +1,5 @@
 using BoatGame.Boat;
+using BoatGame.Courses;
 using BoatGame.Services;
 using BoatGame.Sound;
 using GameEngine;
@@ -15,7 +16,8 @@ namespace BoatGame.Scenes;
 public static class WaterScene
 {
     /// <summary>What the scene was built with, for tests and tools (the scene's objects own it all).</summary>
-    public sealed record Built(WaterWorld.Built World, WaterBoat.Built Boat, WaterHud.Built Hud, ObjectSaver Templates, SailingAreaEdge Edge);
+    public sealed record Built(WaterWorld.Built World, WaterBoat.Built Boat, WaterHud.Built Hud, ObjectSaver Templates, SailingAreaEdge Edge,
+        CourseScene.Built Courses);
 
     /// <summary>The parts of the water scene the running game built last; cleared when another water scene starts building.</summary>
     public static Built? Last => GameSession.Current?.Water;
@@ -40,7 +42,8 @@ public static class WaterScene
         edge.Prompt = hud.TurnBack;
         edge.Fade = hud.Fade;
         edge.BuildMarkers(rt, 30, SceneContent.For(rt).EdgeMarker, world.Props);
-        session.Water = new Built(world, boat, hud, templates, edge);
+        var courses = CourseScene.Build(rt, boat, hud, templates, number, world.Props);
+        session.Water = new Built(world, boat, hud, templates, edge, courses);
     }
 
     /// <summary>Work done before the scene switches in, one step per frame, reporting progress 0…1: the scene's meshes.</summary>

@@ -100,5 +100,19 @@ public sealed class GameObject
         return null;
     }
 
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        Collect(this, list, includeInactive);
+        return list;
+
+        static void Collect(GameObject o, List<T> list, bool includeInactive)
+        {
+            if (!includeInactive && !o.ActiveInHierarchy) return;
+            o.GetComponents(list);
+            foreach (var child in o.Transform.Children) Collect(child.GameObject, list, includeInactive);
+        }
+    }
+
     public override string ToString() => Name;
 }

@@ -54,6 +54,9 @@ public sealed class Preferences
     /// <summary>Raised when <see cref="Problem"/> changes.</summary>
     public event Action<string?>? ProblemChanged;
 
+    /// <summary>The file the values are kept in (other saves go in the folder beside it).</summary>
+    public string FilePath => _path;
+
     public bool HasKey(string key) => _values.ContainsKey(key);
 
     public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) ? v : defaultValue;

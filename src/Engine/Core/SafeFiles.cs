@@ -131,6 +131,31 @@ public static partial class SafeFiles
         return new FileStream(handle, FileAccess.Write, bufferSize: 0);
     }
 
+    /// <summary>
+    /// Replaces (or makes) <paramref name="path"/> with <paramref name="bytes"/> so that a crash at any moment leaves
+    /// either the old file or the new one, never a torn one: an own temp file beside it, flushed to disk, renamed over
+    /// it. Never writes through a link (a link at the path is replaced, not followed).
+    /// </summary>
+    /// <exception cref="IOException">The file cannot be written; the temp file is gone again.</exception>
+    public static void WriteAllAtomic(string path, ReadOnlySpan<byte> bytes)
+    {
+        string? tmp = $"{path}.{Environment.ProcessId}.{Random.Shared.Next():x8}.tmp";
+        try
+        {
+            using (var f = CreateNew(tmp))
+            {
+                f.Write(bytes);
+                f.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, path, overwrite: true);
+            tmp = null;
+        }
+        finally
+        {
+            if (tmp is not null) try { File.Delete(tmp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
     /// <summary>A new file for writing; fails when anything (a link included) already has the name, so nothing is written through one.</summary>
     public static FileStream CreateNew(string path) => new(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
 

@@ -11,6 +11,21 @@ public sealed class Camera : Component
     public float FarClipPlane = 1000f;
     public float Depth;
     public Color BackgroundColor = Color.FromHex("#5FA8E0");
+
+    /// <summary>
+    /// Where <paramref name="world"/> is drawn this frame on a screen of <paramref name="screenSize"/> pixels (origin
+    /// bottom-left, y up, as <see cref="Input"/>); false for a point behind the camera or nearer than its near plane.
+    /// </summary>
+    public bool WorldToScreen(Vector3 world, Vector2 screenSize, out Vector2 screen)
+    {
+        screen = default;
+        if (!Matrix4x4.Invert(Transform.RenderMatrix, out var toCamera)) return false;
+        var v = Vector3.Transform(world, toCamera);
+        if (!(v.Z > NearClipPlane)) return false;
+        float focal = screenSize.Y / 2f / MathF.Tan(FieldOfView * MathF.PI / 360f);
+        screen = new Vector2(screenSize.X / 2f + v.X / v.Z * focal, screenSize.Y / 2f + v.Y / v.Z * focal);
+        return true;
+    }
 }
 
 /// <summary>A directional light along the object's forward axis, plus ambient light.</summary>

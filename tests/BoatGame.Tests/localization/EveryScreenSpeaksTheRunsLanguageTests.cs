@@ -146,9 +146,10 @@ public sealed partial class EveryScreenSpeaksTheRunsLanguageTests(ITestOutputHel
 
         string Known(string s)
         {
-            // A one-letter piece ("s" after the seconds) only as a word of its own, not inside a label ("Esc").
+            // A piece of a letter or two ("s" after the seconds, "m" under the arrow) only as a word of its own, not
+            // inside a label ("Esc") or another word.
             foreach (var piece in known)
-                s = piece.Length == 1 && char.IsLetter(piece[0])
+                s = piece.Length <= 2 && piece.All(char.IsLetter)
                     ? Regex.Replace(s, $@"(?<!\p{{L}}){Regex.Escape(piece)}(?!\p{{L}})", " ")
                     : s.Replace(piece, " ", StringComparison.Ordinal);
             return s;

@@ -1,4 +1,6 @@
+using BoatGame.Courses;
 using BoatGame.Sound;
+using BoatGame.Tests.Courses;
 using BoatGame.Tests.Scenes;
 using GameEngine;
 
@@ -31,6 +33,53 @@ public sealed class SteadyFrameAllocationTests
 
         Assert.Equal(0, allocated);
         Assert.True(PlayingSounds() >= 2, "the engine sounds still play");
+    }
+
+    /// <summary>
+    /// A frame of a course run against its ghost allocates nothing either: the judge and the recording at every step,
+    /// the ghost moved to its pose, the running time, the gate count, the split at each gate, the arrow, the pulsing
+    /// flags. Boat 1 on the long run by the keys (the wheel turned and let go as the pilot steers), measured in windows
+    /// of 1,000 frames, each of which passes a gate or two. (A press of an on-screen steering button starts its
+    /// steering ramp, a routine of its own, which costs 136 bytes a press.)
+    /// </summary>
+    [Fact]
+    public void AFrameOfARunWithItsGhost_AllocatesNothingOnceWarm()
+    {
+        var course = CourseBook.WindFarm;
+        var dir = CourseDrive.NewDataDir();
+        try
+        {
+            using (var first = new CourseDrive(1, dir)) Assert.NotNull(first.Drive(CourseRoutes.Pilot(course, PilotControls.Keys)));
+
+            using var d = new CourseDrive(1, dir);
+            var pilot = CourseRoutes.Pilot(course, PilotControls.Keys);
+            pilot.Record = false;
+            var trials = d.Trials;
+            void Drive(int frames)
+            {
+                for (int i = 0; i < frames; i++)
+                {
+                    pilot.Apply(d.Rt, d.Rt.Time.UnscaledTime + d.Host.FrameTime, d.Host.FrameTime);
+                    d.Host.Frame();
+                }
+            }
+            // Into the run and past its first gates, a split shown and gone.
+            while (trials.Run is not { NextGate: >= 3 } && d.Rt.Time.UnscaledTime < 120) Drive(1);
+            Assert.True(trials.Run is { NextGate: >= 3 }, "the run is under way");
+            Assert.True(trials.Ghost!.Showing, "the ghost runs");
+            int gateBefore = trials.Run!.NextGate;
+
+            long allocated = Allocations.Least(() => Drive(1000), windows: 3);
+
+            Assert.Equal(0, allocated);
+            Assert.True(trials.Run is not null && trials.Run.NextGate > gateBefore, "gates were passed while measuring");
+            Assert.True(trials.Ghost.Showing, "the ghost still runs");
+            Assert.Equal(0, trials.Run!.MissedCount);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
     }
 
     /// <summary>The live menus: the start menu and the selection screen on their 3D backdrop, camera drifting, boat bobbing.</summary>

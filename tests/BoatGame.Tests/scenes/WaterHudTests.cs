@@ -29,7 +29,9 @@ public sealed class WaterHudTests
     public void EveryControl_StaysClearOfTheBannerAndOnScreen(WheelStatus mode)
     {
         using var f = new WaterSceneFixture(mode: mode);
-        var drawn = f.Rt.UI.DrawList.Where(g => g.IsActiveAndEnabled && g.Transform.IsChildOf(f.Hud.Canvas.Transform)).ToList();
+        // What is hidden by its group's opacity is not drawn (a start-gate board out of sight, the run panel between runs).
+        var drawn = f.Rt.UI.DrawList.Where(g => g.IsActiveAndEnabled && g.Transform.IsChildOf(f.Hud.Canvas.Transform) &&
+            UISystem.GroupAlpha(g.Transform) > 0.001f).ToList();
         Assert.True(drawn.Count > 15);
         foreach (var g in drawn)
         {
