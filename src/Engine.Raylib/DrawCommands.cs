@@ -135,9 +135,9 @@ internal sealed unsafe class DrawExecutor
         else if (f.Scale < 0.999f)
         {
             int w = Math.Max(1, (int)MathF.Round(f.Width * f.Scale)), h = Math.Max(1, (int)MathF.Round(f.Height * f.Scale));
-            Target(f.Width, f.Height);
+            Target(f.Width, f.Height, w, h);
             _used = (w, h);
-            // The picture is the lower-left corner of a target the window's size: a change of scale makes nothing anew.
+            // The picture is the lower-left corner of a target as large as the largest picture yet: a lower scale makes nothing anew.
             BeginTextureMode(_target);
             Rlgl.Viewport(0, 0, w, h);
             Rlgl.EnableScissorTest();
@@ -250,13 +250,20 @@ internal sealed unsafe class DrawExecutor
         EndShaderMode();
     }
 
-    /// <summary>The off-screen target for a scaled 3D part, the window's size, made again only when the window's size changes.</summary>
-    private (int W, int H) _used;
+    /// <summary>
+    /// The off-screen target for a scaled 3D part: only as large as the largest picture drawn at this window size (at the
+    /// low level's 0.7 about half the window's pixels, 3.5 MB of colour and depth less at 1280×720), so it grows a few
+    /// times at most and is made anew at its picture's size when the window's size changes.
+    /// </summary>
+    private (int W, int H) _used, _window;
 
-    private void Target(int w, int h)
+    private void Target(int windowW, int windowH, int w, int h)
     {
-        if (_target.Id != 0 && _target.Texture.Width == w && _target.Texture.Height == h) return;
+        bool sameWindow = _target.Id != 0 && _window == (windowW, windowH);
+        if (sameWindow && _target.Texture.Width >= w && _target.Texture.Height >= h) return;
+        if (sameWindow) { w = Math.Max(w, _target.Texture.Width); h = Math.Max(h, _target.Texture.Height); }
         if (_target.Id != 0) UnloadRenderTexture(_target);
+        _window = (windowW, windowH);
         _target = LoadRenderTexture(w, h);
         SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         // Repeat (raylib's default) would blend the bottom row into the top one at the window's edges.
