@@ -137,7 +137,7 @@ internal sealed unsafe class DrawExecutor
             int w = Math.Max(1, (int)MathF.Round(f.Width * f.Scale)), h = Math.Max(1, (int)MathF.Round(f.Height * f.Scale));
             Target(f.Width, f.Height, w, h);
             _used = (w, h);
-            // The picture is the lower-left corner of a target as large as the largest picture yet: a lower scale makes nothing anew.
+            // The picture is the lower-left corner of the target: a lower scale makes nothing anew.
             BeginTextureMode(_target);
             Rlgl.Viewport(0, 0, w, h);
             Rlgl.EnableScissorTest();
@@ -251,9 +251,9 @@ internal sealed unsafe class DrawExecutor
     }
 
     /// <summary>
-    /// The off-screen target for a scaled 3D part: only as large as the largest picture drawn at this window size (at the
-    /// low level's 0.7 about half the window's pixels, 3.5 MB of colour and depth less at 1280×720), so it grows a few
-    /// times at most and is made anew at its picture's size when the window's size changes.
+    /// The off-screen target for a scaled 3D part: first as large as the picture (at the low level's 0.7 about half the
+    /// window's pixels, 3.5 MB of colour and depth less at 1280×720), the window's size once a larger picture comes, and
+    /// made anew at its picture's size when the window's size changes.
     /// </summary>
     private (int W, int H) _used, _window;
 
@@ -261,7 +261,9 @@ internal sealed unsafe class DrawExecutor
     {
         bool sameWindow = _target.Id != 0 && _window == (windowW, windowH);
         if (sameWindow && _target.Texture.Width >= w && _target.Texture.Height >= h) return;
-        if (sameWindow) { w = Math.Max(w, _target.Texture.Width); h = Math.Max(h, _target.Texture.Height); }
+        // A larger picture later (Auto rising) takes the window's size at once: two targets at most per window size, so
+        // scale changes do not leave the allocator a trail of freed sizes (resident memory then creeps up trip by trip).
+        if (sameWindow) (w, h) = (windowW, windowH);
         if (_target.Id != 0) UnloadRenderTexture(_target);
         _window = (windowW, windowH);
         _target = LoadRenderTexture(w, h);
