@@ -12,11 +12,11 @@ cd "$(dirname "$0")/.."
 minutes=${1:-15}
 out=${2:-$(mktemp -d /tmp/boat-soak-XXXXXX)}
 build=src/BoatGame.Desktop/bin/Release/net10.0
-[ -f "$build/boat-game.dll" ] || { echo "build first: dotnet build -c Release" >&2; exit 2; }
+[ -f "$build/boat-trip.dll" ] || { echo "build first: dotnet build -c Release" >&2; exit 2; }
 # A copy, so a build during the soak does not change the running game's files.
 mkdir -p "$out/data" "$out/game"
 cp -r "$build/." "$out/game/"
-game=$out/game/boat-game.dll
+game=$out/game/boat-trip.dll
 # Notice accepted, every boat unlocked: the trips need no video.
 printf '{"PrivacyPolicyAccepted": 1, "Boat1": 1, "Boat2": 1, "Boat3": 1}\n' > "$out/data/preferences.json"
 

@@ -48,7 +48,9 @@ public sealed class WindowMemoryTests(Xunit.Abstractions.ITestOutputHelper outpu
     {
         File.WriteAllText(Path.Combine(_data, "preferences.json"), "{\"PrivacyPolicyAccepted\": 1, \"Boat1\": 1, \"Boat2\": 1, \"Boat3\": 1}");
         var script = GameProcess.WriteScript(_data, TripScript(Trips));
-        using var game = GameProcess.Start(GameBuild.Folder, ["--data-dir", _data, "--ads", "off", "--script", script, "--quit-after", "200"],
+        // One fixed quality level: Auto picks its level from the frame times, so on a loaded machine it may first meet a
+        // level late in the run and build that level's programs then, a one-time step that is no leak.
+        using var game = GameProcess.Start(GameBuild.Folder, ["--data-dir", _data, "--ads", "off", "--quality", "high", "--script", script, "--quit-after", "200"],
             out var cwd, out var stdout, out var stderr);
         var rss = new List<double>();
         try
