@@ -104,7 +104,18 @@ internal sealed unsafe class MeshCache
                 }
         }
         UploadMesh(ref m, src.Dynamic);
+        if (!src.Dynamic) DropCpuCopy(ref m);
         return m;
+    }
+
+    // A static mesh is drawn from its buffers alone; its vertex arrays in raylib's heap would only double the
+    // memory (the engine mesh keeps the source). The indices stay: raylib draws indexed only while they are set.
+    private static void DropCpuCopy(ref RMesh m)
+    {
+        MemFree(m.Vertices); m.Vertices = null;
+        MemFree(m.Normals); m.Normals = null;
+        MemFree(m.TexCoords); m.TexCoords = null;
+        if (m.Colors != null) { MemFree(m.Colors); m.Colors = null; }
     }
 
     public void Unload()

@@ -218,6 +218,8 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
             Texture = LoadTextureFromImage(atlas),
         };
         UnloadImage(atlas);
+        // The glyphs' own bitmaps are in the atlas now; a rebuild reads the font files again.
+        for (int i = 0; i < cps.Length; i++) { UnloadImage(glyphs[i].Image); glyphs[i].Image = default; }
         return font;
     }
 
