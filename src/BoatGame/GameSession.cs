@@ -1,4 +1,5 @@
 using BoatGame.Boat;
+using BoatGame.Courses;
 using BoatGame.Localization;
 using BoatGame.Menus;
 using BoatGame.Scenes;
@@ -89,6 +90,9 @@ public sealed class GameSession
 
     /// <summary>The water scene's meshes, made once per session.</summary>
     public SceneContent Meshes { get; } = new();
+
+    /// <summary>The time trials' gates, flags, medal and arrow, made once per session.</summary>
+    public CourseContent Courses { get; } = new();
 
     /// <summary>The UI's pictures by file or generated name, made once per session.</summary>
     public Dictionary<string, Sprite> Sprites { get; } = new(StringComparer.Ordinal);

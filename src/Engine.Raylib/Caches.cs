@@ -13,38 +13,69 @@ using RShader = Raylib_cs.Shader;
 
 namespace GameEngine.Raylib;
 
-/// <summary>Engine meshes uploaded to the GPU, once per <see cref="EMesh.Version"/>.</summary>
+/// <summary>
+/// Engine meshes uploaded to the GPU, once per <see cref="EMesh.Version"/>. The cache does not keep a mesh alive: one a
+/// scene made for itself (a particle pool's) goes with the scene, and <see cref="ReleaseCollected"/> frees its upload.
+/// </summary>
 internal sealed unsafe class MeshCache
 {
-    private readonly Dictionary<EMesh, int> _slots = new();
-    private readonly List<(RMesh Mesh, int Version, EMesh Source)> _uploaded = new();
+    private struct Uploaded
+    {
+        public RMesh Mesh;
+        public int Version;
+        public WeakReference<EMesh>? Source;
+        public string Name;
+    }
+
+    private readonly ConditionalWeakTable<EMesh, StrongBox<int>> _slots = new();
+    private readonly List<Uploaded> _uploaded = new();
+    private readonly Stack<int> _free = new();
     private RColor[] _colors = [];
 
     public RMesh Get(int slot) => _uploaded[slot].Mesh;
 
     /// <summary>The name of the engine mesh in a slot.</summary>
-    public string NameOf(int slot) => _uploaded[slot].Source.Name;
+    public string NameOf(int slot) => _uploaded[slot].Name;
 
     /// <summary>The slot of an engine mesh, uploading it first if new or changed; −1 for an empty mesh.</summary>
     public int Slot(EMesh mesh)
     {
-        if (_slots.TryGetValue(mesh, out int slot))
+        if (_slots.TryGetValue(mesh, out var box))
         {
+            int slot = box.Value;
             var u = _uploaded[slot];
             if (u.Version == mesh.Version) return u.Mesh.VertexCount == 0 ? -1 : slot;
             if (mesh.Dynamic && Rewrite(u.Mesh, mesh))
             {
-                _uploaded[slot] = (u.Mesh, mesh.Version, mesh);
+                u.Version = mesh.Version;
+                _uploaded[slot] = u;
                 return slot;
             }
             if (u.Mesh.VaoId != 0) UnloadMesh(u.Mesh);
-            _uploaded[slot] = (Upload(mesh), mesh.Version, mesh);
-            return _uploaded[slot].Mesh.VertexCount == 0 ? -1 : slot;
+            u.Mesh = Upload(mesh);
+            u.Version = mesh.Version;
+            _uploaded[slot] = u;
+            return u.Mesh.VertexCount == 0 ? -1 : slot;
         }
-        slot = _uploaded.Count;
-        _uploaded.Add((Upload(mesh), mesh.Version, mesh));
-        _slots[mesh] = slot;
-        return _uploaded[slot].Mesh.VertexCount == 0 ? -1 : slot;
+        var added = new Uploaded { Mesh = Upload(mesh), Version = mesh.Version, Source = new WeakReference<EMesh>(mesh), Name = mesh.Name };
+        int free;
+        if (_free.Count > 0) _uploaded[free = _free.Pop()] = added;
+        else { free = _uploaded.Count; _uploaded.Add(added); }
+        _slots.Add(mesh, new StrongBox<int>(free));
+        return added.Mesh.VertexCount == 0 ? -1 : free;
+    }
+
+    /// <summary>Frees the uploads of meshes nothing holds any more; their slots are taken again by later meshes.</summary>
+    public void ReleaseCollected()
+    {
+        for (int i = 0; i < _uploaded.Count; i++)
+        {
+            var u = _uploaded[i];
+            if (u.Source is null || u.Source.TryGetTarget(out _)) continue;
+            if (u.Mesh.VaoId != 0) UnloadMesh(u.Mesh);
+            _uploaded[i] = default;
+            _free.Push(i);
+        }
     }
 
     /// <summary>New positions and colours into a dynamic mesh's buffers; false when it must be uploaded whole instead.</summary>
@@ -121,7 +152,7 @@ internal sealed unsafe class MeshCache
     public void Unload()
     {
         foreach (var u in _uploaded) if (u.Mesh.VaoId != 0) UnloadMesh(u.Mesh);
-        _uploaded.Clear(); _slots.Clear();
+        _uploaded.Clear(); _slots.Clear(); _free.Clear();
     }
 }
 

@@ -253,7 +253,12 @@ public sealed class RaylibHost
             bool shot = TakeDueScreenshots();
             EndDrawing();
             bool first = runtime.ActiveScene != _drawnScene;
-            if (first) FirstFrameOfScene();
+            if (first)
+            {
+                FirstFrameOfScene();
+                // The scene before is gone: what only it held can leave the GPU too.
+                renderer.ReleaseCollectedMeshes();
+            }
             long t3 = Stopwatch.GetTimestamp();
             runtime.EndFrame();
             long end = Stopwatch.GetTimestamp();

@@ -80,9 +80,9 @@ internal static class Shaders
         }
         """;
 
-    // A gradient by the view ray's height, a sun disc of angular radius acos(sunCos) with a soft glow.
-    public const string SkyFragment = """
-        #version 330
+    // A gradient by the view ray's height, a sun disc of angular radius acos(sunCos) with a soft glow. The low level's
+    // keeps the gradient (a square root for the power) and the disc, without the glow.
+    private const string SkyFragmentBody = """
         in vec3 fragDir;
         uniform vec3 zenith;
         uniform vec3 horizon;
@@ -92,33 +92,21 @@ internal static class Shaders
         out vec4 finalColor;
         void main() {
             vec3 dir = normalize(fragDir);
-            float up = clamp(dir.y, 0.0, 1.0);
-            vec3 c = mix(horizon, zenith, pow(up, 0.6));
             float d = dot(dir, sunDir);
             float disc = smoothstep(sunCos - 0.00015, sunCos + 0.00015, d);
+        #ifdef LOW
+            vec3 c = mix(horizon, zenith, sqrt(clamp(dir.y, 0.0, 1.0)));
+            finalColor = vec4(mix(c, sunColor, disc), 1.0);
+        #else
+            vec3 c = mix(horizon, zenith, pow(clamp(dir.y, 0.0, 1.0), 0.6));
             float glow = pow(max(d, 0.0), 64.0) * 0.35;
-            c = mix(c, sunColor, clamp(disc + glow, 0.0, 1.0));
-            finalColor = vec4(c, 1.0);
+            finalColor = vec4(mix(c, sunColor, clamp(disc + glow, 0.0, 1.0)), 1.0);
+        #endif
         }
         """;
 
-    // The low level's: the same gradient (a square root for the power) and disc, no glow.
-    public const string SkyLowFragment = """
-        #version 330
-        in vec3 fragDir;
-        uniform vec3 zenith;
-        uniform vec3 horizon;
-        uniform vec3 sunColor;
-        uniform vec3 sunDir;
-        uniform float sunCos;
-        out vec4 finalColor;
-        void main() {
-            vec3 dir = normalize(fragDir);
-            vec3 c = mix(horizon, zenith, sqrt(clamp(dir.y, 0.0, 1.0)));
-            float disc = smoothstep(sunCos - 0.00015, sunCos + 0.00015, dot(dir, sunDir));
-            finalColor = vec4(mix(c, sunColor, disc), 1.0);
-        }
-        """;
+    public const string SkyFragment = "#version 330\n" + SkyFragmentBody;
+    public const string SkyLowFragment = "#version 330\n#define LOW\n" + SkyFragmentBody;
 
     // Quads given straight in clip space (x, y from −1 to 1), at the near plane.
     public const string OccluderVertex = """

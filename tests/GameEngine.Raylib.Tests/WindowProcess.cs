@@ -23,6 +23,7 @@ internal static class WindowProcess
         ["gate"] = StartupTests.GateInWindow,
         ["quality-levels"] = QualityLevelsTests.InWindow,
         ["display"] = DisplayWindowTests.InWindow,
+        ["mesh-cache"] = MeshCacheTests.InWindow,
     };
 
     /// <summary>The process's entry: <c>SCENARIO FOLDER [DISPLAY]</c>.</summary>

@@ -3,8 +3,8 @@ using GameEngine;
 namespace BoatGame.Courses;
 
 /// <summary>
-/// The time trials' meshes and pictures, made once per runtime (a window host uploads each once, so every visit of
-/// the water scene must hand it the same ones) and kept in its services.
+/// The time trials' meshes and pictures, made once per game session (a window host uploads each once, so every visit
+/// of the water scene must hand it the same ones).
 /// </summary>
 public sealed class CourseContent
 {
@@ -13,13 +13,8 @@ public sealed class CourseContent
     private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
     private readonly Dictionary<Mesh, Mesh> _pale = new();
 
-    public static CourseContent Of(Runtime rt)
-    {
-        if (rt.Services.Get<CourseContent>() is { } c) return c;
-        c = new CourseContent();
-        rt.Services.Register(c);
-        return c;
-    }
+    /// <summary>The course content of <paramref name="rt"/>'s game session.</summary>
+    public static CourseContent Of(Runtime rt) => GameSession.Of(rt).Courses;
 
     public Mesh GateBuoys(Color colour, float width) => Mesh($"buoys-{colour}-{width}", () => CourseArt.GateBuoys(colour, width));
 

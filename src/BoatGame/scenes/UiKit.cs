@@ -521,17 +521,26 @@ public static class UiKit
         return Padded("focus_ring", size, size, px);
     }
 
-    private static Texture ShadeTexture()
+    private static Texture ShadeTexture() => FadeTexture("shade", 128, 4, 0.62f, alongX: true);
+
+    private static Texture TopShadeTexture() => FadeTexture("top_shade", 4, 64, 0.5f, alongX: false);
+
+    /// <summary>The panel colour fading from <paramref name="alpha"/> to clear along x or y, eased at both ends.</summary>
+    private static Texture FadeTexture(string name, int w, int h, float alpha, bool alongX)
     {
-        const int w = 128, h = 4;
         var px = new byte[w * h * 4];
-        for (int x = 0; x < w; x++)
+        int n = alongX ? w : h;
+        for (int i = 0; i < n; i++)
         {
-            float t = (x + 0.5f) / w;
-            float a = 0.62f * (1f - t * t * (3f - 2f * t));
-            for (int y = 0; y < h; y++) Put(px, w, x, y, Palette.UiPanel.WithAlpha(a));
+            float t = (i + 0.5f) / n;
+            var c = Palette.UiPanel.WithAlpha(alpha * (1f - t * t * (3f - 2f * t)));
+            for (int j = 0; j < (alongX ? h : w); j++)
+            {
+                if (alongX) Put(px, w, i, j, c);
+                else Put(px, w, j, i, c);
+            }
         }
-        return Padded("shade", w, h, px);
+        return Padded(name, w, h, px);
     }
 
     private static Texture DiscTexture()
@@ -591,19 +600,6 @@ public static class UiKit
                 Put(px, size, x, y, Accent.WithAlpha(alpha));
             }
         return Padded("tilt_needle", size, size, px);
-    }
-
-    private static Texture TopShadeTexture()
-    {
-        const int w = 4, h = 64;
-        var px = new byte[w * h * 4];
-        for (int y = 0; y < h; y++)
-        {
-            float t = (y + 0.5f) / h;
-            float a = 0.5f * (1f - t * t * (3f - 2f * t));
-            for (int x = 0; x < w; x++) Put(px, w, x, y, Palette.UiPanel.WithAlpha(a));
-        }
-        return Padded("top_shade", w, h, px);
     }
 
     // Two low hazy islands on the horizon: grass green under sky haze.

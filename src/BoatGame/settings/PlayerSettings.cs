@@ -118,7 +118,8 @@ public sealed class PlayerSettings
         }
         Keys = new KeyBindings(prefs, runtime.Log);
         // The window's own key (F11) changes the display too: what it leaves is saved like a choice made here.
-        display.Changed += () => { foreach (var s in (Setting[])[FullScreen, Quality, FrameRateCap, FpsCounter]) Persist(s); };
+        Setting[] shown = [FullScreen, Quality, FrameRateCap, FpsCounter];
+        display.Changed += () => { foreach (var s in shown) Persist(s); };
     }
 
     /// <summary>The settings of the running game (made with its session).</summary>

@@ -35,9 +35,9 @@ public sealed class AudioMixer : IDisposable
 
     // Master level 0…1 and where it is going, per output frame (guarded by _gate).
     private float _level = 1f, _target = 1f, _stepPerFrame = float.PositiveInfinity;
-    // The player's master volume (0 when muted) and the gain heard now, which follows it within GainRampSeconds.
-    private float _volume = 1f, _gain = 1f;
-    private bool _muted;
+    // The player's master volume and mute, and the gain heard now, which follows them within GainRampSeconds.
+    private readonly AudioGroup _master;
+    private float _gain = 1f;
     private volatile bool _paused;
     private readonly Dictionary<string, AudioGroup> _groups = new(StringComparer.Ordinal);
     /// <summary>A volume change reaches the ear over this long, so a slider step is not a click.</summary>
@@ -48,7 +48,11 @@ public sealed class AudioMixer : IDisposable
     private int _ringStart, _ringCount;
     private long _droppedSamples;
 
-    internal AudioMixer(Runtime runtime) { _runtime = runtime; }
+    internal AudioMixer(Runtime runtime)
+    {
+        _runtime = runtime;
+        _master = new AudioGroup("master", _gate);
+    }
 
     /// <summary>Frames per second of the mixed output. Fixed while a recording runs.</summary>
     public int OutputRate
@@ -93,15 +97,15 @@ public sealed class AudioMixer : IDisposable
     /// <summary>The player's master volume, 0 … 1, on top of every group and any fade.</summary>
     public float MasterVolume
     {
-        get { lock (_gate) return _volume; }
-        set { lock (_gate) _volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f; }
+        get => _master.Volume;
+        set => _master.Volume = value;
     }
 
     /// <summary>Silences everything mixed without stopping anything.</summary>
     public bool Muted
     {
-        get { lock (_gate) return _muted; }
-        set { lock (_gate) _muted = value; }
+        get => _master.Muted;
+        set => _master.Muted = value;
     }
 
     /// <summary>
@@ -189,7 +193,7 @@ public sealed class AudioMixer : IDisposable
                 _voices.RemoveAt(_voices.Count - 1);
             }
             if (_level != 1f || _target != 1f) Fade(o);
-            float want = _muted ? 0f : _volume;
+            float want = _master.Gain;
             if (_gain != 1f || want != 1f) Gain(o, want);
             for (int i = 0; i < o.Length; i++) o[i] = Limit(o[i]);
             if (_ring is not null) Append(o);

@@ -124,7 +124,6 @@ public sealed class Preferences
     private void Save()
     {
         if (_savingOff) return;
-        string? tmp = null;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);
@@ -132,14 +131,7 @@ public sealed class Preferences
             {
                 var merged = MergeWithFile();
                 if (merged is null) return;
-                tmp = $"{_path}.{Environment.ProcessId}.{Random.Shared.Next():x8}.tmp";
-                using (var f = SafeFiles.CreateNew(tmp))
-                {
-                    JsonSerializer.Serialize(f, merged, PreferencesJson.Default.DictionaryStringInt32);
-                    f.Flush(flushToDisk: true);
-                }
-                File.Move(tmp, _path, overwrite: true);
-                tmp = null;
+                SafeFiles.WriteAllAtomic(_path, JsonSerializer.SerializeToUtf8Bytes(merged, PreferencesJson.Default.DictionaryStringInt32));
                 _values = merged;
             }
             if (_writeFailing)
@@ -159,10 +151,6 @@ public sealed class Preferences
             SetProblem(full
                 ? "Progress is not being saved: the disk is full. The game tries again at the next change."
                 : "Progress is not being saved (see game.log). The game tries again at the next change.");
-        }
-        finally
-        {
-            if (tmp is not null) try { File.Delete(tmp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
     }
 

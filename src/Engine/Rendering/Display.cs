@@ -25,7 +25,10 @@ public sealed class Display
     private QualityLevel _quality;
     private QualityLevel _autoQuality = QualityLevel.Medium;
 
-    /// <summary>Raised after any value here changed (on the thread that changed it, the main thread).</summary>
+    /// <summary>
+    /// Raised after a value the player or the window's keys set here changed (on the thread that changed it, the main
+    /// thread); <see cref="AutoQuality"/> is the machine's measurement, read each frame, and is not announced.
+    /// </summary>
     public event Action? Changed;
 
     /// <summary>A borderless window covering the monitor instead of a window.</summary>
@@ -53,7 +56,7 @@ public sealed class Display
     public QualityLevel AutoQuality
     {
         get => _autoQuality;
-        set => Set(ref _autoQuality, value is QualityLevel.Low or QualityLevel.Medium or QualityLevel.High ? value : QualityLevel.Medium);
+        set => _autoQuality = value is QualityLevel.Low or QualityLevel.Medium or QualityLevel.High ? value : QualityLevel.Medium;
     }
 
     /// <summary>

@@ -91,11 +91,11 @@ public sealed partial class EveryScreenSpeaksTheRunsLanguageTests(ITestOutputHel
         f.Tap("AdCloseButton");
         f.Host.Advance(0.5);
         Check("water HUD");
-        Key(f, GameEngine.Key.F1);
+        f.PressKey(GameEngine.Key.F1);
         Check("key help");
-        Key(f, GameEngine.Key.Digit3);
+        f.PressKey(GameEngine.Key.Digit3);
         Check("tilt steering");
-        Key(f, GameEngine.Key.P);
+        f.PressKey(GameEngine.Key.P);
         Check("pause screen");
         f.Tap("PauseSettingsButton");
         for (int page = 1; page <= 6; page++)
@@ -105,20 +105,12 @@ public sealed partial class EveryScreenSpeaksTheRunsLanguageTests(ITestOutputHel
         }
         f.Tap("Bind_Engine_Key");
         Check("settings, waiting for a key");
-        Key(f, GameEngine.Key.C);
+        f.PressKey(GameEngine.Key.C);
         Check("settings, a key swapped");
 
         output.WriteLine($"{code}: {screens.Count} screens");
         Assert.True(wrong.Count == 0, $"texts in another language than {code}:\n" + string.Join("\n", wrong));
         Assert.Equal(SceneIndex.Water, f.Scene);
-    }
-
-    private static void Key(GameFixture f, Key key)
-    {
-        f.Input.SetKey(key, true);
-        f.Host.Frame();
-        f.Input.SetKey(key, false);
-        f.Host.Frame();
     }
 
     /// <summary>Every text drawn now (active, not faded out), tags taken out.</summary>

@@ -64,13 +64,19 @@ internal sealed class GameFixture : IDisposable
     }
 
     /// <summary>The back key down for one frame, released in the next.</summary>
-    public void PressBack()
+    public void PressBack() => PressKey(Key.Escape);
+
+    /// <summary><paramref name="key"/> down for one frame, released in the next.</summary>
+    public void PressKey(Key key)
     {
-        Input.SetKey(Key.Escape, true);
+        Input.SetKey(key, true);
         Host.Frame();
-        Input.SetKey(Key.Escape, false);
+        Input.SetKey(key, false);
         Host.Frame();
     }
+
+    /// <summary>The name of the object holding the keyboard focus, or null.</summary>
+    public string? FocusedName => Rt.UI.Focused?.GameObject.Name;
 
     /// <summary>Frames until the scene is <paramref name="buildIndex"/>, at most <paramref name="maxFrames"/>.</summary>
     public void RunUntilScene(SceneIndex buildIndex, int maxFrames = 60)

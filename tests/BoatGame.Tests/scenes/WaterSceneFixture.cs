@@ -57,6 +57,24 @@ internal sealed class WaterSceneFixture : IDisposable
         for (int i = 0; i < n; i++) Step();
     }
 
+    /// <summary><paramref name="key"/> down for one step, released in the next.</summary>
+    public void PressKey(Key key)
+    {
+        Input.SetKey(key, true);
+        Step();
+        Input.SetKey(key, false);
+        Step();
+    }
+
+    /// <summary>The pad's <paramref name="button"/> down for one step, released in the next.</summary>
+    public void PressPad(PadButton button)
+    {
+        Input.SetPadButton(button, true);
+        Step();
+        Input.SetPadButton(button, false);
+        Step();
+    }
+
     public void Seconds(float s) => Steps((int)MathF.Round(s / StepSeconds));
 
     /// <summary>Pointer down on the centre of a widget, one step.</summary>

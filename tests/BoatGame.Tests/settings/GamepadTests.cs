@@ -9,24 +9,16 @@ namespace BoatGame.Tests.Settings;
 /// <summary>Every action of the water scene through the engine's gamepad input, as a pad player drives.</summary>
 public class GamepadTests
 {
-    private static void Pad(WaterSceneFixture f, PadButton b)
-    {
-        f.Input.SetPadButton(b, true);
-        f.Step();
-        f.Input.SetPadButton(b, false);
-        f.Step();
-    }
-
     [Fact]
     public void XSwitchesTheEngine_YTheCabinView()
     {
         using var f = new WaterSceneFixture();
         Assert.True(f.Player.EngineOn.Value);
-        Pad(f, PadButton.X);
+        f.PressPad(PadButton.X);
         Assert.False(f.Player.EngineOn.Value);
-        Pad(f, PadButton.Y);
+        f.PressPad(PadButton.Y);
         Assert.True(f.Player.isCabine);
-        Pad(f, PadButton.Y);
+        f.PressPad(PadButton.Y);
         Assert.False(f.Player.isCabine);
     }
 
@@ -37,7 +29,7 @@ public class GamepadTests
     public void TheDPadChoosesTheSteeringMode(PadButton b, WheelStatus mode)
     {
         using var f = new WaterSceneFixture(mode: mode == WheelStatus.wheel ? WheelStatus.btn : WheelStatus.wheel);
-        Pad(f, b);
+        f.PressPad(b);
         Assert.Equal(mode, Inputmanager.Inst.wheelStatus.Value);
     }
 
@@ -45,13 +37,13 @@ public class GamepadTests
     public void BackShowsTheListOfKeys_StartPauses_BGoesBackToTheMenu()
     {
         using var f = new WaterSceneFixture();
-        Pad(f, PadButton.Back);
+        f.PressPad(PadButton.Back);
         Assert.True(f.Hud.Keys.HelpPanel?.ActiveInHierarchy);
-        Pad(f, PadButton.Start);
+        f.PressPad(PadButton.Start);
         Assert.True(f.Hud.Pause.Paused);
-        Pad(f, PadButton.Start);
+        f.PressPad(PadButton.Start);
         Assert.False(f.Hud.Pause.Paused);
-        Pad(f, PadButton.B);
+        f.PressPad(PadButton.B);
         f.Step();
         Assert.Equal((int)SceneIndex.Menu, f.Rt.ActiveScene.BuildIndex);
     }
@@ -124,9 +116,9 @@ public class GamepadTests
     {
         using var f = new WaterSceneFixture();
         PlayerSettings.Of(f.Rt).Keys.Bind(GameAction.Engine, BindingSlot.Pad, (int)PadButton.RightShoulder, out _);
-        Pad(f, PadButton.X);
+        f.PressPad(PadButton.X);
         Assert.True(f.Player.EngineOn.Value);
-        Pad(f, PadButton.RightShoulder);
+        f.PressPad(PadButton.RightShoulder);
         Assert.False(f.Player.EngineOn.Value);
     }
 }

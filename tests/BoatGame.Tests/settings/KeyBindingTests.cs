@@ -82,18 +82,10 @@ public class KeyBindingTests
         var engine = player.inst!.EngineOn;
         Assert.True(engine.Value);
 
-        Tap(second, Key.E);
+        second.PressKey(Key.E);
         Assert.True(engine.Value);
-        Tap(second, Key.K);
+        second.PressKey(Key.K);
         Assert.False(engine.Value);
-    }
-
-    private static void Tap(GameFixture f, Key k)
-    {
-        f.Input.SetKey(k, true);
-        f.Host.Frame();
-        f.Input.SetKey(k, false);
-        f.Host.Frame();
     }
 
     [Theory]

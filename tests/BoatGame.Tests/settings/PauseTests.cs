@@ -19,22 +19,6 @@ public class PauseTests
         return f;
     }
 
-    private static void Key(WaterSceneFixture f, Key k)
-    {
-        f.Input.SetKey(k, true);
-        f.Step();
-        f.Input.SetKey(k, false);
-        f.Step();
-    }
-
-    private static void Pad(WaterSceneFixture f, PadButton b)
-    {
-        f.Input.SetPadButton(b, true);
-        f.Step();
-        f.Input.SetPadButton(b, false);
-        f.Step();
-    }
-
     [Theory]
     [InlineData("key")]
     [InlineData("pad")]
@@ -45,8 +29,8 @@ public class PauseTests
         var wave = SoundController.inst!.sourses.Single(s => s.Clip?.Name == "wave");
         Assert.True(wave.IsPlaying);
 
-        if (how == "key") Key(f, GameEngine.Key.P);
-        else if (how == "pad") Pad(f, PadButton.Start);
+        if (how == "key") f.PressKey(GameEngine.Key.P);
+        else if (how == "pad") f.PressPad(PadButton.Start);
         else f.Tap(f.Hud.PauseButton);
 
         Assert.True(f.Hud.Pause.Paused);
@@ -65,9 +49,9 @@ public class PauseTests
     public void ThePauseKeyAgainGoesOnWhereItStopped()
     {
         using var f = Driving();
-        Key(f, GameEngine.Key.P);
+        f.PressKey(GameEngine.Key.P);
         var speed = f.Body.Velocity.Length();
-        Key(f, GameEngine.Key.P);
+        f.PressKey(GameEngine.Key.P);
         Assert.False(f.Hud.Pause.Paused);
         Assert.Equal(1f, f.Rt.Time.TimeScale);
         Assert.False(f.Rt.Audio.Paused);
@@ -82,10 +66,10 @@ public class PauseTests
     public void EnterOnResumeResumes_TheClickIsHeardThroughThePause()
     {
         using var f = Driving();
-        Key(f, GameEngine.Key.P);
+        f.PressKey(GameEngine.Key.P);
         var click = SoundController.inst!.sourses.Single(s => s.Clip?.Name == "click");
         Assert.True(click.IgnoreListenerPause);
-        Key(f, GameEngine.Key.Enter);
+        f.PressKey(GameEngine.Key.Enter);
         Assert.False(f.Hud.Pause.Paused);
     }
 
@@ -93,8 +77,8 @@ public class PauseTests
     public void TheBackKeyWhilePausedLeavesForTheMenu_WithTimeRunningAgain()
     {
         using var f = Driving();
-        Key(f, GameEngine.Key.P);
-        Key(f, GameEngine.Key.Escape);
+        f.PressKey(GameEngine.Key.P);
+        f.PressKey(GameEngine.Key.Escape);
         for (int i = 0; i < 5 && f.Rt.ActiveScene.BuildIndex != (int)SceneIndex.Menu; i++) f.Step();
         Assert.Equal((int)SceneIndex.Menu, f.Rt.ActiveScene.BuildIndex);
         Assert.Equal(1f, f.Rt.Time.TimeScale);
@@ -105,7 +89,7 @@ public class PauseTests
     public void BackToMenuOnThePauseScreenLeavesForTheMenu()
     {
         using var f = Driving();
-        Key(f, GameEngine.Key.P);
+        f.PressKey(GameEngine.Key.P);
         f.Tap(f.Rt.Find("PauseMenuButton")!.GetComponent<Button>()!);
         f.Step();
         Assert.Equal((int)SceneIndex.Menu, f.Rt.ActiveScene.BuildIndex);
@@ -116,17 +100,17 @@ public class PauseTests
     public void SettingsOpenOverThePause_TheBackKeyClosesThemFirst_ThenLeaves()
     {
         using var f = Driving();
-        Key(f, GameEngine.Key.P);
+        f.PressKey(GameEngine.Key.P);
         f.Tap(f.Rt.Find("PauseSettingsButton")!.GetComponent<Button>()!);
         var settings = SettingsScreen.Current(f.Rt)!;
         Assert.True(settings.IsOpen);
 
-        Key(f, GameEngine.Key.Escape);
+        f.PressKey(GameEngine.Key.Escape);
         Assert.False(settings.IsOpen);
         Assert.True(f.Hud.Pause.Paused);
         Assert.Equal((int)SceneIndex.Water, f.Rt.ActiveScene.BuildIndex);
 
-        Key(f, GameEngine.Key.Escape);
+        f.PressKey(GameEngine.Key.Escape);
         f.Step();
         Assert.Equal((int)SceneIndex.Menu, f.Rt.ActiveScene.BuildIndex);
     }
@@ -135,7 +119,7 @@ public class PauseTests
     public void WhileDrivingTheBackKeyStillLeaves()
     {
         using var f = Driving();
-        Key(f, GameEngine.Key.Escape);
+        f.PressKey(GameEngine.Key.Escape);
         f.Step();
         Assert.Equal((int)SceneIndex.Menu, f.Rt.ActiveScene.BuildIndex);
     }
@@ -144,12 +128,12 @@ public class PauseTests
     public void ASeaChosenOverThePause_IsTheWaterTheBoatRidesAndTheOneDrawn_OnceResumed()
     {
         using var f = Driving();
-        Key(f, GameEngine.Key.P);
+        f.PressKey(GameEngine.Key.P);
         f.Tap(f.Rt.Find("PauseSettingsButton")!.GetComponent<Button>()!);
         f.Tap(f.Rt.Find("Tab4")!.GetComponent<Button>()!);
         f.Tap(f.Rt.Find("SeaChoppy")!.GetComponent<Button>()!);
-        Key(f, GameEngine.Key.Escape);
-        Key(f, GameEngine.Key.P);
+        f.PressKey(GameEngine.Key.Escape);
+        f.PressKey(GameEngine.Key.P);
         Assert.False(f.Hud.Pause.Paused);
 
         Assert.Equal(SeaState.Choppy, f.Rt.Services.Get<Sea>()!.State);

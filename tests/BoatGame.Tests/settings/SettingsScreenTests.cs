@@ -8,24 +8,14 @@ namespace BoatGame.Tests.Settings;
 /// <summary>The settings screen over the start menu, driven by keys as a keyboard player would, and by the pointer.</summary>
 public class SettingsScreenTests
 {
-    private static void Key(GameFixture f, Key k)
-    {
-        f.Input.SetKey(k, true);
-        f.Host.Frame();
-        f.Input.SetKey(k, false);
-        f.Host.Frame();
-    }
-
-    private static string? Focused(GameFixture f) => f.Rt.UI.Focused?.GameObject.Name;
-
     /// <summary>From the start menu by keys alone: Tab to the gear, Enter.</summary>
     private static GameFixture Opened()
     {
         var f = GameFixture.AtMenu();
         f.Host.Frame();
-        for (int i = 0; i < 4 && Focused(f) != "SettingsButton"; i++) Key(f, GameEngine.Key.Tab);
-        Assert.Equal("SettingsButton", Focused(f));
-        Key(f, GameEngine.Key.Enter);
+        for (int i = 0; i < 4 && f.FocusedName != "SettingsButton"; i++) f.PressKey(GameEngine.Key.Tab);
+        Assert.Equal("SettingsButton", f.FocusedName);
+        f.PressKey(GameEngine.Key.Enter);
         f.Host.Frames(2);
         Assert.True(SettingsScreen.Current(f.Rt)?.IsOpen);
         return f;
@@ -40,17 +30,17 @@ public class SettingsScreenTests
         var screen = SettingsScreen.Current(f.Rt)!;
         Assert.True(screen.IsOpen);
         Assert.Equal(0, screen.Page);
-        Assert.Equal("Tab1", Focused(f));
+        Assert.Equal("Tab1", f.FocusedName);
     }
 
     [Fact]
     public void KeysChangeTheMasterVolume_AppliedAndSavedAtEachStep()
     {
         using var f = Opened();
-        Key(f, GameEngine.Key.Right);   // from the Sound tab to the master volume
-        Assert.Equal("MasterVolume", Focused(f));
-        Key(f, GameEngine.Key.Left);
-        Key(f, GameEngine.Key.Left);
+        f.PressKey(GameEngine.Key.Right);   // from the Sound tab to the master volume
+        Assert.Equal("MasterVolume", f.FocusedName);
+        f.PressKey(GameEngine.Key.Left);
+        f.PressKey(GameEngine.Key.Left);
         Assert.Equal(0.9f, f.Rt.Audio.MasterVolume, 3);
         Assert.Equal(90, f.Rt.Preferences.GetInt("VolumeMaster"));
         Assert.Equal("90 %", f.Object("MasterVolumeValue").GetComponent<Text>()!.Value);
@@ -65,7 +55,7 @@ public class SettingsScreenTests
         Assert.False(SettingsScreen.Current(f.Rt)!.IsOpen);
         Assert.Equal(0, f.Platform.QuitCount);
         Assert.Equal(SceneIndex.Menu, f.Scene);
-        Assert.Equal("SettingsButton", Focused(f));
+        Assert.Equal("SettingsButton", f.FocusedName);
         f.PressBack();   // now the menu's own: it quits
         Assert.Equal(1, f.Platform.QuitCount);
     }
@@ -110,7 +100,7 @@ public class SettingsScreenTests
         var message = f.Object("SettingsMessage").GetComponent<Text>()!;
         Assert.Contains("Engine on / off", message.Value);
 
-        Key(f, GameEngine.Key.C);
+        f.PressKey(GameEngine.Key.C);
 
         var keys = PlayerSettings.Of(f.Rt).Keys;
         Assert.Equal((GameEngine.Key.C, GameEngine.Key.E), (keys.KeyOf(GameAction.Engine), keys.KeyOf(GameAction.Cabin)));
@@ -126,7 +116,7 @@ public class SettingsScreenTests
         using var f = Opened();
         f.Tap("Tab6");
         f.Tap("Bind_Pause_Key");
-        Key(f, GameEngine.Key.F11);
+        f.PressKey(GameEngine.Key.F11);
         var message = f.Object("SettingsMessage").GetComponent<Text>()!.Value;
         Assert.Contains("F11", message);
         f.PressBack();
@@ -171,14 +161,14 @@ public class SettingsScreenTests
         f.Host.Frame();
         void Pad(PadButton b) { f.Input.SetPadButton(b, true); f.Host.Frame(); f.Input.SetPadButton(b, false); f.Host.Frame(); }
         Pad(PadButton.DPadDown);   // shows the ring on Play
-        Assert.Equal("PlayButton", Focused(f));
+        Assert.Equal("PlayButton", f.FocusedName);
         Pad(PadButton.DPadRight);
-        Assert.Equal("SettingsButton", Focused(f));
+        Assert.Equal("SettingsButton", f.FocusedName);
         Pad(PadButton.A);
         f.Host.Frames(2);
         Assert.True(SettingsScreen.Current(f.Rt)!.IsOpen);
         Pad(PadButton.DPadDown);
-        Assert.Equal("Tab2", Focused(f));
+        Assert.Equal("Tab2", f.FocusedName);
         Pad(PadButton.A);
         Assert.Equal(1, SettingsScreen.Current(f.Rt)!.Page);
         Pad(PadButton.B);
