@@ -156,10 +156,15 @@ internal sealed unsafe class MeshCache
     }
 }
 
-/// <summary>Engine textures on the GPU; a picture that cannot load costs one log line and draws white.</summary>
+/// <summary>
+/// Engine textures on the GPU; a picture that cannot load costs one log line and draws white. Like the mesh cache it
+/// does not keep a texture alive: <see cref="ReleaseCollected"/> frees the uploads of those nothing holds (a scene's
+/// own pictures once the scene is gone: the boat cards are about 2.5 MB).
+/// </summary>
 internal sealed unsafe class TextureCache
 {
-    private readonly Dictionary<ETexture, Texture2D> _textures = new();
+    private readonly ConditionalWeakTable<ETexture, StrongBox<Texture2D>> _textures = new();
+    private readonly List<(WeakReference<ETexture> Source, Texture2D Texture)> _uploaded = new();
     private readonly Log _log;
     public Texture2D White { get; }
 
@@ -171,13 +176,30 @@ internal sealed unsafe class TextureCache
         UnloadImage(img);
     }
 
+    /// <summary>How many textures are on the GPU besides the white one.</summary>
+    public int Count => _uploaded.Count;
+
     public Texture2D Get(ETexture? t)
     {
         if (t is null) return White;
-        if (_textures.TryGetValue(t, out var tex)) return tex;
-        tex = Load(t);
-        _textures[t] = tex;
+        if (_textures.TryGetValue(t, out var box)) return box.Value;
+        var tex = Load(t);
+        _textures.Add(t, new StrongBox<Texture2D>(tex));
+        if (tex.Id != White.Id) _uploaded.Add((new WeakReference<ETexture>(t), tex));
         return tex;
+    }
+
+    /// <summary>Frees the uploads of textures nothing holds any more.</summary>
+    public void ReleaseCollected()
+    {
+        int kept = 0;
+        for (int i = 0; i < _uploaded.Count; i++)
+        {
+            var u = _uploaded[i];
+            if (u.Source.TryGetTarget(out _)) _uploaded[kept++] = u;
+            else UnloadTexture(u.Texture);
+        }
+        _uploaded.RemoveRange(kept, _uploaded.Count - kept);
     }
 
     private Texture2D Load(ETexture t)
@@ -207,8 +229,8 @@ internal sealed unsafe class TextureCache
 
     public void Unload()
     {
-        foreach (var t in _textures.Values) if (t.Id != White.Id) UnloadTexture(t);
-        _textures.Clear();
+        foreach (var u in _uploaded) UnloadTexture(u.Texture);
+        _uploaded.Clear(); _textures.Clear();
         UnloadTexture(White);
     }
 }
@@ -236,8 +258,13 @@ internal sealed class ShaderCache
     private readonly ConditionalWeakTable<EShader, StrongBox<int>> _slotOf = new();
     private readonly Dictionary<(string Vertex, string Fragment), int> _bySource = new();
     private readonly Log _log;
-    // The sky's programs: [0] the full one, [1] the low level's (no glow around the sun).
+    // The sky's programs: [0] the full one, [1] the low level's (no glow around the sun). Each is built the first time
+    // its level draws a sky, like the occluder and the unlit program when first wanted: Mesa keeps about 1 MB for
+    // every linked program, and a run at one level never draws with the other sky.
     private readonly SkyProgram[] _skies = new SkyProgram[2];
+    private readonly bool[] _skyTried = new bool[2];
+    private bool _occluderTried, _unlitTried;
+    private RShader _occluder;
 
     private struct SkyProgram
     {
@@ -246,19 +273,47 @@ internal sealed class ShaderCache
     }
 
     /// <summary>The sky's program for a quality level (id 0 when it did not build: no sky is drawn).</summary>
-    public RShader SkyFor(QualityLevel level) => _skies[level == QualityLevel.Low ? 1 : 0].Shader;
+    public RShader SkyFor(QualityLevel level) => Sky(level).Shader;
+
+    private ref SkyProgram Sky(QualityLevel level)
+    {
+        int i = level == QualityLevel.Low ? 1 : 0;
+        if (!_skyTried[i])
+        {
+            _skyTried[i] = true;
+            _skies[i] = SkyProgramOf(i == 0 ? Compile("sky", Shaders.SkyVertex, Shaders.SkyFragment) : Compile("sky-low", Shaders.SkyVertex, Shaders.SkyLowFragment));
+        }
+        return ref _skies[i];
+    }
 
     /// <summary>Writes the nearest depth where its quad lies, in clip space (id 0 when it did not build).</summary>
-    public RShader Occluder { get; private set; }
+    public RShader Occluder
+    {
+        get
+        {
+            if (!_occluderTried)
+            {
+                _occluderTried = true;
+                _occluder = Compile("occluder", Shaders.OccluderVertex, Shaders.OccluderFragment) ?? default;
+            }
+            return _occluder;
+        }
+    }
 
     public ShaderCache(Log log)
     {
         _log = log;
-        Occluder = Compile("occluder", Shaders.OccluderVertex, Shaders.OccluderFragment) ?? default;
         Add(Compile("lit", Shaders.LitVertex, Shaders.LitFragment) ?? LoadShaderFromMemory(null, (string?)null));
-        Add(Compile("unlit", Shaders.LitVertex, Shaders.UnlitFragment) ?? _programs[Lit].Shader);
-        _skies[0] = SkyProgramOf(Compile("sky", Shaders.SkyVertex, Shaders.SkyFragment));
-        _skies[1] = SkyProgramOf(Compile("sky-low", Shaders.SkyVertex, Shaders.SkyLowFragment));
+        // The unlit slot's program comes with its first use (see UnlitSlot).
+        _programs.Add(new Program { Time = -1, LightDir = -1, LightColor = -1, Ambient = -1, ViewPos = -1, FogColor = -1, FogRange = -1 });
+    }
+
+    private int UnlitSlot()
+    {
+        if (_unlitTried) return Unlit;
+        _unlitTried = true;
+        _programs[Unlit] = Describe(Compile("unlit", Shaders.LitVertex, Shaders.UnlitFragment) ?? _programs[Lit].Shader);
+        return Unlit;
     }
 
     private static SkyProgram SkyProgramOf(RShader? built)
@@ -277,7 +332,7 @@ internal sealed class ShaderCache
     /// <summary>The slot for a material's shader; a custom one that fails to build falls back to the default (one log line).</summary>
     public int Slot(EShader? custom, bool unlit)
     {
-        if (custom is null) return unlit ? Unlit : Lit;
+        if (custom is null) return unlit ? UnlitSlot() : Lit;
         if (!_slotOf.TryGetValue(custom, out var box))
         {
             var key = (custom.VertexSource, custom.FragmentSource);
@@ -290,7 +345,7 @@ internal sealed class ShaderCache
             box = new StrongBox<int>(built);
             _slotOf.AddOrUpdate(custom, box);
         }
-        return box.Value >= 0 ? box.Value : unlit ? Unlit : Lit;
+        return box.Value >= 0 ? box.Value : unlit ? UnlitSlot() : Lit;
     }
 
     /// <summary>Location of a uniform by name in a slot's program (−1 when it has none), cached.</summary>
@@ -316,6 +371,12 @@ internal sealed class ShaderCache
 
     private int Add(RShader s)
     {
+        _programs.Add(Describe(s));
+        return _programs.Count - 1;
+    }
+
+    private Program Describe(RShader s)
+    {
         var p = new Program
         {
             Shader = s, Owned = s.Id != Rlgl.GetShaderIdDefault(),
@@ -324,8 +385,7 @@ internal sealed class ShaderCache
             FogRange = GetShaderLocation(s, "fogRange"),
         };
         foreach (var q in _programs) if (q.Shader.Id == s.Id) p.Owned = false;
-        _programs.Add(p);
-        return _programs.Count - 1;
+        return p;
     }
 
     public void SetFrameUniforms(in FrameSetup f)
@@ -341,7 +401,7 @@ internal sealed class ShaderCache
             if (p.FogColor >= 0) SetShaderValue(s, p.FogColor, f.SkyHorizon, ShaderUniformDataType.Vec3);
             if (p.FogRange >= 0) SetShaderValue(s, p.FogRange, f.Fog, ShaderUniformDataType.Vec2);
         }
-        var sky = _skies[f.Quality == QualityLevel.Low ? 1 : 0];
+        ref var sky = ref Sky(f.Quality);
         if (sky.Shader.Id == 0) return;
         SetShaderValue(sky.Shader, sky.ViewPos, f.CameraPosition, ShaderUniformDataType.Vec3);
         SetShaderValue(sky.Shader, sky.Zenith, f.SkyZenith, ShaderUniformDataType.Vec3);
@@ -354,8 +414,8 @@ internal sealed class ShaderCache
     public void Unload()
     {
         foreach (var p in _programs) if (p.Owned) UnloadShader(p.Shader);
-        if (Occluder.Id != 0) UnloadShader(Occluder);
-        Occluder = default;
+        if (_occluder.Id != 0) UnloadShader(_occluder);
+        _occluder = default;
         foreach (ref var sky in _skies.AsSpan())
         {
             if (sky.Shader.Id != 0) UnloadShader(sky.Shader);

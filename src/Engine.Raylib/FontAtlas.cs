@@ -220,12 +220,34 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
         var font = new Font
         {
             BaseSize = size, GlyphCount = cps.Length, GlyphPadding = Padding, Glyphs = glyphs, Recs = recs,
-            Texture = LoadTextureFromImage(atlas),
+            Texture = AlphaOnly(ref atlas) ? AlphaTexture(atlas) : LoadTextureFromImage(atlas),
         };
         UnloadImage(atlas);
         // The glyphs' own bitmaps are in the atlas now; a rebuild reads the font files again.
         for (int i = 0; i < cps.Length; i++) { UnloadImage(glyphs[i].Image); glyphs[i].Image = default; }
         return font;
+    }
+
+    // raylib's atlas is grey and alpha with the grey all white: its alpha alone, one byte a texel, is the same picture
+    // once the texture reads it as white with that alpha (half the memory: 2.2 MB over the six Latin and Cyrillic sizes).
+    private static bool AlphaOnly(ref Raylib_cs.Image atlas)
+    {
+        if (!GlSwizzle.Available || atlas.Format != PixelFormat.UncompressedGrayAlpha) return false;
+        int n = atlas.Width * atlas.Height;
+        var src = (byte*)atlas.Data;
+        var dst = (byte*)MemAlloc((uint)n);
+        for (int i = 0; i < n; i++) dst[i] = src[2 * i + 1];
+        MemFree(atlas.Data);
+        atlas.Data = dst;
+        atlas.Format = PixelFormat.UncompressedGrayscale;
+        return true;
+    }
+
+    private static Texture2D AlphaTexture(Raylib_cs.Image atlas)
+    {
+        var texture = LoadTextureFromImage(atlas);
+        GlSwizzle.AlphaFromRed(texture);
+        return texture;
     }
 
     public void Dispose()

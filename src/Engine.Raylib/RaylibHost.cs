@@ -246,19 +246,17 @@ public sealed class RaylibHost
             renderer.Fps = GetFPS();
             int w = GetScreenWidth(), h = GetScreenHeight();
             ChooseScale(w, h);
+            bool first = runtime.ActiveScene != _drawnScene;
+            // The scene before is gone (collected at the switch): what only it held leaves the GPU before the new
+            // scene uploads its own, which then takes that memory instead of more.
+            if (first) renderer.ReleaseCollected();
             renderer.Collect(runtime, _list, w, h, Scale, runtime.Display.EffectiveQuality);
             long t2 = Stopwatch.GetTimestamp();
             BeginDrawing();
             executor.Execute(_list.Setup, _list.Items);
             bool shot = TakeDueScreenshots();
             EndDrawing();
-            bool first = runtime.ActiveScene != _drawnScene;
-            if (first)
-            {
-                FirstFrameOfScene();
-                // The scene before is gone: what only it held can leave the GPU too.
-                renderer.ReleaseCollectedMeshes();
-            }
+            if (first) FirstFrameOfScene();
             long t3 = Stopwatch.GetTimestamp();
             runtime.EndFrame();
             long end = Stopwatch.GetTimestamp();

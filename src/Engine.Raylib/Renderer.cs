@@ -40,8 +40,12 @@ internal sealed class Renderer : IDebugDraw
         _meshes = meshes; _textures = textures; _shaders = shaders; _font = font;
     }
 
-    /// <summary>Frees the GPU copies of meshes nothing holds any more (a scene's own, once it is gone).</summary>
-    public void ReleaseCollectedMeshes() => _meshes.ReleaseCollected();
+    /// <summary>Frees the GPU copies of meshes and textures nothing holds any more (a scene's own, once it is gone).</summary>
+    public void ReleaseCollected()
+    {
+        _meshes.ReleaseCollected();
+        _textures.ReleaseCollected();
+    }
 
     /// <param name="scale">The 3D render scale (a share of the window's width and height, at most 1).</param>
     /// <param name="quality">The quality level in force (Low to High).</param>
