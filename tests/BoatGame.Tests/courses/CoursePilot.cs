@@ -36,7 +36,8 @@ public sealed class CoursePilot(Course course, PilotControls controls, params Ve
     private int _steer;              // −1 left, 0 none, 1 right, as now held
     private bool _modeTapped, _leverPushed, _throttleHeld;
     private int _waypoint;
-    private bool _rounding, _roundingInRun;
+    private bool _rounding;
+    private int _roundingFor;      // the gate rounded (−1 the start gate before a run)
     private int _touchPhase;         // lever: 0 down, 1 up; then steering presses
     private bool _pointerDown;
     private Vector2 _pointerAt;
@@ -122,19 +123,21 @@ public sealed class CoursePilot(Course course, PilotControls controls, params Ve
     {
         if (Finished(trials)) return 0;
         var run = trials.Run;
-        var gate = run is not null && run.Course == course ? course.Gates[Math.Min(run.NextGate, course.Gates.Count - 1)] : course.Start;
+        int target = run is not null && run.Course == course ? Math.Min(run.NextGate, course.Gates.Count - 1) : -1;
+        var gate = target >= 0 ? course.Gates[target] : course.Start;
         var p = new Vector2(boat.Position.X, boat.Position.Z);
         var rel = p - gate.Centre;
         float along = Vector2.Dot(rel, gate.Direction);
+        float lateral = MathF.Abs(Vector2.Dot(rel, gate.Right));
         Vector2 aim;
         // Before the start: the route's points to the start gate first, each passed within 20 m.
         while (run is null && _waypoint < route.Length && Vector2.Distance(p, route[_waypoint]) < 20f) _waypoint++;
-        // Past the start gate without a start, or the finish without finishing (outside its buoys): out along its
-        // axis and round again. (Any other gate is missed then, and the next one is steered for.)
-        bool mustThrough = run is null || run.NextGate == course.Gates.Count - 1;
-        if (mustThrough && along > 10f) _rounding = true;
-        if (_rounding && (!mustThrough || along < -60f || (run is not null) != _roundingInRun)) _rounding = false;
-        if (!_rounding) _roundingInRun = run is not null;
+        // Past the start gate without a start, the finish without finishing (outside its buoys), or any gate so wide
+        // of it that the judge counts no miss and still waits for it: out along its axis and round again. (Past
+        // any other gate nearer, it is missed and the next one is steered for.)
+        bool mustThrough = run is null || run.NextGate == course.Gates.Count - 1 || lateral > gate.Width / 2f + CourseRun.MissReach;
+        if (!_rounding && mustThrough && along > 10f) (_rounding, _roundingFor) = (true, target);
+        if (_rounding && (_roundingFor != target || along < -60f)) _rounding = false;
         if (run is null && _waypoint < route.Length) aim = route[_waypoint];
         else if (_rounding) aim = gate.Centre - gate.Direction * 90f;
         // Then along the gate's axis: the point a fixed distance ahead of the boat's foot on it (never orbits a point).
@@ -144,7 +147,6 @@ public sealed class CoursePilot(Course course, PilotControls controls, params Ve
             float lead = Math.Clamp(speed * AxisLeadSeconds, AxisLead, 2.5f * AxisLead);
             // Close in and in line, straight for the gate's centre: the axis would be joined too late. Beside it, the
             // axis still (steering for a point one cannot reach only circles it).
-            float lateral = MathF.Abs(Vector2.Dot(rel, gate.Right));
             aim = -along < lead && lateral < -along * 1.5f + gate.Width / 2f ? gate.Centre : gate.Centre + gate.Direction * (along + lead);
         }
 
