@@ -90,18 +90,27 @@ public sealed class CoursePilot(Course course, PilotControls controls, params Ve
     /// </summary>
     public float StuckSpeed = 1.5f, StuckSeconds = 2f, BackSeconds = 2.5f;
 
-    private double _stillSince, _backUntil, _aheadSince;
+    /// <summary>How long the pilot turns away after backing off something, seconds.</summary>
+    public float DetourSeconds = 4f;
+
+    private double _stillSince, _backUntil, _aheadSince, _detourUntil;
     private Vector2 _stillAt;
-    private bool _backing;
+    private bool _backing, _detouring;
+    private int _detourSide = 1;
 
     // Against a shore or a rock: astern for a moment, then ahead again (by the keys, or by the lever to the other end).
     private void Unstick(Transform boat, double at)
     {
         var p = new Vector2(boat.Position.X, boat.Position.Z);
+        _detouring = at < _detourUntil;
         if (_backing)
         {
             if (at < _backUntil) return;
             _backing = false;
+            // Then hard to one side for a while, the other side the next time: steering straight for the aim would
+            // only put the bow back on whatever lies between.
+            _detourUntil = at + DetourSeconds;
+            _detourSide = -_detourSide;
             _leverPushed = false;
             _touchPhase = 0;
             _aheadSince = at;
@@ -154,7 +163,7 @@ public sealed class CoursePilot(Course course, PilotControls controls, params Ve
         float heading = MathF.Atan2(f.X, f.Z) * 180f / MathF.PI;
         var to = aim - p;
         float bearing = MathF.Atan2(to.X, to.Y) * 180f / MathF.PI;
-        float error = Wrap(bearing - heading);
+        float error = _detouring ? 90f * _detourSide : Wrap(bearing - heading);
         float rate = (boat.GameObject.GetComponent<Rigidbody>()?.AngularVelocity.Y ?? 0f) * 180f / MathF.PI;
         float e = error - rate * LookAhead;
         if (controls == PilotControls.Keys && boat.GameObject.GetComponent<player>() is { } helm)

@@ -132,7 +132,7 @@ internal static class WindowDrive
                 if (rt.Time.UnscaledTime >= trackAt && trials.Boat is { IsDestroyed: false } b)
                 {
                     trackAt = rt.Time.UnscaledTime + 5.0;
-                    lock (lines) lines.Add(FormattableString.Invariant($"track {rt.Time.UnscaledTime:0}s: boat at ({b.Position.X:0}, {b.Position.Z:0}), next gate {trials.Run?.NextGate.ToString() ?? "start"}"));
+                    lock (lines) lines.Add(FormattableString.Invariant($"track {rt.Time.UnscaledTime:0}s: boat at ({b.Position.X:0}, {b.Position.Z:0}), tilt {MathF.Acos(Math.Clamp(b.Up.Y, -1f, 1f)) * 180f / MathF.PI:0}°, {b.GameObject.GetComponent<Rigidbody>()?.Velocity.Length() ?? 0f:0.0} m/s, next gate {trials.Run?.NextGate.ToString() ?? "start"}"));
                 }
                 eachFrame?.Invoke(rt, trials);
                 if (result is null && pilot.Finished(trials))
