@@ -240,10 +240,14 @@ internal sealed class ShaderCache
     /// <summary>Writes the nearest depth where its quad lies, in clip space (id 0 when it did not build).</summary>
     public RShader Occluder { get; private set; }
 
+    /// <summary>Copies a texture's filtered texels with raylib's own vertex program (id 0 when it did not build).</summary>
+    public RShader Copy { get; private set; }
+
     public ShaderCache(Log log)
     {
         _log = log;
         Occluder = Compile("occluder", Shaders.OccluderVertex, Shaders.OccluderFragment) ?? default;
+        Copy = Compile("copy", null, Shaders.CopyFragment) ?? default;
         Add(Compile("lit", Shaders.LitVertex, Shaders.LitFragment) ?? LoadShaderFromMemory(null, (string?)null));
         Add(Compile("unlit", Shaders.LitVertex, Shaders.UnlitFragment) ?? _programs[Lit].Shader);
         _skies[0] = SkyProgramOf(Compile("sky", Shaders.SkyVertex, Shaders.SkyFragment));
@@ -345,6 +349,8 @@ internal sealed class ShaderCache
         foreach (var p in _programs) if (p.Owned) UnloadShader(p.Shader);
         if (Occluder.Id != 0) UnloadShader(Occluder);
         Occluder = default;
+        if (Copy.Id != 0) UnloadShader(Copy);
+        Copy = default;
         foreach (ref var sky in _skies.AsSpan())
         {
             if (sky.Shader.Id != 0) UnloadShader(sky.Shader);

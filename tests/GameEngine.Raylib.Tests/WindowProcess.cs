@@ -24,6 +24,7 @@ internal static class WindowProcess
         ["quality-levels"] = QualityLevelsTests.InWindow,
         ["display"] = DisplayWindowTests.InWindow,
         ["mesh-cache"] = MeshCacheTests.InWindow,
+        ["batching-2d"] = Batching2DTests.InWindow,
     };
 
     /// <summary>The process's entry: <c>SCENARIO FOLDER [DISPLAY]</c>.</summary>
