@@ -36,7 +36,8 @@ public sealed class CoursePilot(Course course, PilotControls controls, params Ve
     private int _steer;              // −1 left, 0 none, 1 right, as now held
     private bool _modeTapped, _leverPushed, _throttleHeld;
     private int _waypoint;
-    private bool _rounding, _roundingInRun;
+    private bool _rounding;
+    private int _roundingFor;      // the gate rounded (−1 the start gate before a run)
     private int _touchPhase;         // lever: 0 down, 1 up; then steering presses
     private bool _pointerDown;
     private Vector2 _pointerAt;
@@ -89,18 +90,27 @@ public sealed class CoursePilot(Course course, PilotControls controls, params Ve
     /// </summary>
     public float StuckSpeed = 1.5f, StuckSeconds = 2f, BackSeconds = 2.5f;
 
-    private double _stillSince, _backUntil, _aheadSince;
+    /// <summary>How long the pilot turns away after backing off something, seconds.</summary>
+    public float DetourSeconds = 4f;
+
+    private double _stillSince, _backUntil, _aheadSince, _detourUntil;
     private Vector2 _stillAt;
-    private bool _backing;
+    private bool _backing, _detouring;
+    private int _detourSide = 1;
 
     // Against a shore or a rock: astern for a moment, then ahead again (by the keys, or by the lever to the other end).
     private void Unstick(Transform boat, double at)
     {
         var p = new Vector2(boat.Position.X, boat.Position.Z);
+        _detouring = at < _detourUntil;
         if (_backing)
         {
             if (at < _backUntil) return;
             _backing = false;
+            // Then hard to one side for a while, the other side the next time: steering straight for the aim would
+            // only put the bow back on whatever lies between.
+            _detourUntil = at + DetourSeconds;
+            _detourSide = -_detourSide;
             _leverPushed = false;
             _touchPhase = 0;
             _aheadSince = at;
@@ -122,19 +132,21 @@ public sealed class CoursePilot(Course course, PilotControls controls, params Ve
     {
         if (Finished(trials)) return 0;
         var run = trials.Run;
-        var gate = run is not null && run.Course == course ? course.Gates[Math.Min(run.NextGate, course.Gates.Count - 1)] : course.Start;
+        int target = run is not null && run.Course == course ? Math.Min(run.NextGate, course.Gates.Count - 1) : -1;
+        var gate = target >= 0 ? course.Gates[target] : course.Start;
         var p = new Vector2(boat.Position.X, boat.Position.Z);
         var rel = p - gate.Centre;
         float along = Vector2.Dot(rel, gate.Direction);
+        float lateral = MathF.Abs(Vector2.Dot(rel, gate.Right));
         Vector2 aim;
         // Before the start: the route's points to the start gate first, each passed within 20 m.
         while (run is null && _waypoint < route.Length && Vector2.Distance(p, route[_waypoint]) < 20f) _waypoint++;
-        // Past the start gate without a start, or the finish without finishing (outside its buoys): out along its
-        // axis and round again. (Any other gate is missed then, and the next one is steered for.)
-        bool mustThrough = run is null || run.NextGate == course.Gates.Count - 1;
-        if (mustThrough && along > 10f) _rounding = true;
-        if (_rounding && (!mustThrough || along < -60f || (run is not null) != _roundingInRun)) _rounding = false;
-        if (!_rounding) _roundingInRun = run is not null;
+        // Past the start gate without a start, the finish without finishing (outside its buoys), or any gate so wide
+        // of it that the judge counts no miss and still waits for it: out along its axis and round again. (Past
+        // any other gate nearer, it is missed and the next one is steered for.)
+        bool mustThrough = run is null || run.NextGate == course.Gates.Count - 1 || lateral > gate.Width / 2f + CourseRun.MissReach;
+        if (!_rounding && mustThrough && along > 10f) (_rounding, _roundingFor) = (true, target);
+        if (_rounding && (_roundingFor != target || along < -60f)) _rounding = false;
         if (run is null && _waypoint < route.Length) aim = route[_waypoint];
         else if (_rounding) aim = gate.Centre - gate.Direction * 90f;
         // Then along the gate's axis: the point a fixed distance ahead of the boat's foot on it (never orbits a point).
@@ -144,7 +156,6 @@ public sealed class CoursePilot(Course course, PilotControls controls, params Ve
             float lead = Math.Clamp(speed * AxisLeadSeconds, AxisLead, 2.5f * AxisLead);
             // Close in and in line, straight for the gate's centre: the axis would be joined too late. Beside it, the
             // axis still (steering for a point one cannot reach only circles it).
-            float lateral = MathF.Abs(Vector2.Dot(rel, gate.Right));
             aim = -along < lead && lateral < -along * 1.5f + gate.Width / 2f ? gate.Centre : gate.Centre + gate.Direction * (along + lead);
         }
 
@@ -152,7 +163,7 @@ public sealed class CoursePilot(Course course, PilotControls controls, params Ve
         float heading = MathF.Atan2(f.X, f.Z) * 180f / MathF.PI;
         var to = aim - p;
         float bearing = MathF.Atan2(to.X, to.Y) * 180f / MathF.PI;
-        float error = Wrap(bearing - heading);
+        float error = _detouring ? 90f * _detourSide : Wrap(bearing - heading);
         float rate = (boat.GameObject.GetComponent<Rigidbody>()?.AngularVelocity.Y ?? 0f) * 180f / MathF.PI;
         float e = error - rate * LookAhead;
         if (controls == PilotControls.Keys && boat.GameObject.GetComponent<player>() is { } helm)

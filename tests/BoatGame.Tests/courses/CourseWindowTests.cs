@@ -58,7 +58,7 @@ public sealed class CourseWindowTests(Xunit.Abstractions.ITestOutputHelper outpu
         {
             var (result, log) = WindowDrive.Run(course, boat, controls, dir);
             output.WriteLine(result?.LogLine() ?? "not finished");
-            Assert.True(result is not null, $"{id} with boat {boat} by {controls} not finished in the window; the log:\n{string.Join('\n', log.TakeLast(30))}");
+            Assert.True(result is not null, $"{id} with boat {boat} by {controls} not finished in the window; the log and the boat's track:\n{string.Join('\n', log.TakeLast(60))}");
             Assert.Equal(result!.TimeMs, result.SplitsMs[^1]);
             Assert.Equal(course.Gates.Count, result.SplitsMs.Count(s => s >= 0));
             Assert.True(File.Exists(Path.Combine(dir, "ghosts", $"{id}-boat{boat}.ghost")));
@@ -117,7 +117,7 @@ internal static class WindowDrive
         var pilot = CourseRoutes.Pilot(course, controls);
         var lines = new List<string>();
         CourseResult? result = null;
-        double quitAt = double.MaxValue;
+        double quitAt = double.MaxValue, trackAt = 0;
         var options = new HostOptions { DataDir = dataDir, Seed = 1, Language = "en", QuitAfter = limitSeconds };
         var app = new BoatGameApp(new GameSettings { Ads = AdsMode.Off, FirstScene = SceneIndex.Water, Boat = boat }, SimulatedPhone.For(AdsMode.Off));
         var host = new RaylibHost(options)
@@ -128,6 +128,12 @@ internal static class WindowDrive
             {
                 pilot.Apply(rt, end, dt);
                 if (rt.FindObjectOfType<TimeTrials>() is not { } trials) return;
+                // Where the boat went, for a run that does not finish.
+                if (rt.Time.UnscaledTime >= trackAt && trials.Boat is { IsDestroyed: false } b)
+                {
+                    trackAt = rt.Time.UnscaledTime + 5.0;
+                    lock (lines) lines.Add(FormattableString.Invariant($"track {rt.Time.UnscaledTime:0}s: boat at ({b.Position.X:0}, {b.Position.Z:0}), tilt {MathF.Acos(Math.Clamp(b.Up.Y, -1f, 1f)) * 180f / MathF.PI:0}°, {b.GameObject.GetComponent<Rigidbody>()?.Velocity.Length() ?? 0f:0.0} m/s, next gate {trials.Run?.NextGate.ToString() ?? "start"}"));
+                }
                 eachFrame?.Invoke(rt, trials);
                 if (result is null && pilot.Finished(trials))
                 {
