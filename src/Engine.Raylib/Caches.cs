@@ -259,12 +259,12 @@ internal sealed class ShaderCache
     private readonly Dictionary<(string Vertex, string Fragment), int> _bySource = new();
     private readonly Log _log;
     // The sky's programs: [0] the full one, [1] the low level's (no glow around the sun). Each is built the first time
-    // its level draws a sky, like the occluder and the unlit program when first wanted: Mesa keeps about 1 MB for
-    // every linked program, and a run at one level never draws with the other sky.
+    // its level draws a sky, like the occluder, the copy (only a scaled 3D picture needs it) and the unlit program when
+    // first wanted: Mesa keeps every linked program, and a run at one level never draws with the other sky.
     private readonly SkyProgram[] _skies = new SkyProgram[2];
     private readonly bool[] _skyTried = new bool[2];
-    private bool _occluderTried, _unlitTried;
-    private RShader _occluder;
+    private bool _occluderTried, _copyTried, _unlitTried;
+    private RShader _occluder, _copy;
 
     private struct SkyProgram
     {
@@ -297,6 +297,20 @@ internal sealed class ShaderCache
                 _occluder = Compile("occluder", Shaders.OccluderVertex, Shaders.OccluderFragment) ?? default;
             }
             return _occluder;
+        }
+    }
+
+    /// <summary>Copies a texture's filtered texels with raylib's own vertex program (id 0 when it did not build).</summary>
+    public RShader Copy
+    {
+        get
+        {
+            if (!_copyTried)
+            {
+                _copyTried = true;
+                _copy = Compile("copy", null, Shaders.CopyFragment) ?? default;
+            }
+            return _copy;
         }
     }
 
@@ -416,6 +430,8 @@ internal sealed class ShaderCache
         foreach (var p in _programs) if (p.Owned) UnloadShader(p.Shader);
         if (_occluder.Id != 0) UnloadShader(_occluder);
         _occluder = default;
+        if (_copy.Id != 0) UnloadShader(_copy);
+        _copy = default;
         foreach (ref var sky in _skies.AsSpan())
         {
             if (sky.Shader.Id != 0) UnloadShader(sky.Shader);

@@ -87,6 +87,9 @@ internal sealed class DrawCommandList
 
     public ReadOnlySpan<DrawCommand> Items => _items.AsSpan(0, Count);
 
+    /// <summary>The commands from <paramref name="start"/> on, to reorder in place.</summary>
+    public Span<DrawCommand> From(int start) => _items.AsSpan(start, Count - start);
+
     public void Clear() => Count = 0;
 
     public ref DrawCommand Add(DrawKind kind)
@@ -169,13 +172,51 @@ internal sealed unsafe class DrawExecutor
 
     private void Stretch(in FrameSetup f)
     {
+        // Only the window's rows between the opaque bars of the UI across its whole width (an ad banner): those drawn
+        // over anyway cost a CPU renderer as much as any other (a 60-pixel banner is 8 % of the stretch).
+        var (top, bottom) = UncoveredRows(f);
+        if (bottom <= top) return;
         Rlgl.DisableColorBlend();
-        // Half a texel inside the drawn corner, so the filter never reaches the stale texels beyond it.
+        if (_shaders.Copy.Id != 0) BeginShaderMode(_shaders.Copy);
+        // Half a texel inside the drawn corner, so the filter never reaches the stale texels beyond it. The picture is
+        // stored bottom up: the window's top row is its last.
         var (w, h) = _used;
-        var source = new Rectangle(0.5f, 0.5f, MathF.Max(1f, w - 1f), -MathF.Max(1f, h - 1f));
-        DrawTexturePro(_target.Texture, source, new Rectangle(0, 0, f.Width, f.Height), Vector2.Zero, 0f, RColor.White);
+        float sw = MathF.Max(1f, w - 1f), sh = MathF.Max(1f, h - 1f);
+        float y0 = 0.5f + sh * (1f - bottom / (float)f.Height), span = sh * (bottom - top) / f.Height;
+        var source = new Rectangle(0.5f, y0, sw, -span);
+        DrawTexturePro(_target.Texture, source, new Rectangle(0, top, f.Width, bottom - top), Vector2.Zero, 0f, RColor.White);
         Rlgl.DrawRenderBatchActive();
+        if (_shaders.Copy.Id != 0) EndShaderMode();
         Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>
+    /// The window's rows [top, bottom) that no occluder spanning the whole width hides from the top or the bottom edge.
+    /// Whole rows only: a bar's rectangle starting inside a row leaves that row to the picture.
+    /// </summary>
+    internal static (int Top, int Bottom) UncoveredRows(in FrameSetup f)
+    {
+        int top = 0, bottom = f.Height;
+        for (bool moved = true; moved;)
+        {
+            moved = false;
+            for (int k = 0; k < f.OccluderCount; k++)
+            {
+                var r = f.Occluders[k];
+                if (r.X > 0f || r.X + r.Width < f.Width) continue;
+                if (r.Y <= top && r.Y + r.Height > top)
+                {
+                    int below = (int)MathF.Floor(r.Y + r.Height);
+                    if (below > top) { top = below; moved = true; }
+                }
+                if (r.Y + r.Height >= bottom && r.Y < bottom)
+                {
+                    int above = (int)MathF.Ceiling(r.Y);
+                    if (above < bottom) { bottom = above; moved = true; }
+                }
+            }
+        }
+        return (top, Math.Max(top, bottom));
     }
 
     /// <summary>The 3D commands up to the 2D layer: opaque meshes, then the sky where nothing was drawn, then the rest.</summary>

@@ -534,6 +534,9 @@ public sealed class RaylibHost
                 Stats(layer.AsSpan(0, parts)).Median - Stats(emptyAtParts.AsSpan(0, parts)).Median,
                 Stats(stretch.AsSpan(0, parts)).Median - Stats(emptyAtParts.AsSpan(0, parts)).Median));
             host.BenchOutput.WriteLine(string.Format(inv,
+                "bench: the 2D layer's texture changes: {0} in the order given, {1} as drawn (last frame)",
+                renderer.Batches2D.Given, renderer.Batches2D.Drawn));
+            host.BenchOutput.WriteLine(string.Format(inv,
                 "bench: quality {0} ({1} at the start of measuring, {2} at the end); 3D scale {3:0.00} to {4:0.00}, {5} changes while measuring",
                 runtime.Display.ChosenQuality, firstLevel, runtime.Display.EffectiveQuality, minScale, maxScale, scaleChanges));
             host.BenchOutput.WriteLine(string.Format(inv,

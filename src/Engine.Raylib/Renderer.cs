@@ -31,6 +31,10 @@ internal sealed class Renderer : IDebugDraw
     private readonly Dictionary<Graphic, Selectable> _tints = new();
     private DrawCommandList _list = null!;
     private readonly char[] _overlay = new char[96];
+    private readonly Batching2D _batching = new();
+
+    /// <summary>The last frame's 2D layer: texture changes in the order given, and as drawn.</summary>
+    public (int Given, int Drawn) Batches2D => (_batching.BatchesGiven, _batching.BatchesDrawn);
 
     public bool DebugOverlay { get; set; }
     public int Fps { get; set; }
@@ -87,10 +91,12 @@ internal sealed class Renderer : IDebugDraw
             EmitMeshes();
             if (DebugOverlay) rt.DrawDebug(this);
         }
+        int layer = list.Count + 1;
         list.Add(DrawKind.Begin2D);
         CollectUI(rt, height);
         if (DebugOverlay) Overlay(rt, width, height);
         else if (rt.Display.ShowFps) FpsCounter(rt, width, height);
+        _batching.Order(list.From(layer));
     }
 
     // ---------------------------------------------------------------- 3D

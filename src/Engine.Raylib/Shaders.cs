@@ -115,6 +115,16 @@ internal static class Shaders
         void main() { gl_Position = vec4(vertexPosition.xy, -1.0, 1.0); }
         """;
 
+    // The scaled 3D picture stretched over the window: the texel alone (raylib's own program also multiplies it by two
+    // colours, white here, which costs a CPU renderer about 1 ms of a 1280×720 frame).
+    public const string CopyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, fragTexCoord); }
+        """;
+
     public const string OccluderFragment = """
         #version 330
         out vec4 finalColor;

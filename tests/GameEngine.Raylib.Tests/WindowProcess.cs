@@ -25,6 +25,7 @@ internal static class WindowProcess
         ["display"] = DisplayWindowTests.InWindow,
         ["mesh-cache"] = MeshCacheTests.InWindow,
         ["texture-cache"] = TextureCacheTests.InWindow,
+        ["batching-2d"] = Batching2DTests.InWindow,
     };
 
     /// <summary>The process's entry: <c>SCENARIO FOLDER [DISPLAY]</c>.</summary>

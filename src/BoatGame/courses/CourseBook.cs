@@ -25,7 +25,7 @@ public static class CourseBook
             new(-8f, -45f, 317f, 20f),
             new(-22f, 5f, 344f, 20f),
         ],
-        Medals = [new(44_500, 50_000, 58_500), new(31_500, 35_500, 41_500), new(33_000, 37_000, 43_500)],
+        Medals = [new(44_500, 50_000, 58_500), new(31_500, 35_500, 41_500), new(27_000, 30_000, 35_500)],
     };
 
     public static Course Slalom { get; } = new()

@@ -72,13 +72,15 @@ public sealed class CourseAbandonTests : IDisposable
     }
 
     [Fact]
-    public void ARunThreeTimesTheBronzeTime_IsOutOfTime()
+    public void ARunThreeTimesTheBronzeTime_OrTwoMinutesIfLonger_IsOutOfTime()
     {
         StartThePierLoop();
         // Hard to port: circles west of the start gate, inside the course and through none of its gates.
         _d.Rt.Input.SetKey(Key.A, true);
         int limit = CourseBook.Pier.TimeLimitMs(3);
-        Assert.Equal(130_500, limit);
+        // The cruiser's bronze is 35.5 s: three times that is under the two minutes every run is given.
+        Assert.Equal(120_000, limit);
+        Assert.Equal(175_500, CourseBook.Pier.TimeLimitMs(1));
         Frames(limit / 1000.0 + 5, () => Trials.Run is null);
         Assert.Equal(AbandonReason.TimeUp, Trials.LastAbandon);
         Assert.Equal("Out of time: run abandoned", Trials.Hud!.Notice!.Value);
