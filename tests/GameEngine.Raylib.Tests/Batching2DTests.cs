@@ -74,17 +74,9 @@ public sealed class Batching2DTests
     [WindowFact]
     public void ALayerDrawnInItsBatchedOrder_IsTheSamePicture()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "batching-2d-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            var r = WindowProcess.Run<Batching2DResult>("batching-2d", folder);
-            Assert.Equal(0, r.DifferingValues);
-            Assert.True(r.BatchesDrawn < r.BatchesGiven / 2, $"{r.BatchesGiven} texture changes given, {r.BatchesDrawn} drawn");
-        }
-        finally
-        {
-            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
-        }
+        var r = WindowProcess.RunInTempFolder<Batching2DResult>("batching-2d");
+        Assert.Equal(0, r.DifferingValues);
+        Assert.True(r.BatchesDrawn < r.BatchesGiven / 2, $"{r.BatchesGiven} texture changes given, {r.BatchesDrawn} drawn");
     }
 
     /// <summary>
@@ -93,10 +85,7 @@ public sealed class Batching2DTests
     /// </summary>
     internal static unsafe HostResult InWindow(string _, string? display)
     {
-        if (!DisplayCheck.Available(display)) return new HostResult { ExitCode = 3 };
-        SetConfigFlags(ConfigFlags.HiddenWindow);
-        InitWindow(320, 200, "batching test");
-        try
+        return WindowProcess.InHiddenWindow(display, 320, 200, "batching test", () =>
         {
             var textures = new Texture2D[3];
             for (int t = 0; t < 3; t++)
@@ -132,11 +121,7 @@ public sealed class Batching2DTests
             shaders.Unload();
             foreach (var t in textures) UnloadTexture(t);
             return new Batching2DResult { DifferingValues = differing, BatchesGiven = batching.BatchesGiven, BatchesDrawn = batching.BatchesDrawn };
-        }
-        finally
-        {
-            CloseWindow();
-        }
+        });
     }
 
     private static unsafe byte[] Picture(DrawExecutor executor, DrawCommand[] layer)

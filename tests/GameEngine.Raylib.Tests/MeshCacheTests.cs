@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using static Raylib_cs.Raylib;
 
 namespace GameEngine.Raylib.Tests;
 
@@ -25,30 +24,18 @@ public sealed class MeshCacheTests
     [WindowFact]
     public void AMeshNothingHolds_IsUnloadedAndItsSlotTakenAgain()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "mesh-cache-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            var r = WindowProcess.Run<MeshCacheResult>("mesh-cache", folder);
-            Assert.NotEqual(r.DroppedSlot, r.KeptSlot);
-            Assert.Equal(r.DroppedSlot, r.NextSlot);
-            Assert.Equal(r.KeptSlot, r.KeptSlotAfter);
-            Assert.NotEqual(0u, r.KeptVao);
-            Assert.Equal(r.KeptVao, r.KeptVaoAfter);
-        }
-        finally
-        {
-            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
-        }
+        var r = WindowProcess.RunInTempFolder<MeshCacheResult>("mesh-cache");
+        Assert.NotEqual(r.DroppedSlot, r.KeptSlot);
+        Assert.Equal(r.DroppedSlot, r.NextSlot);
+        Assert.Equal(r.KeptSlot, r.KeptSlotAfter);
+        Assert.NotEqual(0u, r.KeptVao);
+        Assert.Equal(r.KeptVao, r.KeptVaoAfter);
     }
 
     /// <summary>In the window's own process; the folder is only where the result goes.</summary>
     internal static HostResult InWindow(string _, string? display)
     {
-        // As the host does: raylib ends the process when GLFW finds no display.
-        if (!DisplayCheck.Available(display)) return new HostResult { ExitCode = 3 };
-        SetConfigFlags(Raylib_cs.ConfigFlags.HiddenWindow);
-        InitWindow(64, 64, "mesh cache test");
-        try
+        return WindowProcess.InHiddenWindow(display, 64, 64, "mesh cache test", () =>
         {
             var cache = new MeshCache();
             var kept = Triangle();
@@ -66,11 +53,7 @@ public sealed class MeshCacheTests
             GC.KeepAlive(next);
             cache.Unload();
             return result;
-        }
-        finally
-        {
-            CloseWindow();
-        }
+        });
     }
 
     // Not inlined, so no local of the caller's frame keeps the mesh alive.

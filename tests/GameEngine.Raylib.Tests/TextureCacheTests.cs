@@ -22,30 +22,18 @@ public sealed class TextureCacheTests
     [WindowFact]
     public void ATextureNothingHolds_IsUnloadedAndAHeldOneKept()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "texture-cache-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            var r = WindowProcess.Run<TextureCacheResult>("texture-cache", folder);
-            Assert.Equal(2, r.CountBefore);
-            Assert.Equal(1, r.CountAfter);
-            Assert.NotEqual(0u, r.KeptId);
-            Assert.Equal(r.KeptId, r.KeptIdAfter);
-            Assert.True(r.KeptValid);
-        }
-        finally
-        {
-            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
-        }
+        var r = WindowProcess.RunInTempFolder<TextureCacheResult>("texture-cache");
+        Assert.Equal(2, r.CountBefore);
+        Assert.Equal(1, r.CountAfter);
+        Assert.NotEqual(0u, r.KeptId);
+        Assert.Equal(r.KeptId, r.KeptIdAfter);
+        Assert.True(r.KeptValid);
     }
 
     /// <summary>In the window's own process; the folder is only where the result goes.</summary>
     internal static HostResult InWindow(string folder, string? display)
     {
-        // As the host does: raylib ends the process when GLFW finds no display.
-        if (!DisplayCheck.Available(display)) return new HostResult { ExitCode = 3 };
-        SetConfigFlags(Raylib_cs.ConfigFlags.HiddenWindow);
-        InitWindow(64, 64, "texture cache test");
-        try
+        return WindowProcess.InHiddenWindow(display, 64, 64, "texture cache test", () =>
         {
             using var log = new Log { ToConsole = false };
             var cache = new TextureCache(log);
@@ -66,11 +54,7 @@ public sealed class TextureCacheTests
             GC.KeepAlive(kept); GC.KeepAlive(missing);
             cache.Unload();
             return result;
-        }
-        finally
-        {
-            CloseWindow();
-        }
+        });
     }
 
     // A PNG file's first 33 bytes for a 4 × 4 picture: enough for its size, not for its pixels.

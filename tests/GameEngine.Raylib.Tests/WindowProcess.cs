@@ -45,6 +45,39 @@ internal static class WindowProcess
         return 0;
     }
 
+    /// <summary>Runs <paramref name="scenario"/> with a temporary folder of its own, gone once its result is read.</summary>
+    public static T RunInTempFolder<T>(string scenario) where T : HostResult
+    {
+        var folder = Path.Combine(Path.GetTempPath(), scenario + "-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            return Run<T>(scenario, folder);
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>
+    /// For a scenario that drives raylib itself: <paramref name="run"/> with a hidden window of that size open. As the
+    /// host does, no display ends it with exit code 3 first (raylib ends the process when GLFW finds none).
+    /// </summary>
+    public static HostResult InHiddenWindow(string? display, int width, int height, string title, Func<HostResult> run)
+    {
+        if (!DisplayCheck.Available(display)) return new HostResult { ExitCode = 3 };
+        Raylib_cs.Raylib.SetConfigFlags(Raylib_cs.ConfigFlags.HiddenWindow);
+        Raylib_cs.Raylib.InitWindow(width, height, title);
+        try
+        {
+            return run();
+        }
+        finally
+        {
+            Raylib_cs.Raylib.CloseWindow();
+        }
+    }
+
     /// <summary>
     /// Runs <paramref name="scenario"/> in a new process with <paramref name="folder"/>; fails the test with the reason
     /// when the process does not end well. <paramref name="childDisplay"/> replaces the process's DISPLAY (which GLFW
