@@ -260,11 +260,10 @@ internal sealed class ShaderCache
     private readonly Log _log;
     // The sky's programs: [0] the full one, [1] the low level's (no glow around the sun). Each is built the first time
     // its level draws a sky, like the occluder, the copy (only a scaled 3D picture needs it) and the unlit program when
-    // first wanted: Mesa keeps every linked program, and a run at one level never draws with the other sky.
-    private readonly SkyProgram[] _skies = new SkyProgram[2];
-    private readonly bool[] _skyTried = new bool[2];
-    private bool _occluderTried, _copyTried, _unlitTried;
-    private RShader _occluder, _copy;
+    // first wanted: Mesa keeps every linked program, and a run at one level never draws with the other sky. Null until
+    // tried; one that did not build stays id 0 and is not tried again.
+    private readonly SkyProgram?[] _skies = new SkyProgram?[2];
+    private RShader? _occluder, _copy;
 
     private struct SkyProgram
     {
@@ -275,58 +274,29 @@ internal sealed class ShaderCache
     /// <summary>The sky's program for a quality level (id 0 when it did not build: no sky is drawn).</summary>
     public RShader SkyFor(QualityLevel level) => Sky(level).Shader;
 
-    private ref SkyProgram Sky(QualityLevel level)
-    {
-        int i = level == QualityLevel.Low ? 1 : 0;
-        if (!_skyTried[i])
-        {
-            _skyTried[i] = true;
-            _skies[i] = SkyProgramOf(i == 0 ? Compile("sky", Shaders.SkyVertex, Shaders.SkyFragment) : Compile("sky-low", Shaders.SkyVertex, Shaders.SkyLowFragment));
-        }
-        return ref _skies[i];
-    }
+    private SkyProgram Sky(QualityLevel level) => level == QualityLevel.Low
+        ? _skies[1] ??= SkyProgramOf(Compile("sky-low", Shaders.SkyVertex, Shaders.SkyLowFragment))
+        : _skies[0] ??= SkyProgramOf(Compile("sky", Shaders.SkyVertex, Shaders.SkyFragment));
 
     /// <summary>Writes the nearest depth where its quad lies, in clip space (id 0 when it did not build).</summary>
-    public RShader Occluder
-    {
-        get
-        {
-            if (!_occluderTried)
-            {
-                _occluderTried = true;
-                _occluder = Compile("occluder", Shaders.OccluderVertex, Shaders.OccluderFragment) ?? default;
-            }
-            return _occluder;
-        }
-    }
+    public RShader Occluder => _occluder ??= Compile("occluder", Shaders.OccluderVertex, Shaders.OccluderFragment) ?? default;
 
     /// <summary>Copies a texture's filtered texels with raylib's own vertex program (id 0 when it did not build).</summary>
-    public RShader Copy
-    {
-        get
-        {
-            if (!_copyTried)
-            {
-                _copyTried = true;
-                _copy = Compile("copy", null, Shaders.CopyFragment) ?? default;
-            }
-            return _copy;
-        }
-    }
+    public RShader Copy => _copy ??= Compile("copy", null, Shaders.CopyFragment) ?? default;
 
     public ShaderCache(Log log)
     {
         _log = log;
         Add(Compile("lit", Shaders.LitVertex, Shaders.LitFragment) ?? LoadShaderFromMemory(null, (string?)null));
-        // The unlit slot's program comes with its first use (see UnlitSlot).
+        // The unlit slot's program comes with its first use (see UnlitSlot); id 0 until then.
         _programs.Add(new Program { Time = -1, LightDir = -1, LightColor = -1, Ambient = -1, ViewPos = -1, FogColor = -1, FogRange = -1 });
     }
 
     private int UnlitSlot()
     {
-        if (_unlitTried) return Unlit;
-        _unlitTried = true;
-        _programs[Unlit] = Describe(Compile("unlit", Shaders.LitVertex, Shaders.UnlitFragment) ?? _programs[Lit].Shader);
+        // One that does not build draws with the lit program, so the slot is never id 0 again.
+        if (_programs[Unlit].Shader.Id == 0)
+            _programs[Unlit] = Describe(Compile("unlit", Shaders.LitVertex, Shaders.UnlitFragment) ?? _programs[Lit].Shader);
         return Unlit;
     }
 
@@ -415,7 +385,7 @@ internal sealed class ShaderCache
             if (p.FogColor >= 0) SetShaderValue(s, p.FogColor, f.SkyHorizon, ShaderUniformDataType.Vec3);
             if (p.FogRange >= 0) SetShaderValue(s, p.FogRange, f.Fog, ShaderUniformDataType.Vec2);
         }
-        ref var sky = ref Sky(f.Quality);
+        var sky = Sky(f.Quality);
         if (sky.Shader.Id == 0) return;
         SetShaderValue(sky.Shader, sky.ViewPos, f.CameraPosition, ShaderUniformDataType.Vec3);
         SetShaderValue(sky.Shader, sky.Zenith, f.SkyZenith, ShaderUniformDataType.Vec3);
@@ -428,15 +398,11 @@ internal sealed class ShaderCache
     public void Unload()
     {
         foreach (var p in _programs) if (p.Owned) UnloadShader(p.Shader);
-        if (_occluder.Id != 0) UnloadShader(_occluder);
-        _occluder = default;
-        if (_copy.Id != 0) UnloadShader(_copy);
-        _copy = default;
-        foreach (ref var sky in _skies.AsSpan())
-        {
-            if (sky.Shader.Id != 0) UnloadShader(sky.Shader);
-            sky = default;
-        }
+        if (_occluder is { Id: not 0 } occluder) UnloadShader(occluder);
+        if (_copy is { Id: not 0 } copy) UnloadShader(copy);
+        foreach (var sky in _skies) if (sky is { Shader.Id: not 0 } s) UnloadShader(s.Shader);
+        _occluder = _copy = null;
+        Array.Clear(_skies);
         _programs.Clear(); _slotOf.Clear(); _bySource.Clear();
     }
 }
